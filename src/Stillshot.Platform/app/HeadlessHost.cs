@@ -1,0 +1,52 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// Runs an engine with no window and no sound: every frame advances a fixed real delta and a virtual wall clock,
+/// as fast as the machine allows. Used by tests, benchmarks and --headless.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameDelta = 1f / 80f;
+
+    public HeadlessHost(Engine? engine = null, float frameDelta = DefaultFrameDelta, VirtualClock? clock = null)
+    {
+        Clock = clock ?? (engine?.Clock as VirtualClock) ?? new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
+        Engine = engine ?? new Engine(Clock);
+        FrameDelta = frameDelta;
+    }
+
+    public Engine Engine { get; }
+    public VirtualClock Clock { get; }
+    public float FrameDelta { get; set; }
+
+    /// <summary>Runs one frame of <see cref="FrameDelta"/> real seconds.</summary>
+    public void Frame()
+    {
+        Clock.Advance(FrameDelta);
+        Engine.RunFrame(FrameDelta);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed.</summary>
+    public void RunFor(double realSeconds)
+    {
+        double end = Engine.Time.RealSeconds + realSeconds - FrameDelta * 0.5;
+        while (Engine.Time.RealSeconds < end) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it still fails after <paramref name="maxRealSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxRealSeconds = 30)
+    {
+        double end = Engine.Time.RealSeconds + maxRealSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.RealSeconds >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// Named axes and buttons, the pointer and the on-screen sticks, fed by the host (device), a test, a script or the bot.
+/// A button press stays visible to <see cref="GetButtonDown"/> until the end of the first frame that ran a physics
+/// step, so a press is not lost in slow time, when most frames run no step at all.
+/// </summary>
+public sealed class InputState
+{
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    readonly List<VirtualJoystick> sticks = new();
+    readonly List<string> keyScratch = new();
+    long stepsAtFrameStart;
+
+    sealed class ButtonState { public bool Held; public bool Down; public bool Up; public long PressedAtStep; }
+
+    /// <summary>Pointer position in screen pixels (y down).</summary>
+    public Vector2 PointerPosition { get; set; }
+    /// <summary>Pointer position on the 1280x720 reference canvas (y down).</summary>
+    public Vector2 PointerCanvasPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerPressed { get; set; }
+    public bool PointerReleased { get; set; }
+    public IReadOnlyList<VirtualJoystick> Sticks => sticks;
+
+    /// <summary>Sets the device's own value of an axis.</summary>
+    public void SetAxis(string name, float value) => axes[name] = value;
+
+    /// <summary>The device axis of that name plus every on-screen stick feeding it.</summary>
+    public float GetAxis(string name)
+    {
+        axes.TryGetValue(name, out float v);
+        return v + GetOnScreenAxis(name);
+    }
+
+    /// <summary>The sum of the on-screen sticks feeding the axis; 0 when none does.</summary>
+    public float GetOnScreenAxis(string name)
+    {
+        float v = 0;
+        foreach (var s in sticks)
+        {
+            if (s.HorizontalAxis == name) v += s.Axis.X;
+            if (s.VerticalAxis == name) v += s.Axis.Y;
+        }
+        return v;
+    }
+
+    public void AddStick(VirtualJoystick stick) { if (!sticks.Contains(stick)) sticks.Add(stick); }
+    public void RemoveStick(VirtualJoystick stick) => sticks.Remove(stick);
+
+    /// <summary>Reports a button's physical state; a change from up to down counts as one press.</summary>
+    public void SetButton(string name, bool held)
+    {
+        var b = GetState(name);
+        if (held && !b.Held) { b.Down = true; b.PressedAtStep = -1; }
+        if (!held && b.Held) b.Up = true;
+        b.Held = held;
+    }
+
+    /// <summary>One press and release, as a tap or a script's "button" step gives.</summary>
+    public void PressButton(string name)
+    {
+        var b = GetState(name);
+        b.Down = true;
+        b.PressedAtStep = -1;
+    }
+
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
+
+    /// <summary>Called by the engine at the end of every frame.</summary>
+    internal void EndFrame(long physicsSteps)
+    {
+        bool stepRan = physicsSteps > stepsAtFrameStart;
+        stepsAtFrameStart = physicsSteps;
+        foreach (var b in buttons.Values)
+        {
+            if (b.Down && stepRan) b.Down = false;
+            b.Up = false;
+        }
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+
+    ButtonState GetState(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new ButtonState();
+        return b;
+    }
+}

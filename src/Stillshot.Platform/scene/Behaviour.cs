@@ -1,0 +1,86 @@
+using System.Reflection;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// A component with frame callbacks, timed sequences and delayed calls. Only the callbacks a subclass
+/// overrides are registered with the frame loop, so an idle behaviour costs nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Started;
+    internal bool InFrameList;
+    internal bool InStepList;
+    internal bool InFirstFrameList;
+    internal BehaviourTraits Traits = null!;
+    Dictionary<string, Action>? delayedTargets;
+
+    /// <summary>Once, before the first <see cref="OnFrame"/> or <see cref="OnPhysicsStep"/>.</summary>
+    protected internal virtual void OnFirstFrame() { }
+    /// <summary>Every frame, after the physics steps. <see cref="GameTime.DeltaTime"/> is the frame's game delta.</summary>
+    protected internal virtual void OnFrame() { }
+    /// <summary>Every physics step, before the world steps. <see cref="GameTime.DeltaTime"/> is the fixed step length.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+    /// <summary>A trigger collider of this object or the other started touching <paramref name="other"/>; once per new pair.</summary>
+    protected internal virtual void OnTrigger(Collider other) { }
+    /// <summary>A solid contact with another collider started; once per new pair. The record is valid only during the call.</summary>
+    protected internal virtual void OnCollision(Collision contact) { }
+
+    /// <summary>Starts a timed sequence: it runs to its first wait inside this call, then resumes as its waits say.</summary>
+    public SequenceHandle StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
+
+    /// <summary>Stops a sequence; a stopped sequence never resumes. Stale or empty handles are ignored.</summary>
+    public void StopSequence(SequenceHandle handle) => Engine.Sequences.Stop(handle);
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>Runs the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, ResolveDelayed(methodName), delay);
+    public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
+    public void CancelInvoke() => Engine.DelayedCalls.CancelAll(this);
+    public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
+
+    Action ResolveDelayed(string name)
+    {
+        delayedTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (delayedTargets.TryGetValue(name, out var a)) return a;
+        var m = FindMethod(GetType(), name)
+            ?? throw new MissingMethodException($"{GetType().Name} has no parameterless method '{name}' for a delayed call.");
+        a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        delayedTargets[name] = a;
+        return a;
+    }
+
+    static MethodInfo? FindMethod(Type t, string name)
+    {
+        for (var type = t; type != null; type = type.BaseType)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+}
+
+/// <summary>Which frame-loop callbacks a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourTraits
+{
+    static readonly Dictionary<Type, BehaviourTraits> cache = new();
+    public bool Frame, Step;
+
+    public static BehaviourTraits Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var tr)) return tr;
+            tr = new BehaviourTraits { Frame = Overrides(t, nameof(Behaviour.OnFrame)), Step = Overrides(t, nameof(Behaviour.OnPhysicsStep)) };
+            cache[t] = tr;
+            return tr;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// One running game: its scenes, clocks, physics, input, audio and services, and the frame loop.
+/// There is no static engine state, so several engines (tests) can run side by side.
+/// </summary>
+public sealed partial class Engine
+{
+    readonly BehaviourList frameList = new();
+    readonly BehaviourList stepList = new();
+    readonly List<Behaviour> firstFrameList = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<IFrameSystem> systems = new();
+    readonly List<Component> pendingBuild = new();
+    readonly List<SceneObject> pendingBuildObjects = new();
+    int buildDepth;
+
+    public Engine(IWallClock? clock = null, AppServices? app = null, ILog? log = null)
+    {
+        Clock = clock ?? new SystemClock();
+        Log = log ?? NullLog.Instance;
+        App = app ?? new AppServices();
+        Time = new GameTime();
+        Sequences = new SequenceRunner(Time);
+        DelayedCalls = new DelayedCalls(Time);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Audio = new AudioSystem(this);
+        Stats = new EngineStats();
+        AddSystem(Audio);
+    }
+
+    public GameTime Time { get; }
+    public SharedRandom Random { get; } = new();
+    public IWallClock Clock { get; }
+    public ILog Log { get; }
+    public AppServices App { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public EngineStats Stats { get; }
+    /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>Draws the frame between the frame callbacks and the end-of-frame destroys; null when headless.</summary>
+    public IFrameDrawer? Drawer { get; set; }
+    /// <summary>
+    /// Receives exceptions thrown by game callbacks; the loop then goes on with the next callback.
+    /// Without a handler the exception escapes the frame.
+    /// </summary>
+    public Action<Exception>? ExceptionHandler { get; set; }
+
+    /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
+    public bool InFrame { get; private set; }
+    public bool IsBuilding => buildDepth > 0;
+
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    /// <summary>A new root object in the active scene, active, with no components.</summary>
+    public SceneObject CreateObject(string name)
+    {
+        var o = new SceneObject(this, name, Scenes.ActiveScene);
+        Scenes.ActiveScene.roots.Add(o);
+        return o;
+    }
+
+    /// <summary>A copy of the template at the template's own placement; its creation and activation run before this returns.</summary>
+    public SceneObject Instantiate(Template template) => InstantiateCore(template, false, default, default);
+
+    /// <summary>A copy of the template at the given world placement; its creation and activation run before this returns.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) => InstantiateCore(template, true, position, rotation);
+
+    SceneObject InstantiateCore(Template template, bool place, Vector3 position, Quaternion rotation)
+    {
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = CreateObject(template.Name);
+            template.BuildInto(root);
+            root.Name = template.Name;
+            if (place) root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally { EndBuild(); }
+        return root;
+    }
+
+    public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
+
+    /// <summary>Queues the object and its descendants for removal at the end of the frame; it stays present until then.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed && !destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Runs one frame: time, first-frame calls, physics steps, frame callbacks, engine systems,
+    /// timed sequences and delayed calls, drawing, then the destroys and scene loads queued during the frame.
+    /// </summary>
+    /// <param name="realDelta">Real seconds since the previous frame; clamped to [0, 0.1].</param>
+    public void RunFrame(float realDelta)
+    {
+        long frameStart = Stopwatch.GetTimestamp();
+        InFrame = true;
+        try
+        {
+            realDelta = Math.Clamp(realDelta, 0f, GameTime.MaxRealDelta);
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = realDelta;
+            Time.FrameDeltaTime = realDelta * Time.TimeScale;
+            Time.RealSeconds += realDelta;
+            Time.GameSeconds += Time.FrameDeltaTime;
+
+            RunFirstFrames();
+            RunPhysicsSteps();
+            RunFrameCallbacks();
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i].OnFrame);
+            Sequences.Resume(physicsOnly: false);
+            DelayedCalls.RunDue();
+            Drawer?.Draw(this);
+            RunDestroys();
+            Scenes.EndOfFrame();
+            Input.EndFrame(Time.PhysicsStepCount);
+        }
+        finally { InFrame = false; }
+        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart);
+    }
+
+    void RunFirstFrames()
+    {
+        // Behaviours activated while this runs wait for their first frame or step call, which starts them lazily.
+        int n = firstFrameList.Count;
+        for (int i = 0; i < n; i++) EnsureStarted(firstFrameList[i]);
+        firstFrameList.RemoveRange(0, n);
+    }
+
+    void RunPhysicsSteps()
+    {
+        Time.Accumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (Time.Accumulator >= Time.FixedDeltaTime && steps < GameTime.MaxStepsPerFrame)
+        {
+            float dt = Time.FixedDeltaTime;
+            Time.Accumulator -= dt;
+            RunPhysicsStep(dt);
+            steps++;
+        }
+        if (steps == GameTime.MaxStepsPerFrame && Time.Accumulator > Time.FixedDeltaTime) Time.Accumulator = 0;
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> game seconds: behaviours, the world, contacts, step waits.</summary>
+    internal void RunPhysicsStep(float dt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Time.InPhysicsStep = true;
+        Time.FixedTime += dt;
+        try
+        {
+            stepList.ApplyRemovals(b => b.InStepList = false);
+            var items = stepList.Items;
+            int n = items.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = items[i];
+                if (!b.Activated) continue;
+                if (!b.Started) EnsureStarted(b);
+                if (b.Activated) GuardStep(b);
+            }
+            Physics.Step(dt);
+            Sequences.Resume(physicsOnly: true);
+        }
+        finally { Time.InPhysicsStep = false; }
+        Time.PhysicsStepCount++;
+        Stats.RecordStep(Stopwatch.GetTimestamp() - start);
+    }
+
+    void RunFrameCallbacks()
+    {
+        frameList.ApplyRemovals(b => b.InFrameList = false);
+        var items = frameList.Items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (!b.Activated) continue;
+            if (!b.Started) EnsureStarted(b);
+            if (b.Activated) GuardFrame(b);
+        }
+    }
+
+    void EnsureStarted(Behaviour b)
+    {
+        b.InFirstFrameList = false;
+        if (b.Started || !b.Activated) return;
+        b.Started = true;
+        try { b.OnFirstFrame(); }
+        catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+    }
+
+    void GuardStep(Behaviour b)
+    {
+        try { b.OnPhysicsStep(); }
+        catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+    }
+
+    void GuardFrame(Behaviour b)
+    {
+        try { b.OnFrame(); }
+        catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+    }
+
+    void Guard(Action<Engine> a)
+    {
+        try { a(this); }
+        catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+    }
+
+    /// <summary>Delivers a callback exception to the handler, or rethrows it when there is none.</summary>
+    public void Report(Exception e)
+    {
+        if (ExceptionHandler == null) throw e;
+        ExceptionHandler(e);
+    }
+
+    void RunDestroys()
+    {
+        // Destroy calls made by OnDestroy land in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+}
+
+/// <summary>An engine-owned system updated once per frame after the frame callbacks (animation, navigation, audio).</summary>
+public interface IFrameSystem
+{
+    void OnFrame(Engine engine);
+}
+
+/// <summary>Draws a frame; implemented by the desktop renderer.</summary>
+public interface IFrameDrawer
+{
+    void Draw(Engine engine);
+}

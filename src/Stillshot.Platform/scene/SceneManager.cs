@@ -1,0 +1,140 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// Scenes registered by name with a builder. A single load replaces every object of every loaded scene;
+/// class-wide (static) game values are untouched. Loads asked for during a frame happen at its end.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly Engine engine;
+    readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    readonly List<Scene> loaded = new();
+    readonly List<SceneLoad> asyncLoads = new();
+    string? pendingLoad;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        ActiveScene = new Scene(engine, "Untitled");
+        loaded.Add(ActiveScene);
+    }
+
+    /// <summary>The scene new root objects go into.</summary>
+    public Scene ActiveScene { get; private set; }
+    public IReadOnlyList<Scene> Loaded => loaded;
+    /// <summary>Times a single-mode load has completed (a reload counts).</summary>
+    public int LoadCount { get; private set; }
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Replaces every loaded object with a fresh build of the named scene.</summary>
+    public void Load(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        if (engine.InFrame) pendingLoad = name;
+        else LoadNow(name);
+    }
+
+    /// <summary>Loads the active scene again.</summary>
+    public void Reload() => Load(ActiveScene.Name);
+
+    /// <summary>Starts building the named scene over the next frames; the load reports progress and then done.</summary>
+    public SceneLoad LoadAsync(string name, bool additive)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        var op = new SceneLoad(name, additive);
+        asyncLoads.Add(op);
+        return op;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!loaded.Contains(scene)) throw new ArgumentException("The scene is not loaded.", nameof(scene));
+        ActiveScene = scene;
+    }
+
+    public Scene? GetScene(string name)
+    {
+        foreach (var s in loaded) if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Destroys every object of the scene now and forgets it.</summary>
+    public void Unload(Scene scene)
+    {
+        if (!loaded.Remove(scene)) return;
+        for (int i = scene.roots.Count - 1; i >= 0; i--)
+            if (i < scene.roots.Count) engine.DestroyNow(scene.roots[i]);
+        scene.roots.Clear();
+        scene.IsLoaded = false;
+        if (ActiveScene == scene)
+        {
+            if (loaded.Count == 0) loaded.Add(new Scene(engine, "Untitled"));
+            ActiveScene = loaded[0];
+        }
+    }
+
+    /// <summary>A scene found by tag across every loaded scene.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var s in loaded)
+        {
+            var f = s.FindWithTag(tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var s in loaded) s.FindAllWithTag(tag, results);
+    }
+
+    internal void EndOfFrame()
+    {
+        for (int i = 0; i < asyncLoads.Count; i++)
+        {
+            var op = asyncLoads[i];
+            if (op.Progress < 0.9f) op.Progress = MathF.Min(0.9f, op.Progress + 0.3f);
+            else if (op.AllowActivation)
+            {
+                if (op.Additive) op.Scene = BuildScene(op.SceneName, false);
+                else { LoadNow(op.SceneName); op.Scene = ActiveScene; }
+                op.Progress = 1f;
+                op.IsDone = true;
+                asyncLoads.RemoveAt(i--);
+            }
+        }
+        if (pendingLoad != null)
+        {
+            var name = pendingLoad;
+            pendingLoad = null;
+            LoadNow(name);
+        }
+    }
+
+    void LoadNow(string name)
+    {
+        foreach (var s in loaded.ToArray()) Unload(s);
+        loaded.Clear();
+        BuildScene(name, true);
+        LoadCount++;
+    }
+
+    Scene BuildScene(string name, bool makeActive)
+    {
+        var scene = new Scene(engine, name);
+        loaded.Add(scene);
+        var previous = ActiveScene;
+        ActiveScene = scene;
+        engine.BeginBuild();
+        try { builders[name](scene); }
+        finally
+        {
+            if (!makeActive) ActiveScene = previous.IsLoaded ? previous : scene;
+            engine.EndBuild();
+        }
+        return scene;
+    }
+}

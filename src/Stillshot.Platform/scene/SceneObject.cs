@@ -1,0 +1,165 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, active flag, a transform and components.
+/// Made through <see cref="Engine.CreateObject"/>, <see cref="CreateChild"/> or by copying a <see cref="Template"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new();
+    bool activeSelf = true;
+    Scene? scene;
+
+    internal SceneObject(Engine? engine, string name, Scene? scene)
+    {
+        Engine = engine;
+        Name = name;
+        this.scene = scene;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>The engine this object lives in; null for a template's prototype, which never runs callbacks.</summary>
+    public Engine? Engine { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = Tags.Untagged;
+    /// <summary>Layer index, see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public SceneObject Root => Transform.Root.SceneObject;
+    public SceneObject? Parent => Transform.Parent?.SceneObject;
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>True for the objects of a template's prototype.</summary>
+    public bool IsPrototype => Engine == null;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The scene the object's root belongs to.</summary>
+    public Scene? Scene
+    {
+        get
+        {
+            var r = Transform.Root.SceneObject;
+            return r == this ? scene : r.scene;
+        }
+        internal set => scene = value;
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Own flag and every ancestor's flag are all set.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.activeSelf || t.SceneObject.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Sets the own active flag. Activation and deactivation callbacks of this object and its descendants
+    /// run inside this call (unless the engine is building a scene or template copy, which runs them at its end).
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Engine?.SyncActivation(this);
+    }
+
+    public SceneObject CreateChild(string name)
+    {
+        var child = new SceneObject(Engine, name, null);
+        child.Layer = Layer;
+        child.Transform.SetParent(Transform, false);
+        return child;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        components.Add(c);
+        Engine?.SyncComponent(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>Appends this object's components of type T to <paramref name="results"/> (which is not cleared).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>First component of type T on this object or a descendant, depth first; inactive descendants only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var f = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every component of type T on this object and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>First component of type T on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var f = t.SceneObject.GetComponent<T>();
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Queues the object and its descendants for removal at the end of the frame.</summary>
+    public void Destroy() => Engine?.Destroy(this);
+
+    public override string ToString() => Name;
+
+    internal void OnParentChanged(Transform? oldParent, Scene? oldScene, bool wasActiveInHierarchy)
+    {
+        if (oldParent == null) oldScene?.roots.Remove(this);
+        if (Transform.Parent == null)
+        {
+            scene = oldScene ?? Engine?.Scenes.ActiveScene;
+            if (Engine != null) scene?.roots.Add(this);
+        }
+        if (Engine != null && ActiveInHierarchy != wasActiveInHierarchy) Engine.SyncActivation(this);
+    }
+}

@@ -1,0 +1,41 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// A named factory for an object graph. The builder fills a fresh root object (components, children, its own
+/// placement); copies are named exactly as the template. The prototype is one copy built outside any engine,
+/// so its components can be read without making a live copy; it never runs callbacks.
+/// </summary>
+public sealed class Template
+{
+    readonly Action<SceneObject> build;
+    SceneObject? prototype;
+
+    public Template(string name, Action<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>An inert copy for reading settings; built on first use.</summary>
+    public SceneObject Prototype
+    {
+        get
+        {
+            if (prototype == null)
+            {
+                prototype = new SceneObject(null, Name, null);
+                build(prototype);
+            }
+            return prototype;
+        }
+    }
+
+    /// <summary>A component of the prototype's root, or null.</summary>
+    public T? GetComponent<T>() where T : class => Prototype.GetComponent<T>();
+
+    internal void BuildInto(SceneObject root) => build(root);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,42 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// The engine's clocks. Game code reads and writes <see cref="TimeScale"/> and <see cref="FixedDeltaTime"/>;
+/// the frame loop advances the rest. All values are seconds.
+/// </summary>
+public sealed class GameTime
+{
+    float timeScale = 1f;
+    float fixedDeltaTime = 0.02f;
+
+    /// <summary>Longest real delta one frame may count, so a stall does not fast-forward the game.</summary>
+    public const float MaxRealDelta = 0.1f;
+    /// <summary>Most physics steps one frame runs; any remaining backlog is dropped.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    /// <summary>Multiplier from real to game time (0 pauses). Negative values are treated as 0.</summary>
+    public float TimeScale { get => timeScale; set => timeScale = MathF.Max(0f, value); }
+
+    /// <summary>Game-time length of one physics step; values below 0.0001 s are raised to it.</summary>
+    public float FixedDeltaTime { get => fixedDeltaTime; set => fixedDeltaTime = MathF.Max(0.0001f, value); }
+
+    /// <summary>Game delta of the current frame, or the fixed step length while a physics step runs.</summary>
+    public float DeltaTime => InPhysicsStep ? fixedDeltaTime : FrameDeltaTime;
+    /// <summary>Game delta of the current frame (real delta x time scale).</summary>
+    public float FrameDeltaTime { get; internal set; }
+    /// <summary>Real delta of the current frame, clamped to <see cref="MaxRealDelta"/>.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Game seconds since the engine started (the physics clock while a step runs).</summary>
+    public float Time => InPhysicsStep ? (float)FixedTime : (float)GameSeconds;
+    public double GameSeconds { get; internal set; }
+    public double FixedTime { get; internal set; }
+    /// <summary>Real seconds since the engine started.</summary>
+    public double RealSeconds { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public long PhysicsStepCount { get; internal set; }
+    public bool InPhysicsStep { get; internal set; }
+    /// <summary>Frames per second the host should aim for; -1 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    internal double Accumulator;
+}

@@ -1,0 +1,26 @@
+namespace Stillshot.Platform;
+
+/// <summary>The wall clock the game re-seeds its random draws from. Hosts pass the real one; tests and headless runs a virtual one.</summary>
+public interface IWallClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemClock : IWallClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock that moves only when told to, so headless runs repeat exactly.</summary>
+public sealed class VirtualClock : IWallClock
+{
+    public VirtualClock(DateTime start) => Now = start;
+    public DateTime Now { get; private set; }
+    public void Advance(double seconds) => Now = Now.AddTicks((long)(seconds * TimeSpan.TicksPerSecond));
+}
+
+public static class WallClockExtensions
+{
+    /// <summary>The millisecond of the current second, 0 to 999.</summary>
+    public static int Millisecond(this IWallClock clock) => clock.Now.Millisecond;
+}
