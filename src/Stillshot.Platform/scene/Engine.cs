@@ -120,7 +120,7 @@ public sealed partial class Engine
             RunFirstFrames();
             RunPhysicsSteps();
             RunFrameCallbacks();
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i].OnFrame);
+            RunSystems();
             Sequences.Resume(physicsOnly: false);
             DelayedCalls.RunDue();
             Drawer?.Draw(this);
@@ -215,10 +215,13 @@ public sealed partial class Engine
         catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
     }
 
-    void Guard(Action<Engine> a)
+    void RunSystems()
     {
-        try { a(this); }
-        catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].OnFrame(this); }
+            catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+        }
     }
 
     /// <summary>Delivers a callback exception to the handler, or rethrows it when there is none.</summary>
