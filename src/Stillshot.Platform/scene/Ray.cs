@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Stillshot.Platform;
+
+/// <summary>A half-line in world space; <see cref="Direction"/> is normalised on construction.</summary>
+public readonly struct Ray
+{
+    public readonly Vector3 Origin;
+    public readonly Vector3 Direction;
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+    }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
