@@ -22,7 +22,7 @@ public sealed partial class Engine
     {
         Clock = clock ?? new SystemClock();
         Log = log ?? NullLog.Instance;
-        App = app ?? new AppServices();
+        App = app ?? new AppServices(Log);
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         DelayedCalls = new DelayedCalls(Time);
