@@ -61,3 +61,22 @@ public class UiLayoutTests
         Assert.Equal(new CanvasRect(0, 25, 100, 50), img.FitInto(img.SceneObject.GetComponent<UiRect>()!.CanvasRect));
     }
 }
+
+public class CanvasMappingTests
+{
+    [Theory]
+    [InlineData(1280f, 720f, 1f, 0f, 0f)]
+    [InlineData(1920f, 1080f, 1.5f, 0f, 0f)]
+    [InlineData(1920f, 1200f, 1.5f, 0f, 60f)]   // taller: bands top and bottom
+    [InlineData(1000f, 360f, 0.5f, 180f, 0f)]   // wider: bands left and right
+    public void Canvas_fits_the_window_uniformly_and_centred(float w, float h, float scale, float ox, float oy)
+    {
+        var m = CanvasMapping.For(new System.Numerics.Vector2(w, h));
+
+        Assert.Equal(scale, m.Scale, 5);
+        Assert.Equal(new System.Numerics.Vector2(ox, oy), m.Offset);
+        var p = new System.Numerics.Vector2(320, 700);
+        Assert.Equal(p.X, m.ToCanvas(m.ToScreen(p)).X, 3);
+        Assert.Equal(p.Y, m.ToCanvas(m.ToScreen(p)).Y, 3);
+    }
+}
