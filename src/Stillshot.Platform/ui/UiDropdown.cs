@@ -63,7 +63,7 @@ public sealed class UiDropdown : UiControl
     {
         if (!IsActiveAndEnabled || !Interactable || Options.Count == 0) return;
         IsOpen = true;
-        SceneObject.Engine?.Ui.SetOpenDropdown(this);
+        SceneObject.Engine?.Ui.DropdownOpened(this);
     }
 
     public void Close()
@@ -71,7 +71,7 @@ public sealed class UiDropdown : UiControl
         if (!IsOpen) return;
         IsOpen = false;
         HoveredOption = -1;
-        SceneObject.Engine?.Ui.SetOpenDropdown(null);
+        SceneObject.Engine?.Ui.DropdownClosed(this);
     }
 
     /// <summary>Canvas rectangle of option row <paramref name="index"/> while open, laid out from the box's last layout.</summary>

@@ -179,10 +179,17 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Forces the root order to be worked out again, after reparenting or reordering active UI objects.</summary>
     public void MarkHierarchyChanged() => rootsDirty = true;
 
-    internal void SetOpenDropdown(UiDropdown? d)
+    internal void DropdownOpened(UiDropdown d)
     {
-        if (OpenDropdown != null && OpenDropdown != d) OpenDropdown.Close();
+        // One list open at a time: opening another closes the first.
+        var previous = OpenDropdown;
         OpenDropdown = d;
+        if (previous != null && previous != d) previous.Close();
+    }
+
+    internal void DropdownClosed(UiDropdown d)
+    {
+        if (OpenDropdown == d) OpenDropdown = null;
     }
 
     /// <summary>

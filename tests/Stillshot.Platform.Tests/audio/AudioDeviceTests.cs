@@ -50,6 +50,30 @@ public class AudioDeviceTests
     }
 
     [Fact]
+    public void Voice_ids_of_destroyed_sources_are_reused_so_they_stay_few_across_scene_loads()
+    {
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.Scenes.Register("level", scene =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var s = engine.CreateObject("Speaker" + i).AddComponent<AudioSource>();
+                s.Clip = AudioClip.Silence("hum", 1f);
+                s.PlayOnActivate = true;
+            }
+        });
+        for (int load = 0; load < 5; load++)
+        {
+            engine.Scenes.Load("level");
+            host.Frame();
+            Assert.Equal(3, engine.Audio.PlayingVoiceCount);
+        }
+
+        Assert.Equal(3 * AudioSource.VoicesPerSource, engine.Audio.VoiceIdLimit);
+    }
+
+    [Fact]
     public void Seeking_while_playing_restarts_the_voice_at_the_new_position()
     {
         var host = new HeadlessHost();
