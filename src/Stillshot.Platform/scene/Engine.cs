@@ -32,6 +32,7 @@ public sealed partial class Engine
         Audio = new AudioSystem(this);
         Stats = new EngineStats();
         AddSystem(Audio);
+        Navigation = new NavigationWorld(this);
     }
 
     public GameTime Time { get; }
@@ -45,6 +46,8 @@ public sealed partial class Engine
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public AudioSystem Audio { get; }
+    /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
+    public NavigationWorld Navigation { get; }
     public EngineStats Stats { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
