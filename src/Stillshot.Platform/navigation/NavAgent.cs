@@ -123,14 +123,15 @@ public sealed class NavAgent : Component
 
     void Plan(int frame)
     {
-        replanWanted = false;
-        lastPlanFrame = frame;
         planned = destination;
         PlanCount++;
         corner = 0;
         var nav = Engine.Navigation;
         var pos = Transform.Position;
         straight = !nav.FindPath(pos, destination, corners, out bool complete);
+        // Cleared after the search: an automatic bake inside it asks every agent to plan again, this one included.
+        replanWanted = false;
+        lastPlanFrame = frame;
         if (straight)
         {
             // No grid: walk straight, keeping the current height.
