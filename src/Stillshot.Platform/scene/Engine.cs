@@ -34,6 +34,7 @@ public sealed partial class Engine
         Stats = new EngineStats();
         AddSystem(Ui);
         AddSystem(Audio);
+        Navigation = new NavigationWorld(this);
     }
 
     public GameTime Time { get; }
@@ -49,6 +50,8 @@ public sealed partial class Engine
     public AudioSystem Audio { get; }
     /// <summary>Layout and pointer handling of the on-screen UI; press buttons by name through it.</summary>
     public UiSystem Ui { get; }
+    /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
+    public NavigationWorld Navigation { get; }
     public EngineStats Stats { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
