@@ -49,6 +49,18 @@ public sealed class UiSystem : IFrameSystem
     public void Layout()
     {
         if (rootsDirty) RebuildRoots();
+        Walk();
+        // Every active rectangle is reached exactly once from the true roots; a miss means an active element was
+        // reparented out from under another without any activation change, so the roots are stale.
+        if (visible.Count != active.Count)
+        {
+            RebuildRoots();
+            Walk();
+        }
+    }
+
+    void Walk()
+    {
         visible.Clear();
         for (int i = 0; i < roots.Count; i++)
         {
@@ -89,12 +101,13 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, rect);
     }
 
+    /// <summary>Whether the nearest rectangle above is live, so the walk from it reaches this one (a switched-off one stops the walk).</summary>
     static bool HasActiveRectAbove(UiRect r)
     {
         for (var t = r.Transform.Parent; t != null; t = t.Parent)
         {
             var above = t.SceneObject.GetComponent<UiRect>();
-            if (above != null && above.IsActiveAndEnabled) return true;
+            if (above != null) return above.IsActiveAndEnabled;
         }
         return false;
     }
@@ -176,7 +189,7 @@ public sealed class UiSystem : IFrameSystem
         rootsDirty = true;
     }
 
-    /// <summary>Forces the root order to be worked out again, after reparenting or reordering active UI objects.</summary>
+    /// <summary>Forces the root order to be worked out again, after moving active root elements among the scene's roots.</summary>
     public void MarkHierarchyChanged() => rootsDirty = true;
 
     internal void DropdownOpened(UiDropdown d)

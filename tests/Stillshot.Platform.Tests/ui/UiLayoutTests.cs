@@ -80,3 +80,46 @@ public class CanvasMappingTests
         Assert.Equal(p.Y, m.ToCanvas(m.ToScreen(p)).Y, 3);
     }
 }
+
+public class UiReparentTests
+{
+    [Fact]
+    public void Active_elements_moved_in_or_out_of_another_element_are_drawn_once_where_they_now_are()
+    {
+        var f = new UiFixture();
+        var a = f.Root("A");
+        var b = f.Root("B");
+        var child = a.AddFullPanel("Child", Rgba.White).SceneObject;
+        f.Host.Frame();
+
+        b.Transform.SetParent(a.Transform, false);   // a root moves under another element
+        f.Host.Frame();
+        Assert.Equal(new[] { "A", "Child", "B" }, Names(f));
+
+        child.Transform.SetParent(null, false);      // a nested element becomes a root
+        f.Host.Frame();
+        Assert.Equal(3, f.Engine.Ui.VisibleCount);
+        Assert.Contains("Child", Names(f));
+    }
+
+    [Fact]
+    public void A_switched_off_rectangle_hides_nothing_below_it_but_its_own_object()
+    {
+        var f = new UiFixture();
+        var outer = f.Root("Outer");
+        var middle = outer.AddFullPanel("Middle", Rgba.White).SceneObject;
+        middle.AddFullPanel("Inner", Rgba.Black);
+        middle.GetComponent<UiRect>()!.Enabled = false;
+
+        f.Host.Frame();
+
+        Assert.Equal(new[] { "Outer", "Inner" }, Names(f));
+    }
+
+    static List<string> Names(UiFixture f)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < f.Engine.Ui.VisibleCount; i++) names.Add(f.Engine.Ui.GetVisible(i).SceneObject.Name);
+        return names;
+    }
+}
