@@ -41,6 +41,7 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>The listener positional sound is heard from, or null (the device then hears from the origin).</summary>
     public AudioListener? ActiveListener => listeners.Count > 0 ? listeners[0] : null;
 
+    /// <summary>Called by the engine once per frame: advances every voice by the frame's real delta.</summary>
     public void OnFrame(Engine e)
     {
         var device = Device;

@@ -31,6 +31,7 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The active UI objects in draw order (first drawn first), as of the last layout. Index it; do not keep it across frames.</summary>
     public IReadOnlyList<UiRect> Visible => visible;
+    /// <summary>Number of entries in <see cref="Visible"/>; with <see cref="GetVisible"/>, a loop that allocates nothing.</summary>
     public int VisibleCount => visible.Count;
     public UiRect GetVisible(int index) => visible[index];
 
@@ -39,6 +40,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The control under the desktop pointer, or null.</summary>
     public UiControl? Hovered { get; private set; }
 
+    /// <summary>Called by the engine once per frame, after the frame callbacks and before drawing.</summary>
     public void OnFrame(Engine e)
     {
         Layout();
@@ -362,6 +364,7 @@ public sealed class UiSystem : IFrameSystem
         walk.Clear();
     }
 
+    /// <summary>A new list of every button name; see <see cref="GetButtonNames(List{string})"/>. Not for per-frame use.</summary>
     public List<string> GetButtonNames()
     {
         var list = new List<string>();
