@@ -1,0 +1,49 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// The player's one damage entry point on the hero body. Soldiers ask it for the player's health every step;
+/// the first such query after the hero's death turns the body into a ragdoll and reports the death, with the
+/// match's kills, once.
+/// </summary>
+public class StatusChecker : Behaviour
+{
+    MainController? PlayerStat;
+    public Template? BloodEffect;
+    int kills;
+    GameSetUp? GameData;
+    bool IsCastDeath = false;
+
+    /// <summary>Kills of this hero body's match.</summary>
+    public int Kills => kills;
+    /// <summary>Whether the death has been reported.</summary>
+    public bool DeathReported => IsCastDeath;
+
+    protected override void OnFirstFrame()
+    {
+        GameData = Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        PlayerStat = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
+    }
+
+    /// <summary>The player's health; after death every call switches the ragdoll on and the first one reports the death.</summary>
+    public float GetHealth()
+    {
+        if (PlayerStat != null && PlayerStat.Health <= 0)
+        {
+            PlayerStat.DisableEnableRag(false);
+            if (!IsCastDeath)
+            {
+                IsCastDeath = true;
+                GameData?.TriggerDeath(kills);
+            }
+        }
+        return PlayerStat != null ? PlayerStat.Health : 0;
+    }
+
+    /// <summary>Passes damage to the player controller; callers test that the player is alive first.</summary>
+    public void HealthPlayer(float IncDamage) => PlayerStat?.HealthPlayer(IncDamage);
+
+    /// <summary>Counts a dead soldier: one kill plus <paramref name="Bonus"/>.</summary>
+    public void UpdateKill(int Bonus) => kills = kills + Bonus + 1;
+}
