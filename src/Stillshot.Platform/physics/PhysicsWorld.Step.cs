@@ -7,6 +7,7 @@ namespace Stillshot.Platform;
 public sealed partial class PhysicsWorld
 {
     bool reportedNaN;
+    const float MaxWorldStep = 0.02f;
 
     /// <summary>
     /// Advances the world by <paramref name="dt"/> game seconds: transforms and move requests in, the step, poses out,
@@ -18,8 +19,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < ragdolls.Count; i++) ragdolls[i].EnsureJoints(this);
         SyncStatics();
         SyncBodies(dt);
-        world.SubstepCount = Math.Clamp((int)MathF.Ceiling(dt / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 16);
-        world.Step(dt, MultiThreaded);
+        // Long steps (start-up takes one of 0.1 s) run as several world steps, each with fresh collision detection.
+        int steps = Math.Clamp((int)MathF.Ceiling(dt / MaxWorldStep - 1e-3f), 1, 64);
+        float h = dt / steps;
+        world.SubstepCount = Math.Clamp((int)MathF.Ceiling(h / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 8);
+        for (int k = 0; k < steps; k++) world.Step(h, MultiThreaded);
         WritePoses();
         FindTriggerContacts();
         FindCollisionContacts();
