@@ -314,6 +314,13 @@ public sealed partial class PhysicsWorld
         b.SetActivationState(true);
     }
 
+    internal void AddRagdoll(Ragdoll r)
+    {
+        if (!ragdolls.Contains(r)) ragdolls.Add(r);
+    }
+
+    internal void RemoveRagdoll(Ragdoll r) => ragdolls.Remove(r);
+
     internal void WarnBadInput(Rigidbody rb, string what)
     {
         if (warnedBadInput) return;
