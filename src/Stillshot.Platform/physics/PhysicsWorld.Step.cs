@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
     bool reportedNaN;
     const float MaxWorldStep = 0.02f;
 
+    /// <summary>Time Jitter2's own step took in the last physics step (milliseconds), for statistics.</summary>
+    public double LastWorldStepMs { get; private set; }
+
     /// <summary>
     /// Advances the world by <paramref name="dt"/> game seconds: transforms and move requests in, the step, poses out,
     /// then the step's new trigger and collision contacts are delivered. Called by the frame loop only.
@@ -23,7 +26,9 @@ public sealed partial class PhysicsWorld
         int steps = Math.Clamp((int)MathF.Ceiling(dt / MaxWorldStep - 1e-3f), 1, 64);
         float h = dt / steps;
         world.SubstepCount = Math.Clamp((int)MathF.Ceiling(h / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 8);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int k = 0; k < steps; k++) world.Step(h, MultiThreaded);
+        LastWorldStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         WritePoses();
         FindTriggerContacts();
         FindCollisionContacts();
