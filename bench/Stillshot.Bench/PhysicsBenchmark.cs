@@ -59,7 +59,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         protected override void OnTrigger(Collider other) => Owner.Triggers++;
     }
 
-    public void Setup() => Build(multiThreaded: false);
+    public void Setup() => Build(multiThreaded: true);
 
     void Build(bool multiThreaded)
     {
@@ -136,6 +136,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var figures = new Dictionary<string, object>
         {
             ["bodies"] = host.Engine.Physics.BodyCount,
+            ["workerThreads"] = PhysicsWorld.WorkerThreads,
             ["stepMsP50"] = Math.Round(stats.StepPercentile(0.5), 4),
             ["stepMsP99"] = Math.Round(stats.StepPercentile(0.99), 4),
             ["jitterStepMsP50"] = Math.Round(Median(worldMs), 4),
@@ -143,13 +144,13 @@ public sealed class PhysicsBenchmark : IBenchmark
             ["triggerEnters"] = load.Triggers,
             ["checksum"] = load.Hits + load.Found,
         };
-        // The same load stepped on Jitter2's worker threads, for the threading choice.
-        Build(multiThreaded: true);
+        // The same load stepped on the main thread alone, for the threading choice.
+        Build(multiThreaded: false);
         for (int i = 0; i < WarmupIterations; i++) host.Frame();
         host.Engine.Stats.Reset();
         for (int i = 0; i < 1000; i++) host.Frame();
-        figures["multiThreadedStepMsP50"] = Math.Round(host.Engine.Stats.StepPercentile(0.5), 4);
-        figures["multiThreadedStepMsP99"] = Math.Round(host.Engine.Stats.StepPercentile(0.99), 4);
+        figures["singleThreadedStepMsP50"] = Math.Round(host.Engine.Stats.StepPercentile(0.5), 4);
+        figures["singleThreadedStepMsP99"] = Math.Round(host.Engine.Stats.StepPercentile(0.99), 4);
         return figures;
     }
 }

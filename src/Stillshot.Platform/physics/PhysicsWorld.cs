@@ -46,8 +46,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether ray casts and overlaps report trigger colliders (on by default, as in Unity).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Steps on Jitter2's worker threads; results are the same either way (deterministic solver). Off by default: faster at this game's load.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>
+    /// Steps on Jitter2's worker threads; results are identical either way (deterministic solver). On by default when
+    /// the machine has four or more cores: at full load it measured about 30 % faster with four workers.
+    /// </summary>
+    public bool MultiThreaded { get; set; } = Environment.ProcessorCount >= 4;
+
+    /// <summary>Jitter2's worker threads, shared by every world of the process (at most 4: more measured no faster).</summary>
+    public static int WorkerThreads => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+
+    static PhysicsWorld()
+    {
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
+    }
 
     /// <summary>Bodies at rest for a second of game time fall asleep until something wakes them.</summary>
     public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }

@@ -129,11 +129,12 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void The_same_scene_stepped_twice_gives_identical_poses()
+    public void The_same_scene_stepped_twice_gives_identical_poses_on_one_thread_or_many()
     {
-        Vector3[] Run()
+        Vector3[] Run(bool threads)
         {
             var s = new PhysicsScene();
+            s.Physics.MultiThreaded = threads;
             s.Floor();
             var list = new List<Rigidbody>();
             for (int i = 0; i < 30; i++)
@@ -141,7 +142,9 @@ public class RigidbodyTests
             for (int i = 0; i < 200; i++) s.Engine.RunPhysicsStep(i % 2 == 0 ? 0.02f : 0.0016f);
             return list.Select(b => b.Transform.Position).ToArray();
         }
-        Assert.Equal(Run(), Run());
+        var first = Run(true);
+        Assert.Equal(first, Run(true));
+        Assert.Equal(first, Run(false));
     }
 
     [Fact]
