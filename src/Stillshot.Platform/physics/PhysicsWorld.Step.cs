@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
             var b = rb.Body!;
             var t = rb.Transform;
             rb.Teleported = false;
+            rb.Woken = false;
             rb.PreStepVelocity = Conv.N(b.Velocity);
             // Drag per second, turned into Jitter2's per-step factor so the step length does not change how far bodies go.
             b.Damping = (1f - MathF.Exp(-MathF.Max(0f, rb.Drag) * dt), 1f - MathF.Exp(-MathF.Max(0f, rb.AngularDrag) * dt));

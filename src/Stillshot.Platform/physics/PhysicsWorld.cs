@@ -196,7 +196,10 @@ public sealed partial class PhysicsWorld
         }
         shapesById[shape.ShapeId] = shape;
         c.Serial = ++nextSerial;
-        c.HasPrev = false;
+        // The first trigger pass sweeps from here, so a bullet's first step counts too.
+        c.PrevPosition = shape.RigidBody.Position;
+        c.PrevOrientation = shape.RigidBody.Orientation;
+        c.HasPrev = true;
         if (c.IsTrigger) triggers.Add(c);
     }
 

@@ -38,6 +38,8 @@ public sealed class Rigidbody : Component
     internal Vector3 PreStepVelocity;
     internal bool Teleported;
     internal bool KinematicWritten;
+    /// <summary>Woken since the last step: Jitter2 reports it awake only once the next step starts.</summary>
+    internal bool Woken;
 
     /// <summary>Mass in kilograms (values at or below 0 fall back to 0.0001).</summary>
     public float Mass
@@ -98,27 +100,30 @@ public sealed class Rigidbody : Component
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
     public float AngularDrag { get; set; } = 0.05f;
 
-    /// <summary>World velocity in units per second. Writing it wakes the body; on a kinematic body it is overwritten by the next step.</summary>
+    /// <summary>
+    /// World velocity in units per second; exactly zero while the body sleeps. Writing it wakes the body; on a
+    /// kinematic body it is overwritten by the next step, which drives the body towards its transform.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => Body != null ? Conv.N(Body.Velocity) : velocity;
+        get => Body != null ? (Body.IsActive || Woken ? Conv.N(Body.Velocity) : Vector3.Zero) : velocity;
         set
         {
             if (!Conv.Finite(value)) { World?.WarnBadInput(this, "velocity"); return; }
             velocity = value;
-            if (Body != null) Body.Velocity = Conv.J(value);
+            if (Body != null) { Body.Velocity = Conv.J(value); Woken = true; }
         }
     }
 
-    /// <summary>World angular velocity in radians per second.</summary>
+    /// <summary>World angular velocity in radians per second; zero while the body sleeps.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Conv.N(Body.AngularVelocity) : angularVelocity;
+        get => Body != null ? (Body.IsActive || Woken ? Conv.N(Body.AngularVelocity) : Vector3.Zero) : angularVelocity;
         set
         {
             if (!Conv.Finite(value)) { World?.WarnBadInput(this, "angular velocity"); return; }
             angularVelocity = value;
-            if (Body != null) Body.AngularVelocity = Conv.J(value);
+            if (Body != null) { Body.AngularVelocity = Conv.J(value); Woken = true; }
         }
     }
 
@@ -157,6 +162,7 @@ public sealed class Rigidbody : Component
     {
         if (!Conv.Finite(force)) { Engine.Physics.WarnBadInput(this, "force"); return; }
         if (Body == null || isKinematic) return;
+        Woken = true;
         switch (mode)
         {
             case ForceMode.Force: PendingForce += force; Body.SetActivationState(true); break;
@@ -178,6 +184,7 @@ public sealed class Rigidbody : Component
     {
         if (!Conv.Finite(force) || !Conv.Finite(position)) { Engine.Physics.WarnBadInput(this, "force"); return; }
         if (Body == null || isKinematic) return;
+        Woken = true;
         var arm = position - Conv.N(Body.Position);
         if (mode is ForceMode.Impulse or ForceMode.VelocityChange)
         {
@@ -210,7 +217,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body == null) return;
+        Body.SetActivationState(true);
+        Woken = true;
+    }
 
     protected internal override void OnActivate() => Engine.Physics.AddBody(this);
     protected internal override void OnDeactivate() => Engine.Physics.RemoveBody(this);

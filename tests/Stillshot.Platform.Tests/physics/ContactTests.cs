@@ -150,6 +150,18 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_bullet_sweeps_its_first_step_from_where_it_was_activated()
+    {
+        var s = new PhysicsScene(0.02f);
+        s.StaticBox("wall", new Vector3(0, 0, 0.3f), new Vector3(4, 4, 0.2f));
+        var bullet = s.KinematicSphere("bullet", Vector3.Zero, 0.05f, true);
+        var log = s.Listen<ContactLog>(bullet.SceneObject);
+        bullet.Transform.Position = new Vector3(0, 0, 0.6f);
+        s.Step();
+        Assert.Single(log.Triggers);
+    }
+
+    [Fact]
     public void A_sweeping_bullet_meets_the_nearer_wall_first()
     {
         var s = new PhysicsScene(0.02f);

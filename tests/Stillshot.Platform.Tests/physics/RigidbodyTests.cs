@@ -16,6 +16,10 @@ public class RigidbodyTests
         s.StepFor(3f);
         Assert.InRange(box.Transform.Position.Y, 0.47f, 0.52f);
         Assert.True(box.Speed < 0.05f, $"speed {box.Speed}");
+        // Once asleep the body reports exactly zero, as game rules test "speed <= 0".
+        s.StepFor(1.5f);
+        Assert.False(box.IsAwake);
+        Assert.Equal(0f, box.Speed);
     }
 
     [Fact]
