@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -8,6 +9,7 @@ public sealed partial class PhysicsWorld
 {
     bool reportedNaN;
     const float MaxWorldStep = 0.02f;
+    const float EpaThreshold = 0.02f;
 
     /// <summary>Time Jitter2's own step took in the last physics step (milliseconds), for statistics.</summary>
     public double LastWorldStepMs { get; private set; }
@@ -116,15 +118,7 @@ public sealed partial class PhysicsWorld
             b.Position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, r));
             b.Orientation = Conv.J(r);
             b.SetActivationState(true);
-        }
-        if (rb.HasMovePosition || rb.HasMoveRotation)
-        {
-            var r = rb.HasMoveRotation ? rb.MoveTargetRotation : Conv.N(b.Orientation);
-            var objPos = rb.HasMovePosition ? rb.MoveTargetPosition : Conv.N(b.Position) - Vector3.Transform(rb.CenterOfMass, Conv.N(b.Orientation));
-            b.Position = Conv.J(objPos + Vector3.Transform(rb.CenterOfMass, r));
-            b.Orientation = Conv.J(r);
-            b.SetActivationState(true);
-            rb.HasMovePosition = rb.HasMoveRotation = false;
+            Depenetrate(rb, b);
         }
         var f = rb.PendingForce + rb.PendingAcceleration * rb.Mass;
         if (f != Vector3.Zero)
@@ -135,6 +129,47 @@ public sealed partial class PhysicsWorld
         }
         if (rb.PendingTorque != Vector3.Zero) b.Torque += Conv.J(rb.PendingTorque);
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// A dynamic body that game code moved into static or kinematic geometry is pushed back out before the step, as
+    /// Unity's solver does; Jitter2's soft contacts alone would let a body pushed down every step sink into the floor.
+    /// </summary>
+    void Depenetrate(Rigidbody rb, RigidBody b)
+    {
+        if (!rb.DetectCollisions) return;
+        var tree = world.DynamicTree;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            for (int si = 0; si < rb.Shapes.Count; si++)
+            {
+                var s = rb.Shapes[si];
+                if (s.IsTrigger) continue;
+                candidates.Clear();
+                var sink = new ProxySink { Items = candidates };
+                var box = s.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not ColliderShape o || o.IsTrigger || o.RigidBody == b) continue;
+                    var ob = o.Body;
+                    if (ob != null && (!ob.IsKinematic || !ob.DetectCollisions)) continue;
+                    if (ob != null && rb.CollisionGroup != 0 && ob.CollisionGroup == rb.CollisionGroup) continue;
+                    var orb = o.RigidBody;
+                    var op = orb.Position;
+                    var oq = orb.Orientation;
+                    var bp = b.Position;
+                    var bq = b.Orientation;
+                    if (!NarrowPhase.MprEpa(in o, in s, in oq, in bq, in op, in bp, out _, out _, out var n, out float depth, EpaThreshold)) continue;
+                    if (!(depth > 0.01f) || !float.IsFinite(depth) || depth > 10f) continue;
+                    b.Position = bp + n * (depth - 0.005f);
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        candidates.Clear();
     }
 
     void WritePoses()

@@ -139,12 +139,14 @@ public sealed class Rigidbody : Component
     PhysicsWorld? World => Body != null ? Engine.Physics : null;
 
     /// <summary>
-    /// Asks the next world step to bring the body to <paramref name="position"/>: a kinematic body travels there
-    /// (pushing what is in the way), a dynamic one is placed there. The last request before a step wins.
+    /// Brings the body to <paramref name="position"/>. A kinematic body travels there during the next step, pushing
+    /// what is in the way (the last request before a step wins over a transform move). A dynamic body is placed
+    /// there at once, transform included, so that later moves of the transform in the same step add to it.
     /// </summary>
     public void MovePosition(Vector3 position)
     {
         if (!Conv.Finite(position)) { Engine.Physics.WarnBadInput(this, "move position"); return; }
+        if (!isKinematic) { Transform.Position = position; return; }
         HasMovePosition = true;
         MoveTargetPosition = position;
     }
@@ -153,6 +155,7 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion rotation)
     {
         if (!Conv.Finite(rotation) || rotation.LengthSquared() < 1e-8f) { Engine.Physics.WarnBadInput(this, "move rotation"); return; }
+        if (!isKinematic) { Transform.Rotation = rotation; return; }
         HasMoveRotation = true;
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }
