@@ -99,10 +99,16 @@ public sealed partial class PhysicsWorld
         var dq = rot * Quaternion.Conjugate(cur);
         if (dq.W < 0) dq = -dq;
         float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
         if (sinHalf < 1e-6f) b.AngularVelocity = JVector.Zero;
+        else if (angle > MathF.PI / 2)
+        {
+            // A snap turn (look-at, respawn) is a jump too: sweeping it would bat away everything around.
+            b.Orientation = Conv.J(rot);
+            b.AngularVelocity = JVector.Zero;
+        }
         else
         {
-            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
             var axis = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf;
             b.AngularVelocity = Conv.J(axis * (angle * inv));
         }

@@ -145,7 +145,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (!Conv.Finite(position)) { Engine.Physics.WarnBadInput(this, "move position"); return; }
+        if (!Conv.Finite(position)) { SceneObject.Engine?.Physics.WarnBadInput(this, "move position"); return; }
         if (!isKinematic) { Transform.Position = position; return; }
         HasMovePosition = true;
         MoveTargetPosition = position;
@@ -154,7 +154,7 @@ public sealed class Rigidbody : Component
     /// <summary>Like <see cref="MovePosition"/> for the rotation.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!Conv.Finite(rotation) || rotation.LengthSquared() < 1e-8f) { Engine.Physics.WarnBadInput(this, "move rotation"); return; }
+        if (!Conv.Finite(rotation) || rotation.LengthSquared() < 1e-8f) { SceneObject.Engine?.Physics.WarnBadInput(this, "move rotation"); return; }
         if (!isKinematic) { Transform.Rotation = rotation; return; }
         HasMoveRotation = true;
         MoveTargetRotation = Quaternion.Normalize(rotation);
@@ -163,7 +163,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space force; kinematic and inactive bodies ignore it. Impulses wake a sleeping body.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Conv.Finite(force)) { Engine.Physics.WarnBadInput(this, "force"); return; }
+        if (!Conv.Finite(force)) { SceneObject.Engine?.Physics.WarnBadInput(this, "force"); return; }
         if (Body == null || isKinematic) return;
         Woken = true;
         switch (mode)
@@ -185,7 +185,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!Conv.Finite(force) || !Conv.Finite(position)) { Engine.Physics.WarnBadInput(this, "force"); return; }
+        if (!Conv.Finite(force) || !Conv.Finite(position)) { SceneObject.Engine?.Physics.WarnBadInput(this, "force"); return; }
         if (Body == null || isKinematic) return;
         Woken = true;
         var arm = position - Conv.N(Body.Position);
@@ -212,7 +212,7 @@ public sealed class Rigidbody : Component
     {
         if (!float.IsFinite(explosionForce) || !Conv.Finite(explosionPosition) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier))
         {
-            Engine.Physics.WarnBadInput(this, "explosion");
+            SceneObject.Engine?.Physics.WarnBadInput(this, "explosion");
             return;
         }
         if (Body == null || isKinematic) return;
@@ -238,7 +238,8 @@ public sealed class Rigidbody : Component
     internal void StoreState()
     {
         if (Body == null) return;
-        velocity = Conv.N(Body.Velocity);
-        angularVelocity = Conv.N(Body.AngularVelocity);
+        // A kinematic body's velocity is only its drive towards the transform; it means nothing once it stops.
+        velocity = isKinematic ? Vector3.Zero : Conv.N(Body.Velocity);
+        angularVelocity = isKinematic ? Vector3.Zero : Conv.N(Body.AngularVelocity);
     }
 }
