@@ -69,8 +69,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Longest sub-step the world takes; a longer fixed step is split (seconds).</summary>
     public float MaxSubstepLength { get; set; } = 0.01f;
 
+    /// <summary>Active rigid bodies.</summary>
     public int BodyCount => bodies.Count;
+    /// <summary>Active colliders without a body.</summary>
     public int StaticColliderCount => staticColliders.Count;
+    /// <summary>Active trigger colliders, with or without a body.</summary>
     public int TriggerCount => triggers.Count;
 
     internal World JitterWorld => world;

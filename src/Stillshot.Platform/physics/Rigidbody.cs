@@ -61,6 +61,7 @@ public sealed class Rigidbody : Component
         set { if (isKinematic == value) return; isKinematic = value; World?.UpdateMotionType(this); }
     }
 
+    /// <summary>Whether gravity pulls the body (dynamic bodies only).</summary>
     public bool UseGravity
     {
         get => useGravity;

@@ -189,14 +189,18 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(k.Transform.Position, new Vector3(0, 0, 0.5f)) < 1e-4f);
     }
 
-    [Fact]
-    public void A_kinematic_pusher_moved_by_its_transform_pushes_a_box()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_pusher_moved_by_its_transform_pushes_a_box(bool boxAsleep)
     {
         var s = new PhysicsScene();
         s.Floor();
         var box = s.DynamicBox("box", new Vector3(0, 0.5f, 1.2f));
         var pusher = s.DynamicBox("pusher", new Vector3(0, 0.5f, 0));
         pusher.IsKinematic = true;
+        var log = s.Listen<ContactLog>(box.SceneObject);
+        if (boxAsleep) { s.StepFor(2.5f); Assert.False(box.IsAwake); }
         for (int i = 0; i < 50; i++)
         {
             pusher.Transform.Position += new Vector3(0, 0, 0.04f);
@@ -204,6 +208,7 @@ public class RigidbodyTests
         }
         Assert.True(box.Transform.Position.Z > 2.5f, $"box at {box.Transform.Position}");
         Assert.True(box.Transform.Position.Z - pusher.Transform.Position.Z > 0.9f, "no sinking into the box");
+        Assert.Contains(log.Collisions, c => c.SceneObject.Name == "pusher");
     }
 
     [Fact]
