@@ -12,7 +12,7 @@ public sealed class NavigationBenchmark : IBenchmark
     HeadlessHost host = null!;
     NavAgent[] agents = null!;
     int frame;
-    long plansAtStart;
+    long plansAtStart, expandedAtStart;
 
     public string Name => "navigation";
     public int DefaultIterations => 2000;
@@ -41,6 +41,7 @@ public sealed class NavigationBenchmark : IBenchmark
             agents[i] = a;
         }
         plansAtStart = e.Navigation.PathsPlanned;
+        expandedAtStart = e.Navigation.NodesExpanded;
     }
 
     public void Iterate()
@@ -66,6 +67,7 @@ public sealed class NavigationBenchmark : IBenchmark
             ["cells"] = grid.CellCount,
             ["walkableCells"] = grid.WalkableCount,
             ["plansPerIteration"] = Math.Round((double)(host.Engine.Navigation.PathsPlanned - plansAtStart) / frame, 2),
+            ["expandedPerPlan"] = Math.Round((double)(host.Engine.Navigation.NodesExpanded - expandedAtStart) / Math.Max(1, host.Engine.Navigation.PathsPlanned - plansAtStart), 1),
             ["checksum"] = Math.Round(sum, 3),
         };
     }

@@ -21,8 +21,8 @@ internal sealed class GridPathFinder
     int[] cells = Array.Empty<int>();
     int heapCount, stamp;
 
-    /// <summary>Nodes expanded by the last search.</summary>
-    public int LastExpanded { get; private set; }
+    /// <summary>Nodes expanded by every search so far.</summary>
+    public long TotalExpanded { get; private set; }
 
     public void Attach(NavGrid newGrid)
     {
@@ -115,12 +115,14 @@ internal sealed class GridPathFinder
                 if (seen[j] == stamp && ng >= g[j]) continue;
                 g[j] = ng;
                 parent[j] = c;
-                float f = ng + Heuristic(nx, nz, gx, gz);
+                // A hair of extra weight on the estimate breaks ties toward the goal, which saves many expansions
+                // in open ground; paths stay within 0.1% of the shortest.
+                float f = ng + Heuristic(nx, nz, gx, gz) * 1.001f;
                 if (seen[j] != stamp) { seen[j] = stamp; Push(j, f); }
                 else Decrease(j, f);
             }
         }
-        LastExpanded = expanded;
+        TotalExpanded += expanded;
         if (!found) return 0;
         int n = 0;
         for (int c = goal; c >= 0; c = parent[c]) cells[n++] = c;

@@ -39,6 +39,9 @@ public sealed class NavigationWorld : IFrameSystem
     /// <summary>Paths planned since the engine started (every plan of every agent and every <see cref="FindPath"/>).</summary>
     public long PathsPlanned { get; private set; }
 
+    /// <summary>Grid cells the path searches have expanded since the engine started; a cost figure for benchmarks.</summary>
+    public long NodesExpanded => finder.TotalExpanded;
+
     /// <summary>Bakes the static colliders of every root object of the active scene; see <see cref="Bake(SceneObject, NavBakeSettings?)"/>.</summary>
     public NavGrid Bake(NavBakeSettings? settings = null)
     {
