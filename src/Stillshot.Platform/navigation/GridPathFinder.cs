@@ -86,7 +86,7 @@ internal sealed class GridPathFinder
     int Search(int start, int goal)
     {
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
-        int w = grid.Width, d = grid.Depth;
+        int w = grid.Width;
         int gx = goal % w, gz = goal / w;
         heapCount = 0;
         g[start] = 0;
@@ -102,15 +102,13 @@ internal sealed class GridPathFinder
             closed[c] = stamp;
             expanded++;
             int cx = c % w, cz = c / w;
+            int moves = grid.Moves[c];
             for (int k = 0; k < 8; k++)
             {
-                int dx = k switch { 0 => 1, 1 => -1, 2 => 0, 3 => 0, 4 => 1, 5 => 1, 6 => -1, _ => -1 };
-                int dz = k switch { 0 => 0, 1 => 0, 2 => 1, 3 => -1, 4 => 1, 5 => -1, 6 => 1, _ => -1 };
-                int nx = cx + dx, nz = cz + dz;
-                if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
+                if ((moves & (1 << k)) == 0) continue;
+                int nx = cx + NavGrid.MoveX[k], nz = cz + NavGrid.MoveZ[k];
                 int j = nz * w + nx;
-                if (closed[j] == stamp || !grid.Passable(c, j)) continue;
-                if (k >= 4 && (!grid.Passable(c, cz * w + nx) || !grid.Passable(c, nz * w + cx))) continue;
+                if (closed[j] == stamp) continue;
                 float ng = g[c] + (k >= 4 ? Diagonal : 1f);
                 if (seen[j] == stamp && ng >= g[j]) continue;
                 g[j] = ng;

@@ -13,6 +13,11 @@ public sealed class NavGrid
     internal readonly bool[] Floor;
     internal readonly bool[] Walkable;
     internal readonly int[] Region;
+    /// <summary>Per cell, bit k set when the move by <see cref="MoveX"/>[k], <see cref="MoveZ"/>[k] is allowed.</summary>
+    internal readonly byte[] Moves;
+    // The four straight moves first, then the diagonals.
+    internal static readonly int[] MoveX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    internal static readonly int[] MoveZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     internal NavGrid(Vector2 origin, float cellSize, int width, int depth, float maxClimb)
     {
@@ -26,6 +31,27 @@ public sealed class NavGrid
         Floor = new bool[n];
         Walkable = new bool[n];
         Region = new int[n];
+        Moves = new byte[n];
+    }
+
+    /// <summary>Fills <see cref="Moves"/>: straight moves between passable cells, diagonals only when both straight cells beside them are passable.</summary>
+    internal void BuildMoves()
+    {
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = z * Width + x;
+                int mask = 0;
+                if (Walkable[c])
+                    for (int k = 0; k < 8; k++)
+                    {
+                        int nx = x + MoveX[k], nz = z + MoveZ[k];
+                        if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth || !Passable(c, nz * Width + nx)) continue;
+                        if (k >= 4 && (!Passable(c, z * Width + nx) || !Passable(c, nz * Width + x))) continue;
+                        mask |= 1 << k;
+                    }
+                Moves[c] = (byte)mask;
+            }
     }
 
     /// <summary>World x and z of the grid's minimum corner.</summary>

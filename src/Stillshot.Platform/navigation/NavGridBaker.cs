@@ -93,6 +93,7 @@ internal static class NavGridBaker
             }
 
         LabelRegions(grid);
+        grid.BuildMoves();
         return grid;
     }
 
