@@ -122,6 +122,19 @@ public sealed class ClipPlayer : Behaviour
         if (IsPlaying(name)) playing = null;
     }
 
+    /// <summary>
+    /// Puts every bone any clip of this player has posed back to its rest pose (after a ragdoll, say); the
+    /// playing clip, if any, poses its bones again on the next frame.
+    /// </summary>
+    public void ResetPose()
+    {
+        foreach (var bone in bones)
+        {
+            bone.Transform.LocalRotation = bone.RestRotation;
+            bone.Transform.LocalPosition = bone.RestPosition;
+        }
+    }
+
     protected internal override void OnActivate()
     {
         if (activatedOnce) return;

@@ -19,7 +19,9 @@ public sealed class NavAgent : Component
     int lastPlanFrame = int.MinValue / 2;
     float currentSpeed;
     bool straight;
+    Vector3 lastPosition;
     internal int WorldIndex = -1;
+    const float TeleportDistance = 0.5f;
 
     /// <summary>Top speed in units per second of game time.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -141,6 +143,7 @@ public sealed class NavAgent : Component
         }
         PathComplete = complete;
         HasPath = true;
+        lastPosition = pos;
         RemainingDistance = PathLength(pos);
     }
 
@@ -163,9 +166,12 @@ public sealed class NavAgent : Component
 
     internal void Tick(float dt, int frame)
     {
-        if (replanWanted && (!HasPath || frame - lastPlanFrame >= Math.Max(1, RepathInterval))) Plan(frame);
         var t = Transform;
         var pos = t.Position;
+        // Moved by someone else (placed, pushed): the old path may now run through a wall.
+        if (HasPath && !straight && Vector3.DistanceSquared(pos, lastPosition) > TeleportDistance * TeleportDistance) replanWanted = true;
+        if (replanWanted && (!HasPath || frame - lastPlanFrame >= Math.Max(1, RepathInterval))) { Plan(frame); pos = t.Position; }
+        lastPosition = pos;
         if (!HasPath || IsStopped || dt <= 0)
         {
             Velocity = Vector3.Zero;
@@ -206,6 +212,7 @@ public sealed class NavAgent : Component
         var grid = straight ? null : Engine.Navigation.Grid;
         flat.Y = grid != null ? grid.SampleHeight(flat, pos.Y - BaseOffset) + BaseOffset : pos.Y;
         if (flat != start) t.Position = flat;
+        lastPosition = flat;
         Velocity = (flat - start) / dt;
         RemainingDistance = PathLength(flat);
         Turn(t, flat - start, dt);

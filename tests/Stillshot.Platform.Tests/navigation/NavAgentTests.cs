@@ -138,6 +138,37 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_placed_elsewhere_plans_again_instead_of_walking_through_the_wall()
+    {
+        var (host, _) = WallMap();
+        var agent = NavFixture.Agent(host.Engine, new Vector3(-3, 0, 5), stopping: -1);
+        var goal = new Vector3(3, 0, 5);
+        agent.Destination = goal;
+        host.Frames(5);
+        // Put it on the other side of the wall: its old straight path would now cross the wall.
+        agent.Transform.Position = new Vector3(0, 0, -5);
+        for (int i = 0; i < 600; i++)
+        {
+            host.Frame();
+            Assert.False(InsideWall(agent.Transform.Position, 0.3f), $"frame {i}: {agent.Transform.Position}");
+        }
+        Assert.True(NavFixture.Flat(agent.Transform.Position, goal) < 1e-3f);
+    }
+
+    [Fact]
+    public void An_agent_with_its_own_static_collider_is_not_walled_in_by_it()
+    {
+        var host = NavFixture.Host();
+        NavFixture.Floor(host.Engine);
+        var agent = NavFixture.Agent(host.Engine, Vector3.Zero);
+        var body = agent.SceneObject.CreateChild("hull");
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        body.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 4);
+        var grid = host.Engine.Navigation.Bake();
+        Assert.True(grid.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
     public void A_half_turn_at_180_degrees_per_second_takes_about_a_second()
     {
         var host = NavFixture.Host();
