@@ -13,6 +13,7 @@ public sealed class NavigationBenchmark : IBenchmark
     NavAgent[] agents = null!;
     int frame;
     long plansAtStart, expandedAtStart;
+    double bakeMs;
 
     public string Name => "navigation";
     public int DefaultIterations => 2000;
@@ -27,7 +28,9 @@ public sealed class NavigationBenchmark : IBenchmark
             Box(e, "wall" + i, new Vector3(-15 + i * 5, 1, i % 2 == 0 ? 5 : -5), new Vector3(1, 2, 22), i * 10);
         for (int i = 0; i < 12; i++)
             Box(e, "crate" + i, new Vector3(-17 + i * 3.1f, 0.5f, (i % 3 - 1) * 13), new Vector3(1.5f, 1, 1.5f), i * 20);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         e.Navigation.Bake();
+        bakeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         agents = new NavAgent[8];
         for (int i = 0; i < agents.Length; i++)
         {
@@ -64,6 +67,7 @@ public sealed class NavigationBenchmark : IBenchmark
         return new Dictionary<string, object>
         {
             ["agents"] = agents.Length,
+            ["bakeMs"] = Math.Round(bakeMs, 2),
             ["cells"] = grid.CellCount,
             ["walkableCells"] = grid.WalkableCount,
             ["plansPerIteration"] = Math.Round((double)(host.Engine.Navigation.PathsPlanned - plansAtStart) / frame, 2),

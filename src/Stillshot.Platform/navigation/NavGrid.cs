@@ -56,14 +56,17 @@ public sealed class NavGrid
 
     /// <summary>World x and z of the grid's minimum corner.</summary>
     public Vector2 Origin { get; }
+    /// <summary>Side of one square cell, in units.</summary>
     public float CellSize { get; }
     /// <summary>Cells along x.</summary>
     public int Width { get; }
     /// <summary>Cells along z.</summary>
     public int Depth { get; }
+    /// <summary>Cells in all, walkable or not.</summary>
     public int CellCount => Width * Depth;
     /// <summary>Highest height step between neighbouring cells an agent walks.</summary>
     public float MaxClimb { get; }
+    /// <summary>Cells an agent may stand on.</summary>
     public int WalkableCount { get; internal set; }
 
     /// <summary>The cell under a world point, clamped to the grid.</summary>
@@ -82,6 +85,7 @@ public sealed class NavGrid
 
     /// <summary>Whether an agent may stand on the cell under the point; false off the grid.</summary>
     public bool IsWalkable(Vector3 world) => Contains(world) && Walkable[Index(CellOf(world))];
+    /// <summary>Whether an agent may stand on cell (x, z); false off the grid.</summary>
     public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && Walkable[z * Width + x];
 
     /// <summary>The floor height of a cell; meaningful only where the cell has a floor.</summary>
