@@ -58,7 +58,7 @@ public sealed class ClipPlayer : Behaviour
     {
         if (clip == null || string.IsNullOrEmpty(name))
         {
-            Engine.Log.Warn($"animation: {(clip == null ? "a null clip" : "a clip with no name")} was added to '{SceneObject.Name}'; ignored");
+            SceneObject.Engine?.Log.Warn($"animation: {(clip == null ? "a null clip" : "a clip with no name")} was added to '{SceneObject.Name}'; ignored");
             return;
         }
         if (entries.TryGetValue(name, out var e))
