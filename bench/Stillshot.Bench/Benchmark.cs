@@ -20,5 +20,6 @@ public static class BenchmarkCatalog
     {
         new LoopBenchmark(),
         new NavigationBenchmark(),
+        new UiAudioBenchmark(),
     };
 }
