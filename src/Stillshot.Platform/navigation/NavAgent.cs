@@ -80,8 +80,10 @@ public sealed class NavAgent : Component
         }
         destination = value;
         hasDestination = true;
-        if (!HasPath || Vector3.DistanceSquared(value, planned) > RepathDistance * RepathDistance || !MoveEnd(value))
-            replanWanted = true;
+        if (!HasPath || Vector3.DistanceSquared(value, planned) > RepathDistance * RepathDistance) replanWanted = true;
+        // A small move: follow it with the path's end. A path that cannot reach its goal ends at the nearest
+        // reachable point, which a small move hardly changes, so it is left as it is.
+        else if (PathComplete && corners.Count > 0 && !Near(value, corners[^1]) && !MoveEnd(value)) replanWanted = true;
         if (replanWanted && (!HasPath || Time.FrameCount - lastPlanFrame >= Math.Max(1, RepathInterval))) Plan(Time.FrameCount);
         return true;
     }

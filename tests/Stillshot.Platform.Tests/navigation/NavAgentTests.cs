@@ -169,6 +169,21 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_unreachable_destination_set_again_and_again_is_not_planned_again()
+    {
+        var host = NavFixture.Host();
+        NavFixture.Floor(host.Engine);
+        NavFixture.Box(host.Engine, "pillar", new Vector3(4, 1.5f, 0), new Vector3(1, 3, 1));
+        var agent = NavFixture.Agent(host.Engine, new Vector3(-4, 0, 0), stopping: -1);
+        for (int i = 0; i < 100; i++)
+        {
+            agent.Destination = new Vector3(4, 0, 0.001f * (i % 3));
+            host.Frame();
+        }
+        Assert.Equal(1, agent.PlanCount);
+    }
+
+    [Fact]
     public void A_half_turn_at_180_degrees_per_second_takes_about_a_second()
     {
         var host = NavFixture.Host();
