@@ -184,6 +184,37 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Random_destinations_every_step_never_take_an_agent_off_the_walkable_area()
+    {
+        // Like a retreat: a fresh random destination on every physics step, often off the map or inside obstacles.
+        var host = NavFixture.Host();
+        var e = host.Engine;
+        NavFixture.Floor(e, 24);
+        for (int i = 0; i < 5; i++)
+            NavFixture.Box(e, "block" + i, new Vector3(-8 + i * 4, 1, (i % 2 == 0 ? 3 : -3)), new Vector3(1.2f, 2, 7), yawDegrees: i * 25);
+        var grid = e.Navigation.Bake();
+        var agents = new NavAgent[4];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = NavFixture.Agent(e, new Vector3(-9 + i * 6, 0, -10), speed: 6, stopping: -1);
+            agents[i].RepathInterval = 2;
+        }
+        var rng = new Random(7);
+        for (int f = 0; f < 1500; f++)
+        {
+            foreach (var a in agents)
+                a.Destination = a.Transform.Position + new Vector3((float)rng.NextDouble() * 30 - 15, 0, (float)rng.NextDouble() * 30 - 15);
+            host.Frame();
+            foreach (var a in agents)
+            {
+                var p = a.Transform.Position;
+                Assert.True(grid.IsWalkable(p), $"frame {f}: {a.SceneObject.Name} at {p}");
+                Assert.Equal(0f, p.Y, 4);
+            }
+        }
+    }
+
+    [Fact]
     public void A_half_turn_at_180_degrees_per_second_takes_about_a_second()
     {
         var host = NavFixture.Host();
