@@ -215,6 +215,29 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void With_acceleration_it_speeds_up_gradually_and_brakes_to_halt_on_the_point()
+    {
+        var host = NavFixture.Host();
+        NavFixture.Floor(host.Engine, 40);
+        var agent = NavFixture.Agent(host.Engine, new Vector3(-15, 0, 0), speed: 4, stopping: 0);
+        agent.Acceleration = 2;
+        agent.Destination = new Vector3(15, 0, 0);
+        host.RunFor(1);
+        Assert.InRange(agent.Velocity.Length(), 1.9f, 2.1f);
+        float top = 0, last = agent.Transform.Position.X;
+        for (int i = 0; i < 1600; i++)
+        {
+            host.Frame();
+            top = MathF.Max(top, agent.Velocity.Length());
+            Assert.True(agent.Transform.Position.X >= last - 1e-5f && agent.Transform.Position.X <= 15 + 1e-4f);
+            last = agent.Transform.Position.X;
+        }
+        Assert.InRange(top, 3.99f, 4.01f);
+        Assert.Equal(15f, agent.Transform.Position.X, 2);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
     public void A_half_turn_at_180_degrees_per_second_takes_about_a_second()
     {
         var host = NavFixture.Host();
