@@ -20,5 +20,7 @@ public static class BenchmarkCatalog
     {
         new LoopBenchmark(),
         new PhysicsBenchmark(),
+        new NavigationBenchmark(),
+        new UiAudioBenchmark(),
     };
 }
