@@ -275,6 +275,7 @@ public sealed partial class PhysicsWorld
         com = volume > 0 ? com / volume : Vector3.Zero;
         foreach (var s in rb.Shapes) s.Recentre(com);
         rb.CenterOfMass = com;
+        rb.LayoutVersion++;
         var t = rb.Transform;
         var rot = t.Rotation;
         b.Position = Conv.J(t.Position + Vector3.Transform(com, rot));

@@ -16,7 +16,7 @@ public sealed class Ragdoll : Component
     readonly List<Rigidbody> bones = new();
     readonly List<JointSpec> joints = new();
     readonly List<Constraint> live = new();
-    readonly List<int> builtSerials = new();
+    readonly List<long> builtSerials = new();
 
     sealed class JointSpec
     {
@@ -105,7 +105,10 @@ public sealed class Ragdoll : Component
         live.Clear();
     }
 
-    /// <summary>Called before each step: (re)makes the joints once every bone has a live body.</summary>
+    /// <summary>Which body a bone has and where its centre of mass is: joints are anchored to both.</summary>
+    static long Key(Rigidbody b) => ((long)b.Serial << 32) | (uint)b.LayoutVersion;
+
+    /// <summary>Called before each step: (re)makes the joints once every bone has a live body, and after a bone's colliders changed.</summary>
     internal void EnsureJoints(PhysicsWorld physics)
     {
         bool allLive = true;
@@ -113,7 +116,7 @@ public sealed class Ragdoll : Component
         if (builtSerials.Count == bones.Count && allLive)
         {
             bool same = true;
-            for (int i = 0; i < bones.Count; i++) if (bones[i].Serial != builtSerials[i]) { same = false; break; }
+            for (int i = 0; i < bones.Count; i++) if (Key(bones[i]) != builtSerials[i]) { same = false; break; }
             if (same) return;
         }
         DropJoints();
@@ -155,6 +158,6 @@ public sealed class Ragdoll : Component
             cb.Position = savedPos;
             cb.Orientation = savedRot;
         }
-        foreach (var b in bones) builtSerials.Add(b.Serial);
+        foreach (var b in bones) builtSerials.Add(Key(b));
     }
 }

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     internal Vector3 CenterOfMass;
     internal int Depth;
     internal int Serial;
+    /// <summary>Bumped whenever the body's centre of mass may have moved (joints anchored to it must be remade).</summary>
+    internal int LayoutVersion;
     internal int SyncedVersion = -1;
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;

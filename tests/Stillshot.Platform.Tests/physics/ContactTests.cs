@@ -37,6 +37,24 @@ public class ContactTests
     }
 
     [Fact]
+    public void Two_trigger_bullets_flying_through_each_other_hear_each_other_once()
+    {
+        var s = new PhysicsScene(0.02f);
+        var a = s.KinematicSphere("a", new Vector3(0, 0, -3), 0.05f, true);
+        var b = s.KinematicSphere("b", new Vector3(0, 0, 3), 0.05f, true);
+        var la = s.Listen<ContactLog>(a.SceneObject);
+        var lb = s.Listen<ContactLog>(b.SceneObject);
+        for (int i = 0; i < 20; i++)
+        {
+            a.Transform.Position += new Vector3(0, 0, 0.6f);
+            b.Transform.Position -= new Vector3(0, 0, 0.6f);
+            s.Step();
+        }
+        Assert.Single(la.Triggers);
+        Assert.Single(lb.Triggers);
+    }
+
+    [Fact]
     public void A_trigger_that_leaves_and_returns_reports_again()
     {
         var (s, mover, moverLog, _) = Corridor(0.02f, true, false);

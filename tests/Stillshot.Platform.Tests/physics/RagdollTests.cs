@@ -56,6 +56,28 @@ public class RagdollTests
     }
 
     [Fact]
+    public void Bone_colliders_switched_on_at_death_keep_the_joints_together()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var root = s.Engine.CreateObject("soldier");
+        var rag = RagdollBuilder.BuildHumanoid(root);
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders);
+        // The living soldier keeps its ragdoll colliders off, as the game's ragdoll switch does.
+        foreach (var c in colliders) c.Enabled = false;
+        s.StepFor(0.5f);
+        rag.SetRagdoll(true);
+        foreach (var c in colliders) c.Enabled = true;
+        rag.Bone("spine")!.AddForce(new Vector3(0, 0, 150), ForceMode.Impulse);
+        s.StepFor(3f);
+        var pelvis = rag.Bone("pelvis")!.Transform;
+        var spine = rag.Bone("spine")!.Transform;
+        Assert.True(Vector3.Distance(pelvis.TransformPoint(new Vector3(0, 0.1f, 0)), spine.Position) < 0.05f);
+        Assert.True(pelvis.Position.Y < 0.5f);
+    }
+
+    [Fact]
     public void Animated_bones_follow_their_transforms_and_rays_see_them_there()
     {
         var s = new PhysicsScene();
