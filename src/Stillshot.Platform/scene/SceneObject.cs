@@ -70,7 +70,6 @@ public sealed class SceneObject
     public SceneObject CreateChild(string name)
     {
         var child = new SceneObject(Engine, name, null);
-        child.Layer = Layer;
         child.Transform.SetParent(Transform, false);
         return child;
     }
