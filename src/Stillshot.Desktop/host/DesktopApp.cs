@@ -91,7 +91,7 @@ sealed class GameSession
     public bool Started { get; private set; }
     public string? ScriptFailure => Script?.Failure;
     public bool StopRequested => stopRequested;
-    public IScriptTarget Target { get; set; } = NoUi.Instance;
+    public IScriptTarget Target { get; set; } = null!;
 
     public void RequestStop() => stopRequested = true;
 
@@ -99,11 +99,19 @@ sealed class GameSession
     public int Start(TextWriter stdout, TextWriter stderr)
     {
         IWallClock clock = Windowed ? new SystemClock() : new VirtualClock(VirtualStart(options.Seed));
-        var app = new AppServices();
+        var app = new AppServices(Log);
+        try { app.DataFolder = DataDir; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"cannot use the data folder {DataDir}: {e.Message}; settings go to a temporary folder");
+        }
+        // Store links open a browser only in real play, never in automated runs.
+        app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
         Engine.Random.InitState(options.Seed ?? Environment.TickCount);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
+        Target = new HeadlessUi(Engine);
         Started = true;
 
         string? first = GameEntry.Register(Engine);

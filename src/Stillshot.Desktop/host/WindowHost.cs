@@ -37,7 +37,6 @@ static class WindowHost
         var drawer = new FrameDrawer(s.Log);
         var overlay = new Overlay(s, drawer);
         drawer.Overlay = overlay.Draw;
-        drawer.QualityIndex = overlay.QualityIndex;
         engine.Drawer = drawer;
         engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
         s.Target = overlay;

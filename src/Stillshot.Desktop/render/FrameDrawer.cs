@@ -24,13 +24,12 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
     }
 
-    /// <summary>Index into <see cref="QualityLevel.All"/>; read every frame.</summary>
-    public Func<int> QualityIndex { get; set; } = static () => QualityLevel.Default;
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
     public Action<Engine>? Overlay { get; set; }
     /// <summary>The file the last screenshot went to and whether it was written.</summary>
     public event Action<string, bool>? ScreenshotTaken;
     public int LastDrawCalls => scene.LastDrawCalls;
+    public SceneRenderer Scene => scene;
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingShot = path;
@@ -39,7 +38,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         engine.ScreenSize = new Vector2(w, h);
-        var quality = QualityLevel.At(QualityIndex());
+        var quality = CurrentProfile(engine.App.Quality);
         BeginDrawing();
         var cam = Camera.Main(engine);
         if (cam == null) ClearBackground(new Color(20, 22, 28, 255));
@@ -75,7 +74,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         EndDrawing();
     }
 
-    void DrawScaled(Engine engine, Camera cam, QualityLevel q, int w, int h)
+    void DrawScaled(Engine engine, Camera cam, RenderProfile q, int w, int h)
     {
         int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
         if (!hasScaled || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
@@ -90,6 +89,20 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         scene.Draw(engine, cam, q);
         EndTextureMode();
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+    }
+
+    RenderProfile? profile;
+    int profileLevel = -1;
+
+    RenderProfile CurrentProfile(QualitySettings quality)
+    {
+        if (profile == null || profileLevel != quality.Current)
+        {
+            profile = RenderProfile.From(quality);
+            profileLevel = quality.Current;
+            log.Info($"graphics level {quality.Current} ({quality.CurrentLevel.Name})");
+        }
+        return profile;
     }
 
     public void Dispose()

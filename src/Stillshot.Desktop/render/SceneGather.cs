@@ -14,14 +14,18 @@ sealed class SceneGather
 
     public SceneGather(MeshCache meshes) => this.meshes = meshes;
 
-    public void Gather(RenderWorld world)
+    public void Gather(RenderWorld world, Vector3 eye, float drawDistance)
     {
         Batches.Clear();
         var shapes = world.Meshes.Items;
+        float far2 = drawDistance * drawDistance;
         for (int i = 0; i < shapes.Count; i++)
         {
             var m = shapes[i];
             if (!m.Visible) continue;
+            // Floors and walls are large: only small shapes are dropped beyond the draw distance.
+            var pos = m.Transform.Position;
+            if (Vector3.DistanceSquared(pos, eye) > far2 && m.Size.LengthSquared() < 100f) continue;
             AddShape(m);
         }
         var skinned = world.Skinned.Items;
@@ -36,6 +40,14 @@ sealed class SceneGather
         }
         var effects = world.Effects.Items;
         for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
+    }
+
+    /// <summary>Gathers only the given shapes and skeletons (a portrait of one object), drawn whatever their active state.</summary>
+    public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons)
+    {
+        Batches.Clear();
+        for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
+        for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
     }
 
     void AddShape(MeshRenderer m)
@@ -101,7 +113,7 @@ sealed class SceneGather
         for (int i = 0; i < bones.Count; i++)
         {
             var b = bones[i];
-            if (!b.SceneObject.ActiveInHierarchy) continue;
+            if (!b.SceneObject.ActiveSelf) continue;
             var parent = s.ListedParent(b);
             if (parent != null) AddSegment(parent.Position, b.Position, r, s.Color);
             else if (!ReferenceEquals(b, s.RootBone))

@@ -30,11 +30,11 @@ sealed unsafe class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Draws the view into the current target (screen or render texture); call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Engine engine, Camera cam, QualityLevel quality)
+    public void Draw(Engine engine, Camera cam, RenderProfile quality)
     {
         var world = RenderWorld.Of(engine);
         world.EffectsDensity = quality.EffectsDensity;
-        gather.Gather(world);
+        gather.Gather(world, cam.Transform.Position, quality.DrawDistance);
         LastInstances = gather.Batches.Total;
         LastDrawCalls = 0;
 
@@ -97,6 +97,22 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws what <paramref name="portrait"/> gathered into the current target, lit by <paramref name="light"/>, without shadows.</summary>
+    public void DrawGathered(SceneGather portrait, Camera3D view, Vector3 engineEye, LightSettings light)
+    {
+        shader.SetEnvironment(light, engineEye);
+        shader.SetShadows(false, Matrix4x4.Identity, 1);
+        shader.SetMode(0);
+        Rlgl.SetClipPlanes(0.05f, 500f);
+        BeginMode3D(view);
+        DrawPassBatches(portrait.Batches, DrawPass.Caster, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Opaque, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Transparent, shader.LitMaterial);
+        EndMode3D();
+    }
+
+    public SceneGather NewGather() => new(meshes);
+
     Matrix4x4 DrawShadowPass(LightSettings light, Vector3 camPos, Vector3 camFwd, float area)
     {
         // Centre the sun's view a little ahead of the camera, on the ground, where the action is.
@@ -125,11 +141,13 @@ sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 
-    void DrawPassBatches(DrawPass pass, Material material)
+    void DrawPassBatches(DrawPass pass, Material material) => DrawPassBatches(gather.Batches, pass, material);
+
+    void DrawPassBatches(InstanceBatches batches, DrawPass pass, Material material)
     {
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
-            var items = gather.Batches.Items(s, pass, out int n);
+            var items = batches.Items(s, pass, out int n);
             if (n == 0) continue;
             fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, n);
             LastDrawCalls++;

@@ -3,12 +3,18 @@ using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
 
-/// <summary>The 2D layer over the 3D view and the UI side of scripts; the reference canvas is scaled uniformly into the window.</summary>
+/// <summary>
+/// The 2D layer over the 3D view, and the UI side of scripts. The 1280x720 reference canvas is scaled uniformly
+/// into the window and centred (letterboxed), so the UI is never stretched.
+/// </summary>
 sealed class Overlay : IScriptTarget, IDisposable
 {
-    public const float CanvasWidth = 1280f, CanvasHeight = 720f;
     readonly GameSession session;
     readonly FrameDrawer drawer;
+    readonly Fonts fonts;
+    readonly PortraitCache portraits;
+    readonly UiPainter painter;
+    readonly List<string> names = new();
     float scale = 1f;
     Vector2 offset;
 
@@ -16,37 +22,54 @@ sealed class Overlay : IScriptTarget, IDisposable
     {
         this.session = session;
         this.drawer = drawer;
+        fonts = new Fonts(session.Log);
+        portraits = new PortraitCache(drawer.Scene);
+        painter = new UiPainter(fonts, portraits);
+        UpdateLayout(session.Engine.ScreenSize);
     }
-
-    /// <summary>The graphics level: STILLSHOT_QUALITY when set (for measuring), else the default.</summary>
-    public int QualityIndex() => qualityOverride ?? QualityLevel.Default;
-
-    readonly int? qualityOverride = int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out var q) ? q : null;
 
     public void Draw(Engine engine)
     {
         UpdateLayout(engine.ScreenSize);
+        painter.Draw(engine, scale, offset);
     }
 
-    void UpdateLayout(Vector2 screen)
+    /// <summary>Recomputes the canvas scale and letterbox offset for a window size in pixels.</summary>
+    public void UpdateLayout(Vector2 screen)
     {
-        scale = MathF.Min(screen.X / CanvasWidth, screen.Y / CanvasHeight);
+        scale = MathF.Min(screen.X / UiSystem.CanvasWidth, screen.Y / UiSystem.CanvasHeight);
         if (!(scale > 0)) scale = 1;
-        offset = new Vector2((screen.X - CanvasWidth * scale) * 0.5f, (screen.Y - CanvasHeight * scale) * 0.5f);
+        offset = new Vector2((screen.X - UiSystem.CanvasWidth * scale) * 0.5f, (screen.Y - UiSystem.CanvasHeight * scale) * 0.5f);
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - offset) / scale;
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * scale + offset;
-    public bool IsOverInteractive(Vector2 canvas) => false;
 
-    public string? Press(string name) => "there is no button of that name";
-    public void ActivePanels(List<string> names) { }
-    public void LabelTexts(Dictionary<string, string> texts) { }
+    /// <summary>True when a press at the canvas point would land on UI rather than in the game.</summary>
+    public bool IsOverInteractive(Vector2 canvas) => session.Engine.Ui.OpenDropdown != null || session.Engine.Ui.ElementAt(canvas) != null;
+
+    public string? Press(string name) => session.Engine.Ui.PressButton(name, out var error) ? null : error;
+
+    public void ActivePanels(List<string> result) => UiQueries.ActivePanels(session.Engine, result);
+    public void LabelTexts(Dictionary<string, string> texts) => UiQueries.LabelTexts(session.Engine, texts);
+
     public bool RequestScreenshot(string path)
     {
         drawer.RequestScreenshot(path);
         return true;
     }
-    public IEnumerable<string> ButtonNames(Engine engine) => [];
-    public void Dispose() { _ = session; }
+
+    public IEnumerable<string> ButtonNames(Engine engine)
+    {
+        names.Clear();
+        engine.Ui.GetButtonNames(names);
+        return names;
+    }
+
+    public void Dispose()
+    {
+        painter.Dispose();
+        portraits.Dispose();
+        fonts.Dispose();
+    }
 }
