@@ -24,6 +24,14 @@ static class DemoUi
         panel.Roundness = 0.3f;
         var toggle = root.AddComponent<SlowTimeToggle>();
         toggle.Status = status;
+        // A quiet looping hum and a click, so the sound path runs whenever the demo does.
+        var music = root.AddComponent<AudioSource>();
+        music.Clip = AudioClip.Generate("DemoHum", 2f, t => 0.08f * (float)(Math.Sin(t * 2 * Math.PI * 110) + 0.5 * Math.Sin(t * 2 * Math.PI * 165)));
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        toggle.Click = AudioClip.Generate("DemoClick", 0.08f, t => (float)(Math.Sin(t * 2 * Math.PI * 880) * Math.Exp(-t * 40)));
+        toggle.Source = music;
         button.OnClick.Add(toggle.Toggle);
     }
 
@@ -31,9 +39,15 @@ static class DemoUi
     sealed class SlowTimeToggle : Behaviour
     {
         public UiLabel? Status;
+        public AudioSource? Source;
+        public AudioClip? Click;
         float shown = -1;
 
-        public void Toggle() => Engine.Time.TimeScale = Engine.Time.TimeScale < 1f ? 1f : 0.08f;
+        public void Toggle()
+        {
+            Engine.Time.TimeScale = Engine.Time.TimeScale < 1f ? 1f : 0.08f;
+            Source?.PlayOneShot(Click);
+        }
 
         protected override void OnFrame()
         {
@@ -41,6 +55,8 @@ static class DemoUi
             if (Status == null || s == shown) return;
             shown = s;
             Status.Text = $"time x{s:0.00}";
+            // Sounds follow the time scale, as the game's do.
+            if (Source != null) Source.Pitch = MathF.Max(0.5f, s);
         }
     }
 }

@@ -114,13 +114,7 @@ sealed class GameSession
         Target = new HeadlessUi(Engine);
         Started = true;
 
-        string? first = GameEntry.Register(Engine);
-        if (first == null)
-        {
-            first = DemoScene.Register(Engine);
-            Log.Info("the game has no scene yet; showing the demo scene");
-        }
-        Engine.Scenes.Load(first);
+        Engine.Scenes.Load(FirstScene.Register(Engine));
 
         if (options.ListButtons)
         {
