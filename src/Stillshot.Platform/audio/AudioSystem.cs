@@ -1,9 +1,82 @@
+using System.Numerics;
+
 namespace Stillshot.Platform;
 
-/// <summary>Advances audio sources and hands what they play to the audio device.</summary>
+/// <summary>
+/// Advances every active audio source by the frame's real delta and hands what they play to
+/// <see cref="Device"/>. Registered as an engine system; sources add and remove themselves on activation.
+/// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
     readonly Engine engine;
+    readonly List<AudioSource> sources = new();
+    readonly List<AudioListener> listeners = new();
+    int nextVoice;
+
     internal AudioSystem(Engine engine) => this.engine = engine;
-    public void OnFrame(Engine e) { _ = engine; }
+
+    /// <summary>Where sound goes; the silent device unless the host sets one. Set it before anything plays.</summary>
+    public IAudioDevice Device { get; set; } = SilentAudioDevice.Instance;
+
+    /// <summary>Sources active in the scene now.</summary>
+    public int SourceCount => sources.Count;
+
+    /// <summary>Voices sounding now (main clips and one-shots), paused ones included.</summary>
+    public int PlayingVoiceCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var s = sources[i];
+                if (s.main.Playing) n++;
+                for (int k = 0; k < s.oneShots.Length; k++) if (s.oneShots[k].Playing) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The listener positional sound is heard from, or null (the device then hears from the origin).</summary>
+    public AudioListener? ActiveListener => listeners.Count > 0 ? listeners[0] : null;
+
+    public void OnFrame(Engine e)
+    {
+        var device = Device;
+        var l = ActiveListener;
+        if (l != null) device.SetListener(l.Transform.Position, l.Transform.Rotation);
+        else device.SetListener(Vector3.Zero, Quaternion.Identity);
+        float dt = engine.Time.UnscaledDeltaTime;
+        int frame = engine.Time.FrameCount;
+        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, frame, device);
+    }
+
+    internal int AllocateVoices(int count)
+    {
+        int first = nextVoice;
+        nextVoice += count;
+        return first;
+    }
+
+    internal void AddSource(AudioSource s)
+    {
+        if (s.systemIndex >= 0) return;
+        s.systemIndex = sources.Count;
+        sources.Add(s);
+    }
+
+    internal void RemoveSource(AudioSource s)
+    {
+        int i = s.systemIndex;
+        if (i < 0) return;
+        // Swap-remove: order does not matter and a full scene unload stays linear.
+        int last = sources.Count - 1;
+        sources[i] = sources[last];
+        sources[i].systemIndex = i;
+        sources.RemoveAt(last);
+        s.systemIndex = -1;
+    }
+
+    internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 }

@@ -15,7 +15,18 @@ public sealed class InputState
     readonly List<string> keyScratch = new();
     long stepsAtFrameStart;
 
-    sealed class ButtonState { public bool Held; public bool Down; public bool Up; public long PressedAtStep; }
+    readonly bool[] touchHeld = new bool[TouchSlots];
+    readonly Vector2[] touchPositions = new Vector2[TouchSlots];
+
+    sealed class ButtonState
+    {
+        public bool DeviceHeld, ScreenHeld, Down, Up;
+        public long PressedAtStep;
+        public bool Held => DeviceHeld || ScreenHeld;
+    }
+
+    /// <summary>Touch points the UI follows besides the pointer (touch screens drive two sticks at once).</summary>
+    public const int TouchSlots = 4;
 
     /// <summary>Pointer position in screen pixels (y down).</summary>
     public Vector2 PointerPosition { get; set; }
@@ -55,9 +66,43 @@ public sealed class InputState
     public void SetButton(string name, bool held)
     {
         var b = GetState(name);
-        if (held && !b.Held) { b.Down = true; b.PressedAtStep = -1; }
-        if (!held && b.Held) b.Up = true;
-        b.Held = held;
+        bool was = b.Held;
+        b.DeviceHeld = held;
+        Edge(b, was);
+    }
+
+    /// <summary>
+    /// Reports an on-screen control holding a button; combined with the device's own state, so a key and a
+    /// touch on the same button do not cancel each other.
+    /// </summary>
+    public void SetOnScreenButton(string name, bool held)
+    {
+        var b = GetState(name);
+        bool was = b.Held;
+        b.ScreenHeld = held;
+        Edge(b, was);
+    }
+
+    static void Edge(ButtonState b, bool was)
+    {
+        if (b.Held && !was) { b.Down = true; b.PressedAtStep = -1; }
+        if (!b.Held && was) b.Up = true;
+    }
+
+    /// <summary>Reports touch <paramref name="slot"/> (0..<see cref="TouchSlots"/>-1): held or lifted, at a reference-canvas position.</summary>
+    public void SetTouch(int slot, bool held, Vector2 canvasPosition)
+    {
+        if ((uint)slot >= TouchSlots) return;
+        touchHeld[slot] = held;
+        touchPositions[slot] = canvasPosition;
+    }
+
+    /// <summary>Whether touch <paramref name="slot"/> is down, and where (reference canvas; the last position after a lift).</summary>
+    public bool GetTouch(int slot, out Vector2 canvasPosition)
+    {
+        if ((uint)slot >= TouchSlots) { canvasPosition = default; return false; }
+        canvasPosition = touchPositions[slot];
+        return touchHeld[slot];
     }
 
     /// <summary>One press and release, as a tap or a script's "button" step gives.</summary>

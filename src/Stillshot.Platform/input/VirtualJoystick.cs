@@ -18,8 +18,8 @@ public sealed class VirtualJoystick
         MovementRadius = movementRadius;
     }
 
-    public string HorizontalAxis { get; }
-    public string VerticalAxis { get; }
+    public string HorizontalAxis { get; set; }
+    public string VerticalAxis { get; set; }
     public float MovementRadius { get; set; }
     public float ValueMultiplier { get; set; } = 1f;
 

@@ -1,52 +1,107 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Stillshot.Platform;
 
-/// <summary>Friction and bounciness of a collider's surface.</summary>
-public sealed class PhysicMaterial
-{
-    public float Friction = 0.4f;
-    public float Bounciness;
-}
-
-/// <summary>A collision shape on a scene object. Without a rigid body above it, it is static.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest active rigid body on its object or an ancestor;
+/// without one it is static. The shape is built from the object's lossy scale when the collider is activated or a
+/// setting changes; a later change of scale, or of a child collider's placement under its body, needs a re-activation.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Touches report enter events but push nothing.</summary>
-    public bool IsTrigger;
-    public PhysicMaterial? Material;
-    /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center;
+    bool isTrigger;
+    PhysicMaterial? material;
+    Vector3 center;
+
+    // Bookkeeping owned by PhysicsWorld.
+    internal ColliderShape? Shape;
+    internal Rigidbody? Body;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    /// <summary>Fresh number for every attachment: orders query results and keys contact pairs.</summary>
+    internal int Serial;
+    internal int StaticVersion;
+    internal Jitter2.LinearMath.JVector PrevPosition;
+    internal Jitter2.LinearMath.JQuaternion PrevOrientation;
+    internal bool HasPrev;
+
+    /// <summary>Touches report <see cref="Behaviour.OnTrigger"/> but push nothing.</summary>
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Rebuild(); } }
+    /// <summary>Surface values; null uses <see cref="PhysicMaterial.Default"/>.</summary>
+    public PhysicMaterial? Material { get => material; set => material = value; }
+    /// <summary>Offset of the shape's centre in the object's local space (scaled by the lossy scale).</summary>
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; Rebuild(); } }
+
+    /// <summary>The body this collider is a shape of, or null while static or inactive.</summary>
+    public Rigidbody? AttachedRigidbody => Body;
+    /// <summary>True while the collider takes part in the world (active, enabled, attached).</summary>
+    public bool IsAttached => Shape != null;
+
+    internal PhysicMaterial EffectiveMaterial => material ?? PhysicMaterial.Default;
+
+    /// <summary>The inner shape in the collider's own frame, centred on its origin, scaled by <paramref name="scale"/>.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected internal override void OnActivate() => Engine.Physics.Attach(this);
+    protected internal override void OnDeactivate() => Engine.Physics.Detach(this);
+
+    /// <summary>Rebuilds the shape after a setting changed (no-op while inactive).</summary>
+    protected void Rebuild()
+    {
+        if (Shape != null) Engine.Physics.Reattach(this);
+    }
+
+    internal static float SafeSize(float v) => MathF.Max(MathF.Abs(v), 1e-3f);
 }
 
+/// <summary>A box collider; <see cref="Size"/> is the full extent along each local axis.</summary>
 public sealed class BoxCollider : Collider
 {
+    Vector3 size = Vector3.One;
+
     /// <summary>Full extents in local units.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size { get => size; set { if (size == value) return; size = value; Rebuild(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+        => new BoxShape(SafeSize(size.X * scale.X), SafeSize(size.Y * scale.Y), SafeSize(size.Z * scale.Z));
 }
 
+/// <summary>A sphere collider, scaled by the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    float radius = 0.5f;
+
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; Rebuild(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new SphereShape(SafeSize(radius * s));
+    }
 }
 
+/// <summary>A capsule collider along local x, y or z.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    /// <summary>Total height, caps included.</summary>
-    public float Height = 2f;
-    /// <summary>Axis of the capsule: 0 x, 1 y, 2 z.</summary>
-    public int Direction = 1;
-}
+    float radius = 0.5f;
+    float height = 2f;
+    int direction = 1;
 
-/// <summary>A solid contact that started this step, as seen from the receiving behaviour's side.</summary>
-public sealed class Collision
-{
-    /// <summary>The other collider.</summary>
-    public Collider Collider { get; internal set; } = null!;
-    /// <summary>The other object (its body's object, or the collider's own).</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
-    public Vector3 Point { get; internal set; }
-    public Vector3 Normal { get; internal set; }
-    public Vector3 RelativeVelocity { get; internal set; }
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; Rebuild(); } }
+    /// <summary>Total height, caps included; below twice the radius the capsule is a sphere.</summary>
+    public float Height { get => height; set { if (height == value) return; height = value; Rebuild(); } }
+    /// <summary>Axis of the capsule: 0 x, 1 y, 2 z (other values fall back to y).</summary>
+    public int Direction { get => direction; set { if (direction == value) return; direction = value; Rebuild(); } }
+
+    internal int Axis => direction is 0 or 2 ? direction : 1;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var a = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        float along = Axis == 0 ? a.X : Axis == 2 ? a.Z : a.Y;
+        float across = Axis == 0 ? MathF.Max(a.Y, a.Z) : Axis == 2 ? MathF.Max(a.X, a.Y) : MathF.Max(a.X, a.Z);
+        float r = SafeSize(radius * across);
+        float length = MathF.Max(0f, height * along - 2f * r);
+        return length <= 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
+    }
 }

@@ -22,7 +22,7 @@ public sealed partial class Engine
     {
         Clock = clock ?? new SystemClock();
         Log = log ?? NullLog.Instance;
-        App = app ?? new AppServices();
+        App = app ?? new AppServices(Log);
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         DelayedCalls = new DelayedCalls(Time);
@@ -30,8 +30,11 @@ public sealed partial class Engine
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Audio = new AudioSystem(this);
+        Ui = new UiSystem(this);
         Stats = new EngineStats();
+        AddSystem(Ui);
         AddSystem(Audio);
+        Navigation = new NavigationWorld(this);
     }
 
     public GameTime Time { get; }
@@ -45,6 +48,10 @@ public sealed partial class Engine
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Layout and pointer handling of the on-screen UI; press buttons by name through it.</summary>
+    public UiSystem Ui { get; }
+    /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
+    public NavigationWorld Navigation { get; }
     public EngineStats Stats { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);

@@ -1,0 +1,16 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// Friction and bounciness of a collider's surface. Two touching colliders use the average of their values;
+/// a collider without a material uses <see cref="Default"/>. Changes apply to contacts that start afterwards.
+/// </summary>
+public sealed class PhysicMaterial
+{
+    /// <summary>The values a collider without a material uses.</summary>
+    public static readonly PhysicMaterial Default = new();
+
+    /// <summary>Coulomb friction coefficient, 0 (ice) and up.</summary>
+    public float Friction = 0.4f;
+    /// <summary>Restitution, 0 (no bounce) to 1 (keeps all its speed).</summary>
+    public float Bounciness;
+}

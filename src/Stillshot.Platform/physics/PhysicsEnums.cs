@@ -1,0 +1,23 @@
+namespace Stillshot.Platform;
+
+/// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>Newtons, applied over the next step (mass and step length count).</summary>
+    Force,
+    /// <summary>Units per second squared over the next step (mass ignored).</summary>
+    Acceleration,
+    /// <summary>Momentum change, applied at once (mass counts).</summary>
+    Impulse,
+    /// <summary>Velocity change, applied at once (mass ignored).</summary>
+    VelocityChange,
+}
+
+/// <summary>Whether a fast body is swept against what it might pass through.</summary>
+public enum CollisionDetectionMode
+{
+    Discrete,
+    Continuous,
+    ContinuousDynamic,
+    ContinuousSpeculative,
+}

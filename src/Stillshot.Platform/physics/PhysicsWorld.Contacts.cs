@@ -1,0 +1,232 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// Contacts are pulled after each step, not pushed from inside it: the set of touching collider pairs is rebuilt
+/// every step and compared with the previous one, so a pair that ends by deactivation, disabling or removal simply
+/// drops out, and a pair that starts again (re-activation gives a collider a fresh serial) reports again.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    struct PendingContact
+    {
+        public bool IsTrigger;
+        public Collider A, B;
+        public int SerialA, SerialB;
+        public Vector3 Point, Normal;
+        public float Order;
+    }
+
+    /// <summary>Appends tree candidates to a reused list without allocating.</summary>
+    struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Items;
+        public void Add(in IDynamicTreeProxy item) => Items.Add(item);
+    }
+
+    /// <summary>A shape swept along a straight move: the exact convex hull of its start and end placements (rotation taken at the end).</summary>
+    struct SweptShape : ISupportMappable
+    {
+        public RigidBodyShape Shape;
+        public JVector LocalDelta;
+
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            Shape.SupportMap(in direction, out result);
+            if (JVector.Dot(direction, LocalDelta) > 0) result += LocalDelta;
+        }
+
+        public void GetCenter(out JVector point)
+        {
+            Shape.GetCenter(out point);
+            point += LocalDelta * 0.5f;
+        }
+    }
+
+    HashSet<long> triggerPairs = new(), triggerPairsPrev = new();
+    HashSet<long> collisionPairs = new(), collisionPairsPrev = new();
+    readonly List<PendingContact> pending = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly Collision collisionRecord = new();
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    void FindTriggerContacts()
+    {
+        (triggerPairs, triggerPairsPrev) = (triggerPairsPrev, triggerPairs);
+        triggerPairs.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var ts = t.Shape!;
+            var tb = ts.RigidBody;
+            var pos = tb.Position;
+            var ori = tb.Orientation;
+            var start = t.HasPrev && !(t.Body?.Teleported ?? false) ? t.PrevPosition : pos;
+            t.PrevPosition = pos;
+            t.PrevOrientation = ori;
+            t.HasPrev = true;
+            if (t.Body != null && !t.Body.DetectCollisions) continue;
+
+            var delta = pos - start;
+            var box = ts.WorldBoundingBox;
+            if (delta.LengthSquared() > 0)
+            {
+                var back = new JBoundingBox(box.Min - delta, box.Max - delta);
+                box = JBoundingBox.CreateMerged(box, back);
+            }
+            var swept = new SweptShape { Shape = ts, LocalDelta = JVector.ConjugatedTransform(-delta, ori) };
+            // The swept hull starts at the end placement and reaches back to the start.
+            candidates.Clear();
+            var sink = new ProxySink { Items = candidates };
+            tree.Query(ref sink, in box);
+            int firstNew = pending.Count;
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape o || o == ts) continue;
+                var ob = o.RigidBody;
+                if (ob == tb) continue;
+                if (t.Body == null && o.Body == null) continue;
+                if (o.Body != null && !o.Body.DetectCollisions) continue;
+                long key = PairKey(t.Serial, o.Owner.Serial);
+                if (triggerPairs.Contains(key)) continue;
+                var opos = ob.Position;
+                var oori = ob.Orientation;
+                if (!NarrowPhase.Overlap(in swept, in o, in ori, in oori, in pos, in opos)) continue;
+                triggerPairs.Add(key);
+                if (triggerPairsPrev.Contains(key)) continue;
+                pending.Add(new PendingContact
+                {
+                    IsTrigger = true, A = t, B = o.Owner, SerialA = t.Serial, SerialB = o.Owner.Serial,
+                    Order = DistanceToBox(start, o.WorldBoundingBox),
+                });
+            }
+            // Nearest first along the sweep, so a bullet meets the wall before what stands behind it.
+            for (int a = firstNew + 1; a < pending.Count; a++)
+            {
+                var e = pending[a];
+                int b = a - 1;
+                while (b >= firstNew && pending[b].Order > e.Order) { pending[b + 1] = pending[b]; b--; }
+                pending[b + 1] = e;
+            }
+        }
+    }
+
+    static float DistanceToBox(in JVector p, in JBoundingBox box)
+    {
+        float dx = MathF.Max(0, MathF.Max(box.Min.X - p.X, p.X - box.Max.X));
+        float dy = MathF.Max(0, MathF.Max(box.Min.Y - p.Y, p.Y - box.Max.Y));
+        float dz = MathF.Max(0, MathF.Max(box.Min.Z - p.Z, p.Z - box.Max.Z));
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
+
+    void FindCollisionContacts()
+    {
+        (collisionPairs, collisionPairsPrev) = (collisionPairsPrev, collisionPairs);
+        collisionPairs.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var contacts = bodies[i].Body!.Contacts;
+            if (contacts.Count == 0) continue;
+            foreach (var arb in contacts) CollectContact(arb);
+        }
+    }
+
+    void CollectContact(Arbiter arb)
+    {
+        ref var data = ref arb.Handle.Data;
+        if ((data.UsageMask & 0xF) == 0) return;
+        if (!shapesById.TryGetValue(data.Key.Key1, out var s1) || !shapesById.TryGetValue(data.Key.Key2, out var s2)) return;
+        if (s1.RigidBody != arb.Body1) (s1, s2) = (s2, s1);
+        long key = PairKey(s1.Owner.Serial, s2.Owner.Serial);
+        if (collisionPairs.Contains(key)) return;
+        // Predicted contacts (continuous detection) exist before the shapes meet; count only real touches.
+        var p1 = arb.Body1.Position;
+        var p2 = arb.Body2.Position;
+        bool touching = false;
+        Vector3 point = default, normal = default;
+        for (int c = 0; c < 4 && !touching; c++)
+        {
+            if ((data.UsageMask & (1u << c)) == 0) continue;
+            ref var ct = ref c == 0 ? ref data.Contact0 : ref c == 1 ? ref data.Contact1 : ref c == 2 ? ref data.Contact2 : ref data.Contact3;
+            var w1 = p1 + ct.RelativePosition1;
+            var w2 = p2 + ct.RelativePosition2;
+            var n = ct.Normal;
+            if (JVector.Dot(w1 - w2, n) < -0.01f) continue;
+            touching = true;
+            point = Conv.N(w1);
+            normal = Conv.N(n);
+        }
+        if (!touching) return;
+        collisionPairs.Add(key);
+        if (collisionPairsPrev.Contains(key)) return;
+        pending.Add(new PendingContact
+        {
+            IsTrigger = false, A = s1.Owner, B = s2.Owner, SerialA = s1.Owner.Serial, SerialB = s2.Owner.Serial,
+            Point = point, Normal = normal,
+        });
+    }
+
+    static bool Live(Collider c, int serial) => c.Shape != null && c.Serial == serial;
+
+    void DeliverEvents()
+    {
+        // Callbacks may activate or deactivate anything: each delivery checks that both colliders are still there.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
+            // Jitter2's normal points from A (Body1) to B; each side gets it pointing towards itself.
+            DeliverSide(e, e.A, e.SerialA, e.B, e.SerialB, e.Normal);
+            if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
+            DeliverSide(e, e.B, e.SerialB, e.A, e.SerialA, -e.Normal);
+        }
+        pending.Clear();
+    }
+
+    /// <summary>The collider's own object hears it, and so does its body's object when that is another one.</summary>
+    void DeliverSide(in PendingContact e, Collider self, int selfSerial, Collider other, int otherSerial, Vector3 normalTowardsOther)
+    {
+        var own = self.SceneObject;
+        DeliverTo(own, e, self, selfSerial, other, otherSerial, -normalTowardsOther);
+        var bodyObject = self.Body?.SceneObject;
+        if (bodyObject != null && bodyObject != own && Live(self, selfSerial) && Live(other, otherSerial))
+            DeliverTo(bodyObject, e, self, selfSerial, other, otherSerial, -normalTowardsOther);
+    }
+
+    void DeliverTo(SceneObject target, in PendingContact e, Collider self, int selfSerial, Collider other, int otherSerial, Vector3 normal)
+    {
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.Activated) continue;
+            if (!Live(self, selfSerial) || !Live(other, otherSerial)) return;
+            try
+            {
+                if (e.IsTrigger) b.OnTrigger(other);
+                else
+                {
+                    var rec = collisionRecord;
+                    rec.Collider = other;
+                    rec.ThisCollider = self;
+                    rec.Rigidbody = other.Body;
+                    rec.SceneObject = other.Body != null ? other.Body.SceneObject : other.SceneObject;
+                    rec.Point = e.Point;
+                    rec.Normal = normal;
+                    var vo = other.Body?.PreStepVelocity ?? Vector3.Zero;
+                    var vs = self.Body?.PreStepVelocity ?? Vector3.Zero;
+                    rec.RelativeVelocity = vo - vs;
+                    b.OnCollision(rec);
+                }
+            }
+            catch (Exception ex) when (engine.ExceptionHandler != null) { engine.ExceptionHandler(ex); }
+        }
+    }
+}

@@ -1,0 +1,5 @@
+namespace Stillshot.Platform;
+public sealed class Ragdoll : Component
+{
+    internal void EnsureJoints(PhysicsWorld w) { }
+}

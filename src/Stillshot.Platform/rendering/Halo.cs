@@ -1,0 +1,14 @@
+namespace Stillshot.Platform;
+
+/// <summary>A soft glow around its object's position (pick-ups, lamps). Disable the component to hide it.</summary>
+public sealed class Halo : Component, IRenderListMember
+{
+    int IRenderListMember.ListIndex { get; set; } = -1;
+
+    public Rgba Color { get; set; } = new(1f, 0.9f, 0.4f, 0.6f);
+    /// <summary>Radius of the glow in world units.</summary>
+    public float Size { get; set; } = 0.8f;
+
+    protected internal override void OnActivate() => RenderWorld.Of(Engine).Halos.Add(this);
+    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Halos.Remove(this);
+}

@@ -1,0 +1,47 @@
+namespace Stillshot.Platform;
+
+/// <summary>What a sprite shows; the desktop decides how each kind looks.</summary>
+public enum SpriteKind
+{
+    /// <summary>A plain rectangle in the sprite's colour.</summary>
+    Solid,
+    /// <summary>A built-in icon drawn by the desktop, named by <see cref="Sprite.Name"/> (for example "coin", "lock", "star").</summary>
+    Icon,
+    /// <summary>A picture of a template or scene object, rendered by the desktop into a texture once.</summary>
+    Portrait,
+}
+
+/// <summary>
+/// A named picture for images: pure data, so the game's content can make sprites without a renderer.
+/// Immutable; share instances freely.
+/// </summary>
+public sealed class Sprite
+{
+    Sprite(string name, SpriteKind kind, Rgba color, Template? template, SceneObject? target, float aspect)
+    {
+        Name = name;
+        Kind = kind;
+        Color = color;
+        Template = template;
+        Target = target;
+        Aspect = aspect;
+    }
+
+    public string Name { get; }
+    public SpriteKind Kind { get; }
+    /// <summary>Fill colour of a solid sprite; the tint of an icon; the backdrop of a portrait.</summary>
+    public Rgba Color { get; }
+    /// <summary>The template a portrait shows (its prototype is drawn); null otherwise.</summary>
+    public Template? Template { get; }
+    /// <summary>The scene object a portrait shows, when it is not a template; null otherwise.</summary>
+    public SceneObject? Target { get; }
+    /// <summary>Width over height of the picture; images that preserve aspect fit this ratio into their rectangle.</summary>
+    public float Aspect { get; }
+
+    public static Sprite Solid(string name, Rgba color, float aspect = 1f) => new(name, SpriteKind.Solid, color, null, null, aspect);
+    public static Sprite Icon(string iconName, Rgba tint, float aspect = 1f) => new(iconName, SpriteKind.Icon, tint, null, null, aspect);
+    public static Sprite PortraitOf(Template template, Rgba backdrop, float aspect = 1f) => new(template.Name, SpriteKind.Portrait, backdrop, template, null, aspect);
+    public static Sprite PortraitOf(SceneObject target, Rgba backdrop, float aspect = 1f) => new(target.Name, SpriteKind.Portrait, backdrop, null, target, aspect);
+
+    public override string ToString() => $"{Kind} {Name}";
+}

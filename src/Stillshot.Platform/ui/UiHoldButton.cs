@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// An on-screen button for touch mode that holds a named input button (for example "SwitchWeapon") down while
+/// touched; a touch-down counts as one press for <see cref="InputState.GetButtonDown"/>.
+/// </summary>
+public sealed class UiHoldButton : UiControl
+{
+    string? held;
+
+    /// <summary>The input button fed; change it only while not pressed.</summary>
+    public string InputButton = "PrimaryWeapon";
+    public Rgba PressedTint = new(0.7f, 0.7f, 0.7f);
+
+    internal override void PointerDown(Vector2 point)
+    {
+        IsPressed = true;
+        held = InputButton;
+        Engine.Input.SetOnScreenButton(held, true);
+    }
+
+    internal override void PointerUp(Vector2 point, bool over) => CancelPointer();
+
+    internal override void CancelPointer()
+    {
+        IsPressed = false;
+        if (held == null) return;
+        SceneObject.Engine?.Input.SetOnScreenButton(held, false);
+        held = null;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Stillshot.Platform.Tests;
+
+public class UiLayoutTests
+{
+    [Theory]
+    // anchor, pivot, offset, size -> x, y inside a parent at (100, 50) of 400 x 200
+    [InlineData(0f, 0f, 0f, 0f, 10f, 20f, 30f, 40f, 110f, 70f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 50f, 250f, 125f)]
+    [InlineData(1f, 1f, 1f, 1f, -10f, -10f, 50f, 50f, 440f, 190f)]
+    [InlineData(0.5f, 0f, 0.5f, 0f, 0f, 8f, 200f, 20f, 200f, 58f)]
+    public void Rectangle_hangs_its_pivot_on_the_parents_anchor_plus_offset(
+        float ax, float ay, float px, float py, float ox, float oy, float w, float h, float x, float y)
+    {
+        var f = new UiFixture();
+        var parent = f.Root().AddUiChild("Parent", Vector2.Zero, new Vector2(100, 50), new Vector2(400, 200));
+        var child = parent.AddUiChild("Child", new Vector2(ax, ay), new Vector2(ox, oy), new Vector2(w, h), new Vector2(px, py));
+
+        Assert.Equal(new CanvasRect(x, y, w, h), child.GetComponent<UiRect>()!.CanvasRect);
+    }
+
+    [Fact]
+    public void Root_element_lays_out_on_the_canvas_and_a_plain_object_between_passes_the_parent_through()
+    {
+        var f = new UiFixture();
+        var root = f.Engine.CreateObject("Hud");
+        root.AddComponent<UiRect>().Place(new Vector2(1, 0), Vector2.Zero, new Vector2(200, 100));
+        var group = root.CreateChild("Group"); // no rectangle of its own
+        var leaf = group.AddUiChild("Leaf", Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+
+        Assert.Equal(new CanvasRect(1080, 0, 200, 100), root.GetComponent<UiRect>()!.CanvasRect);
+        Assert.Equal(new CanvasRect(1080, 0, 10, 10), leaf.GetComponent<UiRect>()!.CanvasRect);
+    }
+
+    [Fact]
+    public void Visible_list_follows_hierarchy_order_active_state_and_root_sort_order()
+    {
+        var f = new UiFixture();
+        var top = f.Root("Top", sortOrder: 5);
+        var back = f.Root("Back");
+        back.AddFullPanel("A", Rgba.Black);
+        var hidden = back.AddFullPanel("B", Rgba.Black).SceneObject;
+        back.AddFullPanel("C", Rgba.Black);
+        top.AddFullPanel("T", Rgba.White);
+        hidden.SetActive(false);
+
+        f.Host.Frame();
+
+        var names = new List<string>();
+        for (int i = 0; i < f.Engine.Ui.VisibleCount; i++) names.Add(f.Engine.Ui.GetVisible(i).SceneObject.Name);
+        Assert.Equal(new[] { "Back", "A", "C", "Top", "T" }, names);
+    }
+
+    [Fact]
+    public void Image_preserving_aspect_fits_centred_inside_its_rectangle()
+    {
+        var f = new UiFixture();
+        var img = f.Root().AddImage("Icon", Sprite.Solid("wide", Rgba.White, aspect: 2f), Vector2.Zero, Vector2.Zero, new Vector2(100, 100), preserveAspect: true);
+
+        Assert.Equal(new CanvasRect(0, 25, 100, 50), img.FitInto(img.SceneObject.GetComponent<UiRect>()!.CanvasRect));
+    }
+}
