@@ -27,6 +27,7 @@ public static class HeroTemplates
         root.Tag = "Player";
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 70f;
+        body.FreezeRotation = true;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = Height;
         capsule.Radius = hero.Build == HeroBuild.Heavy ? 0.45f : 0.35f;

@@ -9,7 +9,7 @@ public static class MapBuilder
     const float WallHeight = 2.4f;
     const float WallThickness = 1f;
 
-    public static SceneObject Build(Engine engine, MapEntry map, SceneObject canvas)
+    public static SceneObject Build(Engine engine, MapEntry map)
     {
         var root = engine.CreateObject("Map" + map.Id);
         root.AddComponent<CharacterSetUp>().IsManual = true;
@@ -53,7 +53,6 @@ public static class MapBuilder
 
         details.TextInstruction = Instruction(root, map);
         details.Portrait = Sprite.PortraitOf(root, map.Sky, 16f / 9f);
-        _ = canvas;
         return root;
     }
 

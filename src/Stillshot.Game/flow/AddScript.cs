@@ -11,7 +11,7 @@ public class AddScript : Behaviour
     bool Fshow = false;
     public int points = 15;
 
-    protected internal override void OnFirstFrame() => Data = GetComponent<GameSetUp>();
+    protected override void OnFirstFrame() => Data = GetComponent<GameSetUp>();
 
     public void ShowRewardedAd(bool ForceShow)
     {

@@ -10,7 +10,7 @@ public class CharacterSetUp : Behaviour
 {
     public bool IsManual = false;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (!IsManual) RemoveChild();
     }

@@ -7,11 +7,11 @@ public partial class GameSetUp
 {
     SettingsFile? settingsFile;
 
-    SettingsFile File => settingsFile ??= new SettingsFile(Engine);
+    SettingsFile Store => settingsFile ??= new SettingsFile(Engine);
 
     public void LoadSettings()
     {
-        if (!File.TryLoad(out var loaded))
+        if (!Store.TryLoad(out var loaded))
         {
             GameDataFile.Points = 0;
             SelectedHeroID = NothingChosen;
@@ -41,12 +41,12 @@ public partial class GameSetUp
         GameDataFile.IsFirst = IsFirst;
         GameDataFile.IsRated = IsRated;
         GameDataFile.TopPoint = TopScore;
-        File.Save(GameDataFile);
+        Store.Save(GameDataFile);
     }
 
     public void LoadGameSettings()
     {
-        if (!File.Exists || !File.TryLoad(out var loaded)) return;
+        if (!Store.Exists || !Store.TryLoad(out var loaded)) return;
         GameDataFile = loaded;
         TextureQualityDropDown.Value = GameDataFile.Graphicslevel;
     }
@@ -54,7 +54,7 @@ public partial class GameSetUp
     public void SaveGameSettings()
     {
         if (TextureQualityDropDown != null) GameDataFile.Graphicslevel = TextureQualityDropDown.Value;
-        File.Save(GameDataFile);
+        Store.Save(GameDataFile);
     }
 
     public void OnTextureQualityChange()

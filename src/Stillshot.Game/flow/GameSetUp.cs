@@ -80,7 +80,7 @@ public partial class GameSetUp : Behaviour
     /// <summary>The map shown in the map selector.</summary>
     public SceneObject? ShownMap => CurrentMap;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         GameDataFile = new GameData();
         DisableMapRespawner();
@@ -119,7 +119,7 @@ public partial class GameSetUp : Behaviour
         if (preview != null) preview.Enabled = true;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float scale = Time.TimeScale;
         bool inPlay = Controls.ActiveSelf;

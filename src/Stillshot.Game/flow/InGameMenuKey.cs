@@ -10,9 +10,9 @@ public class InGameMenuKey : Behaviour
     GameSetUp? setup;
     bool wasDown;
 
-    protected internal override void OnFirstFrame() => setup = GetComponent<GameSetUp>();
+    protected override void OnFirstFrame() => setup = GetComponent<GameSetUp>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // A press stays "down" until a physics step has seen it, which in slow time can span frames: act on its first frame only.
         bool down = Engine.Input.GetButtonDown(CancelButton);

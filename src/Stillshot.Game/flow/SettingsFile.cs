@@ -26,24 +26,21 @@ public sealed class SettingsFile
     {
         data = null!;
         if (!Exists) return false;
-        string text;
-        try { text = engine.App.Files.ReadAllText(Path); }
-        catch (Exception e)
+        string? text = engine.App.Files.ReadAllText(Path);
+        if (text == null)
         {
-            KeepAside(null, "cannot be read: " + e.Message);
+            KeepAside("cannot be read");
             return false;
         }
-        GameData? parsed;
-        try { parsed = engine.App.Json.FromJson<GameData>(text); }
-        catch (Exception e)
+        if (!JsonRecords.TryDeserialize<GameData>(text, out var parsed, out var error))
         {
-            KeepAside(text, "cannot be parsed: " + e.Message);
+            KeepAside("cannot be used (" + error + ")");
             return false;
         }
-        string? fault = parsed == null ? "holds no settings object" : Check(parsed);
+        string? fault = Check(parsed!);
         if (fault != null)
         {
-            KeepAside(text, fault);
+            KeepAside(fault);
             return false;
         }
         data = parsed!;
@@ -53,28 +50,28 @@ public sealed class SettingsFile
     /// <summary>Writes the whole record; the write replaces the file atomically, so a failure leaves the old one whole.</summary>
     public void Save(GameData data)
     {
-        try { engine.App.Files.WriteAllText(Path, engine.App.Json.ToJson(data)); }
-        catch (Exception e) { engine.Log.Warn($"Could not write the settings file {Path}: {e.Message}. Progress stays unsaved until the next save."); }
+        if (!engine.App.Files.WriteAllText(Path, JsonRecords.Serialize(data)))
+            engine.Log.Warn($"Could not write the settings file {Path}; the previous file stays as it was and play goes on.");
     }
 
     static string? Check(GameData d)
     {
+        const string NotStrings = "holds an unlock list that is not a list of strings";
         if (d.CurrentSelectedID == null || d.CurrentSelectedMapId == null) return "holds an identifier that is not a string";
-        if (d.UnlocksPlayer == null || d.UnlocksMap == null) return "holds an unlock list that is not a list of strings";
-        foreach (var id in d.UnlocksPlayer) if (id == null) return "holds an unlock list that is not a list of strings";
-        foreach (var id in d.UnlocksMap) if (id == null) return "holds an unlock list that is not a list of strings";
+        if (d.UnlocksPlayer == null || d.UnlocksMap == null) return NotStrings;
+        foreach (var id in d.UnlocksPlayer) if (id == null) return NotStrings;
+        foreach (var id in d.UnlocksMap) if (id == null) return NotStrings;
         return null;
     }
 
-    void KeepAside(string? text, string reason)
+    void KeepAside(string reason)
     {
-        try
+        string outcome = $"kept aside as {FileName}{AsideSuffix}";
+        try { File.Move(Path, AsidePath, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            if (text != null) engine.App.Files.WriteAllText(AsidePath, text);
-            else engine.App.Files.Move(Path, AsidePath);
-            engine.App.Files.Delete(Path);
+            outcome = $"could not be kept aside ({e.Message})";
         }
-        catch (Exception e) { reason += $" (keeping it aside failed: {e.Message})"; }
-        engine.Log.Warn($"The settings file {Path} {reason}; it was kept aside as {FileName}{AsideSuffix} and the game starts fresh.");
+        engine.Log.Warn($"The settings file {Path} {reason}; it was {outcome}, and the game starts as a fresh installation.");
     }
 }

@@ -51,14 +51,16 @@ public class MainController : Behaviour
     const float NormalFixedStep = 0.02f;
     const float FirstFrameFixedStep = 0.1f;
 
+    /// <summary>This step's movement values: sideways, forward/back.</summary>
+    public (float Horizontal, float Vertical) MoveValues => (Horizonvalue, VerticValue);
     /// <summary>The hero's own rigid body, found at set-up or re-binding.</summary>
     public Rigidbody? Body => rigid;
     /// <summary>The hero's own audio source (the slow-time sound), found at set-up or re-binding.</summary>
     public AudioSource? HeroAudio => AudioPlayer;
 
-    protected internal override void OnCreate() => Engine.Time.TargetFrameRate = 80;
+    protected override void OnCreate() => Engine.Time.TargetFrameRate = 80;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         BindCharacter();
         DisableEnableRag(true);

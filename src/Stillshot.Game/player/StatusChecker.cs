@@ -14,7 +14,7 @@ public class StatusChecker : Behaviour
     /// <summary>Kills of this hero body's match.</summary>
     public int Kills => kills;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         GameData = Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
         PlayerStat = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
