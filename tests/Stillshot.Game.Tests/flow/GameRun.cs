@@ -19,6 +19,10 @@ public sealed class GameRun : IDisposable
     public readonly string DataFolder;
     public MemoryLog Log { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
+    /// <summary>Every settings text the game wrote, in order, captured just before each write replaced the file.</summary>
+    public readonly List<string> Writes = new();
+    /// <summary>When set, the next writes fail as a full disk would.</summary>
+    public bool FailWrites;
     public Engine Engine => Host.Engine;
 
     public GameRun(string? dataFolder = null, bool start = true)
@@ -47,6 +51,11 @@ public sealed class GameRun : IDisposable
     {
         Log = new MemoryLog();
         var app = new AppServices(Log) { DataFolder = DataFolder };
+        app.Files.BeforeReplace = temp =>
+        {
+            if (FailWrites) throw new IOException("disk full");
+            if (temp.EndsWith("gamesettings.json" + AppFiles.TempSuffix, StringComparison.Ordinal)) Writes.Add(File.ReadAllText(temp));
+        };
         var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
         var engine = new Engine(clock, app, Log);
         Host = new HeadlessHost(engine);
@@ -79,7 +88,14 @@ public sealed class GameRun : IDisposable
     public string Text(string labelField) => (string)GameEntry.Dump(Engine)[labelField]!;
 
     public string FileText => File.ReadAllText(SettingsPath);
-    public JsonElement FileJson => JsonDocument.Parse(FileText).RootElement.Clone();
+    public JsonElement FileJson => Parse(FileText);
+    public static JsonElement Parse(string text) => JsonDocument.Parse(text).RootElement.Clone();
+    public static string[] Strings(JsonElement array)
+    {
+        var list = new List<string>();
+        foreach (var e in array.EnumerateArray()) list.Add(e.GetString()!);
+        return list.ToArray();
+    }
 
     /// <summary>Writes the settings file as the game would, with the given changes to a default record.</summary>
     public void WriteSettings(Action<GameData> change)
