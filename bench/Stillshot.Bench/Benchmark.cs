@@ -19,5 +19,6 @@ public static class BenchmarkCatalog
     public static IReadOnlyList<IBenchmark> All => new IBenchmark[]
     {
         new LoopBenchmark(),
+        new UiAudioBenchmark(),
     };
 }

@@ -10,6 +10,8 @@ public sealed class AudioSource : Component
 {
     /// <summary>One-shots that can sound at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxOneShots = 8;
+    /// <summary>Voice ids a source uses: its main clip is the first, one-shot slot k is first + 1 + k.</summary>
+    public const int VoicesPerSource = 1 + MaxOneShots;
 
     internal struct Voice
     {
@@ -138,7 +140,7 @@ public sealed class AudioSource : Component
     void StartVoice(ref Voice v, AudioClip clip, float volumeScale, int slot)
     {
         var audio = Engine.Audio;
-        if (voiceBase < 0) voiceBase = audio.AllocateVoices(1 + MaxOneShots);
+        if (voiceBase < 0) voiceBase = audio.AllocateVoices();
         v.Clip = clip;
         v.Time = 0;
         v.VolumeScale = volumeScale;
@@ -214,5 +216,12 @@ public sealed class AudioSource : Component
     {
         Stop();
         SceneObject.Engine?.Audio.RemoveSource(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        if (voiceBase >= 0) SceneObject.Engine?.Audio.ReleaseVoices(voiceBase);
+        voiceBase = -1;
     }
 }

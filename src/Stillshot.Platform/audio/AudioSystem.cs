@@ -11,6 +11,7 @@ public sealed class AudioSystem : IFrameSystem
     readonly Engine engine;
     readonly List<AudioSource> sources = new();
     readonly List<AudioListener> listeners = new();
+    readonly Stack<int> freeVoiceBlocks = new();
     int nextVoice;
 
     internal AudioSystem(Engine engine) => this.engine = engine;
@@ -40,6 +41,7 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>The listener positional sound is heard from, or null (the device then hears from the origin).</summary>
     public AudioListener? ActiveListener => listeners.Count > 0 ? listeners[0] : null;
 
+    /// <summary>Called by the engine once per frame: advances every voice by the frame's real delta.</summary>
     public void OnFrame(Engine e)
     {
         var device = Device;
@@ -51,12 +53,19 @@ public sealed class AudioSystem : IFrameSystem
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, frame, device);
     }
 
-    internal int AllocateVoices(int count)
+    /// <summary>One past the highest voice id handed out so far; devices can size a voice table by it.</summary>
+    public int VoiceIdLimit => nextVoice;
+
+    /// <summary>A block of <see cref="AudioSource.VoicesPerSource"/> ids; blocks of destroyed sources are reused, so ids stay small.</summary>
+    internal int AllocateVoices()
     {
+        if (freeVoiceBlocks.Count > 0) return freeVoiceBlocks.Pop();
         int first = nextVoice;
-        nextVoice += count;
+        nextVoice += AudioSource.VoicesPerSource;
         return first;
     }
+
+    internal void ReleaseVoices(int first) => freeVoiceBlocks.Push(first);
 
     internal void AddSource(AudioSource s)
     {

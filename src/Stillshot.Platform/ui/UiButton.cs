@@ -17,6 +17,7 @@ public sealed class UiButton : UiControl
     public Rgba PressedTint = new(0.75f, 0.75f, 0.75f);
     public Rgba DisabledTint = new(0.5f, 0.5f, 0.5f, 0.6f);
 
+    /// <summary>The scene object's name, by which scripts press the button.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>The caption label (first label in the children, inactive ones included), or null.</summary>

@@ -16,6 +16,7 @@ public sealed class UiDropdown : UiControl
     /// <summary>Handlers run with the new index whenever the value changes (by the pointer or by code).</summary>
     public readonly UiEvent<int> OnValueChanged = new();
 
+    /// <summary>Caption and option text height, canvas units.</summary>
     public float FontSize = 22;
     public Rgba TextColor = Rgba.White;
     public Rgba BoxColor = new(0.2f, 0.2f, 0.24f, 0.95f);
@@ -24,6 +25,7 @@ public sealed class UiDropdown : UiControl
     /// <summary>Height of one option row in canvas units; 0 uses the box's height.</summary>
     public float OptionHeight;
 
+    /// <summary>The option list is showing (and takes the next press, wherever it lands).</summary>
     public bool IsOpen { get; private set; }
     /// <summary>The option row under the desktop pointer while open, or -1.</summary>
     public int HoveredOption { get; internal set; } = -1;
@@ -59,19 +61,21 @@ public sealed class UiDropdown : UiControl
         return true;
     }
 
+    /// <summary>Shows the option list; ignored while inactive, not interactable or without options.</summary>
     public void Open()
     {
         if (!IsActiveAndEnabled || !Interactable || Options.Count == 0) return;
         IsOpen = true;
-        SceneObject.Engine?.Ui.SetOpenDropdown(this);
+        SceneObject.Engine?.Ui.DropdownOpened(this);
     }
 
+    /// <summary>Hides the option list without changing the value.</summary>
     public void Close()
     {
         if (!IsOpen) return;
         IsOpen = false;
         HoveredOption = -1;
-        SceneObject.Engine?.Ui.SetOpenDropdown(null);
+        SceneObject.Engine?.Ui.DropdownClosed(this);
     }
 
     /// <summary>Canvas rectangle of option row <paramref name="index"/> while open, laid out from the box's last layout.</summary>

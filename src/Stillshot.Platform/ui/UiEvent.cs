@@ -10,6 +10,7 @@ public sealed class UiEvent
     Action[]? snapshot;
 
     public int Count => handlers.Count;
+    /// <summary>Adds a handler; the same one added twice runs twice.</summary>
     public void Add(Action handler) { handlers.Add(handler); snapshot = null; }
     /// <summary>Removes the last registration of the handler; false when it was not registered.</summary>
     public bool Remove(Action handler)

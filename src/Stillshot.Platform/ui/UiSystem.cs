@@ -31,6 +31,7 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The active UI objects in draw order (first drawn first), as of the last layout. Index it; do not keep it across frames.</summary>
     public IReadOnlyList<UiRect> Visible => visible;
+    /// <summary>Number of entries in <see cref="Visible"/>; with <see cref="GetVisible"/>, a loop that allocates nothing.</summary>
     public int VisibleCount => visible.Count;
     public UiRect GetVisible(int index) => visible[index];
 
@@ -39,6 +40,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The control under the desktop pointer, or null.</summary>
     public UiControl? Hovered { get; private set; }
 
+    /// <summary>Called by the engine once per frame, after the frame callbacks and before drawing.</summary>
     public void OnFrame(Engine e)
     {
         Layout();
@@ -49,6 +51,18 @@ public sealed class UiSystem : IFrameSystem
     public void Layout()
     {
         if (rootsDirty) RebuildRoots();
+        Walk();
+        // Every active rectangle is reached exactly once from the true roots; a miss means an active element was
+        // reparented out from under another without any activation change, so the roots are stale.
+        if (visible.Count != active.Count)
+        {
+            RebuildRoots();
+            Walk();
+        }
+    }
+
+    void Walk()
+    {
         visible.Clear();
         for (int i = 0; i < roots.Count; i++)
         {
@@ -89,12 +103,13 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, rect);
     }
 
+    /// <summary>Whether the nearest rectangle above is live, so the walk from it reaches this one (a switched-off one stops the walk).</summary>
     static bool HasActiveRectAbove(UiRect r)
     {
         for (var t = r.Transform.Parent; t != null; t = t.Parent)
         {
             var above = t.SceneObject.GetComponent<UiRect>();
-            if (above != null && above.IsActiveAndEnabled) return true;
+            if (above != null) return above.IsActiveAndEnabled;
         }
         return false;
     }
@@ -176,13 +191,20 @@ public sealed class UiSystem : IFrameSystem
         rootsDirty = true;
     }
 
-    /// <summary>Forces the root order to be worked out again, after reparenting or reordering active UI objects.</summary>
+    /// <summary>Forces the root order to be worked out again, after moving active root elements among the scene's roots.</summary>
     public void MarkHierarchyChanged() => rootsDirty = true;
 
-    internal void SetOpenDropdown(UiDropdown? d)
+    internal void DropdownOpened(UiDropdown d)
     {
-        if (OpenDropdown != null && OpenDropdown != d) OpenDropdown.Close();
+        // One list open at a time: opening another closes the first.
+        var previous = OpenDropdown;
         OpenDropdown = d;
+        if (previous != null && previous != d) previous.Close();
+    }
+
+    internal void DropdownClosed(UiDropdown d)
+    {
+        if (OpenDropdown == d) OpenDropdown = null;
     }
 
     /// <summary>
@@ -342,6 +364,7 @@ public sealed class UiSystem : IFrameSystem
         walk.Clear();
     }
 
+    /// <summary>A new list of every button name; see <see cref="GetButtonNames(List{string})"/>. Not for per-frame use.</summary>
     public List<string> GetButtonNames()
     {
         var list = new List<string>();

@@ -61,3 +61,65 @@ public class UiLayoutTests
         Assert.Equal(new CanvasRect(0, 25, 100, 50), img.FitInto(img.SceneObject.GetComponent<UiRect>()!.CanvasRect));
     }
 }
+
+public class CanvasMappingTests
+{
+    [Theory]
+    [InlineData(1280f, 720f, 1f, 0f, 0f)]
+    [InlineData(1920f, 1080f, 1.5f, 0f, 0f)]
+    [InlineData(1920f, 1200f, 1.5f, 0f, 60f)]   // taller: bands top and bottom
+    [InlineData(1000f, 360f, 0.5f, 180f, 0f)]   // wider: bands left and right
+    public void Canvas_fits_the_window_uniformly_and_centred(float w, float h, float scale, float ox, float oy)
+    {
+        var m = CanvasMapping.For(new System.Numerics.Vector2(w, h));
+
+        Assert.Equal(scale, m.Scale, 5);
+        Assert.Equal(new System.Numerics.Vector2(ox, oy), m.Offset);
+        var p = new System.Numerics.Vector2(320, 700);
+        Assert.Equal(p.X, m.ToCanvas(m.ToScreen(p)).X, 3);
+        Assert.Equal(p.Y, m.ToCanvas(m.ToScreen(p)).Y, 3);
+    }
+}
+
+public class UiReparentTests
+{
+    [Fact]
+    public void Active_elements_moved_in_or_out_of_another_element_are_drawn_once_where_they_now_are()
+    {
+        var f = new UiFixture();
+        var a = f.Root("A");
+        var b = f.Root("B");
+        var child = a.AddFullPanel("Child", Rgba.White).SceneObject;
+        f.Host.Frame();
+
+        b.Transform.SetParent(a.Transform, false);   // a root moves under another element
+        f.Host.Frame();
+        Assert.Equal(new[] { "A", "Child", "B" }, Names(f));
+
+        child.Transform.SetParent(null, false);      // a nested element becomes a root
+        f.Host.Frame();
+        Assert.Equal(3, f.Engine.Ui.VisibleCount);
+        Assert.Contains("Child", Names(f));
+    }
+
+    [Fact]
+    public void A_switched_off_rectangle_hides_nothing_below_it_but_its_own_object()
+    {
+        var f = new UiFixture();
+        var outer = f.Root("Outer");
+        var middle = outer.AddFullPanel("Middle", Rgba.White).SceneObject;
+        middle.AddFullPanel("Inner", Rgba.Black);
+        middle.GetComponent<UiRect>()!.Enabled = false;
+
+        f.Host.Frame();
+
+        Assert.Equal(new[] { "Outer", "Inner" }, Names(f));
+    }
+
+    static List<string> Names(UiFixture f)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < f.Engine.Ui.VisibleCount; i++) names.Add(f.Engine.Ui.GetVisible(i).SceneObject.Name);
+        return names;
+    }
+}
