@@ -123,6 +123,7 @@ public static class MenuBuilder
         setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 30, Right, new Vector2(-30, -40), new Vector2(370, 300), Rgba.White, TextAlign.Left);
         var select = Button(card, "HeroSelectButton", "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectHero, primary: true, fontSize: 32);
         setup.HeroButtonTxt = select.Caption!;
+        setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
         Button(screen, "HeroPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.HeroSelection(false), fontSize: 56);
         Button(screen, "HeroNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.HeroSelection(true), fontSize: 56);
@@ -141,6 +142,7 @@ public static class MenuBuilder
         setup.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
         var select = Button(card, "MapSelectButton", "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
         setup.MapButtonTxt = select.Caption!;
+        setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
         setup.CoinMap = select.SceneObject.AddImage("CoinMap", Sprite.Icon("coin", AccentText), Left, new Vector2(18, 0), new Vector2(36, 36)).SceneObject;
 
         Button(screen, "MapPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
