@@ -143,7 +143,7 @@ public static class MenuBuilder
         var select = Button(card, "MapSelectButton", "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
         setup.MapButtonTxt = select.Caption!;
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
-        setup.CoinMap = select.SceneObject.AddImage("CoinMap", Sprite.Icon("coin", AccentText), Left, new Vector2(18, 0), new Vector2(36, 36)).SceneObject;
+        setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
         Button(screen, "MapPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
         Button(screen, "MapNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);

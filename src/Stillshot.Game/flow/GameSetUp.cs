@@ -75,10 +75,6 @@ public partial class GameSetUp : Behaviour
 
     /// <summary>The map that is selected and active, or null before start-up.</summary>
     public SceneObject? SelectedMap => LoadedMap;
-    /// <summary>The hero template shown in the hero selector (or last installed).</summary>
-    public Template? ShownHero => CurrentHero;
-    /// <summary>The map shown in the map selector.</summary>
-    public SceneObject? ShownMap => CurrentMap;
 
     protected override void OnFirstFrame()
     {

@@ -28,6 +28,7 @@ public class MainController : Behaviour
     Rigidbody? rigid;
     Rigidbody[] rigids = Array.Empty<Rigidbody>();
     Collider[] Colliders = Array.Empty<Collider>();
+    ClipPlayer? Anim;
     AudioSource? Audio;
     AudioSource? AudioPlayer;
     public AudioClip[] HurtAudio = Array.Empty<AudioClip>();
@@ -55,6 +56,8 @@ public class MainController : Behaviour
     public (float Horizontal, float Vertical) MoveValues => (Horizonvalue, VerticValue);
     /// <summary>The hero's own rigid body, found at set-up or re-binding.</summary>
     public Rigidbody? Body => rigid;
+    /// <summary>The hero's clip animation player, found at set-up or re-binding.</summary>
+    public ClipPlayer? Animation => Anim;
     /// <summary>The hero's own audio source (the slow-time sound), found at set-up or re-binding.</summary>
     public AudioSource? HeroAudio => AudioPlayer;
 
@@ -86,6 +89,7 @@ public class MainController : Behaviour
         rigid = Character.GetComponent<Rigidbody>();
         rigids = Character.GetComponentsInChildren<Rigidbody>(true).ToArray();
         Colliders = Character.GetComponentsInChildren<Collider>(true).ToArray();
+        Anim = Character.GetComponent<ClipPlayer>();
         AudioPlayer = Character.GetComponent<AudioSource>();
     }
 
@@ -105,6 +109,7 @@ public class MainController : Behaviour
         VerticValue = 0;
         Horizonvalue = 0;
         if (DeathAudio.Length > 0) Audio?.PlayOneShot(DeathAudio[random.Range(0, DeathAudio.Length)]);
+        if (Anim != null) Anim.Enabled = false;
         Health = 0;
     }
 

@@ -110,8 +110,13 @@ public sealed class MatchFlowTests
         status.HealthPlayer(1000);
         Assert.Equal(0f, run.Controller.Health);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
+        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true);
+        Assert.All(bones, b => Assert.True(b == run.Controller.Body ? !b.IsKinematic : b.IsKinematic));
         for (int i = 0; i < 5; i++) Assert.Equal(0f, status.GetHealth());
         Assert.Equal(3, run.Setup.Point);
+        Assert.All(bones, b => Assert.False(b.IsKinematic));
+        Assert.All(run.HeroBody.GetComponentsInChildren<Collider>(true), c => Assert.True(c.Enabled));
+        Assert.False(run.Controller.Animation!.Enabled);
         Assert.Equal(1, GameSetUp.RateMyAppCount);
     }
 
