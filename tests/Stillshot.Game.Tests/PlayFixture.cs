@@ -9,14 +9,13 @@ namespace Stillshot.Game.Tests;
 public sealed class PlayerStaticsCollection { }
 
 /// <summary>
-/// A small play area built from the real gun templates: a floor, a game brain, and on request a hero with its
+/// A small play area built from the real gun templates: a floor, and on request a hero with its
 /// camera rig (the player controller), plain shooters holding guns, and target soldiers.
 /// </summary>
 public sealed class PlayFixture
 {
     public readonly HeadlessHost Host = new();
     public Engine Engine => Host.Engine;
-    public readonly GameSetUp Brain;
     public MainController? Controller;
     public SceneObject? Hero;
 
@@ -24,9 +23,6 @@ public sealed class PlayFixture
     {
         MainController.SlowTime = 0.08f;
         MainController.DoSlowMo = false;
-        var brain = Engine.CreateObject("GameBrain");
-        brain.Tag = "GameBrain";
-        Brain = brain.AddComponent<GameSetUp>();
         if (!floor) return;
         var ground = Engine.CreateObject("Floor");
         ground.Layer = Layers.Floor;
@@ -127,6 +123,14 @@ public sealed class PlayFixture
         Controller = c;
         Hero = hero;
         return c;
+    }
+
+    /// <summary>Runs until the controller's time control has run a few steps (its first frame sets a long first step).</summary>
+    public void Settle()
+    {
+        long target = Engine.Time.PhysicsStepCount + 3;
+        Host.RunUntil(() => Engine.Time.PhysicsStepCount >= target, 5);
+        Host.Frame();
     }
 
     public StatusChecker Status => Hero!.GetComponent<StatusChecker>()!;

@@ -73,7 +73,7 @@ public class BulletTests
         Assert.False(rocket.SceneObject.ActiveSelf);
         Assert.True(rocket.HasExploded);
         Assert.Equal(0, c.Health);
-        Assert.Equal(1, f.Brain.DeathsReported);
+        Assert.True(f.Status.DeathReported);
     }
 
     [Fact]

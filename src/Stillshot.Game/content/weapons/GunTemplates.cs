@@ -124,9 +124,10 @@ public static class GunTemplates
     /// <summary>Every gun template, in the order a gun rack would show them.</summary>
     public static Template[] All => new[] { Pistol, Rifle, Shotgun, Launcher };
 
-    /// <summary>The gun template of that name, or null.</summary>
+    /// <summary>The gun template of that name, or null. "SMG", as the hero list calls an automatic, is the rifle.</summary>
     public static Template? ByName(string name)
     {
+        if (name == "SMG") return Rifle;
         foreach (var t in All)
             if (t.Name == name) return t;
         return null;
