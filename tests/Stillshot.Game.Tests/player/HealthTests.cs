@@ -117,5 +117,6 @@ public class DeathInTheMainSceneTests
         Assert.NotNull(gun);
         Assert.Same(run.HeroBody, gun!.GunOwner);
         Assert.Equal(run.HeroBody.GetComponent<CharacterDetails>()!.DefaultWeapon!.Name, gun.SceneObject.Name);
+        Assert.Single(run.HeroBody.GetComponentsInChildren<GunScript>(true));
     }
 }
