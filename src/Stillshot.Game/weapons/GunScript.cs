@@ -86,6 +86,13 @@ public partial class GunScript : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        // A gun that goes (with its holder's body, or a scene) takes its pool along instead of leaving 31 orphans.
+        for (int i = Bullets.Count - 1; i >= 0; i--)
+            if (!Bullets[i].IsDestroyed) Engine.Destroy(Bullets[i]);
+    }
+
     protected override void OnPhysicsStep()
     {
         HaloCheck();
