@@ -21,11 +21,13 @@ public static class MenuBuilder
     public static void Build(Engine engine, GameSetUp setup, AddScript ads)
     {
         var canvas = engine.CreateUiRoot("Canvas", 10);
-        setup.Controls = ControlsLayer(canvas, setup);
-        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
+        // Hierarchy order is draw order and the order buttons are listed in: the main menu comes first,
+        // the play controls sit under every panel that can open over them.
         MainMenu(canvas, setup, ads);
         HeroSelector(canvas, setup);
         MapSelector(canvas, setup);
+        setup.Controls = ControlsLayer(canvas, setup);
+        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
         DeathMenu(canvas, setup);
         InGameMenu(canvas, setup);
         GraphicsMenu(canvas, setup);
