@@ -35,16 +35,20 @@ public static class MenuBuilder
         RatePrompt(canvas, setup);
     }
 
+    /// <summary>A full-canvas group: an invisible panel, so it counts (and is listed) as a panel, that lets the pointer through.</summary>
     static SceneObject Layer(SceneObject canvas, string name)
     {
         var o = canvas.CreateChild(name);
-        o.AddComponent<UiRect>().Fill();
+        o.AddComponent<UiRect>().Fill().RaycastTarget = false;
+        o.AddComponent<UiPanel>().Color = Rgba.Clear;
         return o;
     }
 
+    /// <summary>A full-canvas screen with a backdrop that takes the pointer, so nothing behind it can be clicked.</summary>
     static SceneObject FullPanel(SceneObject canvas, string name, Rgba color)
     {
-        var o = Layer(canvas, name);
+        var o = canvas.CreateChild(name);
+        o.AddComponent<UiRect>().Fill();
         o.AddComponent<UiPanel>().Color = color;
         return o;
     }
