@@ -12,6 +12,8 @@ public static class MapBuilder
     public static SceneObject Build(Engine engine, MapEntry map)
     {
         var root = engine.CreateObject("Map" + map.Id);
+        // Maps wait inactive; start-up activates the selected one, which also gives the scene its light.
+        root.SetActive(false);
         root.AddComponent<CharacterSetUp>().IsManual = true;
         root.AddComponent<MapLight>().Light = map.Light;
         var details = root.AddComponent<MapDetails>();

@@ -129,4 +129,16 @@ public sealed class MainSceneTests
         run.Host.Frames(2);
         Assert.True(run.Controller.MobileF);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheSelectedMapGivesTheSceneItsLight(int mapIndex)
+    {
+        using var run = new GameRun(start: false);
+        var id = ContentData.Maps[mapIndex].Id;
+        run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
+        run.Start();
+        Assert.Same(ContentData.Maps[mapIndex].Light, RenderWorld.Of(run.Engine).Light);
+    }
 }
