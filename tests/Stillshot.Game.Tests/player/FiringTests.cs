@@ -117,6 +117,23 @@ public class FiringTests
     }
 
     [Fact]
+    public void The_desktop_buttons_fire_pick_up_and_reload()
+    {
+        var (f, c) = Ready(GunTemplates.Pistol);
+        var input = f.Engine.Input;
+        input.PressButton("PrimaryWeapon");
+        Assert.True(f.Host.RunUntil(() => c.GunScript!.ammocount == 11, 1));
+        Assert.True(MainController.DoSlowMo);
+        input.PressButton("Reload");
+        Assert.True(f.Host.RunUntil(() => c.GunScript!.IsRealoding, 1));
+        var loose = f.Engine.Instantiate(GunTemplates.Shotgun, new Vector3(0.5f, 0.3f, 0.5f), Quaternion.Identity).GetComponent<GunScript>()!;
+        f.Host.Frame();
+        loose.DropWeapon();
+        input.PressButton("SwitchWeapon");
+        Assert.True(f.Host.RunUntil(() => c.GunScript == loose, 1));
+    }
+
+    [Fact]
     public void Picking_up_a_loose_gun_throws_the_held_one_forward()
     {
         var (f, c) = Ready(GunTemplates.Pistol);
