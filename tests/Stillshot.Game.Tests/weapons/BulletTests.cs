@@ -161,3 +161,34 @@ public class BulletTests
         Assert.Equal(100 - gun.Damage, soldier.Health);
     }
 }
+
+[Collection("player statics")]
+public class BulletAllocationTests
+{
+    [Fact]
+    public void A_volley_of_31_bullets_in_flight_allocates_nothing_per_frame()
+    {
+        var f = new PlayFixture();
+        f.Player(GunTemplates.Rifle);
+        var gun = f.Shooter(GunTemplates.Rifle, new Vector3(0, 0, -20), Vector3.UnitZ, g => g.AmmoClip = 1000);
+        var aim = gun.GunOwner!.CreateChild("Aim").Transform;
+        f.Host.RunFor(3);
+        // The first volley also grows the physics world's buffers to what a spreading volley needs.
+        for (int volley = 0; volley < 2; volley++)
+        {
+            for (int i = 0; i < GunScript.PoolSize; i++)
+            {
+                aim.Rotation = MathUtil.Euler(0, 90 + 6f * i, 0);
+                gun.AllowToFire = true;
+                Assert.True(gun.FireWeapon(true, aim));
+            }
+            f.Host.Frames(100);
+            Assert.Equal(GunScript.PoolSize, PlayFixture.InFlight(gun));
+            if (volley == 0) Assert.True(f.Host.RunUntil(() => PlayFixture.InFlight(gun) == 0, 30));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(GunScript.PoolSize, PlayFixture.InFlight(gun));
+    }
+}
