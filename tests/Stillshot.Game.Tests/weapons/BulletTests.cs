@@ -39,6 +39,23 @@ public class BulletTests
     }
 
     [Fact]
+    public void A_fast_round_stops_at_a_thin_wall_at_normal_speed()
+    {
+        var f = new PlayFixture();
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.2f, 10);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.05f);
+        var behind = f.Soldier(new Vector3(0, 0, 11));
+        var gun = f.Shooter(GunTemplates.Rifle, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var bullet = PlayFixture.FirstInFlight(gun)!;
+        f.RunGameSeconds(0.5);
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Equal(100, behind.Health);
+    }
+
+    [Fact]
     public void A_rifle_round_pierces_two_soldiers_and_passes_the_dead()
     {
         var f = new PlayFixture();
