@@ -139,3 +139,34 @@ public class DeathInTheMainSceneTests
         Assert.Equal(gun.AmmoClip, gun.ammocount);
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public class ArmedMatchTests
+{
+    [Fact]
+    public void Every_gun_fires_reloads_and_switches_in_a_real_match()
+    {
+        using var run = new GameRun();
+        run.StartMatch();
+        var c = run.Controller;
+        var input = run.Engine.Input;
+        foreach (var template in GunTemplates.All)
+        {
+            c.StartingGun = template;
+            c.SwitchWeapon(true);
+            var gun = c.GunScript!;
+            Assert.Equal(template.Name, gun.SceneObject.Name);
+            int shots = 0;
+            for (int i = 0; i < 240 && c.Health > 0; i++)
+            {
+                input.SetAxis("Horizontal", (i / 60) % 2 == 0 ? 0.8f : -0.8f);
+                if (gun.AllowToFire && gun.ammocount > 0) { input.PressButton("PrimaryWeapon"); shots++; }
+                run.Host.Frame();
+            }
+            Assert.True(shots >= 2);
+            Assert.True(gun.TotalAmmo < gun.ReserveAtStart || gun.ammocount < gun.AmmoClip);
+        }
+        input.SetAxis("Horizontal", 0);
+        run.Host.RunFor(2);
+    }
+}
