@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     readonly List<Ragdoll> ragdolls = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<ColliderShape> scratchShapes = new();
+    readonly List<Jitter2.Dynamics.Constraints.Constraint> scratchConstraints = new();
     readonly Action<Arbiter> beginCollide;
     int nextSerial;
     bool warnedBadInput;
@@ -84,7 +85,8 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body != null) return;
         var t = rb.Transform;
-        var b = world.CreateRigidBody();
+        var b = rb.ParkedBody ?? NewBody();
+        rb.ParkedBody = null;
         b.Tag = rb;
         rb.Body = b;
         rb.Serial = ++nextSerial;
@@ -95,9 +97,6 @@ public sealed partial class PhysicsWorld
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
-        b.Friction = 0f;
-        b.Restitution = 0f;
-        b.BeginCollide += beginCollide;
         rb.Depth = DepthOf(t);
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].Depth > rb.Depth) at--;
@@ -114,7 +113,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
-            if (c.Shape != null && FindOwner(c) == rb) { DetachCore(c, recomputeMass: false); AttachCore(c); }
+            if (!c.IsActiveAndEnabled || FindOwner(c) != rb) continue;
+            DetachCore(c, recomputeMass: false);
+            AttachCore(c);
         }
         scratchColliders.Clear();
         PlaceShapes(rb);
@@ -133,7 +134,8 @@ public sealed partial class PhysicsWorld
         scratchShapes.Clear();
         scratchShapes.AddRange(rb.Shapes);
         for (int i = 0; i < scratchShapes.Count; i++) DetachCore(scratchShapes[i].Owner, recomputeMass: false);
-        world.Remove(b);
+        Park(b);
+        rb.ParkedBody = b;
         rb.Body = null;
         rb.Shapes.Clear();
         bodies.Remove(rb);
@@ -144,6 +146,38 @@ public sealed partial class PhysicsWorld
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) AttachCore(c);
         }
         scratchShapes.Clear();
+    }
+
+    RigidBody NewBody()
+    {
+        var b = world.CreateRigidBody();
+        b.Friction = 0f;
+        b.Restitution = 0f;
+        b.BeginCollide += beginCollide;
+        return b;
+    }
+
+    /// <summary>Leaves a shapeless body in the world as a static, touching nothing, ready for the next activation.</summary>
+    void Park(RigidBody b)
+    {
+        scratchConstraints.Clear();
+        foreach (var c in b.Constraints) scratchConstraints.Add(c);
+        for (int i = 0; i < scratchConstraints.Count; i++) world.Remove(scratchConstraints[i]);
+        scratchConstraints.Clear();
+        b.ClearContactCache();
+        b.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Frees the parked bodies of a destroyed component.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (rb.ParkedBody != null) { world.Remove(rb.ParkedBody); rb.ParkedBody = null; }
+    }
+
+    internal void Release(Collider c)
+    {
+        if (c.ParkedStatic != null) { world.Remove(c.ParkedStatic); c.ParkedStatic = null; }
+        c.CachedShape = null;
     }
 
     internal void Attach(Collider c)
@@ -163,9 +197,11 @@ public sealed partial class PhysicsWorld
     void AttachCore(Collider c)
     {
         var owner = FindOwner(c);
+        // A body further on in this activation pass claims the collider itself; a static stand-in would be wasted.
+        if (owner == null && HasPendingBody(c)) return;
         var t = c.Transform;
         var scale = t.LossyScale;
-        var inner = c.CreateShape(scale);
+        var geometry = c.GeometryKey(scale);
         var axis = AxisRotation(c);
         var colRot = t.Rotation;
         var centreWorld = t.Position + Vector3.Transform(c.Center * scale, colRot);
@@ -176,7 +212,7 @@ public sealed partial class PhysicsWorld
             var inv = Quaternion.Inverse(bt.Rotation);
             var lp = Vector3.Transform(centreWorld - bt.Position, inv);
             var lr = Quaternion.Normalize(inv * colRot * axis);
-            shape = new ColliderShape(c, owner, inner, lp, lr);
+            shape = ShapeFor(c, owner, geometry, scale, lp, lr);
             owner.Shapes.Add(shape);
             owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Body = owner;
@@ -185,10 +221,11 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var b = world.CreateRigidBody();
+            var b = c.ParkedStatic ?? NewBody();
+            c.ParkedStatic = null;
             b.MotionType = MotionType.Static;
             b.Tag = c;
-            shape = new ColliderShape(c, null, inner, Vector3.Zero, axis);
+            shape = ShapeFor(c, null, geometry, scale, Vector3.Zero, axis);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             b.Position = Conv.J(centreWorld);
             b.Orientation = Conv.J(colRot);
@@ -204,6 +241,15 @@ public sealed partial class PhysicsWorld
         c.PrevOrientation = shape.RigidBody.Orientation;
         c.HasPrev = true;
         if (c.IsTrigger) triggers.Add(c);
+    }
+
+    static ColliderShape ShapeFor(Collider c, Rigidbody? owner, Vector4 geometry, Vector3 scale, Vector3 lp, Quaternion lr)
+    {
+        var cached = c.CachedShape;
+        if (cached != null && cached.Fits(owner, geometry, lp, lr)) return cached;
+        var shape = new ColliderShape(c, owner, c.CreateShape(scale), geometry, lp, lr);
+        c.CachedShape = shape;
+        return shape;
     }
 
     void DetachCore(Collider c, bool recomputeMass)
@@ -223,7 +269,8 @@ public sealed partial class PhysicsWorld
         }
         else if (c.StaticBody != null)
         {
-            world.Remove(c.StaticBody);
+            c.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.ParkedStatic = c.StaticBody;
             staticColliders.Remove(c);
         }
         if (shape.IsTrigger) triggers.Remove(c);
@@ -241,6 +288,18 @@ public sealed partial class PhysicsWorld
                 if (comps[i] is Rigidbody rb && rb.Body != null) return rb;
         }
         return null;
+    }
+
+    static bool HasPendingBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.Body == null && !rb.Activated && rb.Enabled && !rb.IsDestroyed && rb.SceneObject.ActiveInHierarchy)
+                    return true;
+        }
+        return false;
     }
 
     static int DepthOf(Transform t)
