@@ -11,6 +11,15 @@ namespace Stillshot.Platform;
 /// Contacts are pulled after each step, not pushed from inside it: the set of touching collider pairs is rebuilt
 /// every step and compared with the previous one, so a pair that ends by deactivation, disabling or removal simply
 /// drops out, and a pair that starts again (re-activation gives a collider a fresh serial) reports again.
+/// <list type="bullet">
+/// <item>Enter events come once per new collider pair (a compound touching a wall with two colliders reports twice).</item>
+/// <item>Each side hears it on its collider's own object and, when that differs, on its body's object, as in Unity.</item>
+/// <item>Triggers: a pair counts when at least one side has a body (kinematic or dynamic) and neither body has collisions
+/// off; triggers meet triggers too. Moving triggers are swept from their pose at the previous step.</item>
+/// <item>Collisions: Jitter2's contacts, so kinematic against static or kinematic reports nothing, as in Unity.</item>
+/// <item>Delivery runs after the step on the main thread, trigger events first (nearest first per trigger), and skips
+/// every remaining call of a pair once either collider has gone (deactivated, disabled, destroyed).</item>
+/// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
