@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
     readonly List<Jitter2.Dynamics.Constraints.Constraint> scratchConstraints = new();
     readonly Action<Arbiter> beginCollide;
     int nextSerial;
+    /// <summary>The body being removed: its colliders must not wait for it to come back.</summary>
+    Rigidbody? leavingBody;
     bool warnedBadInput;
 
     internal PhysicsWorld(Engine engine)
@@ -109,7 +111,7 @@ public sealed partial class PhysicsWorld
 
         // Colliders already active below this body become its shapes.
         scratchColliders.Clear();
-        rb.SceneObject.GetComponentsInChildren(scratchColliders);
+        CollectColliders(t, scratchColliders);
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
@@ -140,11 +142,13 @@ public sealed partial class PhysicsWorld
         rb.Shapes.Clear();
         bodies.Remove(rb);
         // Colliders that stay active fall back to the next body above, or become static.
+        leavingBody = rb;
         for (int i = 0; i < scratchShapes.Count; i++)
         {
             var c = scratchShapes[i].Owner;
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) AttachCore(c);
         }
+        leavingBody = null;
         scratchShapes.Clear();
     }
 
@@ -290,13 +294,22 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    static bool HasPendingBody(Collider c)
+    /// <summary>Active colliders of the subtree, without the enumerator allocations of the scene lookups.</summary>
+    static void CollectColliders(Transform t, List<Collider> results)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsActiveAndEnabled) results.Add(c);
+        for (int i = 0; i < t.ChildCount; i++) CollectColliders(t.GetChild(i), results);
+    }
+
+    bool HasPendingBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var comps = t.SceneObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb.Body == null && !rb.Activated && rb.Enabled && !rb.IsDestroyed && rb.SceneObject.ActiveInHierarchy)
+                if (comps[i] is Rigidbody rb && rb != leavingBody && rb.Body == null && !rb.Activated && rb.Enabled && !rb.IsDestroyed && rb.SceneObject.ActiveInHierarchy)
                     return true;
         }
         return false;

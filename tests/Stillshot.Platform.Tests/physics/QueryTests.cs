@@ -80,6 +80,18 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_collider_whose_body_component_is_destroyed_becomes_static()
+    {
+        var s = new PhysicsScene();
+        var box = s.DynamicBox("box", new Vector3(0, 0, 5));
+        s.Engine.Destroy(box);
+        Assert.Equal(1, s.Physics.StaticColliderCount);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(box.SceneObject, hit.SceneObject);
+    }
+
+    [Fact]
     public void Rays_see_triggers_but_not_a_collider_they_start_inside()
     {
         var s = new PhysicsScene();
