@@ -109,6 +109,22 @@ public class RigidbodyTests
         Assert.InRange(atShort, atLong * 0.98f, atLong * 1.02f);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.02f)]
+    [InlineData(0.0016f)]
+    public void Drag_slows_a_body_by_the_same_factor_per_second_at_any_step(float dt)
+    {
+        var s = new PhysicsScene(dt);
+        s.Physics.Gravity = Vector3.Zero;
+        var rb = s.DynamicBox("b", Vector3.Zero);
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.StepFor(1f);
+        // exp(-1) of 10 units per second after one second.
+        Assert.InRange(rb.Velocity.X, 10f * MathF.Exp(-1f) * 0.99f, 10f * MathF.Exp(-1f) * 1.01f);
+    }
+
     [Fact]
     public void A_step_length_that_keeps_changing_gains_no_energy_and_gives_no_NaN()
     {
