@@ -189,16 +189,20 @@ public sealed partial class PhysicsWorld
     void DeliverEvents()
     {
         // Callbacks may activate or deactivate anything: each delivery checks that both colliders are still there.
-        for (int i = 0; i < pending.Count; i++)
+        // Without an exception handler a throwing callback ends the step; the rest of its events are dropped, not replayed.
+        try
         {
-            var e = pending[i];
-            if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
-            // Jitter2's normal points from A (Body1) to B; each side gets it pointing towards itself.
-            DeliverSide(e, e.A, e.SerialA, e.B, e.SerialB, e.Normal);
-            if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
-            DeliverSide(e, e.B, e.SerialB, e.A, e.SerialA, -e.Normal);
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var e = pending[i];
+                if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
+                // Jitter2's normal points from A (Body1) to B; each side gets it pointing towards itself.
+                DeliverSide(e, e.A, e.SerialA, e.B, e.SerialB, e.Normal);
+                if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
+                DeliverSide(e, e.B, e.SerialB, e.A, e.SerialA, -e.Normal);
+            }
         }
-        pending.Clear();
+        finally { pending.Clear(); }
     }
 
     /// <summary>The collider's own object hears it, and so does its body's object when that is another one.</summary>

@@ -110,7 +110,9 @@ public class ContactTests
         }
         Assert.Empty(log.Triggers);
         Assert.Empty(zoneLog.Triggers);
-        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit, 20, Layers.All) && hit.Collider.SceneObject == mover.SceneObject);
+        s.Physics.QueriesHitTriggers = false; // look past the zone, straight at the mover
+        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out _, 20, Layers.All));
+        Assert.Equal(0, s.Physics.OverlapSphere(new Vector3(0, 0, 5), 0.5f, new List<Collider>()));
     }
 
     [Fact]
