@@ -30,8 +30,16 @@ public abstract class Collider : Component
 
     /// <summary>Touches report <see cref="Behaviour.OnTrigger"/> but push nothing.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Rebuild(); } }
-    /// <summary>Surface values; null uses <see cref="PhysicMaterial.Default"/>.</summary>
-    public PhysicMaterial? Material { get => material; set => material = value; }
+    /// <summary>Surface values; null uses <see cref="PhysicMaterial.Default"/>. Assigning it applies to contacts that start afterwards.</summary>
+    public PhysicMaterial? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (Shape != null) Engine.Physics.UpdateBounce(this);
+        }
+    }
     /// <summary>Offset of the shape's centre in the object's local space (scaled by the lossy scale).</summary>
     public Vector3 Center { get => center; set { if (center == value) return; center = value; Rebuild(); } }
 

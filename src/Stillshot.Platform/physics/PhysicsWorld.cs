@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         shapesById[shape.ShapeId] = shape;
+        UpdateBounce(c);
         c.Serial = ++nextSerial;
         // The first trigger pass sweeps from here, so a bullet's first step counts too.
         c.PrevPosition = shape.RigidBody.Position;
@@ -357,6 +358,17 @@ public sealed partial class PhysicsWorld
 
     internal void UpdateMass(Rigidbody rb) => ApplyMass(rb);
 
+    /// <summary>Jitter2 bounces with its bodies' own values: each body carries the largest bounciness of its colliders.</summary>
+    internal void UpdateBounce(Collider c)
+    {
+        if (c.StaticBody != null) { c.StaticBody.Restitution = Math.Clamp(c.EffectiveMaterial.Bounciness, 0f, 1f); return; }
+        var rb = c.Body;
+        if (rb?.Body == null) return;
+        float bounce = 0;
+        foreach (var s in rb.Shapes) bounce = MathF.Max(bounce, s.Owner.EffectiveMaterial.Bounciness);
+        rb.Body.Restitution = Math.Clamp(bounce, 0f, 1f);
+    }
+
     void ApplyMass(Rigidbody rb)
     {
         var b = rb.Body!;
@@ -418,7 +430,10 @@ public sealed partial class PhysicsWorld
         engine.Log.Warn($"Physics: ignored a non-finite {what} on '{rb.SceneObject.Name}' (further ones are ignored silently).");
     }
 
-    /// <summary>Per-pair surfaces: the average of the two materials, as Unity combines them by default.</summary>
+    /// <summary>
+    /// Per-pair surfaces: friction is the average of the two materials (Unity's default); bounciness is the larger
+    /// one, because Jitter2 sizes a contact's bounce from its bodies' values before this handler can change it.
+    /// </summary>
     void OnBeginCollide(Arbiter arb)
     {
         ref var data = ref arb.Handle.Data;
@@ -426,7 +441,7 @@ public sealed partial class PhysicsWorld
         var ma = a.Owner.EffectiveMaterial;
         var mb = b.Owner.EffectiveMaterial;
         data.Friction = MathF.Max(0f, (ma.Friction + mb.Friction) * 0.5f);
-        data.Restitution = Math.Clamp((ma.Bounciness + mb.Bounciness) * 0.5f, 0f, 1f);
+        data.Restitution = Math.Clamp(MathF.Max(ma.Bounciness, mb.Bounciness), 0f, 1f);
     }
 
     /// <summary>Keeps triggers out of the solver and lets bodies opt out of collisions (read-only, safe on worker threads).</summary>

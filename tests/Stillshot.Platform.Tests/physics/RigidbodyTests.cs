@@ -76,6 +76,36 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Materials_set_bounce_and_slide_per_pair()
+    {
+        (float bounce, float slide) Run(float bounciness, float friction)
+        {
+            var s = new PhysicsScene();
+            var floor = s.Floor();
+            var mat = new PhysicMaterial { Bounciness = bounciness, Friction = friction };
+            floor.GetComponent<BoxCollider>()!.Material = mat;
+            var ball = s.Engine.CreateObject("ball");
+            ball.Transform.Position = new Vector3(0, 2.5f, 0);
+            ball.AddComponent<SphereCollider>().Material = mat;
+            ball.AddComponent<Rigidbody>().FreezeRotation = true;
+            s.StepFor(0.75f); // first impact at about 0.64 s
+            float top = 0;
+            for (int i = 0; i < 60; i++) { s.Step(); top = MathF.Max(top, ball.Transform.Position.Y); }
+            var box = s.DynamicBox("box", new Vector3(5, 0.5f, 0));
+            box.GetComponent<BoxCollider>()!.Material = mat;
+            s.StepFor(0.3f);
+            box.Velocity = new Vector3(0, 0, 5);
+            s.StepFor(3f);
+            return (top, box.Transform.Position.Z);
+        }
+        var dull = Run(0f, 0.6f);
+        var lively = Run(0.8f, 0.1f);
+        Assert.True(dull.bounce < 0.6f, $"dull bounce {dull.bounce}");
+        Assert.True(lively.bounce > 1.2f, $"lively bounce {lively.bounce}");
+        Assert.True(lively.slide > dull.slide * 3f, $"slides {dull.slide} vs {lively.slide}");
+    }
+
+    [Fact]
     public void Kinematic_bodies_ignore_forces_and_gravity()
     {
         var s = new PhysicsScene();
