@@ -118,9 +118,10 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(0.0f)]
-    [InlineData(0.5f)]
-    public void A_box_thrown_along_the_floor_travels_the_same_distance_at_long_and_short_steps(float drag)
+    [InlineData(0.0f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.0f, 4f)]   // lobbed: flies, lands and slides
+    public void A_box_thrown_along_the_floor_travels_the_same_distance_at_long_and_short_steps(float drag, float up)
     {
         float Throw(float dt)
         {
@@ -129,7 +130,7 @@ public class RigidbodyTests
             var box = s.DynamicBox("box", new Vector3(0, 0.5f, 0));
             box.Drag = drag;
             s.StepFor(0.5f);
-            box.Velocity = new Vector3(0, 0, 10);
+            box.Velocity = new Vector3(0, up, 10);
             s.StepFor(4f);
             return box.Transform.Position.Z;
         }
