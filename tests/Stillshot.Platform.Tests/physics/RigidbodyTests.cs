@@ -105,6 +105,24 @@ public class RigidbodyTests
         Assert.True(lively.slide > dull.slide * 3f, $"slides {dull.slide} vs {lively.slide}");
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Acceleration)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void A_sleeping_body_wakes_for_every_kind_of_push(ForceMode mode)
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var box = s.DynamicBox("box", new Vector3(0, 0.5f, 0));
+        s.StepFor(2.5f);
+        Assert.False(box.IsAwake);
+        float amount = mode is ForceMode.Force or ForceMode.Acceleration ? 500f : 10f;
+        box.AddForce(new Vector3(0, 0, amount), mode);
+        s.Step(5);
+        Assert.True(box.Transform.Position.Z > 0.05f, $"moved to {box.Transform.Position}");
+    }
+
     [Fact]
     public void Kinematic_bodies_ignore_forces_and_gravity()
     {
