@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class HealthTests
 {
     static (PlayFixture f, MainController c) Ready(float health = 100)
@@ -48,6 +48,7 @@ public class HealthTests
         var (f, c) = Ready();
         c.LiveForEver = true;
         f.Status.HealthPlayer(1000);
+        Assert.True(c.RigAudio!.IsPlaying);
         f.Status.HealthPlayer(0);
         Assert.Equal(100f, c.Health);
         Assert.True(f.Status.GetHealth() > 0);

@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class BulletTests
 {
     [Fact]
@@ -179,7 +179,7 @@ public class BulletTests
     }
 }
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class BulletAllocationTests
 {
     [Fact]

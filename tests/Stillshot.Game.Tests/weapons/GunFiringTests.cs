@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class GunFiringTests
 {
     static readonly Vector3 Ahead = Vector3.UnitZ;
@@ -205,7 +205,7 @@ public class GunFiringTests
     }
 }
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class GunPoolLifetimeTests
 {
     [Fact]
