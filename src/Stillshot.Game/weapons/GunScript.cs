@@ -114,7 +114,9 @@ public partial class GunScript : Behaviour
     {
         AllowToFire = false;
         bool fired = false;
-        if (Pointer != null)
+        // Without a holder no bullet can pass the owner test; trying each one would flash 31 times and make
+        // every explosive round that has flown before blow up at the muzzle as it is switched off again.
+        if (Pointer != null && GunOwner != null)
         {
             var look = PointLook.Rotation;
             var main = Pointer.Rotation;

@@ -195,6 +195,22 @@ public class GunFiringTests
     }
 
     [Fact]
+    public void A_launcher_nobody_holds_neither_fires_nor_sets_off_its_rockets()
+    {
+        var (f, gun) = Armed(GunTemplates.Launcher, g => g.BulletSpeed = 40);
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var rocket = PlayFixture.FirstInFlight(gun)!;
+        f.Host.RunUntil(() => !rocket.SceneObject.ActiveSelf, 5);
+        Assert.True(f.Host.RunUntil(() => !gun.IsRealoding && gun.AllowToFire, 10));
+        gun.GunOwner = null;
+        int effects = RenderWorld.Of(f.Engine).Effects.Count;
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        Assert.Equal(effects, RenderWorld.Of(f.Engine).Effects.Count);
+        Assert.Equal(0, PlayFixture.InFlight(gun));
+        Assert.Equal(1, gun.ammocount);
+    }
+
+    [Fact]
     public void Gun_sounds_follow_the_time_scale()
     {
         var (f, gun) = Armed(GunTemplates.Pistol);
