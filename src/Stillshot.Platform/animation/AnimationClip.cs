@@ -27,9 +27,11 @@ public sealed class AnimationClip
         WrapMode = wrapMode;
     }
 
+    /// <summary>The clip's own name (players may hold it under another).</summary>
     public string Name { get; }
     /// <summary>Seconds of game time from the first pose to the last.</summary>
     public float Length { get; }
+    /// <summary>Whether the clip stops at its end or starts over; read by players every frame.</summary>
     public ClipWrapMode WrapMode { get; set; }
     /// <summary>Tracks in the order they are applied; several tracks on one bone compose in this order.</summary>
     public IReadOnlyList<BoneTrack> Tracks => tracks;

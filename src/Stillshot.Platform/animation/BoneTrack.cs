@@ -50,6 +50,7 @@ public sealed class KeyframeTrack : BoneTrack
 
     public KeyframeTrack(string bone) : base(bone) { }
 
+    /// <summary>Keys added so far.</summary>
     public int KeyCount => times.Count;
 
     /// <summary>Adds a key (kept in time order) and returns the track.</summary>

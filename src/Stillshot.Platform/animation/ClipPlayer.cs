@@ -58,7 +58,7 @@ public sealed class ClipPlayer : Behaviour
     {
         if (clip == null || string.IsNullOrEmpty(name))
         {
-            Engine.Log.Warn($"animation: {(clip == null ? "a null clip" : "a clip with no name")} was added to '{SceneObject.Name}'; ignored");
+            SceneObject.Engine?.Log.Warn($"animation: {(clip == null ? "a null clip" : "a clip with no name")} was added to '{SceneObject.Name}'; ignored");
             return;
         }
         if (entries.TryGetValue(name, out var e))
@@ -120,6 +120,19 @@ public sealed class ClipPlayer : Behaviour
     public void Stop(string name)
     {
         if (IsPlaying(name)) playing = null;
+    }
+
+    /// <summary>
+    /// Puts every bone any clip of this player has posed back to its rest pose (after a ragdoll, say); the
+    /// playing clip, if any, poses its bones again on the next frame.
+    /// </summary>
+    public void ResetPose()
+    {
+        foreach (var bone in bones)
+        {
+            bone.Transform.LocalRotation = bone.RestRotation;
+            bone.Transform.LocalPosition = bone.RestPosition;
+        }
     }
 
     protected internal override void OnActivate()

@@ -21,8 +21,8 @@ internal sealed class GridPathFinder
     int[] cells = Array.Empty<int>();
     int heapCount, stamp;
 
-    /// <summary>Nodes expanded by the last search.</summary>
-    public int LastExpanded { get; private set; }
+    /// <summary>Nodes expanded by every search so far.</summary>
+    public long TotalExpanded { get; private set; }
 
     public void Attach(NavGrid newGrid)
     {
@@ -86,7 +86,7 @@ internal sealed class GridPathFinder
     int Search(int start, int goal)
     {
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
-        int w = grid.Width, d = grid.Depth;
+        int w = grid.Width;
         int gx = goal % w, gz = goal / w;
         heapCount = 0;
         g[start] = 0;
@@ -102,25 +102,25 @@ internal sealed class GridPathFinder
             closed[c] = stamp;
             expanded++;
             int cx = c % w, cz = c / w;
+            int moves = grid.Moves[c];
             for (int k = 0; k < 8; k++)
             {
-                int dx = k switch { 0 => 1, 1 => -1, 2 => 0, 3 => 0, 4 => 1, 5 => 1, 6 => -1, _ => -1 };
-                int dz = k switch { 0 => 0, 1 => 0, 2 => 1, 3 => -1, 4 => 1, 5 => -1, 6 => 1, _ => -1 };
-                int nx = cx + dx, nz = cz + dz;
-                if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
+                if ((moves & (1 << k)) == 0) continue;
+                int nx = cx + NavGrid.MoveX[k], nz = cz + NavGrid.MoveZ[k];
                 int j = nz * w + nx;
-                if (closed[j] == stamp || !grid.Passable(c, j)) continue;
-                if (k >= 4 && (!grid.Passable(c, cz * w + nx) || !grid.Passable(c, nz * w + cx))) continue;
+                if (closed[j] == stamp) continue;
                 float ng = g[c] + (k >= 4 ? Diagonal : 1f);
                 if (seen[j] == stamp && ng >= g[j]) continue;
                 g[j] = ng;
                 parent[j] = c;
-                float f = ng + Heuristic(nx, nz, gx, gz);
+                // A hair of extra weight on the estimate breaks ties toward the goal, which saves many expansions
+                // in open ground; paths stay within 0.1% of the shortest.
+                float f = ng + Heuristic(nx, nz, gx, gz) * 1.001f;
                 if (seen[j] != stamp) { seen[j] = stamp; Push(j, f); }
                 else Decrease(j, f);
             }
         }
-        LastExpanded = expanded;
+        TotalExpanded += expanded;
         if (!found) return 0;
         int n = 0;
         for (int c = goal; c >= 0; c = parent[c]) cells[n++] = c;

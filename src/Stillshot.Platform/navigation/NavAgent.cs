@@ -19,7 +19,9 @@ public sealed class NavAgent : Component
     int lastPlanFrame = int.MinValue / 2;
     float currentSpeed;
     bool straight;
+    Vector3 lastPosition;
     internal int WorldIndex = -1;
+    const float TeleportDistance = 0.5f;
 
     /// <summary>Top speed in units per second of game time.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -78,8 +80,10 @@ public sealed class NavAgent : Component
         }
         destination = value;
         hasDestination = true;
-        if (!HasPath || Vector3.DistanceSquared(value, planned) > RepathDistance * RepathDistance || !MoveEnd(value))
-            replanWanted = true;
+        if (!HasPath || Vector3.DistanceSquared(value, planned) > RepathDistance * RepathDistance) replanWanted = true;
+        // A small move: follow it with the path's end. A path that cannot reach its goal ends at the nearest
+        // reachable point, which a small move hardly changes, so it is left as it is.
+        else if (PathComplete && corners.Count > 0 && !Near(value, corners[^1]) && !MoveEnd(value)) replanWanted = true;
         if (replanWanted && (!HasPath || Time.FrameCount - lastPlanFrame >= Math.Max(1, RepathInterval))) Plan(Time.FrameCount);
         return true;
     }
@@ -141,6 +145,7 @@ public sealed class NavAgent : Component
         }
         PathComplete = complete;
         HasPath = true;
+        lastPosition = pos;
         RemainingDistance = PathLength(pos);
     }
 
@@ -163,9 +168,12 @@ public sealed class NavAgent : Component
 
     internal void Tick(float dt, int frame)
     {
-        if (replanWanted && (!HasPath || frame - lastPlanFrame >= Math.Max(1, RepathInterval))) Plan(frame);
         var t = Transform;
         var pos = t.Position;
+        // Moved by someone else (placed, pushed): the old path may now run through a wall.
+        if (HasPath && !straight && Vector3.DistanceSquared(pos, lastPosition) > TeleportDistance * TeleportDistance) replanWanted = true;
+        if (replanWanted && (!HasPath || frame - lastPlanFrame >= Math.Max(1, RepathInterval))) { Plan(frame); pos = t.Position; }
+        lastPosition = pos;
         if (!HasPath || IsStopped || dt <= 0)
         {
             Velocity = Vector3.Zero;
@@ -206,6 +214,7 @@ public sealed class NavAgent : Component
         var grid = straight ? null : Engine.Navigation.Grid;
         flat.Y = grid != null ? grid.SampleHeight(flat, pos.Y - BaseOffset) + BaseOffset : pos.Y;
         if (flat != start) t.Position = flat;
+        lastPosition = flat;
         Velocity = (flat - start) / dt;
         RemainingDistance = PathLength(flat);
         Turn(t, flat - start, dt);

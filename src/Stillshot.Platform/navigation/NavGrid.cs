@@ -13,6 +13,11 @@ public sealed class NavGrid
     internal readonly bool[] Floor;
     internal readonly bool[] Walkable;
     internal readonly int[] Region;
+    /// <summary>Per cell, bit k set when the move by <see cref="MoveX"/>[k], <see cref="MoveZ"/>[k] is allowed.</summary>
+    internal readonly byte[] Moves;
+    // The four straight moves first, then the diagonals.
+    internal static readonly int[] MoveX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    internal static readonly int[] MoveZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     internal NavGrid(Vector2 origin, float cellSize, int width, int depth, float maxClimb)
     {
@@ -26,18 +31,42 @@ public sealed class NavGrid
         Floor = new bool[n];
         Walkable = new bool[n];
         Region = new int[n];
+        Moves = new byte[n];
+    }
+
+    /// <summary>Fills <see cref="Moves"/>: straight moves between passable cells, diagonals only when both straight cells beside them are passable.</summary>
+    internal void BuildMoves()
+    {
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = z * Width + x;
+                int mask = 0;
+                if (Walkable[c])
+                    for (int k = 0; k < 8; k++)
+                    {
+                        int nx = x + MoveX[k], nz = z + MoveZ[k];
+                        if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth || !Passable(c, nz * Width + nx)) continue;
+                        if (k >= 4 && (!Passable(c, z * Width + nx) || !Passable(c, nz * Width + x))) continue;
+                        mask |= 1 << k;
+                    }
+                Moves[c] = (byte)mask;
+            }
     }
 
     /// <summary>World x and z of the grid's minimum corner.</summary>
     public Vector2 Origin { get; }
+    /// <summary>Side of one square cell, in units.</summary>
     public float CellSize { get; }
     /// <summary>Cells along x.</summary>
     public int Width { get; }
     /// <summary>Cells along z.</summary>
     public int Depth { get; }
+    /// <summary>Cells in all, walkable or not.</summary>
     public int CellCount => Width * Depth;
     /// <summary>Highest height step between neighbouring cells an agent walks.</summary>
     public float MaxClimb { get; }
+    /// <summary>Cells an agent may stand on.</summary>
     public int WalkableCount { get; internal set; }
 
     /// <summary>The cell under a world point, clamped to the grid.</summary>
@@ -56,6 +85,7 @@ public sealed class NavGrid
 
     /// <summary>Whether an agent may stand on the cell under the point; false off the grid.</summary>
     public bool IsWalkable(Vector3 world) => Contains(world) && Walkable[Index(CellOf(world))];
+    /// <summary>Whether an agent may stand on cell (x, z); false off the grid.</summary>
     public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && Walkable[z * Width + x];
 
     /// <summary>The floor height of a cell; meaningful only where the cell has a floor.</summary>

@@ -14,7 +14,7 @@ internal static class NavGridBaker
         public float Bottom, Top, TopUp;
     }
 
-    /// <summary>Collects the static, solid, enabled colliders under the roots that are active.</summary>
+    /// <summary>Collects the static, solid, enabled colliders under the roots that are active (not those of agents).</summary>
     public static void CollectStatic(IReadOnlyList<SceneObject> roots, List<NavShape> shapes, List<Vector2> hull, ILog log)
     {
         var colliders = new List<Collider>();
@@ -28,6 +28,8 @@ internal static class NavGridBaker
         {
             if (c.IsTrigger || !c.Enabled || c.IsDestroyed) continue;
             if (c.GetComponentInParent<Rigidbody>() != null) continue;
+            // An agent's own colliders move with it; baking them would wall it in where it stood.
+            if (c.GetComponentInParent<NavAgent>() != null) continue;
             if (!NavShape.TryFrom(c, log, out var shape))
             {
                 if (unknown.Add(c.GetType())) log.Warn($"navigation: collider kind {c.GetType().Name} is not baked");
@@ -93,6 +95,7 @@ internal static class NavGridBaker
             }
 
         LabelRegions(grid);
+        grid.BuildMoves();
         return grid;
     }
 

@@ -12,7 +12,7 @@ public sealed class NavigationWorld : IFrameSystem
     readonly List<NavAgent> agents = new();
     readonly GridPathFinder finder = new();
     readonly List<SceneObject> rootBuffer = new();
-    int bakedLoadCount = -1;
+    Scene? bakedScene;
     bool warnedNoGrid;
 
     internal NavigationWorld(Engine engine)
@@ -25,8 +25,9 @@ public sealed class NavigationWorld : IFrameSystem
     public NavBakeSettings Settings { get; set; } = new();
 
     /// <summary>
-    /// When set, the first path asked for after a scene load (or before any bake) bakes the active scene first.
-    /// An explicit bake counts for the scene load it happened in.
+    /// When set, the first path asked for after the active scene changed (a load or reload), or before any bake,
+    /// bakes the active scene first. An explicit bake, also one made while a scene is being built, counts for the
+    /// scene that is active then.
     /// </summary>
     public bool AutoBake { get; set; } = true;
 
@@ -38,6 +39,9 @@ public sealed class NavigationWorld : IFrameSystem
 
     /// <summary>Paths planned since the engine started (every plan of every agent and every <see cref="FindPath"/>).</summary>
     public long PathsPlanned { get; private set; }
+
+    /// <summary>Grid cells the path searches have expanded since the engine started; a cost figure for benchmarks.</summary>
+    public long NodesExpanded => finder.TotalExpanded;
 
     /// <summary>Bakes the static colliders of every root object of the active scene; see <see cref="Bake(SceneObject, NavBakeSettings?)"/>.</summary>
     public NavGrid Bake(NavBakeSettings? settings = null)
@@ -69,24 +73,27 @@ public sealed class NavigationWorld : IFrameSystem
         if (grid.WalkableCount == 0) engine.Log.Warn($"navigation: the bake of {shapes.Count} static colliders found no walkable ground");
         Grid = grid;
         finder.Attach(grid);
-        bakedLoadCount = engine.Scenes.LoadCount;
+        bakedScene = engine.Scenes.ActiveScene;
         warnedNoGrid = false;
         for (int i = 0; i < agents.Count; i++) agents[i].OnGridChanged();
         return grid;
     }
 
-    /// <summary>Drops the grid; agents then walk straight to their destinations until the next bake.</summary>
+    /// <summary>
+    /// Drops the grid. With <see cref="AutoBake"/> the next path bakes the active scene again (call this after
+    /// a map was switched); without it agents walk straight to their destinations until the next bake.
+    /// </summary>
     public void Clear()
     {
         Grid = null;
-        bakedLoadCount = -1;
+        bakedScene = null;
         for (int i = 0; i < agents.Count; i++) agents[i].OnGridChanged();
     }
 
     /// <summary>The grid to plan on, baking first when <see cref="AutoBake"/> asks for it; null when there is none.</summary>
     internal NavGrid? CurrentGrid()
     {
-        if (AutoBake && (Grid == null || bakedLoadCount != engine.Scenes.LoadCount))
+        if (AutoBake && (Grid == null || bakedScene != engine.Scenes.ActiveScene))
         {
             engine.Log.Info("navigation: baking the active scene");
             Bake();

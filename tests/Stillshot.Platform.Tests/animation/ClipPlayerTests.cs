@@ -239,3 +239,42 @@ public class ClipPlayerTests
         static float Signed(Quaternion q) => 2 * MathF.Atan2(q.X, q.W) * MathUtil.Rad2Deg;
     }
 }
+
+public class ClipPosesTests
+{
+    static Quaternion At(AnimationClip clip, int track, float t)
+    {
+        clip.Tracks[track].Sample(t, out var r, out _);
+        return r;
+    }
+
+    [Fact]
+    public void A_stride_swings_its_limbs_in_opposition_and_joins_up_at_the_loop()
+    {
+        var run = new AnimationClip("Run", 0.6f).Stride("LegL", "LegR", Vector3.UnitX, 35);
+        Assert.True(MathUtil.Angle(At(run, 0, 0.15f), MathUtil.Euler(35, 0, 0)) < 0.01f);
+        Assert.True(MathUtil.Angle(At(run, 1, 0.15f), MathUtil.Euler(-35, 0, 0)) < 0.01f);
+        for (int k = 0; k < 2; k++) Assert.True(MathUtil.Angle(At(run, k, 0), At(run, k, 0.6f)) < 0.01f);
+    }
+
+    [Fact]
+    public void A_hit_kick_is_back_at_rest_by_the_end_of_its_clip()
+    {
+        var hit = new AnimationClip("Hit", 0.5f, ClipWrapMode.Once).Kick("Torso", Vector3.UnitX, -30, 0.1f, new Vector3(0, 0, -0.1f));
+        Assert.True(MathUtil.Angle(At(hit, 0, 0.1f), MathUtil.Euler(-30, 0, 0)) < 0.01f);
+        hit.Tracks[0].Sample(0.5f, out var r, out var off);
+        Assert.True(MathUtil.Angle(r, Quaternion.Identity) < 0.01f);
+        Assert.Equal(Vector3.Zero, off);
+    }
+
+    [Fact]
+    public void A_bob_rises_and_falls_twice_per_stride_and_joins_up()
+    {
+        var run = new AnimationClip("Run", 0.8f).Bob("Hips", new Vector3(0, 0.05f, 0));
+        float Y(float t) { run.Tracks[0].Sample(t, out _, out var o); return o.Y; }
+        Assert.Equal(0.05f, Y(0), 4);
+        Assert.Equal(-0.05f, Y(0.2f), 4);
+        Assert.Equal(0.05f, Y(0.4f), 4);
+        Assert.Equal(Y(0), Y(0.8f), 4);
+    }
+}

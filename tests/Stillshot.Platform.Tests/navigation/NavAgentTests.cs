@@ -138,6 +138,106 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_placed_elsewhere_plans_again_instead_of_walking_through_the_wall()
+    {
+        var (host, _) = WallMap();
+        var agent = NavFixture.Agent(host.Engine, new Vector3(-3, 0, 5), stopping: -1);
+        var goal = new Vector3(3, 0, 5);
+        agent.Destination = goal;
+        host.Frames(5);
+        // Put it on the other side of the wall: its old straight path would now cross the wall.
+        agent.Transform.Position = new Vector3(0, 0, -5);
+        for (int i = 0; i < 600; i++)
+        {
+            host.Frame();
+            Assert.False(InsideWall(agent.Transform.Position, 0.3f), $"frame {i}: {agent.Transform.Position}");
+        }
+        Assert.True(NavFixture.Flat(agent.Transform.Position, goal) < 1e-3f);
+    }
+
+    [Fact]
+    public void An_agent_with_its_own_static_collider_is_not_walled_in_by_it()
+    {
+        var host = NavFixture.Host();
+        NavFixture.Floor(host.Engine);
+        var agent = NavFixture.Agent(host.Engine, Vector3.Zero);
+        var body = agent.SceneObject.CreateChild("hull");
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        body.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 4);
+        var grid = host.Engine.Navigation.Bake();
+        Assert.True(grid.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
+    public void An_unreachable_destination_set_again_and_again_is_not_planned_again()
+    {
+        var host = NavFixture.Host();
+        NavFixture.Floor(host.Engine);
+        NavFixture.Box(host.Engine, "pillar", new Vector3(4, 1.5f, 0), new Vector3(1, 3, 1));
+        var agent = NavFixture.Agent(host.Engine, new Vector3(-4, 0, 0), stopping: -1);
+        for (int i = 0; i < 100; i++)
+        {
+            agent.Destination = new Vector3(4, 0, 0.001f * (i % 3));
+            host.Frame();
+        }
+        Assert.Equal(1, agent.PlanCount);
+    }
+
+    [Fact]
+    public void Random_destinations_every_step_never_take_an_agent_off_the_walkable_area()
+    {
+        // Like a retreat: a fresh random destination on every physics step, often off the map or inside obstacles.
+        var host = NavFixture.Host();
+        var e = host.Engine;
+        NavFixture.Floor(e, 24);
+        for (int i = 0; i < 5; i++)
+            NavFixture.Box(e, "block" + i, new Vector3(-8 + i * 4, 1, (i % 2 == 0 ? 3 : -3)), new Vector3(1.2f, 2, 7), yawDegrees: i * 25);
+        var grid = e.Navigation.Bake();
+        var agents = new NavAgent[4];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = NavFixture.Agent(e, new Vector3(-9 + i * 6, 0, -10), speed: 6, stopping: -1);
+            agents[i].RepathInterval = 2;
+        }
+        var rng = new Random(7);
+        for (int f = 0; f < 1500; f++)
+        {
+            foreach (var a in agents)
+                a.Destination = a.Transform.Position + new Vector3((float)rng.NextDouble() * 30 - 15, 0, (float)rng.NextDouble() * 30 - 15);
+            host.Frame();
+            foreach (var a in agents)
+            {
+                var p = a.Transform.Position;
+                Assert.True(grid.IsWalkable(p), $"frame {f}: {a.SceneObject.Name} at {p}");
+                Assert.Equal(0f, p.Y, 4);
+            }
+        }
+    }
+
+    [Fact]
+    public void With_acceleration_it_speeds_up_gradually_and_brakes_to_halt_on_the_point()
+    {
+        var host = NavFixture.Host();
+        NavFixture.Floor(host.Engine, 40);
+        var agent = NavFixture.Agent(host.Engine, new Vector3(-15, 0, 0), speed: 4, stopping: 0);
+        agent.Acceleration = 2;
+        agent.Destination = new Vector3(15, 0, 0);
+        host.RunFor(1);
+        Assert.InRange(agent.Velocity.Length(), 1.9f, 2.1f);
+        float top = 0, last = agent.Transform.Position.X;
+        for (int i = 0; i < 1600; i++)
+        {
+            host.Frame();
+            top = MathF.Max(top, agent.Velocity.Length());
+            Assert.True(agent.Transform.Position.X >= last - 1e-5f && agent.Transform.Position.X <= 15 + 1e-4f);
+            last = agent.Transform.Position.X;
+        }
+        Assert.InRange(top, 3.99f, 4.01f);
+        Assert.Equal(15f, agent.Transform.Position.X, 2);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
     public void A_half_turn_at_180_degrees_per_second_takes_about_a_second()
     {
         var host = NavFixture.Host();
