@@ -116,7 +116,7 @@ public sealed class MatchFlowTests
         Assert.Equal(3, run.Setup.Point);
         Assert.All(bones, b => Assert.False(b.IsKinematic));
         Assert.All(run.HeroBody.GetComponentsInChildren<Collider>(true), c => Assert.True(c.Enabled));
-        Assert.False(run.Controller.Animation!.Enabled);
+        Assert.False(run.HeroBody.GetComponent<ClipPlayer>()!.Enabled);
         Assert.Equal(1, GameSetUp.RateMyAppCount);
     }
 
@@ -216,8 +216,8 @@ public sealed class MatchFlowTests
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
 
-        run.Host.RunFor(5.2);
-        Assert.False(details.TextInstruction.ActiveInHierarchy);
+        // Five seconds of game time: standing still, time runs slowed.
+        Assert.True(run.Host.RunUntil(() => !details.TextInstruction.ActiveInHierarchy, 70));
 
         run.Restart();
         run.Press("StartButton");
