@@ -67,6 +67,7 @@ public partial class AIShooter
     /// <summary>Drops the gun at once, then frees the soldier for the pool after 3 seconds of game time.</summary>
     IEnumerator<Wait> ToVanish()
     {
+        KeepGunOffTheBody();
         gunmode?.DropWeapon();
         yield return Wait.For(VanishDelay);
         gunmode = null;
@@ -86,6 +87,19 @@ public partial class AIShooter
         {
             if (body == null || body.IsDestroyed || body.SceneObject.Tag == WeaponTag) continue;
             if (body.Speed >= 10 && !_ExploadDeath) body.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The falling gun shares the bones' collision group, so the body it fell from does not kick it away.</summary>
+    void KeepGunOffTheBody()
+    {
+        var gunBody = gunmode?.GetComponent<Rigidbody>();
+        if (gunBody == null) return;
+        foreach (var b in rigids)
+        {
+            if (!IsBone(b) || b.CollisionGroup == 0) continue;
+            gunBody.CollisionGroup = b.CollisionGroup;
+            return;
         }
     }
 
