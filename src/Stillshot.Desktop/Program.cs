@@ -1,1 +1,6 @@
-Console.WriteLine("Stillshot");
+namespace Stillshot.Desktop;
+
+static class Program
+{
+    static int Main(string[] args) => DesktopApp.Run(args, Console.Out, Console.Error);
+}

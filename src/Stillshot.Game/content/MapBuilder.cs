@@ -44,8 +44,9 @@ public static class MapBuilder
         details.RespawnMachine = machine;
 
         var cam = root.CreateChild("PreviewCamera");
-        cam.Transform.LocalPosition = new Vector3(0, 21, 27);
-        cam.Transform.LookAt(new Vector3(0, 0, -2));
+        // Looking a little to the side of the centre keeps the arena clear of the main menu's column on the left.
+        cam.Transform.LocalPosition = new Vector3(7, 20, 25);
+        cam.Transform.LookAt(new Vector3(6, 0, -1));
         var camera = cam.AddComponent<Camera>();
         camera.ClearColor = map.Sky;
         camera.FieldOfView = 55f;

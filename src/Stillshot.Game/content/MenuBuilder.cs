@@ -188,9 +188,7 @@ public static class MenuBuilder
 
     static void Tutorials(SceneObject canvas, GameSetUp setup)
     {
-        var slides = new Sprite[ContentData.Slides.Length];
-        for (int i = 0; i < slides.Length; i++) slides[i] = Sprite.Solid("Slide" + (i + 1), ContentData.Slides[i].Color, 16f / 9f);
-        setup.SlideTut = slides;
+        setup.SlideTut = TutorialSlides.Build(setup.Heroes);
 
         var first = FullPanel(canvas, "TutorialFrame", new Rgba(0.03f, 0.04f, 0.07f, 0.75f));
         setup.TutorialFrame = first;

@@ -56,10 +56,12 @@ public sealed class Effect : Component, IRenderListMember
         if (Age >= Lifetime) Engine.Destroy(SceneObject);
     }
 
+    static readonly string[] ObjectNames = ["Effect MuzzleFlash", "Effect BloodBurst", "Effect Explosion", "Effect Debris", "Effect Custom"];
+
     /// <summary>A new object at <paramref name="position"/> carrying an effect; it destroys itself after <paramref name="lifetime"/> game seconds.</summary>
     public static Effect Spawn(Engine engine, EffectKind kind, Vector3 position, Rgba color, float size = 1f, float lifetime = 0.6f)
     {
-        var o = engine.CreateObject("Effect " + kind);
+        var o = engine.CreateObject(ObjectNames[(int)kind]);
         o.Layer = Layers.IgnoreRaycast;
         o.Transform.Position = position;
         var e = o.AddComponent<Effect>();

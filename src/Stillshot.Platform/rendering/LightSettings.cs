@@ -6,7 +6,7 @@ namespace Stillshot.Platform;
 public sealed class LightSettings
 {
     /// <summary>The direction the sunlight travels, in world axes; need not be normalised.</summary>
-    public Vector3 Direction { get; set; } = new(-0.45f, -1f, 0.35f);
+    public Vector3 Direction { get; set; } = new(0.35f, -1f, -0.5f);
     public Rgba SunColor { get; set; } = new(1f, 0.96f, 0.88f);
     /// <summary>Ambient for surfaces facing up.</summary>
     public Rgba SkyAmbient { get; set; } = new(0.48f, 0.54f, 0.66f);

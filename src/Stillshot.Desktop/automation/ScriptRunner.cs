@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Text.Json;
+using Stillshot.Game;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Plays a script's steps between frames through the same inputs a person uses. Waits count the engine's real
+/// clock (virtual when headless). Axes and the pointer a script sets are held, re-applied every frame over the
+/// device's own values, until the script changes them. When the last step has run the script asks to quit.
+/// </summary>
+sealed class ScriptRunner
+{
+    readonly List<ScriptStep> steps;
+    readonly Dictionary<string, float> heldAxes = new(StringComparer.Ordinal);
+    readonly ILog log;
+    int next;
+    double waitUntil = -1;
+    Vector2? pointer;
+
+    public ScriptRunner(List<ScriptStep> steps, ILog log)
+    {
+        this.steps = steps;
+        this.log = log;
+    }
+
+    /// <summary>Reads and parses a script file; null with a message when it cannot.</summary>
+    public static ScriptRunner? Load(string path, ILog log, out string? error)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the script {path}: {e.Message}";
+            return null;
+        }
+        var steps = ScriptStep.ParseAll(lines, out error);
+        return steps == null ? null : new ScriptRunner(steps, log);
+    }
+
+    /// <summary>Set when a step failed; the run then ends with exit code 1.</summary>
+    public string? Failure { get; private set; }
+    /// <summary>True after "quit" or the last step.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Runs every step that is due; call once per frame after the device input, before the engine frame.</summary>
+    public void Tick(Engine engine, IScriptTarget target)
+    {
+        foreach (var kv in heldAxes) engine.Input.SetAxis(kv.Key, kv.Value);
+        if (pointer is Vector2 canvas)
+        {
+            engine.Input.PointerCanvasPosition = canvas;
+            engine.Input.PointerPosition = target.CanvasToScreen(canvas);
+        }
+        if (Finished) return;
+        if (waitUntil >= 0)
+        {
+            if (engine.Time.RealSeconds < waitUntil - 1e-9) return;
+            waitUntil = -1;
+        }
+        while (next < steps.Count)
+        {
+            var s = steps[next++];
+            switch (s.Kind)
+            {
+                case StepKind.Wait:
+                    waitUntil = engine.Time.RealSeconds + s.A;
+                    return;
+                case StepKind.Press:
+                    {
+                        var why = target.Press(s.Text);
+                        if (why != null) { Fail($"script line {s.Line}: press '{s.Text}' failed: {why}"); return; }
+                        // One press per frame, so each click lands on the panel the previous one opened.
+                        return;
+                    }
+                case StepKind.Button:
+                    engine.Input.PressButton(s.Text);
+                    break;
+                case StepKind.Axis:
+                    heldAxes[s.Text] = s.A;
+                    engine.Input.SetAxis(s.Text, s.A);
+                    break;
+                case StepKind.Pointer:
+                    pointer = new Vector2(s.A, s.B);
+                    engine.Input.PointerCanvasPosition = pointer.Value;
+                    engine.Input.PointerPosition = target.CanvasToScreen(pointer.Value);
+                    break;
+                case StepKind.Screenshot:
+                    if (!target.RequestScreenshot(s.Text)) log.Warn($"script line {s.Line}: no window, so no screenshot {s.Text}");
+                    return;
+                case StepKind.Dump:
+                    if (!WriteDump(engine, target, s.Text, out var err)) { Fail($"script line {s.Line}: dump {s.Text}: {err}"); return; }
+                    break;
+                case StepKind.Quit:
+                    Finished = true;
+                    return;
+            }
+        }
+        Finished = true;
+    }
+
+    void Fail(string message)
+    {
+        Failure = message;
+        Finished = true;
+        log.Error(message);
+    }
+
+    /// <summary>The dump object: the game's members, then the engine's time values, the active panels and the label texts.</summary>
+    public static string BuildDump(Engine engine, IScriptTarget target)
+    {
+        var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var kv in GameEntry.Dump(engine))
+            {
+                w.WritePropertyName(kv.Key);
+                if (kv.Value == null) w.WriteNullValue();
+                else JsonSerializer.Serialize(w, kv.Value, kv.Value.GetType());
+            }
+            w.WriteNumber("timeScale", engine.Time.TimeScale);
+            w.WriteNumber("fixedDeltaTime", engine.Time.FixedDeltaTime);
+            var panels = new List<string>();
+            target.ActivePanels(panels);
+            w.WriteStartArray("activePanels");
+            foreach (var p in panels) w.WriteStringValue(p);
+            w.WriteEndArray();
+            var labels = new Dictionary<string, string>(StringComparer.Ordinal);
+            target.LabelTexts(labels);
+            w.WriteStartObject("labels");
+            foreach (var kv in labels) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static bool WriteDump(Engine engine, IScriptTarget target, string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Write beside and move into place, so a reader never sees half a file.
+            var tmp = full + ".tmp";
+            File.WriteAllText(tmp, BuildDump(engine, target) + "\n");
+            File.Move(tmp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

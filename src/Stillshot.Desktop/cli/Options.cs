@@ -1,0 +1,23 @@
+namespace Stillshot.Desktop;
+
+/// <summary>What the command line asked for; every field has the default a plain "stillshot" run uses.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public bool Touch { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frames drawn before the screenshot is taken.</summary>
+    public int Frames { get; init; } = 90;
+    public bool Headless { get; init; }
+    public bool Bot { get; init; }
+    public string? Script { get; init; }
+    public bool ListButtons { get; init; }
+    /// <summary>Stop after this many seconds (virtual when headless, wall otherwise); null runs until closed.</summary>
+    public double? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public bool Stats { get; init; }
+    public bool Help { get; init; }
+}

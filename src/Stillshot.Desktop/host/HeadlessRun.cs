@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>No window, no sound: each frame advances a virtual clock by 1/80 s, as fast as the machine allows.</summary>
+static class HeadlessRun
+{
+    public static int Run(GameSession s)
+    {
+        var engine = s.Engine;
+        var host = new HeadlessHost(engine);
+        double? limit = s.Options.Seconds;
+        while (true)
+        {
+            long start = Stopwatch.GetTimestamp();
+            if (!s.BeforeFrame()) break;
+            host.Frame();
+            s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
+            if (limit is double l && engine.Time.RealSeconds >= l - 1e-9) break;
+        }
+        s.Dispose();
+        return 0;
+    }
+}

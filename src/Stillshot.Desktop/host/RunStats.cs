@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// What --stats prints: frame work times (input, simulation, drawing and the swap, without the limiter's wait),
+/// physics step times from the engine, allocations per frame after a warm-up, collections and memory.
+/// </summary>
+sealed class RunStats
+{
+    const int Capacity = 1 << 17;
+    readonly float[] frameMs = new float[Capacity];
+    readonly Stopwatch wall = Stopwatch.StartNew();
+    readonly double warmupSeconds;
+    long frames;
+    long baselineBytes = -1, baselineFrames;
+    readonly long startBytes = GC.GetAllocatedBytesForCurrentThread();
+
+    /// <param name="runSeconds">The planned run length, when known: the warm-up is 10 s, or half the run when that is shorter.</param>
+    public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
+
+    public long Frames => frames;
+    public double WallSeconds => wall.Elapsed.TotalSeconds;
+
+    /// <summary>Records one frame's work in stopwatch ticks; <paramref name="realSeconds"/> is the run's clock after it.</summary>
+    public void RecordFrame(long ticks, double realSeconds)
+    {
+        frameMs[frames++ & (Capacity - 1)] = (float)(ticks * 1000.0 / Stopwatch.Frequency);
+        if (baselineBytes < 0 && realSeconds >= warmupSeconds)
+        {
+            baselineBytes = GC.GetAllocatedBytesForCurrentThread();
+            baselineFrames = frames;
+        }
+    }
+
+    /// <summary>The one-line JSON object; game counters come from the game's dump when it has them.</summary>
+    public string ToJson(Engine engine, int exceptions, IReadOnlyDictionary<string, object?> dump)
+    {
+        double wallSeconds = WallSeconds;
+        long nowBytes = GC.GetAllocatedBytesForCurrentThread();
+        double perFrame = baselineBytes >= 0 && frames > baselineFrames
+            ? (nowBytes - baselineBytes) / (double)(frames - baselineFrames)
+            : frames > 0 ? (nowBytes - startBytes) / (double)frames : 0;
+        using var proc = Process.GetCurrentProcess();
+        var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("physicsSteps", engine.Time.PhysicsStepCount);
+            w.WriteNumber("simSeconds", Round(engine.Time.GameSeconds));
+            w.WriteNumber("realSeconds", Round(engine.Time.RealSeconds));
+            w.WriteNumber("wallSeconds", Round(wallSeconds));
+            foreach (var key in GameCounters) w.WriteNumber(key, Counter(dump, key));
+            w.WriteNumber("exceptions", exceptions);
+            w.WriteNumber("frameMsP50", Round(Percentile(0.5)));
+            w.WriteNumber("frameMsP99", Round(Percentile(0.99)));
+            w.WriteNumber("stepMsP50", Round(engine.Stats.StepPercentile(0.5)));
+            w.WriteNumber("stepMsP99", Round(engine.Stats.StepPercentile(0.99)));
+            w.WriteNumber("allocatedBytesPerFrame", Round(perFrame));
+            w.WriteNumber("gen0", GC.CollectionCount(0));
+            w.WriteNumber("gen1", GC.CollectionCount(1));
+            w.WriteNumber("gen2", GC.CollectionCount(2));
+            w.WriteNumber("peakWorkingSetMb", Round(proc.PeakWorkingSet64 / (1024.0 * 1024.0)));
+            w.WriteNumber("fps", Round(wallSeconds > 0 ? frames / wallSeconds : 0));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static readonly string[] GameCounters = ["matches", "kills", "deaths", "shots", "soldiersSpawned"];
+
+    static double Counter(IReadOnlyDictionary<string, object?> dump, string key)
+    {
+        if (!dump.TryGetValue(key, out var v) || v == null) return 0;
+        return v switch
+        {
+            int i => i,
+            long l => l,
+            float f => f,
+            double d => d,
+            short s => s,
+            uint u => u,
+            _ => double.TryParse(Convert.ToString(v, CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : 0,
+        };
+    }
+
+    double Percentile(double q)
+    {
+        int n = (int)Math.Min(frames, Capacity);
+        if (n == 0) return 0;
+        var copy = new float[n];
+        Array.Copy(frameMs, copy, n);
+        Array.Sort(copy);
+        return copy[(int)Math.Clamp(Math.Ceiling(q * n) - 1, 0, n - 1)];
+    }
+
+    static double Round(double v) => Math.Round(v, 3);
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// The windowed run: a resizable "Stillshot" window, the renderer as the engine's drawer, device input, sound, and a
+/// frame limiter of its own (outside the timed frame work) aiming at the game's target frame rate.
+/// </summary>
+static class WindowHost
+{
+    const int FallbackFrameRate = 80;
+
+    public static int Run(GameSession s)
+    {
+        var o = s.Options;
+        var engine = s.Engine;
+        bool capture = o.Screenshot != null;
+        // raylib prints to stdout, which --stats owns; the host checks what it needs itself and logs that.
+        SetTraceLogLevel(Environment.GetEnvironmentVariable("STILLSHOT_RAYLIB_LOG") == "1" ? TraceLogLevel.Warning : TraceLogLevel.None);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // MSAA shows on screen but never in captures, and costs a lot on software GL: only for real play.
+        if (!capture && Environment.GetEnvironmentVariable("STILLSHOT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(o.WindowWidth, o.WindowHeight, "Stillshot");
+        if (!IsWindowReady())
+        {
+            s.Log.Error("the window could not be opened");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+        if (o.Fullscreen) ToggleBorderlessWindowed();
+        s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
+
+        var drawer = new FrameDrawer(s.Log);
+        var overlay = new Overlay(s, drawer);
+        drawer.Overlay = overlay.Draw;
+        engine.Drawer = drawer;
+        engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
+        s.Target = overlay;
+        var input = new DeviceInput(o.Touch);
+        var audio = DesktopAudio.Open(engine, s.Log);
+
+        int exit = 0;
+        string? shotPath = o.Screenshot;
+        drawer.ScreenshotTaken += (path, ok) =>
+        {
+            if (ok) s.Log.Info($"screenshot saved: {path}");
+            else
+            {
+                s.Log.Error($"screenshot could not be saved: {path}");
+                if (path == shotPath) exit = 1;
+            }
+        };
+        var wall = Stopwatch.StartNew();
+        long last = Stopwatch.GetTimestamp();
+        int frames = 0;
+        try
+        {
+            while (!WindowShouldClose())
+            {
+                long start = Stopwatch.GetTimestamp();
+                if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+                input.Update(engine, overlay);
+                if (!s.BeforeFrame()) break;
+                float dt = capture ? 1f / FallbackFrameRate : (float)((start - last) / (double)Stopwatch.Frequency);
+                last = start;
+                frames++;
+                if (capture && frames == o.Frames) drawer.RequestScreenshot(shotPath!);
+                engine.RunFrame(dt);
+                s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
+                if (capture && frames >= o.Frames) break;
+                if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
+                if (s.StopRequested) break;
+                if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
+            }
+        }
+        finally
+        {
+            engine.Drawer = null;
+            overlay.Dispose();
+            drawer.Dispose();
+            audio.Dispose();
+            CloseWindow();
+            s.Dispose();
+        }
+        return exit;
+    }
+
+    /// <summary>Waits out the rest of the frame: sleep while far from the deadline, then spin the last millisecond.</summary>
+    static void Limit(long frameStart, int fps)
+    {
+        long deadline = frameStart + Stopwatch.Frequency / Math.Max(1, fps);
+        while (true)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            else Thread.SpinWait(200);
+        }
+    }
+}

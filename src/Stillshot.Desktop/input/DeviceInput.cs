@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Keyboard, mouse and gamepad onto the engine's named inputs, once per frame before the engine runs.
+/// Axes: "Horizontal"/"Vertical" from WASD, the arrows and the left stick; "Horizontal2"/"Vertical2" from the right
+/// stick. Signs are the usual ones: D/right and W/up give +1, and the stick's up gives +1 on the vertical axes.
+/// Buttons: "PrimaryWeapon" (left mouse, right trigger), "SwitchWeapon" (E, right mouse, gamepad Y),
+/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start). The pointer is reported in window pixels and
+/// on the 1280x720 reference canvas.
+/// </summary>
+sealed class DeviceInput
+{
+    const float StickDeadZone = 0.15f;
+    readonly bool touchMode;
+
+    public DeviceInput(bool touchMode) => this.touchMode = touchMode;
+
+    public void Update(Engine engine, Overlay overlay)
+    {
+        var input = engine.Input;
+        float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
+        float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);
+        float h2 = 0, v2 = 0;
+        bool pad = IsGamepadAvailable(0);
+        if (pad)
+        {
+            h += Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            v -= Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            h2 = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            v2 = -Dead(GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        }
+        input.SetAxis("Horizontal", Math.Clamp(h, -1f, 1f));
+        input.SetAxis("Vertical", Math.Clamp(v, -1f, 1f));
+        input.SetAxis("Horizontal2", h2);
+        input.SetAxis("Vertical2", v2);
+
+        var mouse = GetMousePosition();
+        input.PointerPosition = mouse;
+        input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
+        bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left);
+        input.PointerHeld = pointerHeld;
+
+        // In touch mode the left button drives the on-screen sticks, not the gun.
+        bool overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
+        bool fire = (!touchMode && pointerHeld && !overUi) || (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
+        input.SetButton("PrimaryWeapon", fire);
+        input.SetButton("SwitchWeapon", IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceUp)));
+        input.SetButton("Reload", IsKeyDown(KeyboardKey.R) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)));
+        bool esc = IsKeyDown(KeyboardKey.Escape) || (pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+        input.SetButton("Cancel", esc);
+        input.SetButton("Menu", esc);
+        // A tap shorter than a frame never shows as "down"; the key queue still has it.
+        int k;
+        while ((k = GetKeyPressed()) != 0)
+        {
+            switch ((KeyboardKey)k)
+            {
+                case KeyboardKey.E: input.PressButton("SwitchWeapon"); break;
+                case KeyboardKey.R: input.PressButton("Reload"); break;
+                case KeyboardKey.Escape: input.PressButton("Cancel"); input.PressButton("Menu"); break;
+            }
+        }
+    }
+
+    static float Key(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
+
+    static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// The engine's drawer on the desktop: one frame from BeginDrawing to EndDrawing (the buffer swap), with the 3D
+/// view (at the quality level's render scale), the screen tint, the UI and any screenshot asked for.
+/// </summary>
+sealed class FrameDrawer : IFrameDrawer, IDisposable
+{
+    readonly SceneRenderer scene;
+    readonly ILog log;
+    RenderTexture2D scaled;
+    bool hasScaled;
+    string? pendingShot;
+
+    public FrameDrawer(ILog log)
+    {
+        this.log = log;
+        scene = new SceneRenderer();
+        if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
+    }
+
+    /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
+    public Action<Engine>? Overlay { get; set; }
+    /// <summary>The file the last screenshot went to and whether it was written.</summary>
+    public event Action<string, bool>? ScreenshotTaken;
+    public int LastDrawCalls => scene.LastDrawCalls;
+    public SceneRenderer Scene => scene;
+
+    /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => pendingShot = path;
+
+    public void Draw(Engine engine)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        engine.ScreenSize = new Vector2(w, h);
+        var quality = CurrentProfile(engine.App.Quality);
+        BeginDrawing();
+        var cam = Camera.Main(engine);
+        if (cam == null) ClearBackground(new Color(20, 22, 28, 255));
+        else if (quality.RenderScale < 0.999f) DrawScaled(engine, cam, quality, w, h);
+        else scene.Draw(engine, cam, quality);
+
+        var tint = RenderWorld.Of(engine).CurrentTint();
+        if (tint.A > 0.002f) DrawRectangle(0, 0, w, h, Gl.C(tint));
+        Overlay?.Invoke(engine);
+
+        if (pendingShot != null)
+        {
+            // Flush the 2D batch first, or text drawn this frame is missing from the capture.
+            Rlgl.DrawRenderBatchActive();
+            string path = pendingShot;
+            pendingShot = null;
+            var img = LoadImageFromScreen();
+            bool ok;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                ok = ExportImage(img, Path.GetFullPath(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"screenshot {path}: {e.Message}");
+                ok = false;
+            }
+            UnloadImage(img);
+            ScreenshotTaken?.Invoke(path, ok);
+        }
+        EndDrawing();
+    }
+
+    void DrawScaled(Engine engine, Camera cam, RenderProfile q, int w, int h)
+    {
+        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
+        if (!hasScaled || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
+        {
+            if (hasScaled) UnloadRenderTexture(scaled);
+            scaled = LoadRenderTexture(sw, sh);
+            SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            hasScaled = true;
+        }
+        // The camera's rays use the window size; the scaled target keeps its aspect, so the view matches.
+        BeginTextureMode(scaled);
+        scene.Draw(engine, cam, q);
+        EndTextureMode();
+        DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+    }
+
+    RenderProfile? profile;
+    int profileLevel = -1;
+
+    RenderProfile CurrentProfile(QualitySettings quality)
+    {
+        if (profile == null || profileLevel != quality.Current)
+        {
+            profile = RenderProfile.From(quality);
+            profileLevel = quality.Current;
+            log.Info($"graphics level {quality.Current} ({quality.CurrentLevel.Name})");
+        }
+        return profile;
+    }
+
+    public void Dispose()
+    {
+        if (hasScaled) UnloadRenderTexture(scaled);
+        scene.Dispose();
+    }
+}

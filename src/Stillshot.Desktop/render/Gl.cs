@@ -1,0 +1,42 @@
+using System.Numerics;
+using Stillshot.Platform;
+using Color = Raylib_cs.Color;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// The one place where the engine's left-handed axes become OpenGL's right-handed ones (mirror z) and engine
+/// colours become raylib's. Every position, direction and rotation bound for the GPU goes through here.
+/// </summary>
+static class Gl
+{
+    public static Vector3 P(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static Quaternion Q(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
+
+    public static Color C(Rgba c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    public static Vector3 V3(Rgba c) => new(c.R, c.G, c.B);
+
+    /// <summary>
+    /// A raylib instance matrix (column-vector convention) for a shape placed in engine space, with the colour packed
+    /// into its bottom row: r, g, b and 1 + alpha (+2 when emissive).
+    /// </summary>
+    public static Matrix4x4 Instance(in Matrix4x4 glWorld, Rgba color, bool emissive)
+    {
+        var m = Matrix4x4.Transpose(glWorld);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = 1f + Math.Clamp(color.A, 0f, 1f) + (emissive ? 2f : 0f);
+        return m;
+    }
+
+    /// <summary>A System.Numerics world matrix in GL space for engine position, rotation and scale.</summary>
+    public static Matrix4x4 World(Vector3 enginePos, Quaternion engineRot, Vector3 scale)
+        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Q(engineRot)) * Matrix4x4.CreateTranslation(P(enginePos));
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>The GPU meshes the shapes are drawn from, generated once per window.</summary>
+enum MeshSlot { Box, Sphere, LowSphere, Cylinder, Cone, Plane, Pyramid }
+
+/// <summary>
+/// One generated mesh per slot, each with a base matrix that centres it in a unit box (raylib's cylinders and
+/// cones stand on y = 0). Needs a live GL context; <see cref="Dispose"/> before the window closes.
+/// </summary>
+sealed class MeshCache : IDisposable
+{
+    public const int SlotCount = 7;
+    readonly Mesh[] meshes = new Mesh[SlotCount];
+    readonly Matrix4x4[] bases = new Matrix4x4[SlotCount];
+
+    public MeshCache()
+    {
+        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        Set(MeshSlot.Box, GenMeshCube(1, 1, 1), Matrix4x4.Identity);
+        Set(MeshSlot.Sphere, GenMeshSphere(0.5f, 12, 16), Matrix4x4.Identity);
+        Set(MeshSlot.LowSphere, GenMeshSphere(0.5f, 5, 7), Matrix4x4.Identity);
+        Set(MeshSlot.Cylinder, GenMeshCylinder(0.5f, 1f, 14), down);
+        Set(MeshSlot.Cone, GenMeshCone(0.5f, 1f, 14), down);
+        Set(MeshSlot.Plane, GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
+        // A four-sided cone turned 45 degrees has a square 1x1 base.
+        Set(MeshSlot.Pyramid, GenMeshCone(MathF.Sqrt(0.5f), 1f, 4), down * Matrix4x4.CreateRotationY(MathF.PI / 4));
+    }
+
+    void Set(MeshSlot slot, Mesh mesh, Matrix4x4 baseMatrix)
+    {
+        meshes[(int)slot] = mesh;
+        bases[(int)slot] = baseMatrix;
+    }
+
+    public Mesh this[int slot] => meshes[slot];
+
+    /// <summary>The matrix applied before an object's own scale, rotation and position (System.Numerics convention).</summary>
+    public ref readonly Matrix4x4 Base(MeshSlot slot) => ref bases[(int)slot];
+
+    public void Dispose()
+    {
+        for (int i = 0; i < SlotCount; i++) UnloadMesh(meshes[i]);
+    }
+}
+
+/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, or as additive glow.</summary>
+enum DrawPass { Caster, Opaque, Transparent, Glow }
+
+/// <summary>Instance matrices gathered per mesh and pass for one frame; arrays grow once and are reused.</summary>
+sealed class InstanceBatches
+{
+    public const int PassCount = 4;
+    readonly Matrix4x4[][] data = new Matrix4x4[MeshCache.SlotCount * PassCount][];
+    readonly int[] counts = new int[MeshCache.SlotCount * PassCount];
+
+    public InstanceBatches()
+    {
+        for (int i = 0; i < data.Length; i++) data[i] = new Matrix4x4[64];
+    }
+
+    public void Clear() => Array.Clear(counts);
+
+    public void Add(MeshSlot slot, DrawPass pass, in Matrix4x4 instance)
+    {
+        int k = (int)pass * MeshCache.SlotCount + (int)slot;
+        var arr = data[k];
+        if (counts[k] == arr.Length) data[k] = arr = GrowTo(arr, arr.Length * 2);
+        arr[counts[k]++] = instance;
+    }
+
+    static Matrix4x4[] GrowTo(Matrix4x4[] a, int n)
+    {
+        var b = new Matrix4x4[n];
+        Array.Copy(a, b, a.Length);
+        return b;
+    }
+
+    public Matrix4x4[] Items(int slot, DrawPass pass, out int count)
+    {
+        int k = (int)pass * MeshCache.SlotCount + slot;
+        count = counts[k];
+        return data[k];
+    }
+
+    public int Total
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in counts) n += c;
+            return n;
+        }
+    }
+}

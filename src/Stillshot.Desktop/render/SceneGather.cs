@@ -1,0 +1,194 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Turns the render world's components into instance matrices for one frame: shapes, skinned bodies, halos and
+/// effect particles. Runs on the game thread; allocates nothing once the batch arrays have grown.
+/// </summary>
+sealed class SceneGather
+{
+    readonly MeshCache meshes;
+    public readonly InstanceBatches Batches = new();
+
+    public SceneGather(MeshCache meshes) => this.meshes = meshes;
+
+    public void Gather(RenderWorld world, Vector3 eye, float drawDistance)
+    {
+        Batches.Clear();
+        var shapes = world.Meshes.Items;
+        float far2 = drawDistance * drawDistance;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var m = shapes[i];
+            if (!m.Visible) continue;
+            // Floors and walls are large: only small shapes are dropped beyond the draw distance.
+            var pos = m.Transform.Position;
+            if (Vector3.DistanceSquared(pos, eye) > far2 && m.Size.LengthSquared() < 100f) continue;
+            AddShape(m);
+        }
+        var skinned = world.Skinned.Items;
+        for (int i = 0; i < skinned.Count; i++)
+            if (skinned[i].Visible) AddSkeleton(skinned[i]);
+        var halos = world.Halos.Items;
+        for (int i = 0; i < halos.Count; i++)
+        {
+            var h = halos[i];
+            float d = h.Size * 2f;
+            AddPlaced(MeshSlot.Sphere, DrawPass.Glow, h.Transform.Position, Quaternion.Identity, new Vector3(d), h.Color, true);
+        }
+        var effects = world.Effects.Items;
+        for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
+    }
+
+    /// <summary>Gathers only the given shapes and skeletons (a portrait of one object), drawn whatever their active state.</summary>
+    public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons)
+    {
+        Batches.Clear();
+        for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
+        for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
+    }
+
+    void AddShape(MeshRenderer m)
+    {
+        var t = m.Transform;
+        var rot = t.Rotation;
+        var lossy = t.LossyScale;
+        var size = m.Size * lossy;
+        var centre = t.Position + Vector3.Transform(m.Offset * lossy, rot);
+        var shapeRot = rot * m.LocalRotation;
+        var pass = PassFor(m.Color, m.Emissive, m.CastShadows);
+        switch (m.Shape)
+        {
+            case Shape.Capsule:
+                AddCapsule(centre, shapeRot, size, m.Color, m.Emissive, pass);
+                break;
+            default:
+                AddPlaced(SlotOf(m.Shape), pass, centre, shapeRot, size, m.Color, m.Emissive);
+                break;
+        }
+    }
+
+    static DrawPass PassFor(Rgba c, bool emissive, bool casts)
+    {
+        if (c.A < 0.999f) return DrawPass.Transparent;
+        if (emissive || !casts) return DrawPass.Opaque;
+        return DrawPass.Caster;
+    }
+
+    static MeshSlot SlotOf(Shape s) => s switch
+    {
+        Shape.Box => MeshSlot.Box,
+        Shape.Sphere => MeshSlot.Sphere,
+        Shape.LowSphere => MeshSlot.LowSphere,
+        Shape.Cylinder => MeshSlot.Cylinder,
+        Shape.Cone => MeshSlot.Cone,
+        Shape.Plane => MeshSlot.Plane,
+        Shape.Pyramid => MeshSlot.Pyramid,
+        _ => MeshSlot.Box,
+    };
+
+    void AddCapsule(Vector3 centre, Quaternion rot, Vector3 size, Rgba color, bool emissive, DrawPass pass)
+    {
+        // Round caps of the capsule's diameter; the straight part takes what height is left.
+        float d = size.X;
+        float body = size.Y - d;
+        if (body <= 0.001f)
+        {
+            AddPlaced(MeshSlot.Sphere, pass, centre, rot, size, color, emissive);
+            return;
+        }
+        var up = Vector3.Transform(Vector3.UnitY, rot) * (body * 0.5f);
+        AddPlaced(MeshSlot.Cylinder, pass, centre, rot, new Vector3(size.X, body, size.Z), color, emissive);
+        var cap = new Vector3(size.X, d, size.Z);
+        AddPlaced(MeshSlot.LowSphere, pass, centre + up, rot, cap, color, emissive);
+        AddPlaced(MeshSlot.LowSphere, pass, centre - up, rot, cap, color, emissive);
+    }
+
+    void AddSkeleton(SkinnedMesh s)
+    {
+        var bones = s.Bones;
+        float r = s.Radius;
+        for (int i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            if (!b.SceneObject.ActiveSelf) continue;
+            var parent = s.ListedParent(b);
+            if (parent != null) AddSegment(parent.Position, b.Position, r, s.Color);
+            else if (!ReferenceEquals(b, s.RootBone))
+                AddPlaced(MeshSlot.LowSphere, DrawPass.Caster, b.Position, b.Rotation, new Vector3(r * 2.6f), s.Color, false);
+        }
+    }
+
+    /// <summary>A capsule of radius <paramref name="r"/> from a to b.</summary>
+    void AddSegment(Vector3 a, Vector3 b, float r, Rgba color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var rot = FromUp(d / len);
+        AddCapsule((a + b) * 0.5f, rot, new Vector3(r * 2f, len + r * 2f, r * 2f), color, false, DrawPass.Caster);
+    }
+
+    static Quaternion FromUp(Vector3 dir)
+    {
+        float dot = Vector3.Dot(Vector3.UnitY, dir);
+        if (dot > 0.9999f) return Quaternion.Identity;
+        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+
+    void AddEffect(Effect e, float density)
+    {
+        float p = e.Progress;
+        float fade = 1f - p;
+        var origin = e.Transform.Position;
+        var c = e.Color;
+        switch (e.Kind)
+        {
+            case EffectKind.MuzzleFlash:
+                AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (1.2f - 0.6f * p)), c.WithAlpha(fade * 1.5f), true);
+                AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, origin, Quaternion.Identity, new Vector3(e.Size * 0.35f * fade), c, true);
+                break;
+            case EffectKind.Explosion:
+                {
+                    float r = e.Size * (0.35f + 0.65f * MathF.Sqrt(p));
+                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.6f), c.WithAlpha(fade * 1.2f), true);
+                    AddPlaced(MeshSlot.Sphere, DrawPass.Transparent, origin, Quaternion.Identity, new Vector3(r * 1.6f), new Rgba(1f, 0.85f, 0.45f, 0.75f * fade), true);
+                    break;
+                }
+            case EffectKind.Custom:
+                AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (0.5f + p)), c.WithAlpha(fade), true);
+                break;
+        }
+        int n = e.VisibleParticles(density);
+        for (int i = 0; i < n; i++)
+        {
+            var off = e.ParticleOffset(i, out float scale);
+            var pos = origin + off;
+            switch (e.Kind)
+            {
+                case EffectKind.BloodBurst:
+                    AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.09f * (0.4f + 0.6f * scale)), c, false);
+                    break;
+                case EffectKind.Debris:
+                    {
+                        var spin = Quaternion.CreateFromYawPitchRoll(e.Age * (3 + i), e.Age * (2 + i % 3), 0);
+                        AddPlaced(MeshSlot.Box, DrawPass.Caster, pos, spin, new Vector3(e.Size * 0.14f), c, false);
+                        break;
+                    }
+                default:
+                    AddPlaced(MeshSlot.Box, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.07f * scale), new Rgba(1f, 0.8f, 0.3f), true);
+                    break;
+            }
+        }
+    }
+
+    void AddPlaced(MeshSlot slot, DrawPass pass, Vector3 position, Quaternion rotation, Vector3 scale, Rgba color, bool emissive)
+    {
+        var world = meshes.Base(slot) * Gl.World(position, rotation, scale);
+        Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Draws the 3D view of the main camera: an optional sun shadow pass, lit instanced shapes, see-through shapes,
+/// additive glows, then laser lines and trails as camera-facing ribbons. About a dozen draw calls, whatever the
+/// number of objects, because every mesh is drawn instanced.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly MeshCache meshes;
+    readonly LitShader shader;
+    readonly SceneGather gather;
+    ShadowMap? shadow;
+
+    public SceneRenderer()
+    {
+        meshes = new MeshCache();
+        shader = new LitShader();
+        gather = new SceneGather(meshes);
+    }
+
+    public bool ShaderValid => shader.IsValid;
+    /// <summary>Instances drawn in the last frame.</summary>
+    public int LastInstances { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draws the view into the current target (screen or render texture); call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine, Camera cam, RenderProfile quality)
+    {
+        var world = RenderWorld.Of(engine);
+        world.EffectsDensity = quality.EffectsDensity;
+        gather.Gather(world, cam.Transform.Position, quality.DrawDistance);
+        LastInstances = gather.Batches.Total;
+        LastDrawCalls = 0;
+
+        var light = world.Light;
+        bool shadows = quality.ShadowMapSize > 0 && light.Shadows;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        if (shadows)
+        {
+            if (shadow == null || shadow.Size != quality.ShadowMapSize)
+            {
+                shadow?.Dispose();
+                shadow = new ShadowMap(quality.ShadowMapSize);
+            }
+            if (shadow.Valid) lightVP = DrawShadowPass(light, camPos, camFwd, quality.ShadowArea);
+            else shadows = false;
+        }
+
+        ClearBackground(Gl.C(cam.ClearColor));
+        shader.SetEnvironment(light, camPos);
+        shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.EnableTexture(shadow!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
+        var up = cam.Transform.Up;
+        var view = new Camera3D
+        {
+            Position = Gl.P(camPos),
+            Target = Gl.P(camPos + camFwd),
+            Up = Gl.P(up),
+            FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+        BeginMode3D(view);
+        shader.SetMode(0);
+        DrawPassBatches(DrawPass.Caster, shader.LitMaterial);
+        DrawPassBatches(DrawPass.Opaque, shader.LitMaterial);
+        Rlgl.DisableDepthMask();
+        DrawPassBatches(DrawPass.Transparent, shader.LitMaterial);
+        shader.SetMode(1);
+        BeginBlendMode(BlendMode.Additive);
+        DrawPassBatches(DrawPass.Glow, shader.LitMaterial);
+        EndBlendMode();
+        shader.SetMode(0);
+        Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    /// <summary>Draws what <paramref name="portrait"/> gathered into the current target, lit by <paramref name="light"/>, without shadows.</summary>
+    public void DrawGathered(SceneGather portrait, Camera3D view, Vector3 engineEye, LightSettings light)
+    {
+        shader.SetEnvironment(light, engineEye);
+        shader.SetShadows(false, Matrix4x4.Identity, 1);
+        shader.SetMode(0);
+        Rlgl.SetClipPlanes(0.05f, 500f);
+        BeginMode3D(view);
+        DrawPassBatches(portrait.Batches, DrawPass.Caster, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Opaque, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Transparent, shader.LitMaterial);
+        EndMode3D();
+    }
+
+    public SceneGather NewGather() => new(meshes);
+
+    Matrix4x4 DrawShadowPass(LightSettings light, Vector3 camPos, Vector3 camFwd, float area)
+    {
+        // Centre the sun's view a little ahead of the camera, on the ground, where the action is.
+        var flat = new Vector3(camFwd.X, 0, camFwd.Z);
+        var focus = new Vector3(camPos.X, 0, camPos.Z) + (flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) * area * 0.3f : Vector3.Zero);
+        var dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var sun = new Camera3D
+        {
+            Position = Gl.P(focus - dir * 80f),
+            Target = Gl.P(focus),
+            Up = Gl.P(up),
+            FovY = area,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(1f, 200f);
+        BeginTextureMode(shadow!.Target);
+        ClearBackground(Color.White);
+        Rlgl.ClearScreenBuffers();
+        BeginMode3D(sun);
+        var lightView = Rlgl.GetMatrixModelview();
+        var lightProj = Rlgl.GetMatrixProjection();
+        DrawPassBatches(DrawPass.Caster, shader.DepthMaterial);
+        EndMode3D();
+        EndTextureMode();
+        return Raymath.MatrixMultiply(lightView, lightProj);
+    }
+
+    void DrawPassBatches(DrawPass pass, Material material) => DrawPassBatches(gather.Batches, pass, material);
+
+    void DrawPassBatches(InstanceBatches batches, DrawPass pass, Material material)
+    {
+        for (int s = 0; s < MeshCache.SlotCount; s++)
+        {
+            var items = batches.Items(s, pass, out int n);
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, n);
+            LastDrawCalls++;
+        }
+    }
+
+    public void Dispose()
+    {
+        shadow?.Dispose();
+        shader.Dispose();
+        meshes.Dispose();
+    }
+}

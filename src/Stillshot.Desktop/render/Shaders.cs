@@ -1,0 +1,123 @@
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// The GLSL of the one lit shader and its depth-only twin. Both are instanced: the per-instance colour rides in the
+/// bottom row of each instance matrix (r, g, b, inst alpha/emissive), which affine transforms never use.
+/// </summary>
+static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragEmissive;
+        out vec4 fragLightPos;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 inst = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            float e = step(2.5, inst.w);
+            fragEmissive = e;
+            fragColor = vec4(inst.rgb, clamp(inst.w - 1.0 - 2.0 * e, 0.0, 1.0));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragEmissive;
+        in vec4 fragLightPos;
+        uniform vec3 lightDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int mode;
+        uniform int shadowsOn;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunShadow(float ndl)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            if (mode == 1)
+            {
+                // Glow: bright at the centre of the ball, fading to nothing at its rim.
+                float f = pow(clamp(abs(dot(n, v)), 0.0, 1.0), 4.0);
+                finalColor = vec4(fragColor.rgb * f * fragColor.a, 1.0);
+                return;
+            }
+            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            vec3 base = fragColor.rgb;
+            if (fragEmissive > 0.5)
+            {
+                finalColor = vec4(mix(base, fogColor, fog * 0.5), fragColor.a);
+                return;
+            }
+            vec3 l = normalize(-lightDir);
+            float ndl = dot(n, l);
+            float diffuse = max(ndl, 0.0);
+            float wrap = ndl * 0.5 + 0.5;
+            float shadow = (shadowsOn == 1 && ndl > 0.0) ? sunShadow(ndl) : 1.0;
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.12 * shadow : 0.0;
+            vec3 colour = base * (ambient * (0.55 + 0.45 * wrap) + sunColor * diffuse * shadow * 0.8) + sunColor * spec;
+            finalColor = vec4(mix(colour, fogColor, fog), fragColor.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Draws the UI system's visible elements in their order: panels, images, labels, buttons with their hover and
+/// press tints, dropdowns (the open list last, over everything) and on-screen sticks. Canvas units become pixels
+/// through one uniform scale and a letterbox offset, so nothing is stretched.
+/// </summary>
+sealed class UiPainter : IDisposable
+{
+    readonly Fonts fonts;
+    readonly PortraitCache portraits;
+    readonly ConditionalWeakTable<UiLabel, TextLayout> layouts = new();
+    readonly Dictionary<string, byte[]> strings = new(StringComparer.Ordinal);
+    float scale = 1f;
+    Vector2 offset;
+
+    public UiPainter(Fonts fonts, PortraitCache portraits)
+    {
+        this.fonts = fonts;
+        this.portraits = portraits;
+    }
+
+    public void Draw(Engine engine, float uiScale, Vector2 uiOffset)
+    {
+        scale = uiScale;
+        offset = uiOffset;
+        var ui = engine.Ui;
+        int n = ui.VisibleCount;
+        for (int i = 0; i < n; i++) DrawElement(engine, ui.GetVisible(i));
+        if (ui.OpenDropdown is { } open && open.IsActiveAndEnabled) DrawOptions(open);
+    }
+
+    void DrawElement(Engine engine, UiRect r)
+    {
+        var rect = ToScreen(r.LayoutRect);
+        var control = r.Control;
+        Rgba tint = Rgba.White;
+        if (control is UiButton b) tint = b.StateTint;
+        else if (control is UiHoldButton h) tint = !h.Interactable ? new Rgba(0.5f, 0.5f, 0.5f, 0.6f) : h.IsPressed ? h.PressedTint : Rgba.White;
+        else if (control != null && !control.Interactable) tint = new Rgba(0.5f, 0.5f, 0.5f, 0.6f);
+
+        if (r.Panel is { } panel) DrawPanel(rect, panel, tint);
+        if (r.Image is { } image) DrawImage(engine, r, image, tint);
+        if (control is UiDropdown d) DrawDropdown(rect, d);
+        else if (control is UiJoystick j) DrawStick(j);
+        if (r.Label is { } label)
+        {
+            // A caption inside a dimmed button dims with it.
+            var parentControl = r.ParentRect?.Control;
+            var labelTint = parentControl != null && !parentControl.Interactable ? new Rgba(1, 1, 1, 0.55f) : Rgba.White;
+            DrawLabel(rect, label, labelTint);
+        }
+    }
+
+    Rectangle ToScreen(CanvasRect c) => new(c.X * scale + offset.X, c.Y * scale + offset.Y, c.Width * scale, c.Height * scale);
+
+    void DrawPanel(Rectangle rect, UiPanel panel, Rgba tint)
+    {
+        var color = Gl.C(panel.Color * tint);
+        float round = Math.Clamp(panel.Roundness, 0f, 1f);
+        if (color.A > 0)
+        {
+            if (round > 0.001f) DrawRectangleRounded(rect, round, 8, color);
+            else DrawRectangleRec(rect, color);
+        }
+        if (panel.BorderWidth > 0)
+        {
+            var bc = Gl.C(panel.BorderColor * tint);
+            float w = MathF.Max(1f, panel.BorderWidth * scale);
+            if (round > 0.001f) DrawRectangleRoundedLinesEx(rect, round, 8, w, bc);
+            else DrawRectangleLinesEx(rect, w, bc);
+        }
+    }
+
+    void DrawImage(Engine engine, UiRect r, UiImage image, Rgba tint)
+    {
+        var sprite = image.Sprite;
+        var fit = ToScreen(image.FitInto(r.LayoutRect));
+        var color = image.Color * tint;
+        if (sprite == null)
+        {
+            DrawRectangleRec(fit, Gl.C(color));
+            return;
+        }
+        switch (sprite.Kind)
+        {
+            case SpriteKind.Solid:
+                DrawRectangleRec(fit, Gl.C(sprite.Color * color));
+                break;
+            case SpriteKind.Icon:
+                Icons.Draw(sprite.Name, fit, Gl.C(sprite.Color * color));
+                break;
+            case SpriteKind.Portrait:
+                {
+                    var tex = portraits.Get(engine, sprite);
+                    if (tex is RenderTexture2D rt)
+                        DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), fit, Vector2.Zero, 0, Gl.C(color));
+                    else DrawRectangleRec(fit, Gl.C(sprite.Color * color));
+                    break;
+                }
+        }
+    }
+
+    void DrawLabel(Rectangle rect, UiLabel label, Rgba tint)
+    {
+        if (label.Text.Length == 0) return;
+        var layout = layouts.GetValue(label, static _ => new TextLayout());
+        float size = fonts.SizeFor(label.FontSize * scale);
+        layout.Update(fonts, label.Text, label.Version, size, rect.Width);
+        var color = Gl.C(label.Color * tint);
+        for (int i = 0; i < layout.Lines.Count; i++)
+            fonts.Draw(layout.Lines[i], layout.LinePosition(i, label.Align, rect.X, rect.Y, rect.Width, rect.Height), size, color);
+    }
+
+    void DrawDropdown(Rectangle rect, UiDropdown d)
+    {
+        var box = d.Interactable ? d.BoxColor : d.BoxColor * new Rgba(0.6f, 0.6f, 0.6f, 0.7f);
+        if (d.IsHovered || d.IsOpen) box = box * new Rgba(1.15f, 1.15f, 1.15f);
+        DrawRectangleRounded(rect, 0.2f, 6, Gl.C(box));
+        float size = fonts.SizeFor(d.FontSize * scale);
+        var text = Str(d.SelectedText);
+        var m = fonts.Measure(text, size);
+        float pad = 10 * scale;
+        fonts.Draw(text, new Vector2(rect.X + pad, rect.Y + (rect.Height - m.Y) * 0.5f), size, Gl.C(d.TextColor));
+        // The arrow says which way the list opens.
+        float ax = rect.X + rect.Width - pad - 8 * scale, ay = rect.Y + rect.Height * 0.5f, s = 6 * scale;
+        DrawTriangle(new Vector2(ax - s, ay - s * 0.5f), new Vector2(ax, ay + s * 0.6f), new Vector2(ax + s, ay - s * 0.5f), Gl.C(d.TextColor));
+    }
+
+    void DrawOptions(UiDropdown d)
+    {
+        float size = fonts.SizeFor(d.FontSize * scale);
+        for (int i = 0; i < d.Options.Count; i++)
+        {
+            var rect = ToScreen(d.GetOptionRect(i));
+            var bg = i == d.HoveredOption ? d.HighlightColor : i == d.Value ? d.OptionColor * new Rgba(1.3f, 1.3f, 1.3f) : d.OptionColor;
+            DrawRectangleRec(rect, Gl.C(bg));
+            var text = Str(d.Options[i]);
+            var m = fonts.Measure(text, size);
+            fonts.Draw(text, new Vector2(rect.X + 10 * scale, rect.Y + (rect.Height - m.Y) * 0.5f), size, Gl.C(d.TextColor));
+        }
+    }
+
+    void DrawStick(UiJoystick j)
+    {
+        var basePos = j.BaseCanvasPosition * scale + offset;
+        var knob = j.KnobCanvasPosition * scale + offset;
+        float radius = (j.MovementRadius + j.KnobRadius) * scale;
+        DrawCircleV(basePos, radius, Gl.C(j.BaseColor));
+        DrawRing(basePos, radius - 2 * scale, radius, 0, 360, 48, Gl.C(j.KnobColor.WithAlpha(j.KnobColor.A * 0.6f)));
+        DrawCircleV(knob, j.KnobRadius * scale, Gl.C(j.Stick.IsPushedToEdge ? j.KnobColor * new Rgba(1f, 0.6f, 0.5f) : j.KnobColor));
+    }
+
+    byte[] Str(string s)
+    {
+        if (strings.TryGetValue(s, out var b)) return b;
+        if (strings.Count > 512) strings.Clear();
+        return strings[s] = Fonts.Utf8(s);
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,83 @@
+using Stillshot.Desktop;
+
+namespace Stillshot.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoOptionsGiveThePlainWindowedDefaults()
+    {
+        var o = CommandLine.Parse([], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((1280, 720), (o!.WindowWidth, o.WindowHeight));
+        Assert.Equal(90, o.Frames);
+        Assert.False(o.Headless || o.Touch || o.Fullscreen || o.Stats || o.Bot || o.ListButtons);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.Seed);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = CommandLine.Parse(["--data-dir", "d", "--touch", "--window", "800x600", "--fullscreen", "--screenshot", "s.png",
+            "--frames", "12", "--bot", "--script", "x.txt", "--seconds", "2.5", "--seed", "-7", "--stats", "--list-buttons"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal("d", o!.DataDir);
+        Assert.True(o.Touch && o.Fullscreen && o.Bot && o.Stats && o.ListButtons);
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("x.txt", o.Script);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--headless --seconds 3", true, 3.0)]
+    [InlineData("--seconds 0.5 --headless", true, 0.5)]
+    [InlineData("--seconds 1e1", false, 10.0)]
+    public void SecondsAndHeadlessCombineInAnyOrder(string args, bool headless, double seconds)
+    {
+        var o = CommandLine.Parse(args.Split(' '), out _);
+        Assert.NotNull(o);
+        Assert.Equal(headless, o!.Headless);
+        Assert.Equal(seconds, o.Seconds);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("-x", "unknown option '-x'")]
+    [InlineData("stray", "unknown option 'stray'")]
+    [InlineData("--window", "--window")]
+    [InlineData("--window 800", "--window")]
+    [InlineData("--window 800x", "--window")]
+    [InlineData("--window x600", "--window")]
+    [InlineData("--window 10x10", "--window")]
+    [InlineData("--window -800x600", "--window")]
+    [InlineData("--frames 0 --screenshot a.png", "--frames")]
+    [InlineData("--frames abc --screenshot a.png", "--frames")]
+    [InlineData("--frames 5", "--frames only goes with --screenshot")]
+    [InlineData("--seconds", "--seconds")]
+    [InlineData("--seconds -1", "--seconds")]
+    [InlineData("--seconds 0", "--seconds")]
+    [InlineData("--seconds NaN", "--seconds")]
+    [InlineData("--seconds Infinity", "--seconds")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--seed 99999999999", "--seed")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir --headless", "--data-dir")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--script", "--script")]
+    [InlineData("--screenshot a.png --headless", "cannot be combined")]
+    public void MalformedOptionsAreRejectedWithAMessageNamingThem(string args, string expected)
+    {
+        var o = CommandLine.Parse(args.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
