@@ -74,6 +74,8 @@ public partial class MainController : Behaviour
     public (float Horizontal, float Vertical) AimValues => (Horizonvalue2, VerticValue2);
     /// <summary>The hero's own rigid body, found at set-up or re-binding.</summary>
     public Rigidbody? Body => rigid;
+    /// <summary>The hero's clip animation player, found at set-up or re-binding.</summary>
+    public ClipPlayer? Animation => Anim;
     /// <summary>The hero's own audio source (the slow-time sound), found at set-up or re-binding.</summary>
     public AudioSource? HeroAudio => AudioPlayer;
     /// <summary>The rig's own audio source (hurt and death sounds); its pitch follows the time scale.</summary>

@@ -255,7 +255,12 @@ public class BulletScript : Behaviour
         if (r.Tag == "Ammo")
         {
             var otherBullet = r.GetComponent<BulletScript>();
-            if (otherBullet != null && otherBullet.BodyHolder != BodyHolder) Stop();
+            if (otherBullet != null && otherBullet.BodyHolder != BodyHolder)
+            {
+                // A pair of touching bullets hears one contact between them; both must vanish, so this one ends the other too.
+                if (otherBullet.SceneObject.ActiveInHierarchy) otherBullet.Stop();
+                Stop();
+            }
             return;
         }
 

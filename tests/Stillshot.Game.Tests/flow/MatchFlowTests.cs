@@ -110,13 +110,14 @@ public sealed class MatchFlowTests
         status.HealthPlayer(1000);
         Assert.Equal(0f, run.Controller.Health);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
-        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true);
+        // The held gun's body stays kinematic: the ragdoll switch leaves guns alone.
+        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject.Tag != "Weapon").ToList();
         Assert.All(bones, b => Assert.True(b == run.Controller.Body ? !b.IsKinematic : b.IsKinematic));
         for (int i = 0; i < 5; i++) Assert.Equal(0f, status.GetHealth());
         Assert.Equal(3, run.Setup.Point);
         Assert.All(bones, b => Assert.False(b.IsKinematic));
         Assert.All(run.HeroBody.GetComponentsInChildren<Collider>(true), c => Assert.True(c.Enabled));
-        Assert.False(run.HeroBody.GetComponent<ClipPlayer>()!.Enabled);
+        Assert.False(run.Controller.Animation!.Enabled);
         Assert.Equal(1, GameSetUp.RateMyAppCount);
     }
 
@@ -216,8 +217,10 @@ public sealed class MatchFlowTests
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
 
-        // Five seconds of game time: standing still, time runs slowed.
-        Assert.True(run.Host.RunUntil(() => !details.TextInstruction.ActiveInHierarchy, 70));
+        // The instruction hides after 5 s of game time, which slow time stretches while the hero stands still.
+        double shownUntil = run.Engine.Time.GameSeconds + 5.2;
+        Assert.True(run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= shownUntil, 120));
+        Assert.False(details.TextInstruction.ActiveInHierarchy);
 
         run.Restart();
         run.Press("StartButton");
