@@ -54,7 +54,7 @@ public partial class AIShooter : Behaviour
     /// <summary>True while a stun clip plays.</summary>
     public bool Stunned => IsStun;
     /// <summary>Whether the last damage came from an explosion.</summary>
-    public bool ExplosionDeath => _ExploadDeath;
+    public bool DiedOnExplosion => _ExploadDeath;
     /// <summary>The muzzle of the held gun.</summary>
     public Transform? GunPoint => gunpoint;
     /// <summary>The starting health every life begins with.</summary>

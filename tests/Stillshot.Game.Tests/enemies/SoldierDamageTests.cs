@@ -38,7 +38,7 @@ public sealed class SoldierDamageTests
         }
         Assert.Equal(0f, ai.Health);
         Assert.Equal(1, f.Status.Kills);
-        Assert.Equal(explosion, ai.ExplosionDeath);
+        Assert.Equal(explosion, ai.DiedOnExplosion);
         AssertRagdoll(ai, on: true);
         f.Frames(10);
         Assert.Equal(1, f.Status.Kills);
