@@ -12,6 +12,9 @@ public static class GameEntry
         return MainScene.Name;
     }
 
+    /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
+    public static void SetTouchMode(Engine engine, bool on) => ControlMode.Set(engine, on);
+
     /// <summary>
     /// The game's state for a script's "dump" step: points, best match, the selection and unlocks, the player's
     /// health and kills, and the texts of the menu labels by their field names. Values are null before start-up.

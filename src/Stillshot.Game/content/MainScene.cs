@@ -59,6 +59,7 @@ public static class MainScene
         controller.PLayerCam = rig.Transform;
         controller.Centerpoint = pivot.Transform;
         controller.PlayCam = camera;
+        controller.MobileF = ControlMode.IsTouch(engine);
         controller.mouseXposition = 0;
         controller.mouseYposition = 1;
         controller.mouseZposition = 0;

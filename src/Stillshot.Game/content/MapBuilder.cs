@@ -12,6 +12,8 @@ public static class MapBuilder
     public static SceneObject Build(Engine engine, MapEntry map)
     {
         var root = engine.CreateObject("Map" + map.Id);
+        // Maps wait inactive; start-up activates the selected one, which also gives the scene its light.
+        root.SetActive(false);
         root.AddComponent<CharacterSetUp>().IsManual = true;
         root.AddComponent<MapLight>().Light = map.Light;
         var details = root.AddComponent<MapDetails>();
@@ -36,7 +38,7 @@ public static class MapBuilder
         }
 
         var spawn = root.CreateChild("RespawnLocation");
-        spawn.Transform.LocalPosition = new Vector3(0, 0, 4);
+        spawn.Transform.LocalPosition = new Vector3(-3, 0, 6);
         details.RespawnLocation = spawn;
 
         var machine = root.CreateChild("RespawnMachine");
@@ -45,8 +47,8 @@ public static class MapBuilder
 
         var cam = root.CreateChild("PreviewCamera");
         // Looking a little to the side of the centre keeps the arena clear of the main menu's column on the left.
-        cam.Transform.LocalPosition = new Vector3(7, 20, 25);
-        cam.Transform.LookAt(new Vector3(6, 0, -1));
+        cam.Transform.LocalPosition = new Vector3(6, 14, 21);
+        cam.Transform.LookAt(new Vector3(4, 0, 0));
         var camera = cam.AddComponent<Camera>();
         camera.ClearColor = map.Sky;
         camera.FieldOfView = 55f;

@@ -21,11 +21,13 @@ public static class MenuBuilder
     public static void Build(Engine engine, GameSetUp setup, AddScript ads)
     {
         var canvas = engine.CreateUiRoot("Canvas", 10);
-        setup.Controls = ControlsLayer(canvas, setup);
-        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
+        // Hierarchy order is draw order and the order buttons are listed in: the main menu comes first,
+        // the play controls sit under every panel that can open over them.
         MainMenu(canvas, setup, ads);
         HeroSelector(canvas, setup);
         MapSelector(canvas, setup);
+        setup.Controls = ControlsLayer(canvas, setup);
+        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
         DeathMenu(canvas, setup);
         InGameMenu(canvas, setup);
         GraphicsMenu(canvas, setup);
@@ -33,16 +35,20 @@ public static class MenuBuilder
         RatePrompt(canvas, setup);
     }
 
+    /// <summary>A full-canvas group: an invisible panel, so it counts (and is listed) as a panel, that lets the pointer through.</summary>
     static SceneObject Layer(SceneObject canvas, string name)
     {
         var o = canvas.CreateChild(name);
-        o.AddComponent<UiRect>().Fill();
+        o.AddComponent<UiRect>().Fill().RaycastTarget = false;
+        o.AddComponent<UiPanel>().Color = Rgba.Clear;
         return o;
     }
 
+    /// <summary>A full-canvas screen with a backdrop that takes the pointer, so nothing behind it can be clicked.</summary>
     static SceneObject FullPanel(SceneObject canvas, string name, Rgba color)
     {
-        var o = Layer(canvas, name);
+        var o = canvas.CreateChild(name);
+        o.AddComponent<UiRect>().Fill();
         o.AddComponent<UiPanel>().Color = color;
         return o;
     }
@@ -113,20 +119,21 @@ public static class MenuBuilder
 
     static void HeroSelector(SceneObject canvas, GameSetUp setup)
     {
-        var screen = FullPanel(canvas, "HeroSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.55f));
+        // The card keeps to the left, so the hero body standing in the map stays in view on the right.
+        var screen = FullPanel(canvas, "HeroSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.3f));
         setup.HeroSelector = screen;
-        Text(screen, "Heading", "CHOOSE YOUR HERO", 44, Top, new Vector2(0, 34), new Vector2(800, 56), Accent);
+        Text(screen, "Heading", "CHOOSE YOUR HERO", 44, TopLeft, new Vector2(40, 30), new Vector2(640, 56), Accent);
         setup.PointsReport = Text(screen, "PointsReport", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
 
-        var card = CardPanel(screen, "HeroCard", Center, new Vector2(0, 10), new Vector2(820, 440));
-        setup.HeroIcon = card.AddImage("HeroIcon", null, Left, new Vector2(30, 0), new Vector2(360, 380), preserveAspect: true);
-        setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 30, Right, new Vector2(-30, -40), new Vector2(370, 300), Rgba.White, TextAlign.Left);
-        var select = Button(card, "HeroSelectButton", "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectHero, primary: true, fontSize: 32);
+        var card = CardPanel(screen, "HeroCard", Left, new Vector2(130, 10), new Vector2(560, 500));
+        setup.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
+        setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
+        var select = Button(card, "HeroSelectButton", "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
         setup.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
-        Button(screen, "HeroPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.HeroSelection(false), fontSize: 56);
-        Button(screen, "HeroNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.HeroSelection(true), fontSize: 56);
+        Button(screen, "HeroPreviousButton", "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
+        Button(screen, "HeroNextButton", ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
         Button(screen, "HeroBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
     }
 

@@ -117,4 +117,28 @@ public sealed class MainSceneTests
             Assert.InRange(MathF.Abs(clip.Samples[^1] - clip.Samples[0]), 0f, 0.1f);
         }
     }
+
+    [Fact]
+    public void TouchModeChosenBeforeTheLoadReachesThePlayerControllerAndSurvivesAReload()
+    {
+        using var run = new GameRun();
+        Assert.False(run.Controller.MobileF);
+        GameEntry.SetTouchMode(run.Engine, true);
+        Assert.True(run.Controller.MobileF);
+        run.Setup.BackToMenu();
+        run.Host.Frames(2);
+        Assert.True(run.Controller.MobileF);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheSelectedMapGivesTheSceneItsLight(int mapIndex)
+    {
+        using var run = new GameRun(start: false);
+        var id = ContentData.Maps[mapIndex].Id;
+        run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
+        run.Start();
+        Assert.Same(ContentData.Maps[mapIndex].Light, RenderWorld.Of(run.Engine).Light);
+    }
 }
