@@ -1,0 +1,81 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class EnemyContentTests
+{
+    [Fact]
+    public void EveryKindIsArmedFromTheGameGunsAndCarriesWhatItsBehaviourNeeds()
+    {
+        var templates = SoldierTemplates.BuildAll();
+        Assert.Equal(SoldierKinds.All.Length, templates.Length);
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var kind = SoldierKinds.All[i];
+            var proto = templates[i].Prototype;
+            var ai = proto.GetComponent<AIShooter>()!;
+            Assert.Equal(kind.TemplateName, templates[i].Name);
+            Assert.Equal(kind.Guns, ai.GunList.Select(g => g.Name));
+            Assert.All(ai.GunList, g => Assert.NotNull(g.GetComponent<GunScript>()));
+            Assert.Equal("Character", proto.Tag);
+            Assert.Equal(Layers.Targetable, proto.Layer);
+            Assert.NotNull(proto.GetComponent<Collider>());
+            Assert.True(proto.GetComponent<Rigidbody>()!.IsKinematic);
+            Assert.NotNull(ai.NavAI);
+            Assert.NotNull(ai.gunmode);
+            Assert.NotEmpty(ai.HitAnimation);
+            Assert.All(ai.HitAnimation, c => Assert.Equal(ClipWrapMode.Once, c.WrapMode));
+            Assert.NotEmpty(ai.HurtAudio);
+            Assert.NotEmpty(ai.DeathAudio);
+            Assert.NotNull(ai.BloodEffect);
+            Assert.Equal(7, proto.GetComponent<Ragdoll>()!.Bones.Count);
+        }
+        var rifleman = templates[0].GetComponent<AIShooter>()!;
+        var heavy = templates[1].GetComponent<AIShooter>()!;
+        Assert.True(heavy.Health > rifleman.Health);
+        Assert.True(heavy.WeaponRange < rifleman.WeaponRange);
+    }
+
+    [Fact]
+    public void ARespawnMachineGetsEightEdgePointsFacingInAndHarderMapsGetMoreSoldiers()
+    {
+        var host = new HeadlessHost();
+        var templates = SoldierTemplates.BuildAll();
+        var map = host.Engine.CreateObject("Map");
+        var machine = map.CreateChild("RespawnMachine");
+        machine.SetActive(false);
+        var m = RespawnMachineBuilder.Fit(machine, templates, 0);
+        Assert.False(machine.ActiveSelf);
+        Assert.InRange(m.ResPawnPoint.Length, 6, 10);
+        foreach (var p in m.ResPawnPoint)
+        {
+            var at = p.Position;
+            Assert.InRange(MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)), ContentData.ArenaHalf - 4, ContentData.ArenaHalf - 1);
+            Assert.True(Vector3.Dot(p.Forward, -Vector3.Normalize(at)) > 0.99f);
+            Assert.True(Vector3.Distance(at, new Vector3(0, 0, 4)) > m.PointRange);
+        }
+        Assert.Equal(templates.Length, m.ResPawn_Enemy.Length);
+        Assert.All(m.ResPawn_Enemy, e => Assert.InRange(e.Chances, 0, 99));
+
+        int last = -1;
+        for (int i = 0; i < ContentData.Maps.Length; i++)
+        {
+            int max = RespawnMachineBuilder.RespawnMaxFor(i);
+            Assert.True(max > last);
+            last = max;
+        }
+    }
+
+    [Fact]
+    public void ARealRiflemanShootsThePlayerWithARealGun()
+    {
+        var f = new EnemyFixture();
+        var ai = f.Soldier(SoldierTemplates.BuildAll()[0], Vector3.Zero);
+        f.MovePlayer(new Vector3(0, 0, 6), ai);
+        f.Controller.LiveForEver = false;
+        Assert.True(f.Host.RunUntil(() => f.Controller.Health < 100, 3));
+        Assert.Contains(ai.gunmode!.SceneObject.Name, SoldierKinds.Rifleman.Guns);
+    }
+}
