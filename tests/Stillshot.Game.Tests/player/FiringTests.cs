@@ -137,4 +137,31 @@ public class FiringTests
         Assert.True(old.halo!.Enabled);
         Assert.False(loose.halo!.Enabled);
     }
+
+    public static TheoryData<string, bool> GunsAndGaits()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var t in GunTemplates.All) { data.Add(t.Name, false); data.Add(t.Name, true); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GunsAndGaits))]
+    public void Every_gun_pose_keeps_the_muzzle_pointing_where_the_hero_faces(string gunName, bool running)
+    {
+        var f = new PlayFixture();
+        var c = f.Player(GunTemplates.ByName(gunName), mobile: true);
+        f.Settle();
+        if (running)
+        {
+            var stick = new VirtualJoystick("Horizontal", "Vertical", 60);
+            f.Engine.Input.AddStick(stick);
+            stick.TouchDown(Vector2.Zero);
+            stick.Drag(new Vector2(-60, 0));
+        }
+        f.Host.RunFor(0.7);
+        var gun = c.GunScript!;
+        Assert.True(c.Animation!.IsPlaying((running ? gun.RunForward : gun.Idle)!.Name));
+        Assert.True(Vector3.Dot(gun.Pointer!.Forward, f.Hero!.Transform.Forward) > 0.995f);
+    }
 }

@@ -117,5 +117,25 @@ public class DeathInTheMainSceneTests
         Assert.NotNull(gun);
         Assert.Same(run.HeroBody, gun!.GunOwner);
         Assert.Equal(run.HeroBody.GetComponent<CharacterDetails>()!.DefaultWeapon!.Name, gun.SceneObject.Name);
+        Assert.Single(run.HeroBody.GetComponentsInChildren<GunScript>(true));
+    }
+
+    [Fact]
+    public void In_a_match_the_status_display_shows_health_ammunition_icon_and_the_reload()
+    {
+        using var run = new GameRun();
+        run.StartMatch();
+        var c = run.Controller;
+        var gun = c.GunScript!;
+        run.Host.RunUntil(() => c.AmmoText!.Text.Length > 0, 5);
+        Assert.Equal($"{gun.ammocount}/{gun.TotalAmmo}", c.AmmoText!.Text);
+        Assert.Equal(c.Health.ToString(System.Globalization.CultureInfo.InvariantCulture), c.HealthText!.Text);
+        Assert.Same(gun.Icon, c.WeaponImage!.Sprite);
+        Assert.True(c.AimingJoystick!.SceneObject.ActiveInHierarchy);
+        gun.ammocount = 1;
+        run.Press("ReloadButton");
+        Assert.True(run.Host.RunUntil(() => c.ReloadPanel!.ActiveInHierarchy, 5));
+        Assert.True(run.Host.RunUntil(() => !c.ReloadPanel!.ActiveSelf, 60));
+        Assert.Equal(gun.AmmoClip, gun.ammocount);
     }
 }

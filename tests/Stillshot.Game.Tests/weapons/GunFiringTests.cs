@@ -204,3 +204,20 @@ public class GunFiringTests
         Assert.Equal(0.08f, gun.GunAudio!.Pitch);
     }
 }
+
+[Collection("player statics")]
+public class GunPoolLifetimeTests
+{
+    [Fact]
+    public void A_destroyed_gun_takes_its_bullet_pool_along()
+    {
+        var f = new PlayFixture();
+        var gun = f.Shooter(GunTemplates.Rifle, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var pool = gun.BulletPool.ToList();
+        f.Engine.Destroy(gun.GunOwner!);
+        f.Host.Frame();
+        Assert.All(pool, b => Assert.True(b.IsDestroyed));
+    }
+}
