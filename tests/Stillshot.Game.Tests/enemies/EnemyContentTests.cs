@@ -78,4 +78,31 @@ public sealed class EnemyContentTests
         Assert.True(f.Host.RunUntil(() => f.Controller.Health < 100, 3));
         Assert.Contains(ai.gunmode!.SceneObject.Name, SoldierKinds.Rifleman.Guns);
     }
+
+    [Fact]
+    public void EverySpawnPointOfEveryMapStandsOnOpenWalkableGround()
+    {
+        for (int i = 0; i < ContentData.Maps.Length; i++)
+        {
+            var host = new HeadlessHost();
+            var map = MapBuilder.Build(host.Engine, ContentData.Maps[i]);
+            map.SetActive(true);
+            var machine = map.GetComponent<MapDetails>()!.RespawnMachine!;
+            var m = RespawnMachineBuilder.Fit(machine, SoldierTemplates.BuildAll(), i);
+            var grid = host.Engine.Navigation.Bake(map);
+            var touching = new List<Collider>();
+            Assert.True(host.Engine.Physics.OverlapSphere(new Vector3(0, 1, ContentData.ArenaHalf + 0.5f), 0.5f, touching) > 0); // the query sees the walls
+            foreach (var p in m.ResPawnPoint)
+            {
+                Assert.True(grid.IsWalkable(p.Position), $"map {ContentData.Maps[i].Id}: {p.SceneObject.Name} at {p.Position}");
+                // Room for the widest soldier: nothing but the floor within its radius up to head height.
+                float r = SoldierKinds.Heavy.Radius + 0.1f;
+                for (float y = r + 0.05f; y < SoldierKinds.Heavy.Height; y += r)
+                {
+                    host.Engine.Physics.OverlapSphere(p.Position + new Vector3(0, y, 0), r, touching);
+                    Assert.Empty(touching);
+                }
+            }
+        }
+    }
 }
