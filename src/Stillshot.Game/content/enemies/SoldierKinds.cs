@@ -33,8 +33,11 @@ public static class SoldierKinds
 
     public static readonly SoldierKind[] All = { Rifleman, Heavy };
 
-    /// <summary>Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder.</summary>
-    public static readonly int[] RespawnMaxByMap = { 2, 3, 5 };
+    /// <summary>
+    /// Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder. On the first map
+    /// two soldiers at once leave a hero who only runs about 25 seconds; three left half of that.
+    /// </summary>
+    public static readonly int[] RespawnMaxByMap = { 1, 3, 5 };
 
     /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
     public static readonly int[] HeavyChanceByMap = { 20, 35, 55 };
