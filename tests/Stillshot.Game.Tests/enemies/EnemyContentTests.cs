@@ -68,15 +68,18 @@ public sealed class EnemyContentTests
         }
     }
 
-    [Fact]
-    public void ARealRiflemanShootsThePlayerWithARealGun()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void EachKindShootsThePlayerWithItsRealGuns(int kindIndex)
     {
         var f = new EnemyFixture();
-        var ai = f.Soldier(SoldierTemplates.BuildAll()[0], Vector3.Zero);
-        f.MovePlayer(new Vector3(0, 0, 6), ai);
+        var kind = SoldierKinds.All[kindIndex];
+        var ai = f.Soldier(SoldierTemplates.BuildAll()[kindIndex], Vector3.Zero);
+        f.MovePlayer(new Vector3(0, 0, kind.WeaponRange - 1), ai);
         f.Controller.LiveForEver = false;
         Assert.True(f.Host.RunUntil(() => f.Controller.Health < 100, 3));
-        Assert.Contains(ai.gunmode!.SceneObject.Name, SoldierKinds.Rifleman.Guns);
+        Assert.Contains(ai.gunmode!.SceneObject.Name, kind.Guns);
     }
 
     [Fact]
