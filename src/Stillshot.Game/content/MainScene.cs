@@ -41,6 +41,7 @@ public static class MainScene
         controller.movespeed = details.movespeed;
 
         MenuBuilder.Build(engine, setup, ads);
+        PlayerKit.Build(setup.Controls, controller);
     }
 
     static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)
