@@ -114,7 +114,9 @@ sealed class GameSession
         Target = new HeadlessUi(Engine);
         Started = true;
 
-        Engine.Scenes.Load(FirstScene.Register(Engine));
+        string first = FirstScene.Register(Engine);
+        if (options.Touch) SetTouchMode();
+        Engine.Scenes.Load(first);
 
         if (options.ListButtons)
         {
@@ -154,6 +156,15 @@ sealed class GameSession
         if (hook == null) { Log.Warn("bot not available yet"); return; }
         hook.Invoke(null, [Engine]);
         Log.Info("bot started");
+    }
+
+    void SetTouchMode()
+    {
+        // The game chooses its controls; it takes touch mode as GameEntry.SetTouchMode(Engine, bool) once it offers it.
+        var hook = typeof(GameEntry).GetMethod("SetTouchMode", BindingFlags.Public | BindingFlags.Static, [typeof(Engine), typeof(bool)]);
+        if (hook == null) { Log.Warn("touch mode: the game has no touch-mode hook yet; the mouse still drives any on-screen stick"); return; }
+        hook.Invoke(null, [Engine, true]);
+        Log.Info("touch mode on");
     }
 
     public IEnumerable<string> ButtonNames() => Target.ButtonNames(Engine);
