@@ -47,7 +47,7 @@ sealed class MeshCache : IDisposable
     }
 }
 
-/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, or as additive glow.</summary>
+/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, or as a soft glow.</summary>
 enum DrawPass { Caster, Opaque, Transparent, Glow }
 
 /// <summary>Instance matrices gathered per mesh and pass for one frame; arrays grow once and are reused.</summary>

@@ -154,9 +154,11 @@ sealed class SceneGather
                 break;
             case EffectKind.Explosion:
                 {
+                    // A hot yellow core cooling to the effect's colour, inside a soft glow of that colour.
                     float r = e.Size * (0.35f + 0.65f * MathF.Sqrt(p));
-                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.6f), c.WithAlpha(fade * 1.2f), true);
-                    AddPlaced(MeshSlot.Sphere, DrawPass.Transparent, origin, Quaternion.Identity, new Vector3(r * 1.6f), new Rgba(1f, 0.85f, 0.45f, 0.75f * fade), true);
+                    var core = new Rgba(1f + (c.R - 1f) * p, 0.9f + (c.G - 0.9f) * p, 0.5f + (c.B - 0.5f) * p, 0.9f * fade);
+                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.8f), c.WithAlpha(fade * 0.8f), true);
+                    AddPlaced(MeshSlot.LowSphere, DrawPass.Transparent, origin, Quaternion.CreateFromYawPitchRoll(p * 2f, p, 0), new Vector3(r * 1.5f), core, true);
                     break;
                 }
             case EffectKind.Custom:
@@ -171,7 +173,7 @@ sealed class SceneGather
             switch (e.Kind)
             {
                 case EffectKind.BloodBurst:
-                    AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.09f * (0.4f + 0.6f * scale)), c, false);
+                    AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.14f * (0.4f + 0.6f * scale)), c, false);
                     break;
                 case EffectKind.Debris:
                     {
@@ -180,7 +182,7 @@ sealed class SceneGather
                         break;
                     }
                 default:
-                    AddPlaced(MeshSlot.Box, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.07f * scale), new Rgba(1f, 0.8f, 0.3f), true);
+                    AddPlaced(MeshSlot.Box, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.09f * scale), new Rgba(1f, 0.75f, 0.25f), true);
                     break;
             }
         }

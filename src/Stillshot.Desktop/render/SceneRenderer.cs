@@ -7,7 +7,7 @@ namespace Stillshot.Desktop;
 
 /// <summary>
 /// Draws the 3D view of the main camera: an optional sun shadow pass, lit instanced shapes, see-through shapes,
-/// additive glows, then laser lines and trails as camera-facing ribbons. About a dozen draw calls, whatever the
+/// soft glows, then laser lines and trails as camera-facing ribbons. About a dozen draw calls, whatever the
 /// number of objects, because every mesh is drawn instanced.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
@@ -81,9 +81,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawPassBatches(DrawPass.Transparent, shader.LitMaterial);
         shader.SetMode(1);
-        BeginBlendMode(BlendMode.Additive);
         DrawPassBatches(DrawPass.Glow, shader.LitMaterial);
-        EndBlendMode();
         shader.SetMode(0);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();

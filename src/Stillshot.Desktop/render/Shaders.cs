@@ -77,9 +77,9 @@ static class Shaders
             vec3 v = toEye / max(dist, 1e-4);
             if (mode == 1)
             {
-                // Glow: bright at the centre of the ball, fading to nothing at its rim.
+                // Glow: solid at the centre of the ball, fading to nothing at its rim. Blended, not added, so colours stay true on bright ground.
                 float f = pow(clamp(abs(dot(n, v)), 0.0, 1.0), 4.0);
-                finalColor = vec4(fragColor.rgb * f * fragColor.a, 1.0);
+                finalColor = vec4(fragColor.rgb, clamp(f * fragColor.a, 0.0, 1.0));
                 return;
             }
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
