@@ -108,6 +108,8 @@ sealed class GameSession
         // Store links open a browser only in real play, never in automated runs.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
+        // A measuring aid: start at another graphics level (the game may still apply its saved one).
+        if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
         Engine.Random.InitState(options.Seed ?? Environment.TickCount);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);

@@ -102,8 +102,8 @@ sealed class SceneGather
         var up = Vector3.Transform(Vector3.UnitY, rot) * (body * 0.5f);
         AddPlaced(MeshSlot.Cylinder, pass, centre, rot, new Vector3(size.X, body, size.Z), color, emissive);
         var cap = new Vector3(size.X, d, size.Z);
-        AddPlaced(MeshSlot.LowSphere, pass, centre + up, rot, cap, color, emissive);
-        AddPlaced(MeshSlot.LowSphere, pass, centre - up, rot, cap, color, emissive);
+        AddPlaced(MeshSlot.Sphere, pass, centre + up, rot, cap, color, emissive);
+        AddPlaced(MeshSlot.Sphere, pass, centre - up, rot, cap, color, emissive);
     }
 
     void AddSkeleton(SkinnedMesh s)

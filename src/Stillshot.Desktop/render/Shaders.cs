@@ -28,7 +28,10 @@ static class Shaders
             fragColor = vec4(inst.rgb, clamp(inst.w - 1.0 - 2.0 * e, 0.0, 1.0));
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // m = rotation x scale, so its inverse transpose is m with each axis divided by its squared scale.
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
