@@ -45,13 +45,13 @@ sealed class MeshCache : IDisposable
     }
 }
 
-/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, or as a soft glow.</summary>
-enum DrawPass { Caster, Opaque, Transparent, Glow }
+/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, as a soft glow, or only into the shadow map (out of view).</summary>
+enum DrawPass { Caster, Opaque, Transparent, Glow, ShadowOnly }
 
 /// <summary>Instance matrices gathered per mesh and pass for one frame; arrays grow once and are reused.</summary>
 sealed class InstanceBatches
 {
-    public const int PassCount = 4;
+    public const int PassCount = 5;
     readonly Matrix4x4[][] data = new Matrix4x4[MeshCache.SlotCount * PassCount][];
     readonly int[] counts = new int[MeshCache.SlotCount * PassCount];
 

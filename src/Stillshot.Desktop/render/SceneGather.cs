@@ -11,12 +11,14 @@ sealed class SceneGather
 {
     readonly MeshCache meshes;
     public readonly InstanceBatches Batches = new();
+    ViewCull cull;
 
     public SceneGather(MeshCache meshes) => this.meshes = meshes;
 
-    public void Gather(RenderWorld world, Vector3 eye, float drawDistance)
+    public void Gather(RenderWorld world, Vector3 eye, float drawDistance, in ViewCull view)
     {
         Batches.Clear();
+        cull = view;
         var shapes = world.Meshes.Items;
         float far2 = drawDistance * drawDistance;
         for (int i = 0; i < shapes.Count; i++)
@@ -46,6 +48,7 @@ sealed class SceneGather
     public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons)
     {
         Batches.Clear();
+        cull = default;
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
         for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
     }
@@ -190,6 +193,16 @@ sealed class SceneGather
 
     void AddPlaced(MeshSlot slot, DrawPass pass, Vector3 position, Quaternion rotation, Vector3 scale, Rgba color, bool emissive)
     {
+        if (cull.Enabled)
+        {
+            // Every shape fits its scaled unit box, so half the box's diagonal bounds it.
+            float radius = scale.Length() * 0.5f;
+            if (!cull.Visible(position, radius))
+            {
+                if (pass != DrawPass.Caster || !cull.NearEnoughToShadow(position, radius)) return;
+                pass = DrawPass.ShadowOnly;
+            }
+        }
         var world = meshes.Base(slot) * Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }

@@ -34,12 +34,14 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var world = RenderWorld.Of(engine);
         world.EffectsDensity = quality.EffectsDensity;
-        gather.Gather(world, cam.Transform.Position, quality.DrawDistance);
+        bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
+        var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
+        gather.Gather(world, cam.Transform.Position, quality.DrawDistance, viewCull);
         LastInstances = gather.Batches.Total;
         LastDrawCalls = 0;
 
         var light = world.Light;
-        bool shadows = quality.ShadowMapSize > 0 && light.Shadows;
+        bool shadows = shadowsWanted;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
@@ -134,6 +136,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
         DrawPassBatches(DrawPass.Caster, shader.DepthMaterial);
+        DrawPassBatches(DrawPass.ShadowOnly, shader.DepthMaterial);
         EndMode3D();
         EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProj);
