@@ -19,6 +19,7 @@ public static class BenchmarkCatalog
     public static IReadOnlyList<IBenchmark> All => new IBenchmark[]
     {
         new LoopBenchmark(),
+        new PhysicsBenchmark(),
         new NavigationBenchmark(),
         new UiAudioBenchmark(),
     };

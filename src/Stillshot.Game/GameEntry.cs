@@ -5,17 +5,44 @@ namespace Stillshot.Game;
 /// <summary>What a host needs from the game: its scenes, the first one to load, and a state dump for automation.</summary>
 public static class GameEntry
 {
-    /// <summary>Registers the game's scenes with the engine and returns the name of the scene to load first, or null while there is none.</summary>
+    /// <summary>Registers the game's scenes with the engine and returns the name of the scene to load first.</summary>
     public static string? Register(Engine engine)
     {
-        _ = engine;
-        return null;
+        engine.Scenes.Register(MainScene.Name, MainScene.Build);
+        return MainScene.Name;
     }
 
-    /// <summary>The game's state for a script's "dump" step: member names as the automation docs list them.</summary>
+    /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
+    public static void SetTouchMode(Engine engine, bool on) => ControlMode.Set(engine, on);
+
+    /// <summary>
+    /// The game's state for a script's "dump" step: points, best match, the selection and unlocks, the player's
+    /// health and kills, and the texts of the menu labels by their field names. Values are null before start-up.
+    /// </summary>
     public static IReadOnlyDictionary<string, object?> Dump(Engine engine)
     {
-        _ = engine;
-        return new Dictionary<string, object?>();
+        var setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        var controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
+        var status = engine.FindWithTag("Player")?.GetComponent<StatusChecker>();
+        return new Dictionary<string, object?>
+        {
+            ["points"] = setup?.Point,
+            ["topScore"] = setup?.TopScore,
+            ["selectedHeroId"] = GameSetUp.SelectedHeroID,
+            ["selectedMapId"] = GameSetUp.SelectedMapID,
+            ["unlocksPlayer"] = setup?.UnlocksPlayer.ToArray(),
+            ["unlocksMap"] = setup?.UnlocksMap.ToArray(),
+            ["playerHealth"] = controller?.Health,
+            ["kills"] = status?.Kills,
+            ["Total"] = setup?.Total?.Text,
+            ["Score"] = setup?.Score?.Text,
+            ["TxtTopScore"] = setup?.TxtTopScore?.Text,
+            ["HeroDetailTxt"] = setup?.HeroDetailTxt?.Text,
+            ["HeroButtonTxt"] = setup?.HeroButtonTxt?.Text,
+            ["MapDetailTxt"] = setup?.MapDetailTxt?.Text,
+            ["MapButtonTxt"] = setup?.MapButtonTxt?.Text,
+            ["PointsReport"] = setup?.PointsReport?.Text,
+            ["PointsReportMap"] = setup?.PointsReportMap?.Text,
+        };
     }
 }

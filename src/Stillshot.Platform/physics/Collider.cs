@@ -71,6 +71,7 @@ public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;
 
+    /// <summary>Radius in local units.</summary>
     public float Radius { get => radius; set { if (radius == value) return; radius = value; Rebuild(); } }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
@@ -87,6 +88,7 @@ public sealed class CapsuleCollider : Collider
     float height = 2f;
     int direction = 1;
 
+    /// <summary>Radius in local units (scaled by the larger of the two cross axes).</summary>
     public float Radius { get => radius; set { if (radius == value) return; radius = value; Rebuild(); } }
     /// <summary>Total height, caps included; below twice the radius the capsule is a sphere.</summary>
     public float Height { get => height; set { if (height == value) return; height = value; Rebuild(); } }

@@ -16,7 +16,9 @@ public enum ForceMode
 /// <summary>Whether a fast body is swept against what it might pass through.</summary>
 public enum CollisionDetectionMode
 {
+    /// <summary>Tested at the step's end pose only (cheapest).</summary>
     Discrete,
+    /// <summary>The three continuous modes all turn on Jitter2's swept (predicted) contacts for the body.</summary>
     Continuous,
     ContinuousDynamic,
     ContinuousSpeculative,

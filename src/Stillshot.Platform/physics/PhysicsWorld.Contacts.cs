@@ -49,10 +49,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    HashSet<long> triggerPairs = new(), triggerPairsPrev = new();
-    HashSet<long> collisionPairs = new(), collisionPairsPrev = new();
-    readonly List<PendingContact> pending = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    // Sized up front so that steps do not allocate while the game is busy.
+    HashSet<long> triggerPairs = new(1024), triggerPairsPrev = new(1024);
+    HashSet<long> collisionPairs = new(2048), collisionPairsPrev = new(2048);
+    readonly List<PendingContact> pending = new(256);
+    readonly List<IDynamicTreeProxy> candidates = new(512);
     readonly Collision collisionRecord = new();
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

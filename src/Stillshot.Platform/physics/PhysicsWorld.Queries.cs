@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Casts along <paramref name="ray"/>; see <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
         => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 

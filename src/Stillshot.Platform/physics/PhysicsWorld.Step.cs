@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,6 +8,11 @@ namespace Stillshot.Platform;
 public sealed partial class PhysicsWorld
 {
     bool reportedNaN;
+    const float MaxWorldStep = 0.02f;
+    const float EpaThreshold = 0.02f;
+
+    /// <summary>Time Jitter2's own step took in the last physics step (milliseconds), for statistics.</summary>
+    public double LastWorldStepMs { get; private set; }
 
     /// <summary>
     /// Advances the world by <paramref name="dt"/> game seconds: transforms and move requests in, the step, poses out,
@@ -18,8 +24,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < ragdolls.Count; i++) ragdolls[i].EnsureJoints(this);
         SyncStatics();
         SyncBodies(dt);
-        world.SubstepCount = Math.Clamp((int)MathF.Ceiling(dt / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 16);
-        world.Step(dt, MultiThreaded);
+        // Long steps (start-up takes one of 0.1 s) run as several world steps, each with fresh collision detection.
+        int steps = Math.Clamp((int)MathF.Ceiling(dt / MaxWorldStep - 1e-3f), 1, 64);
+        float h = dt / steps;
+        world.SubstepCount = Math.Clamp((int)MathF.Ceiling(h / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 8);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int k = 0; k < steps; k++) world.Step(h, MultiThreaded);
+        LastWorldStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         WritePoses();
         FindTriggerContacts();
         FindCollisionContacts();
@@ -49,6 +60,7 @@ public sealed partial class PhysicsWorld
             var b = rb.Body!;
             var t = rb.Transform;
             rb.Teleported = false;
+            rb.Woken = false;
             rb.PreStepVelocity = Conv.N(b.Velocity);
             // Drag per second, turned into Jitter2's per-step factor so the step length does not change how far bodies go.
             b.Damping = (1f - MathF.Exp(-MathF.Max(0f, rb.Drag) * dt), 1f - MathF.Exp(-MathF.Max(0f, rb.AngularDrag) * dt));
@@ -87,10 +99,16 @@ public sealed partial class PhysicsWorld
         var dq = rot * Quaternion.Conjugate(cur);
         if (dq.W < 0) dq = -dq;
         float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
         if (sinHalf < 1e-6f) b.AngularVelocity = JVector.Zero;
+        else if (angle > MathF.PI / 2)
+        {
+            // A snap turn (look-at, respawn) is a jump too: sweeping it would bat away everything around.
+            b.Orientation = Conv.J(rot);
+            b.AngularVelocity = JVector.Zero;
+        }
         else
         {
-            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
             var axis = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf;
             b.AngularVelocity = Conv.J(axis * (angle * inv));
         }
@@ -106,15 +124,7 @@ public sealed partial class PhysicsWorld
             b.Position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, r));
             b.Orientation = Conv.J(r);
             b.SetActivationState(true);
-        }
-        if (rb.HasMovePosition || rb.HasMoveRotation)
-        {
-            var r = rb.HasMoveRotation ? rb.MoveTargetRotation : Conv.N(b.Orientation);
-            var objPos = rb.HasMovePosition ? rb.MoveTargetPosition : Conv.N(b.Position) - Vector3.Transform(rb.CenterOfMass, Conv.N(b.Orientation));
-            b.Position = Conv.J(objPos + Vector3.Transform(rb.CenterOfMass, r));
-            b.Orientation = Conv.J(r);
-            b.SetActivationState(true);
-            rb.HasMovePosition = rb.HasMoveRotation = false;
+            Depenetrate(rb, b);
         }
         var f = rb.PendingForce + rb.PendingAcceleration * rb.Mass;
         if (f != Vector3.Zero)
@@ -125,6 +135,47 @@ public sealed partial class PhysicsWorld
         }
         if (rb.PendingTorque != Vector3.Zero) b.Torque += Conv.J(rb.PendingTorque);
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// A dynamic body that game code moved into static or kinematic geometry is pushed back out before the step, as
+    /// Unity's solver does; Jitter2's soft contacts alone would let a body pushed down every step sink into the floor.
+    /// </summary>
+    void Depenetrate(Rigidbody rb, RigidBody b)
+    {
+        if (!rb.DetectCollisions) return;
+        var tree = world.DynamicTree;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            for (int si = 0; si < rb.Shapes.Count; si++)
+            {
+                var s = rb.Shapes[si];
+                if (s.IsTrigger) continue;
+                candidates.Clear();
+                var sink = new ProxySink { Items = candidates };
+                var box = s.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not ColliderShape o || o.IsTrigger || o.RigidBody == b) continue;
+                    var ob = o.Body;
+                    if (ob != null && (!ob.IsKinematic || !ob.DetectCollisions)) continue;
+                    if (ob != null && rb.CollisionGroup != 0 && ob.CollisionGroup == rb.CollisionGroup) continue;
+                    var orb = o.RigidBody;
+                    var op = orb.Position;
+                    var oq = orb.Orientation;
+                    var bp = b.Position;
+                    var bq = b.Orientation;
+                    if (!NarrowPhase.MprEpa(in o, in s, in oq, in bq, in op, in bp, out _, out _, out var n, out float depth, EpaThreshold)) continue;
+                    if (!(depth > 0.01f) || !float.IsFinite(depth) || depth > 10f) continue;
+                    b.Position = bp + n * (depth - 0.005f);
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        candidates.Clear();
     }
 
     void WritePoses()

@@ -46,8 +46,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether ray casts and overlaps report trigger colliders (on by default, as in Unity).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Steps on Jitter2's worker threads; results are the same either way (deterministic solver). Off by default: faster at this game's load.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>
+    /// Steps on Jitter2's worker threads; results are identical either way (deterministic solver). On by default when
+    /// the machine has four or more cores: at full load it measured about 30 % faster with four workers.
+    /// </summary>
+    public bool MultiThreaded { get; set; } = Environment.ProcessorCount >= 4;
+
+    /// <summary>Jitter2's worker threads, shared by every world of the process (at most 4: more measured no faster).</summary>
+    public static int WorkerThreads => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+
+    static PhysicsWorld()
+    {
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
+    }
 
     /// <summary>Bodies at rest for a second of game time fall asleep until something wakes them.</summary>
     public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
@@ -58,8 +69,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Longest sub-step the world takes; a longer fixed step is split (seconds).</summary>
     public float MaxSubstepLength { get; set; } = 0.01f;
 
+    /// <summary>Active rigid bodies.</summary>
     public int BodyCount => bodies.Count;
+    /// <summary>Active colliders without a body.</summary>
     public int StaticColliderCount => staticColliders.Count;
+    /// <summary>Active trigger colliders, with or without a body.</summary>
     public int TriggerCount => triggers.Count;
 
     internal World JitterWorld => world;
@@ -185,7 +199,10 @@ public sealed partial class PhysicsWorld
         }
         shapesById[shape.ShapeId] = shape;
         c.Serial = ++nextSerial;
-        c.HasPrev = false;
+        // The first trigger pass sweeps from here, so a bullet's first step counts too.
+        c.PrevPosition = shape.RigidBody.Position;
+        c.PrevOrientation = shape.RigidBody.Orientation;
+        c.HasPrev = true;
         if (c.IsTrigger) triggers.Add(c);
     }
 
@@ -258,6 +275,7 @@ public sealed partial class PhysicsWorld
         com = volume > 0 ? com / volume : Vector3.Zero;
         foreach (var s in rb.Shapes) s.Recentre(com);
         rb.CenterOfMass = com;
+        rb.LayoutVersion++;
         var t = rb.Transform;
         var rot = t.Rotation;
         b.Position = Conv.J(t.Position + Vector3.Transform(com, rot));
@@ -313,6 +331,13 @@ public sealed partial class PhysicsWorld
         b.ClearContactCache();
         b.SetActivationState(true);
     }
+
+    internal void AddRagdoll(Ragdoll r)
+    {
+        if (!ragdolls.Contains(r)) ragdolls.Add(r);
+    }
+
+    internal void RemoveRagdoll(Ragdoll r) => ragdolls.Remove(r);
 
     internal void WarnBadInput(Rigidbody rb, string what)
     {

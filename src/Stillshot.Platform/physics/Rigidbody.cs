@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     internal Vector3 CenterOfMass;
     internal int Depth;
     internal int Serial;
+    /// <summary>Bumped whenever the body's centre of mass may have moved (joints anchored to it must be remade).</summary>
+    internal int LayoutVersion;
     internal int SyncedVersion = -1;
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
@@ -38,6 +40,8 @@ public sealed class Rigidbody : Component
     internal Vector3 PreStepVelocity;
     internal bool Teleported;
     internal bool KinematicWritten;
+    /// <summary>Woken since the last step: Jitter2 reports it awake only once the next step starts.</summary>
+    internal bool Woken;
 
     /// <summary>Mass in kilograms (values at or below 0 fall back to 0.0001).</summary>
     public float Mass
@@ -59,6 +63,7 @@ public sealed class Rigidbody : Component
         set { if (isKinematic == value) return; isKinematic = value; World?.UpdateMotionType(this); }
     }
 
+    /// <summary>Whether gravity pulls the body (dynamic bodies only).</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -98,27 +103,30 @@ public sealed class Rigidbody : Component
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
     public float AngularDrag { get; set; } = 0.05f;
 
-    /// <summary>World velocity in units per second. Writing it wakes the body; on a kinematic body it is overwritten by the next step.</summary>
+    /// <summary>
+    /// World velocity in units per second; exactly zero while the body sleeps. Writing it wakes the body; on a
+    /// kinematic body it is overwritten by the next step, which drives the body towards its transform.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => Body != null ? Conv.N(Body.Velocity) : velocity;
+        get => Body != null ? (Body.IsActive || Woken ? Conv.N(Body.Velocity) : Vector3.Zero) : velocity;
         set
         {
             if (!Conv.Finite(value)) { World?.WarnBadInput(this, "velocity"); return; }
             velocity = value;
-            if (Body != null) Body.Velocity = Conv.J(value);
+            if (Body != null) { Body.Velocity = Conv.J(value); Woken = true; }
         }
     }
 
-    /// <summary>World angular velocity in radians per second.</summary>
+    /// <summary>World angular velocity in radians per second; zero while the body sleeps.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Conv.N(Body.AngularVelocity) : angularVelocity;
+        get => Body != null ? (Body.IsActive || Woken ? Conv.N(Body.AngularVelocity) : Vector3.Zero) : angularVelocity;
         set
         {
             if (!Conv.Finite(value)) { World?.WarnBadInput(this, "angular velocity"); return; }
             angularVelocity = value;
-            if (Body != null) Body.AngularVelocity = Conv.J(value);
+            if (Body != null) { Body.AngularVelocity = Conv.J(value); Woken = true; }
         }
     }
 
@@ -134,12 +142,14 @@ public sealed class Rigidbody : Component
     PhysicsWorld? World => Body != null ? Engine.Physics : null;
 
     /// <summary>
-    /// Asks the next world step to bring the body to <paramref name="position"/>: a kinematic body travels there
-    /// (pushing what is in the way), a dynamic one is placed there. The last request before a step wins.
+    /// Brings the body to <paramref name="position"/>. A kinematic body travels there during the next step, pushing
+    /// what is in the way (the last request before a step wins over a transform move). A dynamic body is placed
+    /// there at once, transform included, so that later moves of the transform in the same step add to it.
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (!Conv.Finite(position)) { Engine.Physics.WarnBadInput(this, "move position"); return; }
+        if (!Conv.Finite(position)) { SceneObject.Engine?.Physics.WarnBadInput(this, "move position"); return; }
+        if (!isKinematic) { Transform.Position = position; return; }
         HasMovePosition = true;
         MoveTargetPosition = position;
     }
@@ -147,7 +157,8 @@ public sealed class Rigidbody : Component
     /// <summary>Like <see cref="MovePosition"/> for the rotation.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!Conv.Finite(rotation) || rotation.LengthSquared() < 1e-8f) { Engine.Physics.WarnBadInput(this, "move rotation"); return; }
+        if (!Conv.Finite(rotation) || rotation.LengthSquared() < 1e-8f) { SceneObject.Engine?.Physics.WarnBadInput(this, "move rotation"); return; }
+        if (!isKinematic) { Transform.Rotation = rotation; return; }
         HasMoveRotation = true;
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }
@@ -155,8 +166,9 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space force; kinematic and inactive bodies ignore it. Impulses wake a sleeping body.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Conv.Finite(force)) { Engine.Physics.WarnBadInput(this, "force"); return; }
+        if (!Conv.Finite(force)) { SceneObject.Engine?.Physics.WarnBadInput(this, "force"); return; }
         if (Body == null || isKinematic) return;
+        Woken = true;
         switch (mode)
         {
             case ForceMode.Force: PendingForce += force; Body.SetActivationState(true); break;
@@ -176,8 +188,9 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!Conv.Finite(force) || !Conv.Finite(position)) { Engine.Physics.WarnBadInput(this, "force"); return; }
+        if (!Conv.Finite(force) || !Conv.Finite(position)) { SceneObject.Engine?.Physics.WarnBadInput(this, "force"); return; }
         if (Body == null || isKinematic) return;
+        Woken = true;
         var arm = position - Conv.N(Body.Position);
         if (mode is ForceMode.Impulse or ForceMode.VelocityChange)
         {
@@ -202,7 +215,7 @@ public sealed class Rigidbody : Component
     {
         if (!float.IsFinite(explosionForce) || !Conv.Finite(explosionPosition) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier))
         {
-            Engine.Physics.WarnBadInput(this, "explosion");
+            SceneObject.Engine?.Physics.WarnBadInput(this, "explosion");
             return;
         }
         if (Body == null || isKinematic) return;
@@ -210,7 +223,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body == null) return;
+        Body.SetActivationState(true);
+        Woken = true;
+    }
 
     protected internal override void OnActivate() => Engine.Physics.AddBody(this);
     protected internal override void OnDeactivate() => Engine.Physics.RemoveBody(this);
@@ -223,7 +241,8 @@ public sealed class Rigidbody : Component
     internal void StoreState()
     {
         if (Body == null) return;
-        velocity = Conv.N(Body.Velocity);
-        angularVelocity = Conv.N(Body.AngularVelocity);
+        // A kinematic body's velocity is only its drive towards the transform; it means nothing once it stops.
+        velocity = isKinematic ? Vector3.Zero : Conv.N(Body.Velocity);
+        angularVelocity = isKinematic ? Vector3.Zero : Conv.N(Body.AngularVelocity);
     }
 }

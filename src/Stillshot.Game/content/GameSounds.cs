@@ -1,0 +1,70 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>The game's music and ambient loops, synthesized once on first use and shared (clips never change).</summary>
+public static class GameSounds
+{
+    const int Rate = AudioClip.DefaultSampleRate;
+
+    static readonly Lazy<AudioClip> menu = new(BuildMenuMusic);
+    static readonly Lazy<AudioClip> match = new(BuildMatchMusic);
+    static readonly Lazy<AudioClip> hum = new(BuildSlowTimeHum);
+
+    /// <summary>A calm 16-second loop of pads and a slow arpeggio: A minor, F, C, G.</summary>
+    public static AudioClip MenuMusic => menu.Value;
+    /// <summary>An 8.7-second loop at 110 beats per minute: kick, hats, bass and a minor arpeggio.</summary>
+    public static AudioClip MatchMusic => match.Value;
+    /// <summary>A low hum that plays while time is slowed.</summary>
+    public static AudioClip SlowTimeHum => hum.Value;
+
+    static readonly int[][] MenuChords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
+
+    static AudioClip BuildMenuMusic()
+    {
+        const double bar = 4.0;
+        var synth = new Synth((float)(bar * 4), Rate);
+        for (int c = 0; c < 4; c++)
+        {
+            var chord = MenuChords[c];
+            double t0 = c * bar;
+            foreach (var note in chord) synth.Note(t0, bar, note, 0.10f, Voice.Pad);
+            synth.Note(t0, bar, chord[0] - 12, 0.12f, Voice.Bass);
+            for (int step = 0; step < 8; step++)
+            {
+                int note = chord[step % 3] + (step >= 4 ? 12 : 0);
+                synth.Note(t0 + step * bar / 8, 0.9, note + 12, 0.06f, Voice.Pluck);
+            }
+        }
+        return new AudioClip("MenuMusic", synth.Normalized(0.5f), Rate);
+    }
+
+    static AudioClip BuildMatchMusic()
+    {
+        const double beat = 60.0 / 110.0;
+        const int beats = 16;
+        var synth = new Synth((float)(beat * beats), Rate);
+        int[] roots = { 45, 45, 41, 43 };
+        for (int b = 0; b < beats; b++)
+        {
+            double t = b * beat;
+            synth.Kick(t, 0.5f);
+            synth.Hat(t + beat / 2, 0.12f, b);
+            int root = roots[b / 4];
+            synth.Note(t, beat * 0.45, root - 12, 0.22f, Voice.Bass);
+            synth.Note(t + beat / 2, beat * 0.45, root - 12, 0.16f, Voice.Bass);
+            int[] arp = { 0, 3, 7, 12 };
+            for (int s = 0; s < 2; s++)
+                synth.Note(t + s * beat / 2, beat * 0.5, root + 12 + arp[(b * 2 + s) % 4], 0.05f, Voice.Pluck);
+        }
+        return new AudioClip("MatchMusic", synth.Normalized(0.55f), Rate);
+    }
+
+    static AudioClip BuildSlowTimeHum()
+    {
+        var synth = new Synth(4f, Rate);
+        synth.Note(0, 4, 33, 0.3f, Voice.Pad);
+        synth.Note(0, 4, 40, 0.15f, Voice.Pad);
+        return new AudioClip("SlowTimeHum", synth.Normalized(0.3f), Rate);
+    }
+}

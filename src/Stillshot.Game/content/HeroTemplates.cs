@@ -1,0 +1,116 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>Builds the hero templates: a body tagged "Player" with its details, a simple ragdoll and its own look.</summary>
+public static class HeroTemplates
+{
+    const float Height = 1.8f;
+
+    public static Template[] BuildAll()
+    {
+        var templates = new Template[ContentData.Heroes.Length];
+        for (int i = 0; i < templates.Length; i++) templates[i] = Build(ContentData.Heroes[i]);
+        return templates;
+    }
+
+    static Template Build(HeroEntry hero)
+    {
+        Template? self = null;
+        self = new Template("Hero" + hero.Id, root => Fill(root, hero, self!));
+        return self;
+    }
+
+    static void Fill(SceneObject root, HeroEntry hero, Template self)
+    {
+        root.Tag = "Player";
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 70f;
+        body.FreezeRotation = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = Height;
+        capsule.Radius = hero.Build == HeroBuild.Heavy ? 0.45f : 0.35f;
+        capsule.Center = new Vector3(0, Height * 0.5f, 0);
+        var slowTimeHum = root.AddComponent<AudioSource>();
+        slowTimeHum.Clip = GameSounds.SlowTimeHum;
+        slowTimeHum.Loop = true;
+        slowTimeHum.Volume = 0.25f;
+        root.AddComponent<ClipPlayer>();
+        root.AddComponent<StatusChecker>();
+
+        var details = root.AddComponent<CharacterDetails>();
+        details.ID = hero.Id;
+        details.Name = hero.Name;
+        details.DefaultGun = hero.DefaultGun;
+        details.Health = hero.Health;
+        details.movespeed = hero.Speed;
+        details.Cost = hero.Cost;
+        details.IsDefault = hero.IsDefault;
+        details.Portrait = Sprite.PortraitOf(self, new Rgba(0.16f, 0.18f, 0.24f));
+
+        var hips = Bone(root, "Hips", new Vector3(0, 0.95f, 0), new Vector3(0.5f, 0.3f, 0.3f));
+        var torso = Bone(hips, "Torso", new Vector3(0, 0.4f, 0), new Vector3(0.55f, 0.5f, 0.32f));
+        var head = Bone(torso, "Head", new Vector3(0, 0.5f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        Bone(hips, "LegL", new Vector3(-0.14f, -0.5f, 0), new Vector3(0.18f, 0.8f, 0.2f));
+        Bone(hips, "LegR", new Vector3(0.14f, -0.5f, 0), new Vector3(0.18f, 0.8f, 0.2f));
+        Bone(torso, "ArmL", new Vector3(-0.38f, 0f, 0), new Vector3(0.14f, 0.6f, 0.16f));
+        var armR = Bone(torso, "ArmR", new Vector3(0.38f, 0f, 0), new Vector3(0.14f, 0.6f, 0.16f));
+        Look(hero, hips, torso, head);
+
+        var gun = armR.CreateChild("GunLocation");
+        gun.Transform.LocalPosition = new Vector3(0, -0.2f, 0.3f);
+        details.GunLocation = gun;
+        var aim = root.CreateChild("Centerpoint");
+        aim.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        details.Centerpoint = aim.Transform;
+    }
+
+    /// <summary>A ragdoll part: kinematic while the body is animated, its collider off until the ragdoll takes over.</summary>
+    static SceneObject Bone(SceneObject parent, string name, Vector3 localPosition, Vector3 size)
+    {
+        var bone = parent.CreateChild(name);
+        bone.Transform.LocalPosition = localPosition;
+        var rb = bone.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.Mass = 5f;
+        var box = bone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Enabled = false;
+        return bone;
+    }
+
+    static void Look(HeroEntry hero, SceneObject hips, SceneObject torso, SceneObject head)
+    {
+        var legs = hips.Transform;
+        MeshRenderer.Add(legs.Find("LegL")!.SceneObject, Shape.Capsule, hero.Armour, new Vector3(0.2f, 0.85f, 0.2f));
+        MeshRenderer.Add(legs.Find("LegR")!.SceneObject, Shape.Capsule, hero.Armour, new Vector3(0.2f, 0.85f, 0.2f));
+        MeshRenderer.Add(torso.Transform.Find("ArmL")!.SceneObject, Shape.Capsule, hero.Suit, new Vector3(0.16f, 0.62f, 0.16f));
+        MeshRenderer.Add(torso.Transform.Find("ArmR")!.SceneObject, Shape.Capsule, hero.Suit, new Vector3(0.16f, 0.62f, 0.16f));
+        switch (hero.Build)
+        {
+            case HeroBuild.Trooper:
+                MeshRenderer.Add(hips, Shape.Box, hero.Armour, new Vector3(0.46f, 0.26f, 0.28f));
+                MeshRenderer.Add(torso, Shape.Capsule, hero.Suit, new Vector3(0.56f, 0.62f, 0.34f));
+                MeshRenderer.Add(torso, Shape.Box, hero.Armour, new Vector3(0.42f, 0.3f, 0.12f), new Vector3(0, 0.05f, 0.15f));
+                MeshRenderer.Add(head, Shape.Sphere, hero.Armour, new Vector3(0.32f, 0.34f, 0.32f));
+                MeshRenderer.Add(head, Shape.Box, hero.Visor, new Vector3(0.26f, 0.08f, 0.06f), new Vector3(0, 0.02f, 0.15f)).Emissive = true;
+                break;
+            case HeroBuild.Scout:
+                MeshRenderer.Add(hips, Shape.Box, hero.Armour, new Vector3(0.4f, 0.22f, 0.24f));
+                MeshRenderer.Add(torso, Shape.Capsule, hero.Suit, new Vector3(0.46f, 0.58f, 0.28f));
+                MeshRenderer.Add(torso, Shape.Box, hero.Armour, new Vector3(0.34f, 0.4f, 0.16f), new Vector3(0, 0.02f, -0.2f));
+                MeshRenderer.Add(head, Shape.Cone, hero.Suit, new Vector3(0.34f, 0.4f, 0.34f), new Vector3(0, 0.06f, 0));
+                MeshRenderer.Add(head, Shape.Box, hero.Visor, new Vector3(0.22f, 0.07f, 0.05f), new Vector3(0, 0f, 0.15f)).Emissive = true;
+                break;
+            default:
+                MeshRenderer.Add(hips, Shape.Box, hero.Armour, new Vector3(0.56f, 0.3f, 0.34f));
+                MeshRenderer.Add(torso, Shape.Box, hero.Suit, new Vector3(0.7f, 0.6f, 0.42f));
+                MeshRenderer.Add(torso, Shape.Box, hero.Armour, new Vector3(0.26f, 0.16f, 0.36f), new Vector3(-0.42f, 0.26f, 0));
+                MeshRenderer.Add(torso, Shape.Box, hero.Armour, new Vector3(0.26f, 0.16f, 0.36f), new Vector3(0.42f, 0.26f, 0));
+                MeshRenderer.Add(head, Shape.Cylinder, hero.Armour, new Vector3(0.36f, 0.34f, 0.36f));
+                MeshRenderer.Add(head, Shape.Box, hero.Visor, new Vector3(0.3f, 0.06f, 0.05f), new Vector3(0, 0.02f, 0.18f)).Emissive = true;
+                break;
+        }
+    }
+}

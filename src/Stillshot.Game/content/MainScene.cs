@@ -1,0 +1,69 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>The one scene of the game: the game brain, the camera rig, the hero body, the maps and the menus.</summary>
+public static class MainScene
+{
+    public const string Name = ContentData.SceneName;
+
+    /// <summary>Fills the scene; registered with the engine under <see cref="Name"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var heroes = HeroTemplates.BuildAll();
+
+        var brain = engine.CreateObject("GameBrain");
+        brain.Tag = "GameBrain";
+        var music = brain.AddComponent<AudioSource>();
+        music.Loop = true;
+        music.Volume = 0.6f;
+        var setup = brain.AddComponent<GameSetUp>();
+        var ads = brain.AddComponent<AddScript>();
+        brain.AddComponent<InGameMenuKey>();
+        setup.Heroes = heroes;
+        setup.MainMenuMusic = GameSounds.MenuMusic;
+        setup.InGameMusic = GameSounds.MatchMusic;
+
+        var maps = new SceneObject[ContentData.Maps.Length];
+        for (int i = 0; i < maps.Length; i++) maps[i] = MapBuilder.Build(engine, ContentData.Maps[i]);
+        setup.Maps = maps;
+
+        var firstSpawn = maps[0].GetComponent<MapDetails>()!.RespawnLocation!.Transform;
+        var body = engine.Instantiate(heroes[0], firstSpawn.Position, firstSpawn.Rotation);
+        var controller = CameraRig(engine, body, setup);
+        var details = body.GetComponent<CharacterDetails>()!;
+        controller.Character = body;
+        controller.GunLocation = details.GunLocation;
+        controller.CenterPoint_Gun = details.Centerpoint;
+        controller.Health = details.Health;
+        controller.movespeed = details.movespeed;
+
+        MenuBuilder.Build(engine, setup, ads);
+    }
+
+    static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)
+    {
+        var pivot = engine.CreateObject("CameraPivot");
+        pivot.Transform.Position = body.Transform.Position + new Vector3(0, 1, 0);
+        var rig = pivot.CreateChild("MainCamera");
+        rig.Tag = Tags.MainCamera;
+        rig.Transform.LocalPosition = new Vector3(0, 13, 10);
+        rig.Transform.LookAt(pivot.Transform.Position);
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        rig.AddComponent<AudioSource>();
+        rig.AddComponent<AudioListener>();
+        var controller = rig.AddComponent<MainController>();
+        controller.PLayerCam = rig.Transform;
+        controller.Centerpoint = pivot.Transform;
+        controller.PlayCam = camera;
+        controller.MobileF = ControlMode.IsTouch(engine);
+        controller.mouseXposition = 0;
+        controller.mouseYposition = 1;
+        controller.mouseZposition = 0;
+        setup.MainCamera = camera;
+        return controller;
+    }
+}

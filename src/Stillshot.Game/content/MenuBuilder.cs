@@ -1,0 +1,242 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>Builds every menu panel on the 1280x720 canvas and binds its buttons to the game-flow controller.</summary>
+public static class MenuBuilder
+{
+    static readonly Rgba Backdrop = new(0.05f, 0.06f, 0.09f, 0.82f);
+    static readonly Rgba Card = new(0.10f, 0.12f, 0.17f, 0.94f);
+    static readonly Rgba Accent = Rgba.FromBytes(255, 184, 28);
+    static readonly Rgba AccentText = Rgba.FromBytes(24, 20, 10);
+    static readonly Rgba ButtonColor = new(0.20f, 0.24f, 0.32f, 0.96f);
+    static readonly Rgba Muted = new(0.72f, 0.76f, 0.84f);
+    static readonly Rgba Danger = Rgba.FromBytes(206, 62, 52);
+
+    static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static void Build(Engine engine, GameSetUp setup, AddScript ads)
+    {
+        var canvas = engine.CreateUiRoot("Canvas", 10);
+        // Hierarchy order is draw order and the order buttons are listed in: the main menu comes first,
+        // the play controls sit under every panel that can open over them.
+        MainMenu(canvas, setup, ads);
+        HeroSelector(canvas, setup);
+        MapSelector(canvas, setup);
+        setup.Controls = ControlsLayer(canvas, setup);
+        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
+        DeathMenu(canvas, setup);
+        InGameMenu(canvas, setup);
+        GraphicsMenu(canvas, setup);
+        Tutorials(canvas, setup);
+        RatePrompt(canvas, setup);
+    }
+
+    /// <summary>A full-canvas group: an invisible panel, so it counts (and is listed) as a panel, that lets the pointer through.</summary>
+    static SceneObject Layer(SceneObject canvas, string name)
+    {
+        var o = canvas.CreateChild(name);
+        o.AddComponent<UiRect>().Fill().RaycastTarget = false;
+        o.AddComponent<UiPanel>().Color = Rgba.Clear;
+        return o;
+    }
+
+    /// <summary>A full-canvas screen with a backdrop that takes the pointer, so nothing behind it can be clicked.</summary>
+    static SceneObject FullPanel(SceneObject canvas, string name, Rgba color)
+    {
+        var o = canvas.CreateChild(name);
+        o.AddComponent<UiRect>().Fill();
+        o.AddComponent<UiPanel>().Color = color;
+        return o;
+    }
+
+    static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, bool primary = false, float fontSize = 28)
+    {
+        var b = parent.AddButton(name, caption, anchor, offset, size, fontSize);
+        var panel = b.GetComponent<UiPanel>()!;
+        panel.Color = primary ? Accent : ButtonColor;
+        panel.Roundness = 0.25f;
+        if (primary) b.Caption!.Color = AccentText;
+        b.OnClick.Add(onClick);
+        return b;
+    }
+
+    static UiLabel Text(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box, Rgba? color = null, TextAlign align = TextAlign.Center)
+    {
+        var l = parent.AddLabel(name, text, size, anchor, offset, box, align);
+        l.Color = color ?? Rgba.White;
+        return l;
+    }
+
+    static SceneObject CardPanel(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var p = parent.AddPanel(name, Card, anchor, offset, size);
+        p.Roundness = 0.06f;
+        p.BorderWidth = 2;
+        p.BorderColor = new Rgba(1, 1, 1, 0.12f);
+        return p.SceneObject;
+    }
+
+    static UiLabel PointsBadge(SceneObject parent, string name, Vector2 anchor, Vector2 offset, float width)
+    {
+        var badge = parent.AddPanel(name + "Badge", Card, anchor, offset, new Vector2(width, 56));
+        badge.Roundness = 0.5f;
+        badge.SceneObject.AddImage("Coin", Sprite.Icon("coin", Accent), Left, new Vector2(14, 0), new Vector2(34, 34));
+        return Text(badge.SceneObject, name, "", 28, Left, new Vector2(58, 0), new Vector2(width - 70, 44), Accent, TextAlign.Left);
+    }
+
+    static void MainMenu(SceneObject canvas, GameSetUp setup, AddScript ads)
+    {
+        var menu = Layer(canvas, "MainMenu");
+        setup.MainMenu = menu;
+        var side = menu.AddPanel("Side", Backdrop, Left, Vector2.Zero, new Vector2(440, 720));
+        var s = side.SceneObject;
+        Text(s, "Title", ContentData.Title, 64, Top, new Vector2(0, 52), new Vector2(400, 76), Accent);
+        Text(s, "Tagline", ContentData.Tagline, 18, Top, new Vector2(0, 128), new Vector2(400, 28), Muted);
+
+        var size = new Vector2(340, 62);
+        float y = 190;
+        Button(s, "StartButton", "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36);
+        y += 96;
+        Button(s, "HeroesButton", "HEROES", Top, new Vector2(0, y), size, () => setup.ShowHero(false));
+        y += 74;
+        Button(s, "MapsButton", "MAPS", Top, new Vector2(0, y), size, () => setup.ShowMap(false));
+        y += 74;
+        Button(s, "TutorialButton", "HOW TO PLAY", Top, new Vector2(0, y), size, () => setup.ShowTutorialPreview(true));
+        y += 74;
+        Button(s, "GraphicsButton", "GRAPHICS", Top, new Vector2(0, y), size, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
+        y += 74;
+        Button(s, "MoreGamesButton", "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
+
+        setup.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
+        var video = Button(menu, "WatchVideoButton", "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
+            new Vector2(360, 64), () => ads.ShowRewardedAd(false), fontSize: 24);
+        video.GetComponent<UiPanel>()!.Color = Rgba.FromBytes(40, 130, 96, 240);
+    }
+
+    static void HeroSelector(SceneObject canvas, GameSetUp setup)
+    {
+        // The card keeps to the left, so the hero body standing in the map stays in view on the right.
+        var screen = FullPanel(canvas, "HeroSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.3f));
+        setup.HeroSelector = screen;
+        Text(screen, "Heading", "CHOOSE YOUR HERO", 44, TopLeft, new Vector2(40, 30), new Vector2(640, 56), Accent);
+        setup.PointsReport = Text(screen, "PointsReport", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
+
+        var card = CardPanel(screen, "HeroCard", Left, new Vector2(130, 10), new Vector2(560, 500));
+        setup.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
+        setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
+        var select = Button(card, "HeroSelectButton", "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
+        setup.HeroButtonTxt = select.Caption!;
+        setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
+
+        Button(screen, "HeroPreviousButton", "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
+        Button(screen, "HeroNextButton", ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
+        Button(screen, "HeroBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
+    }
+
+    static void MapSelector(SceneObject canvas, GameSetUp setup)
+    {
+        var screen = FullPanel(canvas, "MapSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.55f));
+        setup.MapSelector = screen;
+        Text(screen, "Heading", "CHOOSE YOUR MAP", 44, Top, new Vector2(0, 34), new Vector2(800, 56), Accent);
+        setup.PointsReportMap = Text(screen, "PointsReportMap", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
+
+        var card = CardPanel(screen, "MapCard", Center, new Vector2(0, 10), new Vector2(820, 440));
+        setup.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
+        setup.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
+        var select = Button(card, "MapSelectButton", "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
+        setup.MapButtonTxt = select.Caption!;
+        setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
+        setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
+
+        Button(screen, "MapPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
+        Button(screen, "MapNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
+        Button(screen, "MapBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
+    }
+
+    static void DeathMenu(SceneObject canvas, GameSetUp setup)
+    {
+        var screen = FullPanel(canvas, "MenuDeath", new Rgba(0.08f, 0.02f, 0.03f, 0.7f));
+        setup.MenuDeath = screen;
+        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 420));
+        Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
+        Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
+        setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
+        Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
+        setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
+        Button(card, "DeathMenuBackButton", "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
+    }
+
+    static void InGameMenu(SceneObject canvas, GameSetUp setup)
+    {
+        var screen = FullPanel(canvas, "InGameMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
+        setup.InGameMenu = screen;
+        var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 330));
+        Text(card, "Heading", "MENU", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
+        Button(card, "ResumeButton", "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32);
+        Button(card, "InGameBackButton", "MAIN MENU", Top, new Vector2(0, 210), new Vector2(340, 64), setup.BackToMenu);
+    }
+
+    static void GraphicsMenu(SceneObject canvas, GameSetUp setup)
+    {
+        var screen = FullPanel(canvas, "SettingsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
+        setup.SettingsMenu = screen;
+        var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 360));
+        Text(card, "Heading", "GRAPHICS", 48, Top, new Vector2(0, 30), new Vector2(460, 60), Accent);
+        Text(card, "QualityCaption", "QUALITY", 24, Top, new Vector2(0, 110), new Vector2(360, 30), Muted);
+        var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
+        dropdown.FontSize = 26;
+        setup.TextureQualityDropDown = dropdown;
+        Button(card, "GraphicsBackButton", "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
+    }
+
+    static void Tutorials(SceneObject canvas, GameSetUp setup)
+    {
+        setup.SlideTut = TutorialSlides.Build(setup.Heroes);
+
+        var first = FullPanel(canvas, "TutorialFrame", new Rgba(0.03f, 0.04f, 0.07f, 0.75f));
+        setup.TutorialFrame = first;
+        setup.TutorialImage = TutorialCard(first, "TutorialImage");
+        Button(first, "TutorialPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
+        Button(first, "TutorialNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
+
+        var preview = FullPanel(canvas, "TutorialFrame_Previewonly", new Rgba(0.03f, 0.04f, 0.07f, 0.85f));
+        setup.TutorialFrame_Previewonly = preview;
+        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly");
+        Button(preview, "TutorialPreviewPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
+        Button(preview, "TutorialPreviewNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
+        Button(preview, "TutorialCloseButton", "CLOSE", TopRight, new Vector2(-30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
+        first.SetActive(false);
+        preview.SetActive(false);
+    }
+
+    static UiImage TutorialCard(SceneObject frame, string imageName)
+    {
+        Text(frame, "Heading", "HOW TO PLAY", 44, Top, new Vector2(0, 30), new Vector2(800, 56), Accent);
+        var image = frame.AddImage(imageName, null, Top, new Vector2(0, 100), new Vector2(560, 315), preserveAspect: true);
+        string all = "";
+        foreach (var slide in ContentData.Slides) all += slide.Title + ": " + slide.Body.Replace("\n", " ") + "\n";
+        Text(frame, "Steps", all.TrimEnd(), 22, Top, new Vector2(0, 430), new Vector2(1100, 150), Rgba.White);
+        return image;
+    }
+
+    static void RatePrompt(SceneObject canvas, GameSetUp setup)
+    {
+        var panel = Layer(canvas, "RateAppPanel");
+        setup.RateAppPanel = panel;
+        var card = CardPanel(panel, "RateCard", Top, new Vector2(0, 40), new Vector2(560, 200));
+        Text(card, "Prompt", ContentData.RatePrompt, 28, Top, new Vector2(0, 20), new Vector2(520, 80), Rgba.White);
+        Button(card, "RateButton", "RATE", Bottom, new Vector2(-130, -24), new Vector2(220, 60), () => setup.RateMyApp(true), primary: true);
+        Button(card, "RateDismissButton", "LATER", Bottom, new Vector2(130, -24), new Vector2(220, 60), () => setup.RateMyApp(false));
+    }
+
+    static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
+    {
+        var controls = Layer(canvas, "Controls");
+        Button(controls, "InGameMenuButton", "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30);
+        return controls;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Stillshot.Game;
+
+/// <summary>Everything that outlives the program, in the order the settings file lists it.</summary>
+public class GameData
+{
+    public int Points = 0;
+    public int TopPoint = 0;
+    public string CurrentSelectedID = "000";
+    public string CurrentSelectedMapId = "000";
+    public List<string> UnlocksPlayer = new();
+    public List<string> UnlocksMap = new();
+    public bool IsFirst = true;
+    public bool IsRated = false;
+    public int Graphicslevel = 2;
+}

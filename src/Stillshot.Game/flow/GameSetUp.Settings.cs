@@ -1,0 +1,66 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+// The settings record and its file, and the graphics level.
+public partial class GameSetUp
+{
+    SettingsFile? settingsFile;
+
+    SettingsFile Store => settingsFile ??= new SettingsFile(Engine);
+
+    public void LoadSettings()
+    {
+        if (!Store.TryLoad(out var loaded))
+        {
+            GameDataFile.Points = 0;
+            SelectedHeroID = NothingChosen;
+            SelectedMapID = NothingChosen;
+            TopScore = 0;
+            SaveSettings();
+            return;
+        }
+        GameDataFile = loaded;
+        Point = GameDataFile.Points;
+        UnlocksPlayer = GameDataFile.UnlocksPlayer;
+        UnlocksMap = GameDataFile.UnlocksMap;
+        SelectedHeroID = GameDataFile.CurrentSelectedID;
+        SelectedMapID = GameDataFile.CurrentSelectedMapId;
+        IsFirst = GameDataFile.IsFirst;
+        IsRated = GameDataFile.IsRated;
+        TopScore = GameDataFile.TopPoint;
+    }
+
+    public void SaveSettings()
+    {
+        GameDataFile.Points = Point;
+        GameDataFile.UnlocksPlayer = UnlocksPlayer;
+        GameDataFile.UnlocksMap = UnlocksMap;
+        GameDataFile.CurrentSelectedMapId = SelectedMapID;
+        GameDataFile.CurrentSelectedID = SelectedHeroID;
+        GameDataFile.IsFirst = IsFirst;
+        GameDataFile.IsRated = IsRated;
+        GameDataFile.TopPoint = TopScore;
+        Store.Save(GameDataFile);
+    }
+
+    public void LoadGameSettings()
+    {
+        if (!Store.Exists || !Store.TryLoad(out var loaded)) return;
+        GameDataFile = loaded;
+        TextureQualityDropDown.Value = GameDataFile.Graphicslevel;
+    }
+
+    public void SaveGameSettings()
+    {
+        if (TextureQualityDropDown != null) GameDataFile.Graphicslevel = TextureQualityDropDown.Value;
+        Store.Save(GameDataFile);
+    }
+
+    public void OnTextureQualityChange()
+    {
+        int level = TextureQualityDropDown.Value;
+        GameDataFile.Graphicslevel = level;
+        Engine.App.Quality.SetLevel(level);
+    }
+}

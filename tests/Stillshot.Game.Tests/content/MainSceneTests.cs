@@ -1,0 +1,144 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class MainSceneTests
+{
+    [Fact]
+    public void HeroesAreDistinctWithTheFirstOneFree()
+    {
+        using var run = new GameRun();
+        var heroes = run.Setup.Heroes;
+        Assert.True(heroes.Length >= 3);
+        var ids = new HashSet<string>();
+        var stats = new HashSet<(float, float, string)>();
+        foreach (var hero in heroes)
+        {
+            var d = hero.GetComponent<CharacterDetails>()!;
+            Assert.True(ids.Add(d.ID));
+            Assert.True(stats.Add((d.Health, d.movespeed, d.DefaultGun)));
+            Assert.True(d.Health > 0);
+            Assert.NotNull(d.GunLocation);
+            Assert.NotNull(d.Centerpoint);
+            Assert.NotNull(d.Portrait);
+            Assert.Equal("Player", hero.Prototype.Tag);
+            Assert.NotNull(hero.Prototype.GetComponent<StatusChecker>());
+            Assert.NotEmpty(hero.Prototype.GetComponentsInChildren<MeshRenderer>(true));
+        }
+        var first = heroes[0].GetComponent<CharacterDetails>()!;
+        Assert.Equal("001", first.ID);
+        Assert.True(first.IsDefault);
+        for (int i = 1; i < heroes.Length; i++) Assert.False(heroes[i].GetComponent<CharacterDetails>()!.IsDefault);
+    }
+
+    [Fact]
+    public void EveryMapIsAClosedArenaWithAFloorASpawnAndAnIdleMachine()
+    {
+        using var run = new GameRun();
+        var maps = run.Setup.Maps;
+        Assert.True(maps.Length >= 3);
+        Assert.Equal("001", maps[0].GetComponent<MapDetails>()!.ID);
+        Assert.True(maps[0].GetComponent<MapDetails>()!.IsDefault);
+        foreach (var map in maps)
+        {
+            var d = map.GetComponent<MapDetails>()!;
+            Assert.True(map.GetComponent<CharacterSetUp>()!.IsManual);
+            Assert.False(d.RespawnMachine!.ActiveSelf);
+            Assert.False(d.TextInstruction!.ActiveSelf);
+            Assert.NotNull(d.Camera);
+            var floor = map.Transform.Find("Floor")!.SceneObject;
+            Assert.Equal(Layers.Floor, floor.Layer);
+            var box = floor.GetComponent<BoxCollider>()!;
+            Assert.True(box.Size.X >= 38 && box.Size.Z >= 38);
+            Assert.Null(floor.GetComponentInParent<Rigidbody>());
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheHeroStandsOnTheFloorOfTheSelectedMap(int mapIndex)
+    {
+        using var run = new GameRun(start: false);
+        var id = ContentData.Maps[mapIndex].Id;
+        run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); d.IsFirst = false; });
+        run.Start();
+        run.Host.RunFor(3);
+
+        var spawn = run.Setup.SelectedMap!.GetComponent<MapDetails>()!.RespawnLocation!.Transform.Position;
+        var hero = run.HeroBody.Transform.Position;
+        Assert.InRange(hero.Y, -0.2f, 0.3f);
+        Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(spawn.X, spawn.Z)), 0f, 0.5f);
+        Assert.True(run.Engine.Physics.Raycast(hero + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20, Layers.GetMask("Floor")));
+        Assert.Equal("Floor", hit.SceneObject.Name);
+    }
+
+    [Fact]
+    public void ThePreviewCameraSeesTheHeroAtTheSpawn()
+    {
+        using var run = new GameRun();
+        var camera = Camera.Main(run.Engine)!;
+        Assert.Same(run.Setup.SelectedMap!.GetComponent<MapDetails>()!.Camera, camera);
+        var p = camera.WorldToScreenPoint(run.HeroBody.Transform.Position);
+        Assert.True(p.Z > 0);
+        Assert.InRange(p.X, 0, run.Engine.ScreenSize.X);
+        Assert.InRange(p.Y, 0, run.Engine.ScreenSize.Y);
+    }
+
+    [Fact]
+    public void EveryNamedButtonExists()
+    {
+        using var run = new GameRun();
+        var names = run.Engine.Ui.GetButtonNames();
+        string[] expected =
+        {
+            "StartButton", "HeroesButton", "MapsButton", "HeroNextButton", "HeroPreviousButton", "HeroSelectButton", "HeroBackButton",
+            "MapNextButton", "MapPreviousButton", "MapSelectButton", "MapBackButton", "DeathMenuBackButton", "InGameMenuButton",
+            "ResumeButton", "InGameBackButton", "RateButton", "RateDismissButton", "GraphicsButton", "GraphicsBackButton",
+            "TutorialButton", "MoreGamesButton", "WatchVideoButton",
+        };
+        foreach (var name in expected) Assert.Contains(name, names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void TheMusicLoopsAreShortAndAudible()
+    {
+        foreach (var clip in new[] { GameSounds.MenuMusic, GameSounds.MatchMusic })
+        {
+            Assert.InRange(clip.Length, 4f, 20f);
+            float peak = 0;
+            foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+            Assert.InRange(peak, 0.3f, 1f);
+            // A seamless loop: the end runs into the start without a jump.
+            Assert.InRange(MathF.Abs(clip.Samples[^1] - clip.Samples[0]), 0f, 0.1f);
+        }
+    }
+
+    [Fact]
+    public void TouchModeChosenBeforeTheLoadReachesThePlayerControllerAndSurvivesAReload()
+    {
+        using var run = new GameRun();
+        Assert.False(run.Controller.MobileF);
+        GameEntry.SetTouchMode(run.Engine, true);
+        Assert.True(run.Controller.MobileF);
+        run.Setup.BackToMenu();
+        run.Host.Frames(2);
+        Assert.True(run.Controller.MobileF);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheSelectedMapGivesTheSceneItsLight(int mapIndex)
+    {
+        using var run = new GameRun(start: false);
+        var id = ContentData.Maps[mapIndex].Id;
+        run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
+        run.Start();
+        Assert.Same(ContentData.Maps[mapIndex].Light, RenderWorld.Of(run.Engine).Light);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>The tests that touch the game's class-wide values run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStaticsCollection
+{
+    public const string Name = "game statics";
+}
+
+/// <summary>
+/// The real main scene in a headless engine over a private data folder. A "restart" is a new engine over the same
+/// folder with the class-wide values back at their program-start values, as a new program run would have them.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public readonly string DataFolder;
+    public MemoryLog Log { get; private set; } = null!;
+    public HeadlessHost Host { get; private set; } = null!;
+    /// <summary>Every settings text the game wrote, in order, captured just before each write replaced the file.</summary>
+    public readonly List<string> Writes = new();
+    /// <summary>When set, the next writes fail as a full disk would.</summary>
+    public bool FailWrites;
+    public Engine Engine => Host.Engine;
+
+    public GameRun(string? dataFolder = null, bool start = true)
+    {
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "stillshot-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        ResetProgramStatics();
+        if (start) Start();
+    }
+
+    public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
+    public string AsidePath => SettingsPath + ".bad";
+
+    /// <summary>The values the class-wide fields have when a program starts.</summary>
+    public static void ResetProgramStatics()
+    {
+        GameSetUp.SelectedHeroID = "000";
+        GameSetUp.SelectedMapID = "000";
+        GameSetUp.RateMyAppCount = 0;
+        MainController.SlowTime = 0.08f;
+        MainController.DoSlowMo = false;
+    }
+
+    /// <summary>Starts a program run: a fresh engine, the main scene loaded, and frames until start-up has run.</summary>
+    public void Start()
+    {
+        Log = new MemoryLog();
+        var app = new AppServices(Log) { DataFolder = DataFolder };
+        app.Files.BeforeReplace = temp =>
+        {
+            if (FailWrites) throw new IOException("disk full");
+            if (temp.EndsWith("gamesettings.json" + AppFiles.TempSuffix, StringComparison.Ordinal)) Writes.Add(File.ReadAllText(temp));
+        };
+        var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
+        var engine = new Engine(clock, app, Log);
+        Host = new HeadlessHost(engine);
+        string first = GameEntry.Register(engine)!;
+        engine.Scenes.Load(first);
+        Host.Frames(2);
+    }
+
+    /// <summary>A new program run over the same data folder.</summary>
+    public void Restart()
+    {
+        ResetProgramStatics();
+        Start();
+    }
+
+    public GameSetUp Setup => Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!;
+    public MainController Controller => Engine.FindWithTag(Tags.MainCamera)!.GetComponent<MainController>()!;
+    public SceneObject HeroBody => Setup.CharacterPlayer;
+    public string HeroId => HeroBody.GetComponent<CharacterDetails>()!.ID;
+
+    /// <summary>Clicks the active button of that name and runs a frame so destroys and loads happen.</summary>
+    public void Press(string name)
+    {
+        Assert.True(Engine.Ui.PressButton(name, out var error), error);
+        Host.Frame();
+    }
+
+    public bool IsActive(string panelObjectName) => Engine.Scenes.ActiveScene.Find(panelObjectName)!.ActiveInHierarchy;
+
+    public string Text(string labelField) => (string)GameEntry.Dump(Engine)[labelField]!;
+
+    public string FileText => File.ReadAllText(SettingsPath);
+    public JsonElement FileJson => Parse(FileText);
+    public static JsonElement Parse(string text) => JsonDocument.Parse(text).RootElement.Clone();
+    public static string[] Strings(JsonElement array)
+    {
+        var list = new List<string>();
+        foreach (var e in array.EnumerateArray()) list.Add(e.GetString()!);
+        return list.ToArray();
+    }
+
+    /// <summary>Writes the settings file as the game would, with the given changes to a default record.</summary>
+    public void WriteSettings(Action<GameData> change)
+    {
+        var data = new GameData();
+        change(data);
+        File.WriteAllText(SettingsPath, JsonRecords.Serialize(data));
+    }
+
+    /// <summary>Kills the hero the way a weapon does: damage through the status component, then a health query.</summary>
+    public void KillHero(int kills = 0)
+    {
+        var status = HeroBody.GetComponent<StatusChecker>()!;
+        for (int i = 0; i < kills; i++) status.UpdateKill(0);
+        status.HealthPlayer(Controller.Health + 1);
+        status.GetHealth();
+    }
+
+    /// <summary>Starts a match from the main menu, closing the first-match tutorial if it opens.</summary>
+    public void StartMatch()
+    {
+        Press("StartButton");
+        while (IsActive("TutorialFrame")) Press("TutorialNextButton");
+        Host.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        ResetProgramStatics();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+}

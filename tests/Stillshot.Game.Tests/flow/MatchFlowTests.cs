@@ -1,0 +1,279 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class MatchFlowTests
+{
+    static GameRun StartWith(Action<GameData> change)
+    {
+        var run = new GameRun(start: false);
+        run.WriteSettings(change);
+        run.Start();
+        run.Writes.Clear();
+        return run;
+    }
+
+    /// <summary>One whole match: start, die with the kills, and report whether the prompt came with the death.</summary>
+    static bool DieAndReturn(GameRun run, int kills)
+    {
+        run.StartMatch();
+        run.KillHero(kills);
+        bool prompt = run.IsActive("RateAppPanel");
+        run.Host.RunFor(1.6);
+        Assert.True(run.IsActive("MenuDeath"));
+        run.Press("DeathMenuBackButton");
+        run.Host.Frames(2);
+        return prompt;
+    }
+
+    [Fact]
+    public void TheRatingPromptComesWithEveryFifthDeathOfARun()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        var shown = new List<int>();
+        for (int death = 1; death <= 10; death++)
+            if (DieAndReturn(run, 0)) shown.Add(death);
+        Assert.Equal(new[] { 5, 10 }, shown);
+
+        run.Restart();
+        for (int death = 1; death <= 4; death++) Assert.False(DieAndReturn(run, 0));
+        Assert.True(DieAndReturn(run, 0));
+    }
+
+    [Fact]
+    public void RatingEndsThePromptForGood()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        for (int death = 1; death < 5; death++) DieAndReturn(run, 0);
+        run.StartMatch();
+        run.KillHero();
+        Assert.True(run.IsActive("RateAppPanel"));
+        run.Writes.Clear();
+        run.Press("RateButton");
+        Assert.False(run.IsActive("RateAppPanel"));
+        Assert.Single(run.Writes);
+        Assert.True(run.FileJson.GetProperty("IsRated").GetBoolean());
+        Assert.Equal("https://store.example.com/app?id=com.stillshot.game", run.Engine.App.Urls.LastOpened);
+
+        run.Restart();
+        for (int death = 1; death <= 5; death++) Assert.False(DieAndReturn(run, 0));
+    }
+
+    [Fact]
+    public void DismissingThePromptWritesNothing()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        for (int death = 1; death < 5; death++) DieAndReturn(run, 0);
+        run.StartMatch();
+        run.KillHero();
+        run.Writes.Clear();
+        run.Press("RateDismissButton");
+        Assert.False(run.IsActive("RateAppPanel"));
+        Assert.Empty(run.Writes);
+    }
+
+    [Theory]
+    [InlineData(7, 0, "000", "007")]
+    [InlineData(7, 7, "007", "007")]
+    [InlineData(7, 12, "012", "012")]
+    [InlineData(0, 1234, "1234", "1234")]
+    public void ADeathTurnsTheKillsIntoPointsAndKeepsTheBestSingleMatch(int top, int kills, string score, string best)
+    {
+        using var run = StartWith(d => { d.IsFirst = false; d.TopPoint = top; d.Points = 20; });
+        run.StartMatch();
+
+        run.KillHero(kills);
+
+        Assert.False(run.IsActive("Controls"));
+        Assert.False(run.IsActive("MenuDeath"));
+        Assert.Equal(score, run.Text("Score"));
+        Assert.Equal(best, run.Text("TxtTopScore"));
+        Assert.Equal(20 + kills, run.Setup.Point);
+        Assert.Equal(Math.Max(top, kills), run.Setup.TopScore);
+        Assert.Equal("020", run.Text("Total"));
+        Assert.Empty(run.Writes);
+        run.Host.RunFor(1.4);
+        Assert.False(run.IsActive("MenuDeath"));
+        run.Host.RunFor(0.2);
+        Assert.True(run.IsActive("MenuDeath"));
+        Assert.Same(GameSounds.MenuMusic, run.Setup.AudioPlayer.Clip);
+    }
+
+    [Fact]
+    public void TheDeathIsReportedOnceHoweverOftenHealthIsAsked()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        run.StartMatch();
+        var status = run.HeroBody.GetComponent<StatusChecker>()!;
+        status.UpdateKill(2);
+        status.HealthPlayer(1000);
+        Assert.Equal(0f, run.Controller.Health);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true);
+        Assert.All(bones, b => Assert.True(b == run.Controller.Body ? !b.IsKinematic : b.IsKinematic));
+        for (int i = 0; i < 5; i++) Assert.Equal(0f, status.GetHealth());
+        Assert.Equal(3, run.Setup.Point);
+        Assert.All(bones, b => Assert.False(b.IsKinematic));
+        Assert.All(run.HeroBody.GetComponentsInChildren<Collider>(true), c => Assert.True(c.Enabled));
+        Assert.False(run.Controller.Animation!.Enabled);
+        Assert.Equal(1, GameSetUp.RateMyAppCount);
+    }
+
+    [Fact]
+    public void BackToMenuSavesThePointsAndReloadsTheSceneKeepingClassWideValues()
+    {
+        using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; d.UnlocksPlayer.Add("002"); d.CurrentSelectedID = "002"; });
+        var firstBrain = run.Setup;
+        run.StartMatch();
+        run.KillHero(kills: 4);
+        run.Host.RunFor(1.6);
+        run.Press("DeathMenuBackButton");
+        run.Host.Frames(2);
+
+        Assert.NotSame(firstBrain, run.Setup);
+        Assert.Equal(24, run.FileJson.GetProperty("Points").GetInt32());
+        Assert.Equal(4, run.FileJson.GetProperty("TopPoint").GetInt32());
+        Assert.Equal(1, GameSetUp.RateMyAppCount);
+        Assert.Equal("002", GameSetUp.SelectedHeroID);
+        Assert.Equal("002", run.HeroId);
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.False(run.IsActive("MenuDeath"));
+        Assert.Equal("024", run.Text("Total"));
+    }
+
+    [Fact]
+    public void LeavingAMatchFromTheInGameMenuSavesWithoutAddingPoints()
+    {
+        using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; });
+        run.StartMatch();
+        run.Press("InGameMenuButton");
+        Assert.True(run.IsActive("InGameMenu"));
+        Assert.True(run.IsActive("Controls"));
+        run.Press("ResumeButton");
+        Assert.False(run.IsActive("InGameMenu"));
+        run.Press("InGameMenuButton");
+        run.Writes.Clear();
+
+        run.Press("InGameBackButton");
+        run.Host.Frames(2);
+
+        // The save on the way out, then the two of the new start-up's selection.
+        Assert.Equal(3, run.Writes.Count);
+        Assert.Equal(20, GameRun.Parse(run.Writes[0]).GetProperty("Points").GetInt32());
+        Assert.Equal(20, run.FileJson.GetProperty("Points").GetInt32());
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.False(run.IsActive("InGameMenu"));
+        Assert.True(run.Engine.Scenes.ActiveScene.Find("Map001")!.GetComponent<MapDetails>() != null);
+    }
+
+    [Fact]
+    public void TheCancelButtonOpensAndClosesTheInGameMenuDuringPlayOnly()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        run.Engine.Input.PressButton(InGameMenuKey.CancelButton);
+        run.Host.RunFor(0.5);
+        Assert.False(run.IsActive("InGameMenu"));
+
+        run.StartMatch();
+        run.Engine.Input.PressButton(InGameMenuKey.CancelButton);
+        run.Host.RunFor(0.5);
+        Assert.True(run.IsActive("InGameMenu"));
+        run.Engine.Input.PressButton(InGameMenuKey.CancelButton);
+        run.Host.RunFor(0.5);
+        Assert.False(run.IsActive("InGameMenu"));
+    }
+
+    [Fact]
+    public void TheFirstMatchShowsTheTutorialSavesAndStartsTheMap()
+    {
+        using var run = new GameRun();
+        run.Writes.Clear();
+        var map = run.Engine.Scenes.ActiveScene.Find("Map001")!;
+        var details = map.GetComponent<MapDetails>()!;
+        Assert.False(details.RespawnMachine!.ActiveSelf);
+
+        run.Press("StartButton");
+
+        Assert.True(run.IsActive("TutorialFrame"));
+        Assert.False(run.IsActive("Controls"));
+        Assert.False(run.IsActive("MainMenu"));
+        Assert.Same(run.Setup.SlideTut[0], run.Setup.TutorialImage.Sprite);
+        var written = Assert.Single(run.Writes);
+        Assert.False(GameRun.Parse(written).GetProperty("IsFirst").GetBoolean());
+        Assert.True(map.IsDestroyed);
+        Assert.True(details.RespawnMachine.ActiveInHierarchy);
+        Assert.Null(details.RespawnMachine.Parent);
+        Assert.True(run.Controller.IsIngame);
+        Assert.Same(run.Setup.MainCamera, Camera.Main(run.Engine));
+        Assert.Same(GameSounds.MatchMusic, run.Setup.AudioPlayer.Clip);
+        Assert.True(run.Setup.AudioPlayer.IsPlaying);
+        Assert.True(details.TextInstruction!.ActiveInHierarchy);
+
+        for (int i = 1; i < run.Setup.SlideTut.Length; i++) run.Press("TutorialNextButton");
+        Assert.Same(run.Setup.SlideTut[^1], run.Setup.TutorialImage.Sprite);
+        run.Press("TutorialNextButton");
+        Assert.False(run.IsActive("TutorialFrame"));
+        Assert.True(run.IsActive("Controls"));
+
+        run.Host.RunFor(5.2);
+        Assert.False(details.TextInstruction.ActiveInHierarchy);
+
+        run.Restart();
+        run.Press("StartButton");
+        Assert.False(run.IsActive("TutorialFrame"));
+        Assert.True(run.IsActive("Controls"));
+    }
+
+    [Fact]
+    public void TheMusicFollowsTheTimeScaleOnlyWhileTheControlsShow()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        var music = run.Setup.AudioPlayer;
+        Assert.Same(GameSounds.MenuMusic, music.Clip);
+        Assert.True(music.IsPlaying);
+        run.Engine.Time.TimeScale = 0.08f;
+        run.Host.Frame();
+        Assert.Equal(1f, music.Pitch);
+
+        run.StartMatch();
+        run.Engine.Time.TimeScale = 0.08f;
+        run.Host.Frame();
+        Assert.Equal(0.08f, music.Pitch);
+
+        run.KillHero();
+        run.Engine.Time.TimeScale = 0.08f;
+        run.Host.Frame();
+        Assert.Equal(1f, music.Pitch);
+    }
+
+    [Fact]
+    public void AFinishedVideoAddsPointsAndSaves()
+    {
+        using var run = StartWith(d => { d.IsFirst = false; d.Points = 5; });
+        run.Press("WatchVideoButton");
+        Assert.Equal(20, run.Setup.Point);
+        Assert.Equal("020", run.Text("Total"));
+        Assert.Equal(20, run.FileJson.GetProperty("Points").GetInt32());
+
+        var ads = (OfflineRewardedAds)run.Engine.App.Ads;
+        ads.Result = AdResult.Skipped;
+        run.Press("WatchVideoButton");
+        ads.Result = AdResult.Finished;
+        ads.Ready = false;
+        run.Press("WatchVideoButton");
+        Assert.Equal(20, run.Setup.Point);
+    }
+
+    [Fact]
+    public void ShowingTheControlsPanelTwiceLeavesItShown()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        var panel = run.Setup.ControlsPanel;
+        run.Setup.ShowControlPanels(true);
+        run.Setup.ShowControlPanels(true);
+        Assert.True(panel.ActiveSelf);
+        run.Setup.ShowControlPanels(false);
+        Assert.False(panel.ActiveSelf);
+    }
+}

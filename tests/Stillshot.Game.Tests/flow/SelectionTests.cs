@@ -1,0 +1,221 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SelectionTests
+{
+    const string Rook = "ROOK\nHealth :100\nSpeed :4\nWeapon :Pistol\nCOST : 50 PTS";
+    const string Vega = "VEGA\nHealth :80\nSpeed :5.5\nWeapon :SMG\nCOST : 50 PTS";
+    const string Titan = "TITAN\nHealth :160\nSpeed :3.5\nWeapon :Shotgun\nCOST : 150 PTS";
+
+    static GameRun StartWith(int points, string[]? heroes = null, string[]? maps = null)
+    {
+        var run = new GameRun(start: false);
+        run.WriteSettings(d =>
+        {
+            d.Points = points;
+            d.IsFirst = false;
+            if (heroes != null) d.UnlocksPlayer.AddRange(heroes);
+            if (maps != null) d.UnlocksMap.AddRange(maps);
+        });
+        run.Start();
+        run.Writes.Clear();
+        return run;
+    }
+
+    [Fact]
+    public void TheHeroSelectorOpensOnTheFirstHeroAndWrapsBothWays()
+    {
+        using var run = StartWith(7);
+        run.Press("HeroesButton");
+        Assert.True(run.IsActive("HeroSelector"));
+        Assert.False(run.IsActive("MainMenu"));
+        Assert.Equal(Rook, run.Text("HeroDetailTxt"));
+        Assert.Equal("SELECT", run.Text("HeroButtonTxt"));
+        Assert.Equal("Current PTS : 7", run.Text("PointsReport"));
+        var firstPortrait = run.Setup.HeroIcon.Sprite;
+
+        run.Press("HeroPreviousButton");
+        Assert.Equal(Titan, run.Text("HeroDetailTxt"));
+        Assert.Equal("150 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("003", run.HeroId);
+        Assert.Equal("003", GameSetUp.SelectedHeroID);
+        Assert.Same(firstPortrait, run.Setup.HeroIcon.Sprite);
+
+        run.Press("HeroNextButton");
+        Assert.Equal(Rook, run.Text("HeroDetailTxt"));
+        run.Press("HeroNextButton");
+        Assert.Equal(Vega, run.Text("HeroDetailTxt"));
+        Assert.Equal("50 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("002", run.HeroId);
+        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
+        Assert.Empty(run.Writes);
+    }
+
+    [Fact]
+    public void BuyingAHeroWithExactlyItsCostLeavesTheSelectorOpenOnSelect()
+    {
+        using var run = StartWith(50);
+        run.Press("HeroesButton");
+        run.Press("HeroNextButton");
+
+        run.Press("HeroSelectButton");
+
+        Assert.Equal(0, run.Setup.Point);
+        Assert.True(run.IsActive("HeroSelector"));
+        Assert.Equal("SELECT", run.Text("HeroButtonTxt"));
+        Assert.Equal(Vega, run.Text("HeroDetailTxt"));
+        Assert.Equal("Current PTS : 0", run.Text("PointsReport"));
+        Assert.Equal("000", run.Text("Total"));
+        Assert.Same(run.Setup.Heroes[1].GetComponent<CharacterDetails>()!.Portrait, run.Setup.HeroIcon.Sprite);
+        var written = Assert.Single(run.Writes);
+        Assert.Equal(new[] { "002" }, GameRun.Strings(GameRun.Parse(written).GetProperty("UnlocksPlayer")));
+        Assert.Equal(0, GameRun.Parse(written).GetProperty("Points").GetInt32());
+
+        run.Press("HeroNextButton");
+        Assert.Equal(Titan, run.Text("HeroDetailTxt"));
+        run.Press("HeroPreviousButton");
+        run.Press("HeroSelectButton");
+
+        Assert.False(run.IsActive("HeroSelector"));
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.Equal("002", run.HeroId);
+        Assert.Equal("002", run.FileJson.GetProperty("CurrentSelectedID").GetString());
+        Assert.Equal(new[] { "002" }, GameRun.Strings(run.FileJson.GetProperty("UnlocksPlayer")));
+        Assert.Equal(80f, run.Controller.Health);
+        Assert.Equal(5.5f, run.Controller.movespeed);
+        Assert.Same(run.HeroBody, run.Controller.Character);
+    }
+
+    [Fact]
+    public void BuyingWithTooFewPointsDoesNothing()
+    {
+        using var run = StartWith(149);
+        run.Press("HeroesButton");
+        run.Press("HeroPreviousButton");
+
+        run.Press("HeroSelectButton");
+
+        Assert.Equal(149, run.Setup.Point);
+        Assert.Equal("150 PTS", run.Text("HeroButtonTxt"));
+        Assert.Empty(run.Writes);
+        Assert.True(run.IsActive("HeroSelector"));
+    }
+
+    [Fact]
+    public void ClosingTheHeroSelectorBringsBackTheSelectedHero()
+    {
+        using var run = StartWith(0, heroes: new[] { "003" });
+        run.Press("HeroesButton");
+        run.Press("HeroPreviousButton");
+        run.Press("HeroSelectButton");
+        Assert.Equal("003", run.HeroId);
+
+        run.Press("HeroesButton");
+        run.Press("HeroNextButton");
+        Assert.Equal("002", GameSetUp.SelectedHeroID);
+        run.Press("HeroBackButton");
+
+        Assert.Equal("003", run.HeroId);
+        Assert.Equal("003", GameSetUp.SelectedHeroID);
+        Assert.Equal(160f, run.Controller.Health);
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
+    }
+
+    [Fact]
+    public void TheMapSelectorWrapsBothWaysAndChangesNothingWhileBrowsing()
+    {
+        using var run = StartWith(0);
+        run.Press("MapsButton");
+        Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
+        Assert.Equal("SELECT", run.Text("MapButtonTxt"));
+        Assert.Equal("Current PTS : 0", run.Text("PointsReportMap"));
+
+        run.Press("MapPreviousButton");
+        Assert.Equal("NIGHTYARD\nCOST : 150 PTS", run.Text("MapDetailTxt"));
+        Assert.Equal("150 PTS", run.Text("MapButtonTxt"));
+        run.Press("MapNextButton");
+        Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
+        Assert.False(run.Setup.CoinMap.ActiveSelf);
+
+        var scene = run.Engine.Scenes.ActiveScene;
+        Assert.True(scene.Find("Map001")!.ActiveSelf);
+        Assert.False(scene.Find("Map003")!.ActiveSelf);
+        Assert.Empty(run.Writes);
+    }
+
+    [Fact]
+    public void BuyingAMapSelectsItAndWritesTheFileTwice()
+    {
+        using var run = StartWith(60);
+        run.Press("MapsButton");
+        run.Press("MapNextButton");
+        Assert.Equal("50 PTS", run.Text("MapButtonTxt"));
+
+        run.Press("MapSelectButton");
+
+        Assert.Equal(10, run.Setup.Point);
+        Assert.Equal(2, run.Writes.Count);
+        var first = GameRun.Parse(run.Writes[0]);
+        Assert.Equal(new[] { "002" }, GameRun.Strings(first.GetProperty("UnlocksMap")));
+        Assert.Equal("001", first.GetProperty("CurrentSelectedMapId").GetString());
+        Assert.Equal("002", run.FileJson.GetProperty("CurrentSelectedMapId").GetString());
+        Assert.Equal(10, run.FileJson.GetProperty("Points").GetInt32());
+        Assert.False(run.IsActive("MapSelector"));
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.Equal("010", run.Text("Total"));
+
+        var scene = run.Engine.Scenes.ActiveScene;
+        var map = scene.Find("Map002")!;
+        Assert.True(map.ActiveSelf);
+        Assert.False(scene.Find("Map001")!.ActiveSelf);
+        Assert.False(scene.Find("Map003")!.ActiveSelf);
+        var details = map.GetComponent<MapDetails>()!;
+        Assert.Same(details.Camera, Camera.Main(run.Engine));
+        Assert.Equal(details.RespawnLocation!.Transform.Position.X, run.HeroBody.Transform.Position.X, 3);
+        Assert.Equal(details.RespawnLocation!.Transform.Position.Z, run.HeroBody.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void TheMapSelectorAlwaysOpensOnTheFirstMapWhileThePreviewKeepsTheSelectedOne()
+    {
+        using var run = StartWith(0, maps: new[] { "003" });
+        run.Press("MapsButton");
+        run.Press("MapPreviousButton");
+        run.Press("MapSelectButton");
+        Assert.Equal("003", GameSetUp.SelectedMapID);
+
+        run.Press("MapsButton");
+
+        Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
+        var selected = run.Engine.Scenes.ActiveScene.Find("Map003")!;
+        Assert.True(selected.ActiveSelf);
+        Assert.Same(selected.GetComponent<MapDetails>()!.Camera, Camera.Main(run.Engine));
+        run.Press("MapBackButton");
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.Equal("003", GameSetUp.SelectedMapID);
+    }
+
+    [Fact]
+    public void TheSavedHeroAndMapComeBackAtTheNextStart()
+    {
+        using var run = StartWith(300);
+        run.Press("HeroesButton");
+        run.Press("HeroPreviousButton");
+        run.Press("HeroSelectButton");
+        run.Press("HeroSelectButton");
+        run.Press("MapsButton");
+        run.Press("MapPreviousButton");
+        run.Press("MapSelectButton");
+
+        run.Restart();
+
+        Assert.Equal("003", run.HeroId);
+        Assert.True(run.Engine.Scenes.ActiveScene.Find("Map003")!.ActiveSelf);
+        Assert.Equal(0, run.Setup.Point);
+        Assert.Equal(new[] { "003" }, run.Setup.UnlocksPlayer);
+        Assert.Equal(new[] { "003" }, run.Setup.UnlocksMap);
+    }
+}
