@@ -29,8 +29,14 @@ sealed unsafe class SceneRenderer : IDisposable
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Draws the view into the current target (screen or render texture); call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Engine engine, Camera cam, RenderProfile quality)
+    bool shadowsThisFrame;
+    Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+
+    /// <summary>
+    /// Gathers the frame's instances and draws the sun's shadow map. Call before the target of the view is bound:
+    /// raylib's texture modes do not nest, so the shadow pass must not run inside a scaled view's render texture.
+    /// </summary>
+    public void Prepare(Engine engine, Camera cam, RenderProfile quality)
     {
         var world = RenderWorld.Of(engine);
         world.EffectsDensity = quality.EffectsDensity;
@@ -55,7 +61,19 @@ sealed unsafe class SceneRenderer : IDisposable
             if (shadow.Valid) lightVP = DrawShadowPass(light, camPos, camFwd, quality.ShadowArea);
             else shadows = false;
         }
+        shadowsThisFrame = shadows;
+        lightViewProjection = lightVP;
+    }
 
+    /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
+    public void DrawView(Engine engine, Camera cam)
+    {
+        var world = RenderWorld.Of(engine);
+        var light = world.Light;
+        bool shadows = shadowsThisFrame;
+        var lightVP = lightViewProjection;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
         ClearBackground(Gl.C(cam.ClearColor));
         shader.SetEnvironment(light, camPos);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
