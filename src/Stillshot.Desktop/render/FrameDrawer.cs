@@ -45,7 +45,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         else
         {
             scene.Prepare(engine, cam, quality);
-            if (quality.RenderScale < 0.999f) DrawScaled(engine, cam, quality, w, h);
+            if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
             else scene.DrawView(engine, cam);
         }
 
