@@ -61,7 +61,9 @@ sealed class SceneGather
         var size = m.Size * lossy;
         var centre = t.Position + Vector3.Transform(m.Offset * lossy, rot);
         var shapeRot = rot * m.LocalRotation;
-        var pass = PassFor(m.Color, m.Emissive, m.CastShadows);
+        // A floor plane facing up can only shadow what lies under it: keep it out of the sun's pass.
+        bool casts = m.CastShadows && !(m.Shape == Shape.Plane && Vector3.Transform(Vector3.UnitY, shapeRot).Y > 0.9f);
+        var pass = PassFor(m.Color, m.Emissive, casts);
         switch (m.Shape)
         {
             case Shape.Capsule:
