@@ -43,6 +43,7 @@ public static class HeroTemplates
         details.ID = hero.Id;
         details.Name = hero.Name;
         details.DefaultGun = hero.DefaultGun;
+        details.DefaultWeapon = GunTemplates.ByName(hero.DefaultGun);
         details.Health = hero.Health;
         details.movespeed = hero.Speed;
         details.Cost = hero.Cost;

@@ -1,16 +1,25 @@
+using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
 
 /// <summary>
-/// The player controller on the camera rig: it drives the hero body in <see cref="Character"/>, which the
+/// The player controller on the camera rig. It drives the hero body in <see cref="Character"/>, which the
 /// game-flow controller replaces whenever the hero changes and hands over through <see cref="ReFreshStart"/>.
+/// Every physics step it runs one fixed sequence: status display, time control, sticks, firing, animation, laser,
+/// camera, movement, aim lock. While the hero stands still, time nearly stops.
 /// </summary>
-public class MainController : Behaviour
+public partial class MainController : Behaviour
 {
+    const float NormalFixedStep = 0.02f;
+    const float FirstFrameFixedStep = 0.1f;
+    const float StickDeadZone = 0.1f;
+    const float AimLockRange = 30f;
+
     public Template? StartingGun;
     public SceneObject? GunLocation;
     public Transform? CenterPoint_Gun;
+    public GunScript? GunScript;
     public Transform? PLayerCam;
     public Transform? Centerpoint;
     public Camera? PlayCam;
@@ -45,28 +54,51 @@ public class MainController : Behaviour
     public bool IsIngame;
     /// <summary>Class-wide: while true, time runs at normal speed even when the hero stands still.</summary>
     public static bool DoSlowMo = false;
+    Transform? Lockin;
+    bool ShowLaser = true;
+    SequenceHandle DisLaser;
     float VerticValue;
     float Horizonvalue;
+    float VerticValue2;
+    float Horizonvalue2;
     public bool MobileF;
+    float camRayLength = 100;
 
-    const float NormalFixedStep = 0.02f;
-    const float FirstFrameFixedStep = 0.1f;
+    // Where this step's physics move request puts the hero; movement later in the step moves it along.
+    Vector3 moveTarget;
+    bool moveRequested;
 
     /// <summary>This step's movement values: sideways, forward/back.</summary>
     public (float Horizontal, float Vertical) MoveValues => (Horizonvalue, VerticValue);
+    /// <summary>This step's aim values (touch mode): sideways, forward/back.</summary>
+    public (float Horizontal, float Vertical) AimValues => (Horizonvalue2, VerticValue2);
     /// <summary>The hero's own rigid body, found at set-up or re-binding.</summary>
     public Rigidbody? Body => rigid;
     /// <summary>The hero's clip animation player, found at set-up or re-binding.</summary>
     public ClipPlayer? Animation => Anim;
     /// <summary>The hero's own audio source (the slow-time sound), found at set-up or re-binding.</summary>
     public AudioSource? HeroAudio => AudioPlayer;
+    /// <summary>The rig's own audio source (hurt and death sounds); its pitch follows the time scale.</summary>
+    public AudioSource? RigAudio => Audio;
+    /// <summary>The soldier locked this step, or null.</summary>
+    public Transform? LockedTarget => Lockin;
+    /// <summary>False for 2 s of real time after each shot.</summary>
+    public bool LaserShown => ShowLaser;
+
+    /// <summary>Laid over the view as time slows (fading in with the slowdown), so slow time shows at a glance.</summary>
+    public Rgba SlowTimeTint = new(0.3f, 0.5f, 1f, 0.22f);
 
     protected override void OnCreate() => Engine.Time.TargetFrameRate = 80;
 
     protected override void OnFirstFrame()
     {
-        BindCharacter();
+        RenderWorld.Of(Engine).SlowTimeTint = SlowTimeTint;
+        BindBodies();
+        BindAudio();
         DisableEnableRag(true);
+        // The game flow may have armed this very body through ReFreshStart before this first frame;
+        // a second copy would sit unused inside the first with its own 31 bullets.
+        if (GunScript == null || GunScript.GunOwner != Character) SwitchWeapon(StartingGun != null);
         Engine.Time.TimeScale = 1f;
         Engine.Time.FixedDeltaTime = FirstFrameFixedStep;
         ReloadPanel?.SetActive(false);
@@ -75,56 +107,178 @@ public class MainController : Behaviour
     /// <summary>Re-binds the controller to the body now in <see cref="Character"/>; true keeps it out of play (menus).</summary>
     public void ReFreshStart(bool SelectionMode)
     {
-        BindCharacter();
+        BindBodies();
+        if (GunScript != null) GunScript.GunOwner = Character;
+        BindAudio();
+        AnimationRemove();
+        AnimationSetup();
         DisableEnableRag(true);
+        SwitchWeapon(StartingGun != null);
         Engine.Time.TimeScale = 1f;
         Engine.Time.FixedDeltaTime = NormalFixedStep;
         IsIngame = !SelectionMode;
     }
 
-    void BindCharacter()
+    void BindBodies()
     {
-        Audio = GetComponent<AudioSource>();
         if (Character == null) return;
         rigid = Character.GetComponent<Rigidbody>();
         rigids = Character.GetComponentsInChildren<Rigidbody>(true).ToArray();
         Colliders = Character.GetComponentsInChildren<Collider>(true).ToArray();
-        Anim = Character.GetComponent<ClipPlayer>();
-        AudioPlayer = Character.GetComponent<AudioSource>();
     }
 
-    /// <summary>Takes damage; at 0 or below the hero dies: health exactly 0, time back to normal.</summary>
-    public void HealthPlayer(float IncDamage)
+    void BindAudio()
     {
-        if (!LiveForEver) Health -= IncDamage;
-        var random = Engine.Random;
-        if (HurtAudio.Length > 0)
-        {
-            random.InitState(Engine.Clock.Now.Millisecond);
-            Audio?.PlayOneShot(HurtAudio[random.Range(0, HurtAudio.Length)]);
-        }
-        if (Health > 0) return;
-        Engine.Time.TimeScale = 1f;
-        Engine.Time.FixedDeltaTime = NormalFixedStep;
-        VerticValue = 0;
-        Horizonvalue = 0;
-        if (DeathAudio.Length > 0) Audio?.PlayOneShot(DeathAudio[random.Range(0, DeathAudio.Length)]);
-        if (Anim != null) Anim.Enabled = false;
-        Health = 0;
+        Anim = Character?.GetComponent<ClipPlayer>();
+        AudioPlayer = Character?.GetComponent<AudioSource>();
+        Audio = GetComponent<AudioSource>();
     }
 
-    /// <summary>True: ragdoll off (animated body). False: ragdoll on.</summary>
-    public void DisableEnableRag(bool Status)
+    protected override void OnPhysicsStep()
     {
-        string ownTag = Character?.Tag ?? "";
-        foreach (var body in rigids)
-            if (body != null && !body.IsDestroyed && body.SceneObject.Tag != "Weapon") body.IsKinematic = Status;
-        foreach (var collider in Colliders)
+        moveRequested = false;
+        CheckStatus();
+        if (Health > 0) CharacterControlls();
+        if (!(Health > 0) || Character == null) return;
+        CamerarMovement();
+        CharacterGravity();
+        CharacterMovement();
+        if (MobileF)
         {
-            if (collider == null || collider.IsDestroyed) continue;
-            string tag = collider.SceneObject.Tag;
-            if (tag != ownTag && tag != "Weapon") collider.Enabled = !Status;
+            Lockin = GetTargetOnPoint(Character.Transform, AimLockRange);
+            if (Lockin != null) FocusOnThis(Lockin);
+            if (MathF.Abs(VerticValue2) < StickDeadZone && MathF.Abs(Horizonvalue2) < StickDeadZone && !AimHeld)
+                RotateBaseOnMovement(VerticValue, Horizonvalue);
         }
-        if (rigid != null) rigid.IsKinematic = false;
+        if (rigid != null) rigid.Velocity = Vector3.Zero;
+    }
+
+    bool AimHeld => AimingJoystick != null && AimingJoystick.Stick.IsHeld;
+    bool AimAtEdge => AimingJoystick != null && AimingJoystick.Stick.IsPushedToEdge;
+
+    void CharacterControlls()
+    {
+        CheckMovement();
+        if (Character == null) return;
+        if (rigid != null)
+        {
+            moveTarget = Character.Transform.Position - Character.Transform.Up * Time.FixedDeltaTime;
+            moveRequested = true;
+            rigid.MovePosition(moveTarget);
+        }
+        CharacterAction();
+        var input = Engine.Input;
+        if (MobileF)
+        {
+            VerticValue = input.GetOnScreenAxis("Vertical");
+            Horizonvalue = input.GetOnScreenAxis("Horizontal");
+            VerticValue2 = input.GetOnScreenAxis("Vertical2");
+            Horizonvalue2 = input.GetOnScreenAxis("Horizontal2");
+            if (AimHeld) CharacterRotation_Mobile_ManualAim();
+            if (AimAtEdge) FireWeapon(false);
+        }
+        else
+        {
+            VerticValue = input.GetAxis("Vertical");
+            Horizonvalue = input.GetAxis("Horizontal");
+            CharacterRotation();
+        }
+        PlayAnimation();
+        if (GunScript == null) return;
+        if (ShowLaser && !Disablelaser)
+        {
+            if (IsIngame) GunScript.ActivateLaser();
+        }
+        else if (IsIngame) GunScript.DisableLaser();
+    }
+
+    /// <summary>Slow time while the hero stands still and no shot's hold is on; normal speed otherwise.</summary>
+    void CheckMovement()
+    {
+        var time = Engine.Time;
+        if (MathF.Abs(VerticValue) < StickDeadZone && MathF.Abs(Horizonvalue) < StickDeadZone && !DoSlowMo)
+        {
+            time.TimeScale = SlowTime;
+            time.FixedDeltaTime = time.TimeScale * NormalFixedStep;
+            if (Audio != null) Audio.Pitch = time.TimeScale;
+            // Asked every step; it starts the slow-time sound once instead of restarting it 50 times a second.
+            AudioPlayer?.EnsurePlaying();
+        }
+        else
+        {
+            AudioPlayer?.Stop();
+            time.TimeScale = 1f;
+            time.FixedDeltaTime = NormalFixedStep;
+            if (Audio != null) Audio.Pitch = 1f;
+        }
+    }
+
+    void CharacterRotation_Mobile_ManualAim()
+    {
+        var a = new Vector3(-Horizonvalue2, 0, -VerticValue2);
+        if (rigid != null) rigid.Velocity = Vector3.Zero;
+        if (a.LengthSquared() > 0.001f) Character!.Transform.Rotation = MathUtil.LookRotation(a, Vector3.UnitY);
+    }
+
+    void CharacterRotation()
+    {
+        if (PlayCam == null || Character == null) return;
+        var ray = PlayCam.ScreenPointToRay(Engine.Input.PointerPosition);
+        if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << Layers.Floor)) return;
+        var d = hit.Point - Character.Transform.Position;
+        var flat = new Vector3(d.X, 0, d.Z);
+        if (flat.LengthSquared() > 1e-8f) Character.Transform.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);
+        if (rigid != null) rigid.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Turns the hero toward where it walks; small stick values leave the facing alone.</summary>
+    public void RotateBaseOnMovement(float Vertical, float Horizontal)
+    {
+        if (MathF.Abs(Vertical) < StickDeadZone && MathF.Abs(Horizontal) < StickDeadZone) return;
+        var m = new Vector3(Horizontal, 0, Vertical);
+        if (m.LengthSquared() > 0 && Character != null) Character.Transform.Rotation = MathUtil.LookRotation(-m, Vector3.UnitY);
+    }
+
+    void PlayAnimation()
+    {
+        if (GunScript == null || Anim == null) return;
+        bool moving = MathF.Abs(VerticValue) > StickDeadZone || MathF.Abs(Horizonvalue) > StickDeadZone;
+        var clip = moving ? GunScript.RunForward : GunScript.Idle;
+        if (clip != null && !Anim.IsPlaying(clip.Name)) Anim.Play(clip.Name);
+    }
+
+    void CamerarMovement()
+    {
+        if (PLayerCam == null || Centerpoint == null) return;
+        PLayerCam.LookAt(Centerpoint.Position);
+        Centerpoint.LocalRotation = MathUtil.Euler(RotXposition, RotYposition, RotZposition);
+        Centerpoint.Position = Character!.Transform.Position + new Vector3(mouseXposition, mouseYposition, mouseZposition);
+    }
+
+    void CharacterGravity()
+    {
+        if (VerticValue == 0 && Horizonvalue == 0) return;
+        if (GroundBelow()) MoveHero(new Vector3(0, -movespeed, 0) * Time.FixedDeltaTime);
+    }
+
+    void CharacterMovement()
+    {
+        float dt = Time.DeltaTime;
+        MoveHero(new Vector3(-movespeed * Horizonvalue * dt, 0, -movespeed * VerticValue * dt));
+        if (GroundBelow()) MoveHero(new Vector3(0, -movespeed, 0) * dt);
+    }
+
+    bool GroundBelow() => Engine.Physics.Raycast(Character!.Transform.Position, -Vector3.UnitY, float.PositiveInfinity, Layers.DefaultRaycastMask);
+
+    void MoveHero(Vector3 offset)
+    {
+        var t = Character!.Transform;
+        t.Position += offset;
+        // The move request made earlier in the step would put the body back where the step began.
+        if (moveRequested && rigid != null)
+        {
+            moveTarget += offset;
+            rigid.MovePosition(moveTarget);
+        }
     }
 }

@@ -2,7 +2,11 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game;
 
-/// <summary>The player's damage entry point on the hero body; reports the hero's death, with the match's kills, once.</summary>
+/// <summary>
+/// The player's one damage entry point on the hero body. Soldiers ask it for the player's health every step;
+/// the first such query after the hero's death turns the body into a ragdoll and reports the death, with the
+/// match's kills, once.
+/// </summary>
 public class StatusChecker : Behaviour
 {
     MainController? PlayerStat;
@@ -13,6 +17,8 @@ public class StatusChecker : Behaviour
 
     /// <summary>Kills of this hero body's match.</summary>
     public int Kills => kills;
+    /// <summary>Whether the death has been reported.</summary>
+    public bool DeathReported => IsCastDeath;
 
     protected override void OnFirstFrame()
     {
@@ -20,7 +26,7 @@ public class StatusChecker : Behaviour
         PlayerStat = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
     }
 
-    /// <summary>The player's health; the first query after death turns on the ragdoll and reports the death once.</summary>
+    /// <summary>The player's health; after death every call switches the ragdoll on and the first one reports the death.</summary>
     public float GetHealth()
     {
         if (PlayerStat != null && PlayerStat.Health <= 0)
@@ -35,7 +41,9 @@ public class StatusChecker : Behaviour
         return PlayerStat != null ? PlayerStat.Health : 0;
     }
 
+    /// <summary>Passes damage to the player controller; callers test that the player is alive first.</summary>
     public void HealthPlayer(float IncDamage) => PlayerStat?.HealthPlayer(IncDamage);
 
+    /// <summary>Counts a dead soldier: one kill plus <paramref name="Bonus"/>.</summary>
     public void UpdateKill(int Bonus) => kills = kills + Bonus + 1;
 }

@@ -110,7 +110,8 @@ public sealed class MatchFlowTests
         status.HealthPlayer(1000);
         Assert.Equal(0f, run.Controller.Health);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
-        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true);
+        // The held gun's body stays kinematic: the ragdoll switch leaves guns alone.
+        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject.Tag != "Weapon").ToList();
         Assert.All(bones, b => Assert.True(b == run.Controller.Body ? !b.IsKinematic : b.IsKinematic));
         for (int i = 0; i < 5; i++) Assert.Equal(0f, status.GetHealth());
         Assert.Equal(3, run.Setup.Point);
@@ -216,7 +217,9 @@ public sealed class MatchFlowTests
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
 
-        run.Host.RunFor(5.2);
+        // The instruction hides after 5 s of game time, which slow time stretches while the hero stands still.
+        double shownUntil = run.Engine.Time.GameSeconds + 5.2;
+        Assert.True(run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= shownUntil, 120));
         Assert.False(details.TextInstruction.ActiveInHierarchy);
 
         run.Restart();

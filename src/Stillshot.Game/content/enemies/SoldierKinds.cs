@@ -1,0 +1,48 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>How a soldier kind is built.</summary>
+public enum SoldierBuild { Rifleman, Heavy }
+
+/// <summary>One kind of enemy soldier: its numbers, its guns (gun template names) and its colours.</summary>
+public sealed record SoldierKind(string TemplateName, SoldierBuild Build, float Health, float MoveSpeed, float RotationSpeed,
+    float WeaponRange, float RetreatRange, string[] Guns, Rgba Suit, Rgba Armour, Rgba Visor, float Height, float Radius);
+
+/// <summary>The enemy soldiers' numbers in one place; the builders only read from here.</summary>
+public static class SoldierKinds
+{
+    /// <summary>
+    /// Keeps its distance and shoots from range; drops fast. Red and black, a glowing red visor. Two in three carry
+    /// a pistol: a rifle's stream of fire from every soldier would leave the hero no time to move.
+    /// </summary>
+    public static readonly SoldierKind Rifleman = new("EnemyRifleman", SoldierBuild.Rifleman,
+        Health: 50f, MoveSpeed: 3.2f, RotationSpeed: 4f, WeaponRange: 11f, RetreatRange: 5f,
+        Guns: new[] { "Pistol", "Pistol", "Rifle" },
+        Suit: Rgba.FromBytes(178, 28, 32), Armour: Rgba.FromBytes(34, 30, 32), Visor: Rgba.FromBytes(255, 40, 30),
+        Height: 1.8f, Radius: 0.35f);
+
+    /// <summary>
+    /// Walks straight in and blasts from close by; soaks up a clip. Bulky maroon with hazard-yellow plates.
+    /// </summary>
+    public static readonly SoldierKind Heavy = new("EnemyHeavy", SoldierBuild.Heavy,
+        Health: 140f, MoveSpeed: 2.3f, RotationSpeed: 2.6f, WeaponRange: 5.5f, RetreatRange: 2.2f,
+        Guns: new[] { "Shotgun" },
+        Suit: Rgba.FromBytes(110, 18, 24), Armour: Rgba.FromBytes(236, 176, 20), Visor: Rgba.FromBytes(255, 110, 0),
+        Height: 2.0f, Radius: 0.48f);
+
+    public static readonly SoldierKind[] All = { Rifleman, Heavy };
+
+    /// <summary>
+    /// Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder. On the first map
+    /// two soldiers at once leave a hero who only runs about 25 seconds; three left half of that.
+    /// </summary>
+    public static readonly int[] RespawnMaxByMap = { 1, 3, 5 };
+
+    /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
+    public static readonly int[] HeavyChanceByMap = { 20, 35, 55 };
+    public const int RiflemanChance = 80;
+
+    /// <summary>A spawn point this close to the player is passed over for the next one.</summary>
+    public const float PointRange = 6f;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// The gun templates. Each is a body tagged "Weapon" (kinematic with a trigger box while held) carrying
+/// <see cref="GunScript"/>, its sound source, laser line and halo, with a muzzle child named "Pointer":
+/// a pistol (accurate, quick single shots), an automatic rifle (fast fire, rounds that pierce two bodies),
+/// a shotgun (five pellets fanning out from five muzzles) and a launcher (one rocket a clip, a warhead on
+/// show while loaded, rockets that explode).
+/// </summary>
+public static class GunTemplates
+{
+    static readonly Rgba Steel = new(0.22f, 0.24f, 0.27f);
+    static readonly Rgba Grip = new(0.12f, 0.12f, 0.13f);
+    static readonly Rgba Olive = new(0.32f, 0.38f, 0.24f);
+    static readonly Rgba Wood = new(0.45f, 0.28f, 0.15f);
+    static readonly Rgba IconBackdrop = new(0.1f, 0.11f, 0.14f, 0.9f);
+
+    public static readonly Template Pistol = new("Pistol", root =>
+    {
+        var gun = Body(root, new Vector3(0.1f, 0.16f, 0.32f));
+        MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.08f, 0.08f, 0.3f), new Vector3(0, 0.03f, 0.05f));
+        MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.07f, 0.16f, 0.08f), new Vector3(0, -0.06f, -0.04f));
+        gun.Damage = 25;
+        gun.BulletSpeed = 40;
+        gun.AmmoClip = 12;
+        gun.TotalAmmo = 60;
+        gun.RateOfFire = 0.35f;
+        gun.PassThrouhg = 0;
+        gun.Ammo = BulletTemplates.PistolRound;
+        gun.MuzzleFlush = WeaponEffects.PistolFlash;
+        gun.ReloadSounds = WeaponSounds.PistolReload;
+        gun.Idle = WeaponPoses.PistolIdle;
+        gun.RunForward = WeaponPoses.PistolRun;
+        gun.Icon = Icon(Pistol!);
+        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.03f, 0.22f), 0);
+        Sight(root, gun, new Rgba(1f, 0.15f, 0.1f, 0.85f));
+    });
+
+    public static readonly Template Rifle = new("Rifle", root =>
+    {
+        var gun = Body(root, new Vector3(0.1f, 0.2f, 0.8f));
+        MeshRenderer.Add(root, Shape.Box, Olive, new Vector3(0.09f, 0.12f, 0.55f), new Vector3(0, 0.02f, 0.05f));
+        MeshRenderer.Add(root, Shape.Cylinder, Steel, new Vector3(0.04f, 0.35f, 0.04f), new Vector3(0, 0.03f, 0.45f))
+            .LocalRotation = Lying;
+        MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.06f, 0.2f, 0.08f), new Vector3(0, -0.1f, 0.12f));
+        MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.07f, 0.1f, 0.22f), new Vector3(0, -0.01f, -0.3f));
+        gun.Damage = 15;
+        gun.BulletSpeed = 55;
+        gun.AmmoClip = 30;
+        gun.TotalAmmo = 150;
+        gun.RateOfFire = 0.1f;
+        gun.PassThrouhg = 2;
+        gun.Ammo = BulletTemplates.RifleRound;
+        gun.MuzzleFlush = WeaponEffects.RifleFlash;
+        gun.ReloadSounds = WeaponSounds.RifleReload;
+        gun.Idle = WeaponPoses.RifleIdle;
+        gun.RunForward = WeaponPoses.RifleRun;
+        gun.Icon = Icon(Rifle!);
+        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.03f, 0.64f), 0);
+        Sight(root, gun, new Rgba(1f, 0.1f, 0.1f, 0.85f));
+    });
+
+    /// <summary>Degrees each further muzzle of the shotgun turns away from the main one.</summary>
+    static readonly float[] PelletSpread = { -12f, -6f, 6f, 12f };
+
+    public static readonly Template Shotgun = new("Shotgun", root =>
+    {
+        var gun = Body(root, new Vector3(0.12f, 0.2f, 0.9f));
+        MeshRenderer.Add(root, Shape.Cylinder, Steel, new Vector3(0.07f, 0.6f, 0.07f), new Vector3(0, 0.04f, 0.25f))
+            .LocalRotation = Lying;
+        MeshRenderer.Add(root, Shape.Box, Wood, new Vector3(0.09f, 0.13f, 0.38f), new Vector3(0, -0.02f, -0.22f));
+        MeshRenderer.Add(root, Shape.Box, Wood, new Vector3(0.09f, 0.07f, 0.18f), new Vector3(0, -0.01f, 0.2f));
+        gun.Damage = 12;
+        gun.BulletSpeed = 35;
+        gun.AmmoClip = 6;
+        gun.TotalAmmo = 36;
+        gun.RateOfFire = 0.9f;
+        gun.PassThrouhg = 0;
+        gun.Ammo = BulletTemplates.Pellet;
+        gun.MuzzleFlush = WeaponEffects.ShotgunFlash;
+        gun.ReloadSounds = WeaponSounds.ShotgunReload;
+        gun.Idle = WeaponPoses.ShotgunIdle;
+        gun.RunForward = WeaponPoses.ShotgunRun;
+        gun.Icon = Icon(Shotgun!);
+        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.04f, 0.56f), 0);
+        var fan = new Transform[PelletSpread.Length];
+        for (int i = 0; i < fan.Length; i++) fan[i] = Muzzle(root, "Pointer" + (i + 1), new Vector3(0, 0.04f, 0.56f), PelletSpread[i]);
+        gun.MultiPointer = fan;
+        Sight(root, gun, new Rgba(1f, 0.3f, 0.1f, 0.85f));
+    });
+
+    public static readonly Template Launcher = new("Launcher", root =>
+    {
+        var gun = Body(root, new Vector3(0.2f, 0.22f, 1.1f));
+        MeshRenderer.Add(root, Shape.Cylinder, Olive, new Vector3(0.17f, 1f, 0.17f), new Vector3(0, 0.06f, 0.1f))
+            .LocalRotation = Lying;
+        MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.06f, 0.18f, 0.08f), new Vector3(0, -0.1f, 0.05f));
+        MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.05f, 0.08f, 0.12f), new Vector3(-0.11f, 0.1f, 0.15f));
+        gun.Damage = 60;
+        gun.BulletSpeed = 24;
+        gun.AmmoClip = 1;
+        gun.TotalAmmo = 8;
+        gun.RateOfFire = 1.2f;
+        gun.PassThrouhg = 0;
+        gun.Ammo = BulletTemplates.Rocket;
+        gun.MuzzleFlush = WeaponEffects.LauncherFlash;
+        gun.ReloadSounds = WeaponSounds.LauncherReload;
+        gun.Idle = WeaponPoses.LauncherIdle;
+        gun.RunForward = WeaponPoses.LauncherRun;
+        gun.Icon = Icon(Launcher!);
+        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.06f, 0.7f), 0);
+        var warhead = root.CreateChild("Warhead");
+        warhead.Tag = "Weapon";
+        warhead.Transform.LocalPosition = new Vector3(0, 0.06f, 0.68f);
+        MeshRenderer.Add(warhead, Shape.Cone, new Rgba(0.55f, 0.18f, 0.12f), new Vector3(0.15f, 0.26f, 0.15f)).LocalRotation = Lying;
+        gun.IsWarHead = true;
+        gun.Warhead = warhead;
+        Sight(root, gun, new Rgba(1f, 0.5f, 0.1f, 0.85f));
+    });
+
+    /// <summary>Every gun template, in the order a gun rack would show them.</summary>
+    public static Template[] All => new[] { Pistol, Rifle, Shotgun, Launcher };
+
+    /// <summary>The gun template of that name, or null. "SMG", as the hero list calls an automatic, is the rifle.</summary>
+    public static Template? ByName(string name)
+    {
+        if (name == "SMG") return Rifle;
+        foreach (var t in All)
+            if (t.Name == name) return t;
+        return null;
+    }
+
+    static readonly Quaternion Lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+    static GunScript Body(SceneObject root, Vector3 size)
+    {
+        root.Tag = "Weapon";
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 3f;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var audio = root.AddComponent<AudioSource>();
+        audio.SpatialBlend = 1;
+        var gun = root.AddComponent<GunScript>();
+        gun.BodyHit = WeaponSounds.BodyHit;
+        return gun;
+    }
+
+    static Transform Muzzle(SceneObject root, string name, Vector3 at, float yaw)
+    {
+        var m = root.CreateChild(name);
+        m.Tag = "Weapon";
+        m.Transform.LocalPosition = at;
+        m.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
+        return m.Transform;
+    }
+
+    static void Sight(SceneObject root, GunScript gun, Rgba color)
+    {
+        var laser = root.AddComponent<LaserLine>();
+        laser.Color = color;
+        laser.Width = 0.03f;
+        laser.Enabled = false;
+        gun.LaserLine = laser;
+        var halo = root.AddComponent<Halo>();
+        halo.Color = new Rgba(1f, 0.85f, 0.3f, 0.55f);
+        halo.Size = 0.9f;
+        halo.Enabled = false;
+        gun.halo = halo;
+    }
+
+    static Sprite Icon(Template gun) => Sprite.PortraitOf(gun, IconBackdrop, 2f);
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>Damage, stun, death as a ragdoll, the dropped gun and the vanish back into the spawner's pool.</summary>
+public partial class AIShooter
+{
+    const float VanishDelay = 3f;
+
+    // The bones' local poses from the first frame, so a reused soldier stands up again.
+    Transform[] restBones = Array.Empty<Transform>();
+    Vector3[] restPositions = Array.Empty<Vector3>();
+    Quaternion[] restRotations = Array.Empty<Quaternion>();
+
+    /// <summary>
+    /// The damage entry point. Callers call it only while <see cref="Health"/> is above 0 and read Health afterwards:
+    /// 0 means the soldier has just died. Explosions pass the whole remaining health with <paramref name="DieOnExplosion"/> set.
+    /// </summary>
+    public void HealthAI(float IncDamage, bool DieOnExplosion)
+    {
+        _ExploadDeath = DieOnExplosion;
+        Health = Health - IncDamage;
+        Engine.Random.InitState(Engine.Clock.Millisecond());
+        PlayOne(HurtAudio);
+        if (Health > 0) return;
+
+        Health = 0;
+        status?.UpdateKill(0);
+        PlayOne(DeathAudio);
+        if (rigid != null) rigid.IsKinematic = true;
+        var own = GetComponent<Collider>();
+        if (own != null) own.Enabled = false;
+        if (NavAI != null) NavAI.Enabled = false;
+        Anim?.Stop();
+        DisableEnableRag(false);
+        StartSequence(ToVanish());
+    }
+
+    /// <summary>The stun entry point, for a soldier still alive after a hit; ignored while a stun runs.</summary>
+    public void TriggerStun()
+    {
+        if (IsStun) return;
+        AnimationExecute(false);
+        StopMoving(true);
+        StartSequence(PlayStun());
+    }
+
+    /// <summary>Plays a random stun clip; the stun lasts as long as that clip plays.</summary>
+    IEnumerator<Wait> PlayStun()
+    {
+        if (HitAnimation.Length == 0 || Anim == null) yield break;
+        Engine.Random.InitState(Engine.Clock.Millisecond());
+        var clip = HitAnimation[Engine.Random.Range(0, HitAnimation.Length)];
+        string name = clip?.Name ?? "";
+        Anim.Play(name);
+        IsStun = true;
+        yield return Wait.Frame;
+        while (Anim.IsPlaying(name))
+        {
+            IsStun = true;
+            yield return Wait.Frame;
+        }
+        IsStun = false;
+    }
+
+    /// <summary>Drops the gun at once, then frees the soldier for the pool after 3 seconds of game time.</summary>
+    IEnumerator<Wait> ToVanish()
+    {
+        KeepGunOffTheBody();
+        gunmode?.DropWeapon();
+        yield return Wait.For(VanishDelay);
+        gunmode = null;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Drops the held gun where it is.</summary>
+    public void ThrowMe() => gunmode?.DropWeapon();
+
+    /// <summary>Deactivates the soldier.</summary>
+    public void hideAI() => SceneObject.SetActive(false);
+
+    /// <summary>After a death that was not an explosion, stops ragdoll parts flying at 10 units per second or more.</summary>
+    public void RemoveVelocity()
+    {
+        foreach (var body in rigids)
+        {
+            if (body == null || body.IsDestroyed || body.SceneObject.Tag == WeaponTag) continue;
+            if (body.Speed >= 10 && !_ExploadDeath) body.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The falling gun shares the bones' collision group, so the body it fell from does not kick it away.</summary>
+    void KeepGunOffTheBody()
+    {
+        var gunBody = gunmode?.GetComponent<Rigidbody>();
+        if (gunBody == null) return;
+        foreach (var b in rigids)
+        {
+            if (!IsBone(b) || b.CollisionGroup == 0) continue;
+            gunBody.CollisionGroup = b.CollisionGroup;
+            return;
+        }
+    }
+
+    void PlayOne(AudioClip[] clips)
+    {
+        if (clips.Length == 0) return;
+        var clip = clips[Engine.Random.Range(0, clips.Length)];
+        Audio?.PlayOneShot(clip);
+    }
+
+    void RememberRestPose()
+    {
+        int n = 0;
+        foreach (var b in rigids) if (IsBone(b)) n++;
+        restBones = new Transform[n];
+        restPositions = new Vector3[n];
+        restRotations = new Quaternion[n];
+        int i = 0;
+        foreach (var b in rigids)
+        {
+            if (!IsBone(b)) continue;
+            restBones[i] = b.Transform;
+            restPositions[i] = b.Transform.LocalPosition;
+            restRotations[i] = b.Transform.LocalRotation;
+            i++;
+        }
+    }
+
+    void RestorePose()
+    {
+        for (int i = 0; i < restBones.Length; i++)
+        {
+            var t = restBones[i];
+            if (t.SceneObject.IsDestroyed || t.Parent == null) continue;
+            t.LocalPosition = restPositions[i];
+            t.LocalRotation = restRotations[i];
+        }
+    }
+
+    bool IsBone(Rigidbody b) => b != null && b != rigid && b.SceneObject.Tag != WeaponTag;
+}

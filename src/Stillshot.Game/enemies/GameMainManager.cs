@@ -1,0 +1,158 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// The respawn machine: keeps up to RespawnMax + 1 soldiers alive from a pool of five copies per kind, made once on
+/// the first frame, summoning at most one per physics step at a random spawn point away from the player.
+/// </summary>
+public class GameMainManager : Behaviour
+{
+    public Transform[] ResPawnPoint = Array.Empty<Transform>();
+    public RespawnProperties[] ResPawn_Enemy = Array.Empty<RespawnProperties>();
+    public Transform? Player;
+    public int RespawnMax;
+    public float PointRange = 5;
+    readonly List<SceneObject> AiContainer = new();
+
+    /// <summary>Copies made of each kind.</summary>
+    public const int CopiesPerKind = 5;
+    const string PlayerTag = "Player";
+
+    bool warnedNoPoints;
+
+    /// <summary>The pool, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Pool => AiContainer;
+    /// <summary>Summons made since the machine started.</summary>
+    public int SummonCount { get; private set; }
+    /// <summary>Steps in which no summon could succeed and the machine waited for the next step.</summary>
+    public int SkippedSteps { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        Player = Engine.FindWithTag(PlayerTag)?.Transform;
+        CollectPool();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Alive() <= RespawnMax) RespawnNow_Pool();
+    }
+
+    /// <summary>Makes five inactive top-level copies of each entry's template, named exactly as the template.</summary>
+    public void CollectPool()
+    {
+        foreach (var entry in ResPawn_Enemy)
+        {
+            if (entry?.Respawnable == null) continue;
+            for (int i = 0; i < CopiesPerKind; i++)
+            {
+                var copy = Instantiate(entry.Respawnable);
+                copy.Name = entry.Respawnable.Name;
+                copy.SetActive(false);
+                AiContainer.Add(copy);
+            }
+        }
+    }
+
+    /// <summary>Pool members active in the scene (dead soldiers count until they vanish).</summary>
+    public int Alive()
+    {
+        int n = 0;
+        for (int i = 0; i < AiContainer.Count; i++)
+        {
+            var o = AiContainer[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy) n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Summons one soldier: draws kinds by chance until one with a free copy is placed. Every roll re-seeds from the
+    /// clock, so once an attempt repeats within the same millisecond it will keep failing; then, or when no kind can be
+    /// summoned at all, this step gives up and the next step tries again.
+    /// </summary>
+    public void RespawnNow_Pool()
+    {
+        if (!AnySummonable()) { SkippedSteps++; return; }
+        var random = Engine.Random;
+        random.InitState(Engine.Clock.Millisecond());
+        int lastEntry = -1, lastMs = -1;
+        while (true)
+        {
+            int i = random.Range(0, ResPawn_Enemy.Length);
+            int ms = Engine.Clock.Millisecond();
+            var entry = ResPawn_Enemy[i];
+            if (entry?.Respawnable != null && ProbabilityRespawn(entry.Chances) && SummonByName(entry.Respawnable.Name))
+            {
+                SummonCount++;
+                return;
+            }
+            // Same kind, same seed: the very same roll again, and nothing else changes inside this loop.
+            if (i == lastEntry && ms == lastMs) { SkippedSteps++; return; }
+            lastEntry = i;
+            lastMs = ms;
+        }
+    }
+
+    /// <summary>The chance roll: re-seeds from the clock's millisecond and passes when a draw from 0 to 99 is at most <paramref name="Prob"/>.</summary>
+    public bool ProbabilityRespawn(int Prob)
+    {
+        Engine.Random.InitState(Engine.Clock.Millisecond());
+        return Engine.Random.Range(0, 100) <= Prob;
+    }
+
+    /// <summary>Activates the first free copy named <paramref name="AIName"/> at a spawn point; false, changing nothing, when none is free.</summary>
+    public bool SummonByName(string AIName)
+    {
+        SceneObject? member = null;
+        for (int i = 0; i < AiContainer.Count; i++)
+        {
+            var o = AiContainer[i];
+            if (!o.IsDestroyed && o.Name == AIName && !o.ActiveInHierarchy) { member = o; break; }
+        }
+        if (member == null || !HasPoints()) return false;
+        int n = ResPawnPoint.Length;
+        int k = Engine.Random.Range(0, n);
+        if (DistanceBetweenplayer(ResPawnPoint[k]) <= PointRange) k = k == n - 1 ? 0 : k + 1;
+        if (Player == null) Player = Engine.FindWithTag(PlayerTag)?.Transform;
+        var soldier = member.GetComponent<AIShooter>();
+        if (soldier != null) soldier.Target = Player?.SceneObject;
+        var point = ResPawnPoint[k];
+        member.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        member.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Distance from <paramref name="Point"/> to the player (infinity while there is none).</summary>
+    public float DistanceBetweenplayer(Transform Point)
+    {
+        if (Player == null || Player.SceneObject.IsDestroyed) Player = Engine.FindWithTag(PlayerTag)?.Transform;
+        return Player != null ? Vector3.Distance(Point.Position, Player.Position) : float.PositiveInfinity;
+    }
+
+    bool HasPoints()
+    {
+        if (ResPawnPoint.Length > 0) return true;
+        if (!warnedNoPoints) Engine.Log.Warn($"respawn machine '{SceneObject.Name}' has no spawn points; nothing is summoned");
+        warnedNoPoints = true;
+        return false;
+    }
+
+    bool AnySummonable()
+    {
+        if (!HasPoints()) return false;
+        foreach (var entry in ResPawn_Enemy)
+        {
+            if (entry?.Respawnable == null || entry.Chances < 0) continue;
+            string name = entry.Respawnable.Name;
+            for (int i = 0; i < AiContainer.Count; i++)
+            {
+                var o = AiContainer[i];
+                if (!o.IsDestroyed && o.Name == name && !o.ActiveInHierarchy) return true;
+            }
+        }
+        return false;
+    }
+}

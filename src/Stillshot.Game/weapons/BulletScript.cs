@@ -1,0 +1,346 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>How a bullet moves.</summary>
+public enum AmmoType
+{
+    /// <summary>Kinematic; the bullet moves itself along its forward direction every frame.</summary>
+    Bullet = 0,
+    /// <summary>Simulated; launched with a velocity and left to physics, its nose following the velocity.</summary>
+    Derp = 1,
+}
+
+/// <summary>
+/// A projectile (or an empty casing). It flies by itself for at most a second, and on every trigger contact decides
+/// what it touched: soldiers and the player take damage, bullets of another shooter clash, blockable things in
+/// flight and walls deflect it, explosives go off, anything else stops it. Bullets know no sides; only the
+/// shooter's own hierarchy is spared. Pooled bullets reset their flight state on every activation.
+/// </summary>
+public class BulletScript : Behaviour
+{
+    const float FlightSeconds = 1f;
+    const float HomingRange = 15f;
+    const float ReflectRayLength = 10f;
+    const float ExplosionPush = 300f;
+    const float ThrowablePush = 100f;
+
+    public bool IsEmpty = false;
+    public float BulletSpeed;
+    public float BulletLife = 5;
+    public float Recoil = 150;
+    public float ForceBullet = 20;
+    public float PenetrationPower = 10;
+    public SceneObject? CannonOwner;
+    public SceneObject? BodyHolder;
+    public float Damage;
+    public Template? BulletExpolision;
+    public AmmoType AmmoType = AmmoType.Bullet;
+    public int PassThrough;
+    Rigidbody? rig;
+    public bool WillExplode = false;
+    public float ExplosionRange;
+    bool onstart = true;
+    float cnt;
+    int Pass;
+    readonly List<SceneObject> hitted = new(8);
+    bool Hasexplode;
+
+    // A launched bullet activated before anyone owned it takes off on its first frame with an owner.
+    bool launchPending;
+    Collider? ownCollider;
+    Trail? trail;
+    List<Collider>? overlaps;
+    readonly List<Rigidbody> pushBodies = new(8);
+
+    /// <summary>Seconds of frame time this flight has lasted.</summary>
+    public float FlightTime => cnt;
+    /// <summary>Bodies hit in this flight.</summary>
+    public int HitCount => Pass;
+    public bool HasExploded => Hasexplode;
+
+    protected override void OnActivate()
+    {
+        ownCollider ??= GetComponent<Collider>();
+        if (ownCollider != null) ownCollider.Enabled = true;
+        cnt = 0;
+        rig = GetComponent<Rigidbody>();
+        hitted.Clear();
+        Hasexplode = false;
+        Pass = 0;
+        KindSetUp();
+        Invoke(nameof(hidebullet), FlightSeconds);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        rig = GetComponent<Rigidbody>();
+        KindSetUp();
+        onstart = false;
+    }
+
+    void KindSetUp()
+    {
+        if (rig == null) return;
+        if (IsEmpty) rig.AddForce(-Transform.Forward * Recoil, ForceMode.Force);
+        else if (AmmoType == AmmoType.Bullet) rig.IsKinematic = true;
+        else Launch();
+    }
+
+    void Launch()
+    {
+        if (CannonOwner == null)
+        {
+            launchPending = true;
+            return;
+        }
+        launchPending = false;
+        rig!.Velocity = CannonOwner.Transform.Forward * BulletSpeed;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (!IsEmpty)
+        {
+            if (AmmoType == AmmoType.Bullet) Transform.Position += Transform.Forward * (BulletSpeed * dt);
+            else if (rig != null)
+            {
+                if (launchPending && CannonOwner != null) Launch();
+                var v = rig.Velocity;
+                if (v.LengthSquared() > 1e-8f) Transform.LocalRotation = MathUtil.LookRotation(v, Vector3.UnitY);
+            }
+        }
+        cnt += dt;
+        if (cnt >= BulletLife)
+        {
+            cnt = 0;
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (IsEmpty && rig != null && rig.Speed <= 0)
+        {
+            rig.DetectCollisions = false;
+            if (ownCollider != null) ownCollider.Enabled = false;
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        // A bullet torn down with its scene or its gun leaves quietly.
+        if (!onstart && !SceneObject.IsDestroyed) ExplodeTrigger();
+        trail ??= GetComponentInChildren<Trail>(true);
+        trail?.Clear();
+        CancelInvoke();
+    }
+
+    /// <summary>Ends the flight; run as the delayed call scheduled on activation.</summary>
+    public void hidebullet() => SceneObject.SetActive(false);
+
+    /// <summary>
+    /// An explosive bullet deals every living soldier and the player in range their whole remaining health,
+    /// sets off explosives, pushes everything else, then ends its flight. Other bullets ignore this.
+    /// </summary>
+    public void ExplodeTrigger()
+    {
+        if (!WillExplode) return;
+        if (!Hasexplode)
+        {
+            Hasexplode = true;
+            var position = Transform.Position;
+            var found = overlaps ??= new List<Collider>(32);
+            Engine.Physics.OverlapSphere(position, ExplosionRange, found, Layers.All);
+            Spawn(BulletExpolision, position, Transform.Rotation);
+            for (int i = 0; i < found.Count; i++)
+            {
+                var c = found[i];
+                if (c == null || c.IsDestroyed) continue;
+                var r = c.SceneObject.Root;
+                var ai = r.GetComponent<AIShooter>();
+                if (ai != null)
+                {
+                    if (ai.Health > 0)
+                    {
+                        ai.HealthAI(ai.Health, true);
+                        Spawn(ai.BloodEffect, c.Transform.Position, c.Transform.Rotation);
+                        if (ai.Health <= 0) AddForceToRig(r, ExplosionPush);
+                    }
+                    continue;
+                }
+                var player = r.GetComponent<StatusChecker>();
+                if (player != null)
+                {
+                    if (player.GetHealth() > 0)
+                    {
+                        player.HealthPlayer(player.GetHealth());
+                        Spawn(player.BloodEffect, c.Transform.Position, c.Transform.Rotation);
+                        if (player.GetHealth() <= 0) AddForceToRig(r, ExplosionPush);
+                    }
+                    continue;
+                }
+                var th = r.GetComponent<Throwable>();
+                if (th != null)
+                {
+                    if (th.Type != ThrowableType.explosive || th.Hasexplode) AddForceToRig(c.SceneObject, ThrowablePush);
+                    else th.ExplodeTrigger();
+                    continue;
+                }
+                if (c.SceneObject.GetComponent<Rigidbody>() != null) AddForceToRig(c.SceneObject, ExplosionPush);
+            }
+            found.Clear();
+        }
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Pushes every body of <paramref name="TargetObject"/>'s hierarchy along the bullet's facing; guns held there are stopped instead.</summary>
+    public void AddForceToRig(SceneObject TargetObject, float Force)
+    {
+        var v = Transform.Forward * Force;
+        pushBodies.Clear();
+        CollectBodies(TargetObject.Transform, pushBodies);
+        for (int i = 0; i < pushBodies.Count; i++)
+        {
+            var b = pushBodies[i];
+            if (b.SceneObject.Tag != "Weapon")
+            {
+                if (Force > 0) b.AddRelativeForce(v, ForceMode.Impulse);
+                else b.Velocity = Vector3.Zero;
+            }
+            else b.Velocity = Vector3.Zero;
+        }
+        pushBodies.Clear();
+    }
+
+    static void CollectBodies(Transform t, List<Rigidbody> into)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        var b = t.SceneObject.GetComponent<Rigidbody>();
+        if (b != null) into.Add(b);
+        for (int i = 0; i < t.ChildCount; i++) CollectBodies(t.GetChild(i), into);
+    }
+
+    /// <summary>The nearest living soldier whose colliders touch the sphere, other than the shooter, this bullet and <paramref name="Exception"/>.</summary>
+    public Transform? GetNearestTarget(float Range, Vector3 Center, SceneObject? Exception)
+    {
+        var found = overlaps ??= new List<Collider>(32);
+        Engine.Physics.OverlapSphere(Center, Range, found, Layers.All);
+        SceneObject? best = null;
+        float bestDistance = 2 * Range;
+        var holderRoot = BodyHolder?.Root;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var r = found[i].SceneObject.Root;
+            float d = Vector3.Distance(r.Transform.Position, Center);
+            if (d >= bestDistance || r == holderRoot || r == SceneObject || r == Exception || r.Tag != "Character") continue;
+            var ai = r.GetComponent<AIShooter>();
+            if (ai == null || ai.Health <= 0) continue;
+            best = r;
+            bestDistance = d;
+        }
+        found.Clear();
+        return best?.Transform;
+    }
+
+    public bool IsInList(SceneObject target) => hitted.Contains(target);
+
+    protected override void OnTrigger(Collider other)
+    {
+        if (other == null || BodyHolder == null) return;
+        var r = other.SceneObject.Root;
+        if (r == BodyHolder.Root || other.SceneObject.Tag == "Weapon") return;
+
+        ExplodeTrigger();
+
+        if (r.Tag == "Ammo")
+        {
+            var otherBullet = r.GetComponent<BulletScript>();
+            if (otherBullet != null && otherBullet.BodyHolder != BodyHolder)
+            {
+                // A pair of touching bullets hears one contact between them; both must vanish, so this one ends the other too.
+                if (otherBullet.SceneObject.ActiveInHierarchy) otherBullet.Stop();
+                Stop();
+            }
+            return;
+        }
+
+        var ai = r.GetComponent<AIShooter>();
+        if (ai != null)
+        {
+            if (ai.Health <= 0 || IsInList(r)) return;
+            hitted.Add(r);
+            ai.HealthAI(Damage, false);
+            Spawn(ai.BloodEffect, Transform.Position, Transform.Rotation);
+            if (ai.Health <= 0) AddForceToRig(r, ForceBullet);
+            CountPass();
+            return;
+        }
+
+        var player = r.GetComponent<StatusChecker>();
+        if (player != null)
+        {
+            if (player.GetHealth() <= 0 || IsInList(r)) return;
+            hitted.Add(r);
+            player.HealthPlayer(Damage);
+            Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
+            if (player.GetHealth() <= 0) AddForceToRig(r, ForceBullet);
+            CountPass();
+            return;
+        }
+
+        if (r.Tag == "Throwable")
+        {
+            var th = r.GetComponent<Throwable>();
+            if (th != null && ((th.Type == ThrowableType.blockable && th.IsThrown) || th.Type == ThrowableType.Wall))
+            {
+                Deflect(r, other.SceneObject);
+                return;
+            }
+            if (th != null && th.Type == ThrowableType.explosive)
+            {
+                th.ExplodeTrigger();
+                SceneObject.SetActive(false);
+                return;
+            }
+            Stop();
+            return;
+        }
+
+        Stop();
+    }
+
+    void Deflect(SceneObject root, SceneObject touched)
+    {
+        Spawn(BulletExpolision, Transform.Position, Transform.Rotation);
+        AddForceToRig(root, ForceBullet);
+        var position = Transform.Position;
+        var target = GetNearestTarget(HomingRange, position, touched);
+        if (target != null)
+        {
+            Transform.LookAt(target.Position);
+            return;
+        }
+        var forward = Transform.Forward;
+        if (Engine.Physics.Raycast(position, forward, out var hit, ReflectRayLength, Layers.DefaultRaycastMask))
+            Transform.Rotation = MathUtil.LookRotation(Vector3.Reflect(forward, hit.Normal), Vector3.UnitY);
+    }
+
+    void CountPass()
+    {
+        Pass++;
+        if (Pass < PassThrough) return;
+        if (ownCollider != null) ownCollider.Enabled = false;
+        SceneObject.SetActive(false);
+    }
+
+    void Stop()
+    {
+        Spawn(BulletExpolision, Transform.Position, Transform.Rotation);
+        SceneObject.SetActive(false);
+    }
+
+    void Spawn(Template? effect, Vector3 position, Quaternion rotation)
+    {
+        if (effect != null) Instantiate(effect, position, rotation);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Stillshot.Game;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>Tests that touch the player controller's class-wide slow-time values run one at a time.</summary>
+[CollectionDefinition("player statics", DisableParallelization = true)]
+public sealed class PlayerStaticsCollection { }
+
+/// <summary>
+/// A small play area built from the real gun templates: a floor, and on request a hero with its
+/// camera rig (the player controller), plain shooters holding guns, and target soldiers.
+/// </summary>
+public sealed class PlayFixture
+{
+    public readonly HeadlessHost Host = new();
+    public Engine Engine => Host.Engine;
+    public MainController? Controller;
+    public SceneObject? Hero;
+
+    public PlayFixture(bool floor = true)
+    {
+        MainController.SlowTime = 0.08f;
+        MainController.DoSlowMo = false;
+        if (!floor) return;
+        var ground = Engine.CreateObject("Floor");
+        ground.Layer = Layers.Floor;
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+    }
+
+    /// <summary>A plain object holding a copy of <paramref name="template"/> at its muzzle height, facing <paramref name="facing"/>.</summary>
+    public GunScript Shooter(Template template, Vector3 position, Vector3 facing, Action<GunScript>? settings = null, string name = "Shooter")
+    {
+        var owner = Engine.CreateObject(name);
+        owner.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(facing, Vector3.UnitY));
+        var gunObject = Engine.Instantiate(template, position + new Vector3(0, 1.2f, 0), owner.Transform.Rotation);
+        gunObject.Transform.SetParent(owner.Transform, true);
+        var gun = gunObject.GetComponent<GunScript>()!;
+        gun.GunOwner = owner;
+        settings?.Invoke(gun);
+        return gun;
+    }
+
+    /// <summary>A target soldier: a kinematic capsule tagged "Character" on the "Targetable" layer.</summary>
+    public AIShooter Soldier(Vector3 position, float health = 100)
+    {
+        var o = Engine.CreateObject("Soldier");
+        o.Tag = "Character";
+        o.Layer = Layers.Targetable;
+        o.Transform.Position = position;
+        var body = o.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Height = 1.8f;
+        capsule.Radius = 0.35f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        var ai = o.AddComponent<AIShooter>();
+        ai.Health = health;
+        ai.BloodEffect = WeaponEffects.BloodBurst;
+        return ai;
+    }
+
+    /// <summary>The hero body and its camera rig, armed with <paramref name="startingGun"/>, in desktop mode unless told otherwise.</summary>
+    public MainController Player(Template? startingGun, Vector3 position = default, float health = 100, bool mobile = false)
+    {
+        var hero = Engine.CreateObject("Hero");
+        hero.Tag = "Player";
+        hero.Transform.Position = position;
+        var body = hero.AddComponent<Rigidbody>();
+        body.Mass = 70;
+        body.FreezeRotation = true;
+        var capsule = hero.AddComponent<CapsuleCollider>();
+        capsule.Height = 1.8f;
+        capsule.Radius = 0.35f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        var hum = hero.AddComponent<AudioSource>();
+        hum.Clip = AudioClip.Silence("hum", 2f);
+        hum.Loop = true;
+        hero.AddComponent<ClipPlayer>();
+        var status = hero.AddComponent<StatusChecker>();
+        status.BloodEffect = WeaponEffects.BloodBurst;
+        var torso = hero.CreateChild("Torso");
+        torso.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        torso.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = torso.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.5f, 0.3f);
+        box.Enabled = false;
+        var armR = torso.CreateChild("ArmR");
+        armR.Transform.LocalPosition = new Vector3(0.38f, 0, 0);
+        var hand = armR.CreateChild("GunLocation");
+        hand.Transform.LocalPosition = new Vector3(0, -0.2f, 0.3f);
+        var aim = hero.CreateChild("Centerpoint");
+        aim.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+
+        var pivot = Engine.CreateObject("CameraPivot");
+        var rig = pivot.CreateChild("MainCamera");
+        rig.Tag = Tags.MainCamera;
+        rig.Transform.LocalPosition = new Vector3(0, 13, 10);
+        var camera = rig.AddComponent<Camera>();
+        rig.AddComponent<AudioSource>();
+        var c = rig.AddComponent<MainController>();
+        c.PLayerCam = rig.Transform;
+        c.Centerpoint = pivot.Transform;
+        c.PlayCam = camera;
+        c.mouseXposition = 0;
+        c.mouseZposition = 0;
+        c.Character = hero;
+        c.GunLocation = hand;
+        c.CenterPoint_Gun = aim.Transform;
+        c.StartingGun = startingGun;
+        c.Health = health;
+        c.movespeed = 4;
+        c.MobileF = mobile;
+        c.HurtAudio = new[] { AudioClip.Silence("hurt", 0.2f) };
+        c.DeathAudio = new[] { AudioClip.Silence("death", 0.5f) };
+        var hud = Engine.CreateObject("Hud");
+        c.HealthText = hud.CreateChild("HealthText").AddComponent<UiLabel>();
+        c.AmmoText = hud.CreateChild("AmmoText").AddComponent<UiLabel>();
+        c.WeaponImage = hud.CreateChild("WeaponImage").AddComponent<UiImage>();
+        c.ReloadPanel = hud.CreateChild("ReloadPanel");
+        Controller = c;
+        Hero = hero;
+        return c;
+    }
+
+    /// <summary>Runs until the controller's time control has run a few steps (its first frame sets a long first step).</summary>
+    public void Settle()
+    {
+        long target = Engine.Time.PhysicsStepCount + 3;
+        Host.RunUntil(() => Engine.Time.PhysicsStepCount >= target, 5);
+        Host.Frame();
+    }
+
+    public StatusChecker Status => Hero!.GetComponent<StatusChecker>()!;
+
+    /// <summary>Bullets of the gun now in flight.</summary>
+    public static int InFlight(GunScript gun)
+    {
+        int n = 0;
+        foreach (var b in gun.BulletPool) if (b.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    public static BulletScript? FirstInFlight(GunScript gun)
+    {
+        foreach (var b in gun.BulletPool) if (b.ActiveInHierarchy) return b.GetComponent<BulletScript>();
+        return null;
+    }
+
+    /// <summary>Runs frames until the gun's fire gate opens, then fires at its own muzzle's facing.</summary>
+    public bool FireWhenReady(GunScript gun, Transform aim, bool byPass = false)
+    {
+        if (!Host.RunUntil(() => gun.AllowToFire && gun.ammocount >= 1, 20)) return false;
+        return gun.FireWeapon(byPass, aim);
+    }
+
+    public void RunGameSeconds(double seconds)
+    {
+        double end = Engine.Time.GameSeconds + seconds;
+        while (Engine.Time.GameSeconds < end) Host.Frame();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SpawnerTests
+{
+    static readonly Vector3[] Corners = { new(-15, 0, -15), new(15, 0, -15), new(15, 0, 15), new(-15, 0, 15) };
+
+    /// <summary>A respawn machine with spawn points at <paramref name="spots"/>, activated as a match start would.</summary>
+    static GameMainManager Machine(EnemyFixture f, int respawnMax, Vector3[] spots, params (Template Soldier, int Chances)[] entries)
+    {
+        var o = f.Engine.CreateObject("RespawnMachine");
+        o.SetActive(false);
+        var m = o.AddComponent<GameMainManager>();
+        m.RespawnMax = respawnMax;
+        m.ResPawnPoint = new Transform[spots.Length];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var p = o.CreateChild("SpawnPoint" + i);
+            p.Transform.Position = spots[i];
+            m.ResPawnPoint[i] = p.Transform;
+        }
+        m.ResPawn_Enemy = new RespawnProperties[entries.Length];
+        for (int i = 0; i < entries.Length; i++)
+            m.ResPawn_Enemy[i] = new RespawnProperties { Respawnable = entries[i].Soldier, Chances = entries[i].Chances };
+        o.SetActive(true);
+        return m;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void RespawnMaxPlusOneSoldiersLiveAtOnceAndAVanishedOneIsReplacedOnTheNextStep(int respawnMax)
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var m = Machine(f, respawnMax, Corners, (f.Rifleman, 99), (f.Heavy, 99));
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            Assert.True(m.Alive() <= respawnMax + 1);
+        }
+        Assert.Equal(respawnMax + 1, m.Alive());
+        Assert.Equal(respawnMax + 1, m.SummonCount);
+
+        var victim = m.Pool.First(o => o.ActiveSelf).GetComponent<AIShooter>()!;
+        victim.HealthAI(victim.Health, false);
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            Assert.Equal(respawnMax + 1, m.Alive() + (victim.SceneObject.ActiveSelf ? 0 : 1));
+            return !victim.SceneObject.ActiveSelf;
+        }, 4));
+        Assert.InRange(f.Engine.Time.GameSeconds, 3, 4.5);
+        Assert.Equal(respawnMax, m.Alive());
+        f.Frames(1);
+        Assert.Equal(respawnMax + 1, m.Alive());
+        Assert.Equal(respawnMax + 2, m.SummonCount);
+    }
+
+    [Fact]
+    public void ThePoolHoldsFiveTopLevelCopiesPerEntryAndEntriesOfOneNameShareTen()
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var twin = SoldierTemplates.Build(SoldierKinds.Rifleman, TestGuns.ByName);
+        var m = Machine(f, 20, Corners, (f.Rifleman, 99), (twin, 99));
+        f.Frames(1);
+        Assert.Equal(10, m.Pool.Count);
+        Assert.All(m.Pool, o => Assert.Equal("EnemyRifleman", o.Name));
+        Assert.All(m.Pool, o => Assert.Null(o.Parent));
+
+        for (int i = 0; i < 40; i++)
+        {
+            f.Frames(1);
+            Assert.True(m.Alive() <= 10);
+        }
+        Assert.Equal(10, m.Alive());
+        // The spawner now cannot summon: every copy is active. The steps go on, skipped.
+        int skipped = m.SkippedSteps;
+        f.Frames(20);
+        Assert.Equal(skipped + 20, m.SkippedSteps);
+        Assert.Equal(10, m.Pool.Count);
+    }
+
+    [Theory]
+    [InlineData(99, 10)]  // every copy active
+    [InlineData(-1, 0)]   // a negative chance never passes
+    [InlineData(-50, 0)]
+    public void WhenNoSummonCanSucceedTheStepIsSkippedAndTheGameGoesOn(int chances, int respawnMax)
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var m = Machine(f, respawnMax, Corners, (f.Heavy, chances));
+        f.Frames(100);
+        int expected = chances >= 0 ? 5 : 0;
+        Assert.Equal(expected, m.Alive());
+        Assert.Equal(expected, m.SummonCount);
+        Assert.True(m.SkippedSteps >= 100 - expected - 1);
+    }
+
+    [Fact]
+    public void ARollThatRepeatsWithinOneMillisecondEndsTheStepInsteadOfSpinning()
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var m = Machine(f, 0, Corners, (f.Heavy, 0));
+        // The headless clock stands still inside a step: the spec's loop would spin there for ever.
+        f.Frames(200);
+        Assert.True(m.Alive() <= 1);
+        Assert.True(m.SkippedSteps > 0);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)] // the last point: its replacement is the first
+    public void ADrawnSpawnPointNearThePlayerIsReplacedByTheNext(int nearIndex)
+    {
+        var f = new EnemyFixture();
+        var spots = (Vector3[])Corners.Clone();
+        var m = Machine(f, -1, spots, (f.Rifleman, 99));
+        f.Player.Transform.Position = spots[nearIndex] + new Vector3(1, 0, 1);
+        f.Frames(1);
+        Assert.Equal(0, m.Alive());
+
+        var seen = new HashSet<int>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            f.Engine.Random.InitState(seed);
+            int k = new SharedRandom(seed).Range(0, spots.Length);
+            int expected = k == nearIndex ? (k + 1) % spots.Length : k;
+            Assert.True(m.SummonByName("EnemyRifleman"));
+            var member = m.Pool[0];
+            Assert.True(member.ActiveSelf);
+            Assert.Equal(spots[expected], member.Transform.Position);
+            Assert.Same(f.Player, member.GetComponent<AIShooter>()!.Target);
+            seen.Add(expected);
+            member.SetActive(false);
+        }
+        Assert.DoesNotContain(nearIndex, seen);
+        Assert.Contains((nearIndex + 1) % spots.Length, seen);
+        Assert.False(m.SummonByName("NoSuchSoldier"));
+    }
+
+    [Fact]
+    public void ASoldierSummonedAfterThePlayersDeathStandsDownAtOnce()
+    {
+        var f = new EnemyFixture();
+        f.Player.Transform.Position = Vector3.Zero;
+        f.Controller.LiveForEver = false;
+        f.Status.HealthPlayer(1000);
+        var m = Machine(f, 0, Corners, (f.Rifleman, 99));
+        f.Frames(3);
+        var ai = m.Pool.Single(o => o.ActiveSelf).GetComponent<AIShooter>()!;
+        Assert.True(ai.GetDistanceBetweenTarget() > ai.WeaponRange);
+        Assert.True(ai.NavAI!.IsStopped);
+        Assert.False(ai.NavAI.HasPath);
+        Assert.Equal(0, EnemyFixture.Shots(ai));
+    }
+}

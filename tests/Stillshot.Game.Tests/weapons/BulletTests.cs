@@ -1,0 +1,163 @@
+using System.Numerics;
+using Stillshot.Game;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests.Weapons;
+
+[Collection("player statics")]
+public class BulletTests
+{
+    [Fact]
+    public void A_gun_bullet_lives_one_second_although_its_own_life_is_longer()
+    {
+        var f = new PlayFixture();
+        var gun = f.Shooter(GunTemplates.Pistol, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var bullet = PlayFixture.FirstInFlight(gun)!;
+        Assert.Equal(5f, bullet.BulletLife);
+        var start = bullet.Transform.Position;
+        f.RunGameSeconds(0.9);
+        Assert.True(bullet.SceneObject.ActiveSelf);
+        Assert.True(bullet.Transform.Position.Z - start.Z > 0.8f * gun.BulletSpeed);
+        f.RunGameSeconds(0.15);
+        Assert.False(bullet.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bullet_hits_a_soldier_once_and_stops_in_it()
+    {
+        var f = new PlayFixture();
+        var soldier = f.Soldier(new Vector3(0, 0, 8));
+        var gun = f.Shooter(GunTemplates.Pistol, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var bullet = PlayFixture.FirstInFlight(gun)!;
+        f.RunGameSeconds(0.5);
+        Assert.Equal(100 - gun.Damage, soldier.Health);
+        Assert.False(bullet.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rifle_round_pierces_two_soldiers_and_passes_the_dead()
+    {
+        var f = new PlayFixture();
+        var dead = f.Soldier(new Vector3(0, 0, 4), health: 0);
+        var first = f.Soldier(new Vector3(0, 0, 8));
+        var second = f.Soldier(new Vector3(0, 0, 12));
+        var third = f.Soldier(new Vector3(0, 0, 16));
+        var gun = f.Shooter(GunTemplates.Rifle, Vector3.Zero, Vector3.UnitZ, g => g.PassThrouhg = 2);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        f.RunGameSeconds(0.8);
+        Assert.Equal(0, dead.Health);
+        Assert.Equal(100 - gun.Damage, first.Health);
+        Assert.Equal(100 - gun.Damage, second.Health);
+        Assert.Equal(100, third.Health);
+    }
+
+    [Fact]
+    public void An_explosive_round_that_hits_nothing_explodes_after_one_second_and_kills_the_player_in_range()
+    {
+        var f = new PlayFixture();
+        var c = f.Player(GunTemplates.Pistol, new Vector3(2.5f, 0, 4));
+        c.LiveForEver = false;
+        var gun = f.Shooter(GunTemplates.Launcher, Vector3.Zero, Vector3.UnitZ, g => g.BulletSpeed = 3);
+        f.Host.Frames(2);
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var rocket = PlayFixture.FirstInFlight(gun)!;
+        f.RunGameSeconds(0.9);
+        Assert.True(rocket.SceneObject.ActiveSelf);
+        Assert.Equal(100, c.Health);
+        f.RunGameSeconds(0.2);
+        Assert.False(rocket.SceneObject.ActiveSelf);
+        Assert.True(rocket.HasExploded);
+        Assert.Equal(0, c.Health);
+        Assert.True(f.Status.DeathReported);
+    }
+
+    [Fact]
+    public void An_explosion_deals_every_living_soldier_in_range_its_whole_health()
+    {
+        var f = new PlayFixture();
+        var near = f.Soldier(new Vector3(1.5f, 0, 6), health: 500);
+        var far = f.Soldier(new Vector3(12, 0, 6), health: 500);
+        var gun = f.Shooter(GunTemplates.Launcher, Vector3.Zero, Vector3.UnitZ, g => g.BulletSpeed = 20);
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1, 7);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 0.5f);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        f.RunGameSeconds(0.6);
+        Assert.Equal(0, near.Health);
+        Assert.True(near.DiedOnExplosion);
+        Assert.Equal(500, far.Health);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bullets_of_different_shooters_wipe_each_other_out_and_those_of_one_shooter_pass(bool sameShooter)
+    {
+        var f = new PlayFixture();
+        var a = f.Shooter(GunTemplates.Pistol, new Vector3(0, 0, 0), Vector3.UnitZ, name: "A");
+        var b = f.Shooter(GunTemplates.Pistol, new Vector3(0, 0, 10), -Vector3.UnitZ, name: "B");
+        if (sameShooter) b.GunOwner = a.GunOwner;
+        f.Host.Frame();
+        Assert.True(a.FireWeapon(false, a.Pointer!));
+        Assert.True(b.FireWeapon(false, b.Pointer!));
+        var ba = PlayFixture.FirstInFlight(a)!;
+        var bb = PlayFixture.FirstInFlight(b)!;
+        f.RunGameSeconds(0.25);
+        Assert.Equal(sameShooter, ba.SceneObject.ActiveSelf);
+        Assert.Equal(sameShooter, bb.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pooled_bullet_starts_every_flight_fresh()
+    {
+        var f = new PlayFixture();
+        var soldiers = new[] { f.Soldier(new Vector3(0, 0, 5), 1000), f.Soldier(new Vector3(0, 0, 9), 1000), f.Soldier(new Vector3(0, 0, 13), 1000) };
+        var gun = f.Shooter(GunTemplates.Rifle, Vector3.Zero, Vector3.UnitZ, g => { g.PassThrouhg = 3; g.RateOfFire = 0.01f; });
+        f.Host.Frame();
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            Assert.True(f.FireWhenReady(gun, gun.Pointer!));
+            f.RunGameSeconds(1.1);
+            foreach (var s in soldiers) Assert.Equal(1000 - shot * gun.Damage, s.Health);
+        }
+    }
+
+    [Fact]
+    public void A_launched_round_activated_before_it_has_an_owner_takes_off_once_it_has_one()
+    {
+        var f = new PlayFixture();
+        var owner = f.Engine.CreateObject("Launcher");
+        var copy = f.Engine.Instantiate(BulletTemplates.Rocket, new Vector3(0, 1, 0), Quaternion.Identity);
+        var rocket = copy.GetComponent<BulletScript>()!;
+        rocket.CannonOwner = owner;
+        rocket.BodyHolder = owner;
+        rocket.BulletSpeed = 10;
+        f.Host.Frames(10);
+        Assert.True(copy.Transform.Position.Z > 0.5f);
+        var velocity = copy.GetComponent<Rigidbody>()!.Velocity;
+        Assert.Equal(10f, velocity.Z, 1);
+    }
+
+    [Fact]
+    public void A_bullet_flying_into_a_wall_throwable_turns_toward_the_nearest_living_soldier()
+    {
+        var f = new PlayFixture();
+        var wall = f.Engine.CreateObject("Shield");
+        wall.Tag = "Throwable";
+        wall.Transform.Position = new Vector3(0, 1.2f, 6);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 0.3f);
+        wall.AddComponent<Throwable>().Type = ThrowableType.Wall;
+        var soldier = f.Soldier(new Vector3(8, 0.6f, 3));
+        var gun = f.Shooter(GunTemplates.Pistol, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        f.RunGameSeconds(0.8);
+        Assert.Equal(100 - gun.Damage, soldier.Health);
+    }
+}
