@@ -42,8 +42,12 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         BeginDrawing();
         var cam = Camera.Main(engine);
         if (cam == null) ClearBackground(new Color(20, 22, 28, 255));
-        else if (quality.RenderScale < 0.999f) DrawScaled(engine, cam, quality, w, h);
-        else scene.Draw(engine, cam, quality);
+        else
+        {
+            scene.Prepare(engine, cam, quality);
+            if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
+            else scene.DrawView(engine, cam);
+        }
 
         var tint = RenderWorld.Of(engine).CurrentTint();
         if (tint.A > 0.002f) DrawRectangle(0, 0, w, h, Gl.C(tint));
@@ -86,7 +90,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         }
         // The camera's rays use the window size; the scaled target keeps its aspect, so the view matches.
         BeginTextureMode(scaled);
-        scene.Draw(engine, cam, q);
+        scene.DrawView(engine, cam);
         EndTextureMode();
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
     }
