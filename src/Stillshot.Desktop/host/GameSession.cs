@@ -57,7 +57,7 @@ sealed class GameSession
         Started = true;
 
         string first = FirstScene.Register(Engine);
-        if (options.Touch) SetTouchMode();
+        if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
         Engine.Scenes.Load(first);
 
         if (options.ListButtons)
@@ -98,15 +98,6 @@ sealed class GameSession
         if (hook == null) { Log.Warn("bot not available yet"); return; }
         hook.Invoke(null, [Engine]);
         Log.Info("bot started");
-    }
-
-    void SetTouchMode()
-    {
-        // The game chooses its controls; it takes touch mode as GameEntry.SetTouchMode(Engine, bool) once it offers it.
-        var hook = typeof(GameEntry).GetMethod("SetTouchMode", BindingFlags.Public | BindingFlags.Static, [typeof(Engine), typeof(bool)]);
-        if (hook == null) { Log.Warn("touch mode: the game has no touch-mode hook yet; the mouse still drives any on-screen stick"); return; }
-        hook.Invoke(null, [Engine, true]);
-        Log.Info("touch mode on");
     }
 
     public IEnumerable<string> ButtonNames() => Target.ButtonNames(Engine);

@@ -121,10 +121,12 @@ public class DeathInTheMainSceneTests
         Assert.Single(run.HeroBody.GetComponentsInChildren<GunScript>(true));
     }
 
-    [Fact]
-    public void In_a_match_the_status_display_shows_health_ammunition_icon_and_the_reload()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_match_the_status_display_shows_health_ammunition_icon_and_the_reload(bool touch)
     {
-        using var run = new GameRun();
+        using var run = new GameRun(touch: touch);
         run.StartMatch();
         var c = run.Controller;
         var gun = c.GunScript!;
@@ -132,7 +134,9 @@ public class DeathInTheMainSceneTests
         Assert.Equal($"{gun.ammocount}/{gun.TotalAmmo}", c.AmmoText!.Text);
         Assert.Equal(c.Health.ToString(System.Globalization.CultureInfo.InvariantCulture), c.HealthText!.Text);
         Assert.Same(gun.Icon, c.WeaponImage!.Sprite);
-        Assert.True(c.AimingJoystick!.SceneObject.ActiveInHierarchy);
+        // Touch play gets the sticks; keyboard-and-mouse play gets its key legend instead.
+        Assert.Equal(touch, c.AimingJoystick != null && c.AimingJoystick.SceneObject.ActiveInHierarchy);
+        Assert.Equal(!touch, run.Engine.Scenes.ActiveScene.Find("KeyLegend")?.ActiveInHierarchy ?? false);
         gun.ammocount = 1;
         run.Press("ReloadButton");
         Assert.True(run.Host.RunUntil(() => c.ReloadPanel!.ActiveInHierarchy, 5));

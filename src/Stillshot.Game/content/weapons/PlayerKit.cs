@@ -15,6 +15,16 @@ public static class PlayerKit
     static readonly Rgba Plate = new(0.05f, 0.06f, 0.09f, 0.6f);
     static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
 
+    /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
+    static void KeyLegend(SceneObject controls)
+    {
+        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(620, 44)).SceneObject;
+        plate.GetComponent<UiPanel>()!.Roundness = 0.3f;
+        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E switch   R reload   ESC menu", 18,
+            TopLeft, new Vector2(14, 0), new Vector2(600, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
+    }
+
+    /// <summary>The match HUD; in touch mode (<see cref="MainController.MobileF"/>) with both sticks, else with a key legend.</summary>
     public static void Build(SceneObject controls, MainController controller)
     {
         var status = controls.AddPanel("StatusPlate", Plate, TopLeft, new Vector2(20, 14), new Vector2(300, 76)).SceneObject;
@@ -35,13 +45,20 @@ public static class PlayerKit
         label.FontSize = 26;
         label.Color = Warm;
 
-        controls.AddJoystick("MoveStick", "Horizontal", "Vertical", BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
-        var aim = controls.AddJoystick("AimStick", "Horizontal2", "Vertical2", BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
-        aim.KnobColor = new Rgba(1f, 0.45f, 0.35f, 0.7f);
+        UiJoystick? aim = null;
+        if (controller.MobileF)
+        {
+            controls.AddJoystick("MoveStick", "Horizontal", "Vertical", BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
+            aim = controls.AddJoystick("AimStick", "Horizontal2", "Vertical2", BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
+            aim.KnobColor = new Rgba(1f, 0.45f, 0.35f, 0.7f);
+        }
+        else KeyLegend(controls);
 
-        var reloadButton = controls.AddButton("ReloadButton", "RELOAD", BottomRight, new Vector2(-320, -40), new Vector2(130, 56), 22);
+        // The on-screen buttons stay in desktop mode too, beside their keys, so a mouse player can still use them.
+        float column = controller.MobileF ? -320 : -40;
+        var reloadButton = controls.AddButton("ReloadButton", controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
-        var pickUp = controls.AddButton("PickUpButton", "PICK UP", BottomRight, new Vector2(-320, -110), new Vector2(130, 56), 22);
+        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
 
         controller.HealthText = health;
