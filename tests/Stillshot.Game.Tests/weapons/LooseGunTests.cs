@@ -244,3 +244,35 @@ public class LooseGunTests
         Assert.Equal(Vector3.Zero, heldBody.Velocity);
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public class LooseGunAllocationTests
+{
+    [Fact]
+    public void A_throw_its_flight_and_the_lying_count_allocate_nothing_per_frame()
+    {
+        var f = new PlayFixture();
+        var owner = f.Engine.CreateObject("Owner");
+        owner.Transform.Position = new Vector3(0, 1.2f, 0);
+        var gun = f.Engine.Instantiate(GunTemplates.Rifle, owner.Transform.Position, Quaternion.Identity).GetComponent<GunScript>()!;
+        gun.Transform.SetParent(owner.Transform, true);
+        gun.GunOwner = owner;
+        f.Host.Frames(3);
+        void ThrowFromHand()
+        {
+            gun.EquipWeapon();
+            gun.Transform.SetPositionAndRotation(owner.Transform.Position, Quaternion.Identity);
+            gun.Transform.SetParent(owner.Transform, true);
+            gun.Throw(false);
+        }
+        // The first flight grows the physics world's contact buffers.
+        ThrowFromHand();
+        f.Host.Frames(240);
+        ThrowFromHand();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Frames(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(gun.IsThrown);
+        Assert.True(gun.LooseSeconds > 0);
+    }
+}
