@@ -22,5 +22,6 @@ public static class BenchmarkCatalog
         new PhysicsBenchmark(),
         new NavigationBenchmark(),
         new UiAudioBenchmark(),
+        new PlayerBenchmark(),
     };
 }
