@@ -1,0 +1,216 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+// Cover: spots beside the map's cover blocks, chosen away from the soldiers with the block between, walked to
+// along the navigation grid, held for a while in slow time, then left for another.
+public sealed partial class PlayerBot
+{
+    const float CoverClearance = 0.9f;
+    const float LargestCoverSide = 8f;
+    const float CornerReached = 0.35f;
+    const float TooClose = 4f;
+
+    readonly List<BoxCollider> boxes = new(64);
+    readonly List<Vector3> coverSpots = new(128);
+    readonly List<Vector3> coverBlocks = new(128);
+    readonly List<Vector3> corners = new(64);
+    int corner;
+    bool arenaRead;
+    bool holding;
+    double holdUntil;
+    int coverIndex = -1;
+    Vector3 destination;
+    Vector3 heading;
+    double lastSeenAt;
+    double nextStuckCheck;
+    Vector3 stuckMark;
+
+    /// <summary>Cover spots found on the current map.</summary>
+    public int CoverSpotCount => coverSpots.Count;
+
+    /// <summary>A new scene: the map must be read again.</summary>
+    void ForgetMatch()
+    {
+        arenaRead = false;
+        spawnerMachine = null;
+        ForgetPlay();
+    }
+
+    /// <summary>A new match on the same map reading.</summary>
+    void ForgetPlay()
+    {
+        ForgetFight();
+        holding = false;
+        coverIndex = -1;
+        corners.Clear();
+        corner = 0;
+        heading = Vector3.Zero;
+    }
+
+    /// <summary>Reads the chosen map while it is whole: its spawner and the spots beside its cover blocks.</summary>
+    void ReadArena()
+    {
+        arenaRead = true;
+        coverSpots.Clear();
+        coverBlocks.Clear();
+        var map = setup!.SelectedMap;
+        if (map == null || map.IsDestroyed) return;
+        spawnerMachine = map.GetComponent<MapDetails>()?.RespawnMachine;
+        map.GetComponentsInChildren(boxes, false);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            var o = box.SceneObject;
+            if (box.IsTrigger || o.Layer == Layers.Floor || o.GetComponentInParent<Rigidbody>() != null) continue;
+            var t = box.Transform;
+            var size = box.Size * t.LossyScale;
+            // Walls are far longer than any block a body hides behind.
+            if (MathF.Max(size.X, size.Z) > LargestCoverSide) continue;
+            var centre = t.TransformPoint(box.Center);
+            var right = Flat(t.Right);
+            var forward = Flat(t.Forward);
+            AddSpot(centre, centre + right * (size.X * 0.5f + CoverClearance));
+            AddSpot(centre, centre - right * (size.X * 0.5f + CoverClearance));
+            AddSpot(centre, centre + forward * (size.Z * 0.5f + CoverClearance));
+            AddSpot(centre, centre - forward * (size.Z * 0.5f + CoverClearance));
+        }
+        boxes.Clear();
+    }
+
+    void AddSpot(Vector3 block, Vector3 spot)
+    {
+        spot.Y = 0;
+        if (!engine.Navigation.SamplePosition(spot, out var walkable) || FlatDistance(walkable, spot) > 0.75f) return;
+        coverSpots.Add(walkable);
+        coverBlocks.Add(new Vector3(block.X, 0, block.Z));
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.UnitX;
+    }
+
+    /// <summary>Holds a cover spot in slow time, firing; moves on when the hold ends, a soldier comes close, or nothing shows.</summary>
+    void Manoeuvre(Vector3 pos, double now)
+    {
+        if (targetVisible) lastSeenAt = now;
+        if (holding)
+        {
+            Steer(Vector3.Zero);
+            heading = Vector3.Zero;
+            bool pressed = target != null && FlatDistance(pos, target.Transform.Position) < TooClose;
+            bool quiet = now - lastSeenAt > 1.5;
+            if (now < holdUntil && !pressed && !quiet) return;
+            holding = false;
+            PickCover(pos);
+            PlanTo(pos, destination);
+            return;
+        }
+        if (corners.Count == 0)
+        {
+            PickCover(pos);
+            PlanTo(pos, destination);
+        }
+        if (FollowPath(pos, now, destination))
+        {
+            holding = true;
+            holdUntil = now + random.Range(0.8f, 3.2f);
+            lastSeenAt = now;
+        }
+    }
+
+    /// <summary>Chooses the next spot: not too near or far, away from the soldiers, with its block toward the nearest one.</summary>
+    void PickCover(Vector3 pos)
+    {
+        var pool = Spawner()?.Pool;
+        int best = -1;
+        float bestScore = float.NegativeInfinity;
+        for (int i = 0; i < coverSpots.Count; i++)
+        {
+            if (i == coverIndex) continue;
+            var spot = coverSpots[i];
+            float d = FlatDistance(pos, spot);
+            if (d < 2.5f || d > 16f) continue;
+            float threatD = float.PositiveInfinity;
+            Vector3 threat = default;
+            if (pool != null)
+            {
+                for (int k = 0; k < pool.Count; k++)
+                {
+                    var o = pool[k];
+                    if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                    var ai = o.GetComponent<AIShooter>();
+                    if (ai == null || !(ai.Health > 0)) continue;
+                    float td = FlatDistance(spot, o.Transform.Position);
+                    if (td < threatD) { threatD = td; threat = o.Transform.Position; }
+                }
+            }
+            if (threatD < TooClose) continue;
+            float shield = 0;
+            if (!float.IsPositiveInfinity(threatD))
+            {
+                var toBlock = Flat(coverBlocks[i] - spot);
+                var toThreat = Flat(threat - spot);
+                shield = Vector3.Dot(toBlock, toThreat);
+            }
+            float score = 2f * shield + MathF.Min(threatD, 12f) / 12f - d / 16f + random.Range(0f, 1.2f);
+            if (score > bestScore) { bestScore = score; best = i; }
+        }
+        coverIndex = best;
+        if (best >= 0)
+        {
+            destination = coverSpots[best];
+            return;
+        }
+        // No cover fits (or the map has none): any walkable spot a few steps away.
+        var guess = pos + new Vector3(random.Range(-8f, 8f), 0, random.Range(-8f, 8f));
+        guess.X = Math.Clamp(guess.X, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
+        guess.Z = Math.Clamp(guess.Z, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
+        destination = engine.Navigation.SamplePosition(guess, out var walkable) ? walkable : guess;
+    }
+
+    void PlanTo(Vector3 pos, Vector3 goal)
+    {
+        destination = goal;
+        corner = 0;
+        if (!engine.Navigation.FindPath(pos, goal, corners, out _) || corners.Count == 0)
+        {
+            corners.Clear();
+            corners.Add(goal);
+        }
+        nextStuckCheck = engine.Time.RealSeconds + 1.0;
+        stuckMark = pos;
+    }
+
+    /// <summary>Steers along the planned corners; true on arrival. A walk that stops making way is planned afresh.</summary>
+    bool FollowPath(Vector3 pos, double now, Vector3 goal)
+    {
+        while (corner < corners.Count && FlatDistance(pos, corners[corner]) < CornerReached) corner++;
+        if (corner >= corners.Count)
+        {
+            Steer(Vector3.Zero);
+            heading = Vector3.Zero;
+            corners.Clear();
+            return true;
+        }
+        if (now >= nextStuckCheck)
+        {
+            bool stuck = FlatDistance(pos, stuckMark) < 0.4f;
+            nextStuckCheck = now + 1.0;
+            stuckMark = pos;
+            if (stuck)
+            {
+                // Snagged on a corner or a body: try somewhere else.
+                if (wantedGun == null) PickCover(pos);
+                PlanTo(pos, wantedGun == null ? destination : goal);
+            }
+        }
+        var to = corners[corner] - pos;
+        heading = Flat(to);
+        Steer(heading);
+        return false;
+    }
+}
