@@ -109,6 +109,8 @@ sealed class GameSession
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
         Engine.Random.InitState(options.Seed ?? Environment.TickCount);
+        // Stepping on worker threads does not repeat exactly over minutes of play; a seeded headless run must.
+        if (!Windowed && options.Seed != null) Engine.Physics.MultiThreaded = false;
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
         Target = new HeadlessUi(Engine);

@@ -31,6 +31,7 @@ public sealed partial class PlayerBot
     double nextSwitchPress;
     GunScript? wantedGun;
     long aimStep = -1;
+    AIShooter? aimTarget;
     float aimError = float.PositiveInfinity;
     Vector3 aimDirection;
 
@@ -58,7 +59,7 @@ public sealed partial class PlayerBot
         if (targetVisible && Ready(gun) && now >= targetSeenAt) Fire();
         Reload(gun, now);
 
-        if (Dry(gun)) SeekGun(pos, now);
+        if (Dry(gun)) SeekGun(pos, now, gun);
         else wantedGun = null;
         if (wantedGun == null) Manoeuvre(pos, now);
     }
@@ -114,9 +115,10 @@ public sealed partial class PlayerBot
 
     /// <summary>
     /// Points the pointer so the next shot flies at the target's feet, led by its walk; with no target, along the way
-    /// the hero goes. The gun does not shoot quite where the hero faces (the hand's pose pulls the shot aside), so
-    /// the bot predicts the shot's line from where the aim point, hand and muzzle point now and turns the hero by
-    /// the error, a little more after every physics step, as a person walks their shots onto a target.
+    /// the hero goes. The gun does not shoot quite where the hero faces: the shot takes parts of the aim point's,
+    /// the hand's and the muzzle's rotations, so how far off it goes depends on the facing, and for some facings it
+    /// even swings the other way. So after every physics step the bot works out, from where those parts sit on the
+    /// body now, the facing whose shot meets the target, as a person learns where their gun really throws.
     /// </summary>
     void Aim(Transform hero, Vector3 pos, GunScript? gun)
     {
@@ -130,14 +132,13 @@ public sealed partial class PlayerBot
             var v = target.NavAI != null ? target.NavAI.Velocity : Vector3.Zero;
             var led = at + new Vector3(v.X, 0, v.Z) * t;
             distance = MathF.Max(FlatDistance(pos, led), 2f);
-            direction = Flat(led - pos);
+            var wanted = Flat(led - pos);
             long steps = engine.Time.PhysicsStepCount;
-            if (steps != aimStep)
+            if (steps != aimStep || aimTarget != target)
             {
-                // The hero has turned to the last pointer since; measure how far off the shot would go now.
                 aimStep = steps;
-                aimError = PredictedShot(gun, out var shot) ? SignedYaw(shot, direction) : SignedYaw(Flat(hero.Forward), direction);
-                aimDirection = Vector3.Transform(Flat(hero.Forward), Quaternion.CreateFromAxisAngle(Vector3.UnitY, Math.Clamp(aimError, -0.8f, 0.8f)));
+                aimTarget = target;
+                SolveAim(hero, gun, wanted);
             }
             direction = aimDirection;
         }
@@ -160,24 +161,58 @@ public sealed partial class PlayerBot
     }
 
     /// <summary>
-    /// The flat line the next shot would take: the gun's aim point takes the hand's w as the shot goes off, and the
-    /// bullet takes the aim point's x, y, z with the muzzle's w. False when a part is missing.
+    /// Sets <see cref="aimDirection"/> to the facing whose shot flies nearest to <paramref name="wanted"/> (coarse
+    /// sweep, then a fine one), and <see cref="aimError"/> to how far off a shot fired with the facing the hero has now
+    /// would go, since the next step fires before it turns.
     /// </summary>
-    bool PredictedShot(GunScript? gun, out Vector3 shot)
+    void SolveAim(Transform hero, GunScript? gun, Vector3 wanted)
     {
-        shot = default;
         var aimPoint = controller!.CenterPoint_Gun;
         var hand = controller.GunLocation;
         var muzzle = gun?.Pointer;
-        if (aimPoint == null || hand == null || muzzle == null) return false;
-        var a = aimPoint.Rotation;
-        var mixed = Quaternion.Normalize(new Quaternion(a.X, a.Y, a.Z, hand.Transform.Rotation.W));
-        var flight = Quaternion.Normalize(new Quaternion(mixed.X, mixed.Y, mixed.Z, muzzle.Rotation.W));
+        var facing = Flat(hero.Forward);
+        if (aimPoint == null || hand == null || muzzle == null)
+        {
+            aimDirection = wanted;
+            aimError = SignedYaw(facing, wanted);
+            return;
+        }
+        var toBody = Quaternion.Inverse(hero.Rotation);
+        var aimLocal = toBody * aimPoint.Rotation;
+        var handLocal = toBody * hand.Transform.Rotation;
+        var muzzleLocal = toBody * muzzle.Rotation;
+        aimError = MathF.Abs(SignedYaw(Shot(hero.Rotation, aimLocal, handLocal, muzzleLocal), wanted));
+
+        float bestYaw = 0, bestMiss = float.PositiveInfinity;
+        for (int k = 0; k < 72; k++) Try(k * 5f);
+        float coarse = bestYaw;
+        for (int k = -4; k <= 4; k++) Try(coarse + k);
+        aimDirection = new Vector3(MathF.Sin(bestYaw * MathUtil.Deg2Rad), 0, MathF.Cos(bestYaw * MathUtil.Deg2Rad));
+
+        void Try(float yaw)
+        {
+            var face = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0, MathF.Cos(yaw * MathUtil.Deg2Rad));
+            // The facing exactly as the hero gets it from the pointer.
+            var body = MathUtil.LookRotation(face, Vector3.UnitY);
+            float miss = MathF.Abs(SignedYaw(Shot(body, aimLocal, handLocal, muzzleLocal), wanted));
+            if (miss < bestMiss) { bestMiss = miss; bestYaw = yaw; }
+        }
+    }
+
+    /// <summary>
+    /// The flat line of a shot fired with the body turned to <paramref name="body"/>: the gun's aim point takes the
+    /// hand's w as the shot goes off, and the bullet takes the aim point's x, y, z with the muzzle's w.
+    /// </summary>
+    static Vector3 Shot(Quaternion body, Quaternion aimLocal, Quaternion handLocal, Quaternion muzzleLocal)
+    {
+        var a = Quaternion.Normalize(body * aimLocal);
+        var h = Quaternion.Normalize(body * handLocal);
+        var m = Quaternion.Normalize(body * muzzleLocal);
+        var mixed = Quaternion.Normalize(new Quaternion(a.X, a.Y, a.Z, h.W));
+        var flight = Quaternion.Normalize(new Quaternion(mixed.X, mixed.Y, mixed.Z, m.W));
         var forward = Vector3.Transform(Vector3.UnitZ, flight);
         forward.Y = 0;
-        if (forward.LengthSquared() < 1e-6f) return false;
-        shot = Vector3.Normalize(forward);
-        return true;
+        return forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
     }
 
     /// <summary>The turn about the vertical axis, in radians, that takes flat direction <paramref name="from"/> to <paramref name="to"/>.</summary>
@@ -211,9 +246,11 @@ public sealed partial class PlayerBot
     }
 
     /// <summary>Walks to the nearest loose gun that still holds rounds and picks it up with the switch button.</summary>
-    void SeekGun(Vector3 pos, double now)
+    /// <summary>Walks to the nearest loose gun that still holds rounds and picks it up with the switch button.</summary>
+    void SeekGun(Vector3 pos, double now, GunScript? gun)
     {
-        if (wantedGun != null && (wantedGun.IsDestroyed || !wantedGun.Drop || !wantedGun.SceneObject.ActiveInHierarchy)) wantedGun = null;
+        if (wantedGun != null && (wantedGun.IsDestroyed || !wantedGun.Drop || !wantedGun.SceneObject.ActiveInHierarchy || wantedGun == gun))
+            wantedGun = null;
         if (wantedGun == null && now >= nextGunSearch)
         {
             nextGunSearch = now + 0.5;

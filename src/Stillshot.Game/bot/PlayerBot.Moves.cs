@@ -10,7 +10,10 @@ public sealed partial class PlayerBot
     const float CoverClearance = 0.9f;
     const float LargestCoverSide = 8f;
     const float CornerReached = 0.35f;
-    const float TooClose = 4f;
+    // A fresh hero keeps further off than any soldier shoots; it grows bolder as the match wears on, so every
+    // match ends some time (the soldiers win in the end) and the run keeps cycling through the menus.
+    const float FirstKeepAway = 14f;
+    const float NearestKeepAway = 3f;
 
     readonly List<BoxCollider> boxes = new(64);
     readonly List<Vector3> coverSpots = new(128);
@@ -24,6 +27,8 @@ public sealed partial class PlayerBot
     Vector3 destination;
     Vector3 heading;
     double lastSeenAt;
+    double matchStartedAt = -1;
+    float secondsPerStepCloser;
     double nextStuckCheck;
     Vector3 stuckMark;
 
@@ -43,6 +48,7 @@ public sealed partial class PlayerBot
     {
         ForgetFight();
         holding = false;
+        matchStartedAt = -1;
         coverIndex = -1;
         corners.Clear();
         corner = 0;
@@ -101,17 +107,17 @@ public sealed partial class PlayerBot
         {
             Steer(Vector3.Zero);
             heading = Vector3.Zero;
-            bool pressed = target != null && FlatDistance(pos, target.Transform.Position) < TooClose;
+            bool pressed = NearestSoldier(pos, out _) < KeepAway(now);
             bool quiet = now - lastSeenAt > 1.5;
             if (now < holdUntil && !pressed && !quiet) return;
             holding = false;
-            PickCover(pos);
+            PickCover(pos, now);
             PlanTo(pos, destination);
             return;
         }
         if (corners.Count == 0)
         {
-            PickCover(pos);
+            PickCover(pos, now);
             PlanTo(pos, destination);
         }
         if (FollowPath(pos, now, destination))
@@ -122,10 +128,45 @@ public sealed partial class PlayerBot
         }
     }
 
-    /// <summary>Chooses the next spot: not too near or far, away from the soldiers, with its block toward the nearest one.</summary>
-    void PickCover(Vector3 pos)
+    /// <summary>How far the hero means to keep from every soldier now.</summary>
+    float KeepAway(double now)
     {
+        if (matchStartedAt < 0)
+        {
+            matchStartedAt = now;
+            secondsPerStepCloser = random.Range(20f, 34f);
+        }
+        return MathF.Max(NearestKeepAway, FirstKeepAway - (float)(now - matchStartedAt) / secondsPerStepCloser);
+    }
+
+    /// <summary>Distance to the nearest living soldier (infinity when there is none), and where it stands.</summary>
+    float NearestSoldier(Vector3 from, out Vector3 at)
+    {
+        at = default;
+        float best = float.PositiveInfinity;
         var pool = Spawner()?.Pool;
+        if (pool == null) return best;
+        for (int k = 0; k < pool.Count; k++)
+        {
+            var o = pool[k];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var ai = o.GetComponent<AIShooter>();
+            if (ai == null || !(ai.Health > 0)) continue;
+            float d = FlatDistance(from, o.Transform.Position);
+            if (d < best) { best = d; at = o.Transform.Position; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Chooses the next spot: a walk of a few steps, as far from the soldiers as the hero means to keep, with its block
+    /// toward the nearest one; when none is that far, the one furthest from them.
+    /// </summary>
+    void PickCover(Vector3 pos, double now)
+    {
+        float keep = KeepAway(now);
+        float nearest = NearestSoldier(pos, out var nearestAt);
+        var towardNearest = Flat(nearestAt - pos);
         int best = -1;
         float bestScore = float.NegativeInfinity;
         for (int i = 0; i < coverSpots.Count; i++)
@@ -134,21 +175,7 @@ public sealed partial class PlayerBot
             var spot = coverSpots[i];
             float d = FlatDistance(pos, spot);
             if (d < 2.5f || d > 16f) continue;
-            float threatD = float.PositiveInfinity;
-            Vector3 threat = default;
-            if (pool != null)
-            {
-                for (int k = 0; k < pool.Count; k++)
-                {
-                    var o = pool[k];
-                    if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-                    var ai = o.GetComponent<AIShooter>();
-                    if (ai == null || !(ai.Health > 0)) continue;
-                    float td = FlatDistance(spot, o.Transform.Position);
-                    if (td < threatD) { threatD = td; threat = o.Transform.Position; }
-                }
-            }
-            if (threatD < TooClose) continue;
+            float threatD = NearestSoldier(spot, out var threat);
             float shield = 0;
             if (!float.IsPositiveInfinity(threatD))
             {
@@ -156,7 +183,10 @@ public sealed partial class PlayerBot
                 var toThreat = Flat(threat - spot);
                 shield = Vector3.Dot(toBlock, toThreat);
             }
-            float score = 2f * shield + MathF.Min(threatD, 12f) / 12f - d / 16f + random.Range(0f, 1.2f);
+            float room = MathF.Min(threatD, 20f);
+            float score = 2f * shield + room / 5f - d / 16f + random.Range(0f, 1.2f) - (threatD < keep ? 10f : 0f);
+            // Never walk past a soldier that is already too close to get there.
+            if (nearest < keep + 4f) score -= 4f * MathF.Max(0f, Vector3.Dot(Flat(spot - pos), towardNearest));
             if (score > bestScore) { bestScore = score; best = i; }
         }
         coverIndex = best;
@@ -204,7 +234,7 @@ public sealed partial class PlayerBot
             if (stuck)
             {
                 // Snagged on a corner or a body: try somewhere else.
-                if (wantedGun == null) PickCover(pos);
+                if (wantedGun == null) PickCover(pos, now);
                 PlanTo(pos, wantedGun == null ? destination : goal);
             }
         }
