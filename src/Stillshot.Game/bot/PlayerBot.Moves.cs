@@ -108,7 +108,7 @@ public sealed partial class PlayerBot
             Steer(Vector3.Zero);
             heading = Vector3.Zero;
             bool pressed = NearestSoldier(pos, out _) < KeepAway(now);
-            bool quiet = now - lastSeenAt > 1.5;
+            bool quiet = now - lastSeenAt > 4.0;
             if (now < holdUntil && !pressed && !quiet) return;
             holding = false;
             PickCover(pos, now);
@@ -123,7 +123,7 @@ public sealed partial class PlayerBot
         if (FollowPath(pos, now, destination))
         {
             holding = true;
-            holdUntil = now + random.Range(0.8f, 3.2f);
+            holdUntil = now + random.Range(2f, 6f);
             lastSeenAt = now;
         }
     }
@@ -134,7 +134,7 @@ public sealed partial class PlayerBot
         if (matchStartedAt < 0)
         {
             matchStartedAt = now;
-            secondsPerStepCloser = random.Range(20f, 34f);
+            secondsPerStepCloser = random.Range(16f, 28f);
         }
         return MathF.Max(NearestKeepAway, FirstKeepAway - (float)(now - matchStartedAt) / secondsPerStepCloser);
     }
