@@ -23,5 +23,6 @@ public static class BenchmarkCatalog
         new NavigationBenchmark(),
         new UiAudioBenchmark(),
         new PlayerBenchmark(),
+        new MatchBenchmark(),
     };
 }
