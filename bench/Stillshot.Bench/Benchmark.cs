@@ -22,6 +22,7 @@ public static class BenchmarkCatalog
         new PhysicsBenchmark(),
         new NavigationBenchmark(),
         new UiAudioBenchmark(),
+        new SpawnerBenchmark(),
         new PlayerBenchmark(),
         new MatchBenchmark(),
     };

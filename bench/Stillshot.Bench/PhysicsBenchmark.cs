@@ -5,7 +5,8 @@ namespace Stillshot.Bench;
 
 /// <summary>
 /// The physics layer at full load, one physics step per iteration: 8 ragdolled humanoids, 100 dynamic props on a
-/// walled floor, 60 kinematic trigger bullets moved every step, 100 ray casts and 20 sphere overlaps per step.
+/// walled floor, 60 kinematic trigger bullets moved every step, 100 ray casts and 20 sphere overlaps per step, and
+/// 8 navigation agents whose destinations move every step (re-planning as often as their throttle allows).
 /// Sleeping is off so that every step does the same work (the worst case: nothing at rest).
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
@@ -23,6 +24,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     sealed class Load : Behaviour
     {
         public readonly List<Rigidbody> Bullets = new();
+        public readonly List<NavAgent> Agents = new();
         public readonly List<Collider> Overlaps = new(128);
         public int Hits, Found, Triggers;
         float angle;
@@ -49,7 +51,11 @@ public sealed class PhysicsBenchmark : IBenchmark
                 float a = i * 0.314f;
                 Found += physics.OverlapSphere(new Vector3(MathF.Cos(a) * 6, 0.5f, MathF.Sin(a) * 6), 2f, Overlaps);
             }
-            // Navigation hook: 8 agents re-planning per step go here once the navigation layer is merged.
+            for (int i = 0; i < Agents.Count; i++)
+            {
+                float a = angle * 0.8f + i * 0.78f;
+                Agents[i].Destination = new Vector3(12 * MathF.Cos(a), 0, 12 * MathF.Sin(a * 1.7f));
+            }
         }
     }
 
@@ -92,6 +98,17 @@ public sealed class PhysicsBenchmark : IBenchmark
             RagdollBuilder.BuildHumanoid(root, 1.8f).SetRagdoll(true);
         }
         load = e.CreateObject("load").AddComponent<Load>();
+        e.Navigation.Bake();
+        for (int i = 0; i < 8; i++)
+        {
+            var o = e.CreateObject("agent" + i);
+            o.Transform.Position = new Vector3(-12 + i * 3f, 0, -12);
+            var agent = o.AddComponent<NavAgent>();
+            agent.Speed = 4;
+            agent.StoppingDistance = -1;
+            agent.RepathInterval = 1;
+            load.Agents.Add(agent);
+        }
         for (int i = 0; i < 60; i++)
         {
             var b = e.CreateObject("bullet" + i);
@@ -142,6 +159,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             ["jitterStepMsP50"] = Math.Round(Median(worldMs), 4),
             ["physicsSteps"] = host.Engine.Time.PhysicsStepCount,
             ["triggerEnters"] = load.Triggers,
+            ["agentPlans"] = host.Engine.Navigation.PathsPlanned,
             ["checksum"] = load.Hits + load.Found,
         };
         // The same load stepped on the main thread alone, for the threading choice.

@@ -4,12 +4,9 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-/// <summary>Tests that touch the player controller's class-wide slow-time values run one at a time.</summary>
-[CollectionDefinition("player statics", DisableParallelization = true)]
-public sealed class PlayerStaticsCollection { }
-
 /// <summary>
-/// A small play area built from the real gun templates: a floor, and on request a hero with its
+/// A small play area (its tests touch the player controller's class-wide slow-time values, so they belong to the
+/// game-statics collection) built from the real gun templates: a floor, and on request a hero with its
 /// camera rig (the player controller), plain shooters holding guns, and target soldiers.
 /// </summary>
 public sealed class PlayFixture

@@ -54,6 +54,8 @@ sealed class ScriptRunner
             engine.Input.PointerPosition = target.CanvasToScreen(canvas);
         }
         if (Finished) return;
+        // Nothing a person could click exists before the first frame has set the scene up.
+        if (engine.Time.FrameCount < 1) return;
         if (waitUntil >= 0)
         {
             if (engine.Time.RealSeconds < waitUntil - 1e-9) return;

@@ -57,7 +57,27 @@ static class DemoScene
         laser.SetPosition(0, new Vector3(-3f, 1.4f, 0.5f));
         laser.SetPosition(1, new Vector3(3.2f, 0.9f, 0.5f));
 
+        engine.CreateObject("Effects").AddComponent<EffectShow>();
         DemoUi.Build(engine);
+    }
+
+    /// <summary>Sets off each kind of effect in turn near the middle of the scene, in game time.</summary>
+    sealed class EffectShow : Behaviour
+    {
+        static readonly Vector3[] Spots = [new(2.5f, 0.6f, 4.5f), new(-4f, 0.8f, 4f), new(4.5f, 1.2f, 1.5f), new(-1.5f, 1.4f, 0.5f)];
+        static readonly EffectKind[] Kinds = [EffectKind.Explosion, EffectKind.BloodBurst, EffectKind.Debris, EffectKind.MuzzleFlash];
+        static readonly Rgba[] Colors = [new(1f, 0.55f, 0.15f), new(0.7f, 0.05f, 0.05f), new(0.45f, 0.4f, 0.35f), new(1f, 0.85f, 0.4f)];
+        static readonly float[] Lives = [0.9f, 0.7f, 1.4f, 0.12f];
+        double next = 0.3;
+        int index;
+
+        protected override void OnFrame()
+        {
+            if (Engine.Time.GameSeconds < next) return;
+            next = Engine.Time.GameSeconds + 0.45;
+            int k = index++ % Kinds.Length;
+            Effect.Spawn(Engine, Kinds[k], Spots[k], Colors[k], k == 0 ? 1.6f : 1f, Lives[k]);
+        }
     }
 
     static void Place(Engine engine, string name, Shape shape, Rgba color, Vector3 pos, Vector3 size, float yaw)

@@ -22,6 +22,8 @@ static class DemoUi
         var button = root.AddButton("SlowTimeButton", "Slow time", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(220, 64), 28);
         var panel = button.SceneObject.GetComponent<UiPanel>()!;
         panel.Roundness = 0.3f;
+        // An on-screen stick, as touch mode shows them; dragging it feeds the movement axes.
+        root.AddJoystick("MoveStick", "Horizontal", "Vertical", new Vector2(0, 1), new Vector2(150, -150), new Vector2(220, 220));
         var toggle = root.AddComponent<SlowTimeToggle>();
         toggle.Status = status;
         // A quiet looping hum and a click, so the sound path runs whenever the demo does.

@@ -8,6 +8,7 @@ namespace Stillshot.Desktop;
 /// </summary>
 sealed class DesktopLog : ILog, IDisposable
 {
+    const long MaxBytes = 4 * 1024 * 1024;
     readonly object gate = new();
     readonly StreamWriter? file;
     readonly TextWriter stderr;
@@ -18,6 +19,9 @@ sealed class DesktopLog : ILog, IDisposable
         if (path == null) return;
         try
         {
+            // One older generation is kept, so the log cannot grow without bound over many runs.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,6 +24,9 @@ sealed class RunStats
     public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
 
     public long Frames => frames;
+
+    /// <summary>Starts the wall clock over at the first frame, so start-up (window, fonts, scene build) is not counted.</summary>
+    public void StartClock() => wall.Restart();
     public double WallSeconds => wall.Elapsed.TotalSeconds;
 
     /// <summary>Records one frame's work in stopwatch ticks; <paramref name="realSeconds"/> is the run's clock after it.</summary>

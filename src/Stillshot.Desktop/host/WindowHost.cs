@@ -55,6 +55,7 @@ static class WindowHost
             }
         };
         var wall = Stopwatch.StartNew();
+        s.Stats.StartClock();
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         try
@@ -90,17 +91,17 @@ static class WindowHost
         return exit;
     }
 
-    /// <summary>Waits out the rest of the frame: sleep while far from the deadline, then spin the last millisecond.</summary>
+    /// <summary>Waits out the rest of the frame: short sleeps while far from the deadline, then a spin for the last stretch.</summary>
     static void Limit(long frameStart, int fps)
     {
         long deadline = frameStart + Stopwatch.Frequency / Math.Max(1, fps);
+        long spinFrom = Stopwatch.Frequency / 500; // the last 2 ms
         while (true)
         {
             long left = deadline - Stopwatch.GetTimestamp();
             if (left <= 0) return;
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.SpinWait(200);
+            if (left > spinFrom) Thread.Sleep(1);
+            else Thread.SpinWait(100);
         }
     }
 }

@@ -39,6 +39,15 @@ sealed class DeviceInput
         input.SetAxis("Horizontal2", h2);
         input.SetAxis("Vertical2", v2);
 
+        // Real touch screens: every touch point feeds a touch slot, so two thumbs drive two sticks at once.
+        int touches = GetTouchPointCount();
+        for (int i = 0; i < InputState.TouchSlots; i++)
+        {
+            bool down = i < touches;
+            input.SetTouch(i, down, down ? overlay.ScreenToCanvas(GetTouchPosition(i)) : default);
+        }
+        if (touches > 0 && touchMode) return;
+
         var mouse = GetMousePosition();
         input.PointerPosition = mouse;
         input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);

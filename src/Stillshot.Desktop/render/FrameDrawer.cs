@@ -34,6 +34,22 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingShot = path;
 
+    /// <summary>
+    /// Darkened, tinted edges over the view: the flat tint alone reads as a colour grade, while closing edges read
+    /// as "time has stopped" at a glance. Strength follows the tint's alpha, so it fades with the time scale.
+    /// </summary>
+    static void DrawVignette(Rgba tint, int w, int h)
+    {
+        var edgeColour = new Rgba(tint.R * 0.25f, tint.G * 0.3f, tint.B * 0.45f, MathF.Min(0.85f, tint.A * 2.6f));
+        var edge = Gl.C(edgeColour);
+        var clear = Gl.C(edgeColour.WithAlpha(0));
+        int bx = (int)(w * 0.16f), by = (int)(h * 0.2f);
+        DrawRectangleGradientH(0, 0, bx, h, edge, clear);
+        DrawRectangleGradientH(w - bx, 0, bx, h, clear, edge);
+        DrawRectangleGradientV(0, 0, w, by, edge, clear);
+        DrawRectangleGradientV(0, h - by, w, by, clear, edge);
+    }
+
     public void Draw(Engine engine)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
@@ -42,11 +58,19 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         BeginDrawing();
         var cam = Camera.Main(engine);
         if (cam == null) ClearBackground(new Color(20, 22, 28, 255));
-        else if (quality.RenderScale < 0.999f) DrawScaled(engine, cam, quality, w, h);
-        else scene.Draw(engine, cam, quality);
+        else
+        {
+            scene.Prepare(engine, cam, quality);
+            if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
+            else scene.DrawView(engine, cam);
+        }
 
         var tint = RenderWorld.Of(engine).CurrentTint();
-        if (tint.A > 0.002f) DrawRectangle(0, 0, w, h, Gl.C(tint));
+        if (tint.A > 0.002f)
+        {
+            DrawRectangle(0, 0, w, h, Gl.C(tint));
+            DrawVignette(tint, w, h);
+        }
         Overlay?.Invoke(engine);
 
         if (pendingShot != null)
@@ -86,7 +110,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         }
         // The camera's rays use the window size; the scaled target keeps its aspect, so the view matches.
         BeginTextureMode(scaled);
-        scene.Draw(engine, cam, q);
+        scene.DrawView(engine, cam);
         EndTextureMode();
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
     }

@@ -8,8 +8,8 @@ namespace Stillshot.Desktop;
 enum MeshSlot { Box, Sphere, LowSphere, Cylinder, Cone, Plane, Pyramid }
 
 /// <summary>
-/// One generated mesh per slot, each with a base matrix that centres it in a unit box (raylib's cylinders and
-/// cones stand on y = 0). Needs a live GL context; <see cref="Dispose"/> before the window closes.
+/// One generated mesh per slot, each centred in a unit box, with a base matrix applied before the object's own
+/// placement (identity for the built-in shapes). Needs a live GL context; <see cref="Dispose"/> before the window closes.
 /// </summary>
 sealed class MeshCache : IDisposable
 {
@@ -19,15 +19,13 @@ sealed class MeshCache : IDisposable
 
     public MeshCache()
     {
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         Set(MeshSlot.Box, GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        Set(MeshSlot.Sphere, GenMeshSphere(0.5f, 12, 16), Matrix4x4.Identity);
-        Set(MeshSlot.LowSphere, GenMeshSphere(0.5f, 5, 7), Matrix4x4.Identity);
-        Set(MeshSlot.Cylinder, GenMeshCylinder(0.5f, 1f, 14), down);
-        Set(MeshSlot.Cone, GenMeshCone(0.5f, 1f, 14), down);
+        Set(MeshSlot.Sphere, MeshBuilder.Sphere(10, 14), Matrix4x4.Identity);
+        Set(MeshSlot.LowSphere, MeshBuilder.Icosahedron(), Matrix4x4.Identity);
+        Set(MeshSlot.Cylinder, MeshBuilder.Cylinder(14), Matrix4x4.Identity);
+        Set(MeshSlot.Cone, MeshBuilder.Cone(14), Matrix4x4.Identity);
         Set(MeshSlot.Plane, GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
-        // A four-sided cone turned 45 degrees has a square 1x1 base.
-        Set(MeshSlot.Pyramid, GenMeshCone(MathF.Sqrt(0.5f), 1f, 4), down * Matrix4x4.CreateRotationY(MathF.PI / 4));
+        Set(MeshSlot.Pyramid, MeshBuilder.Pyramid(), Matrix4x4.Identity);
     }
 
     void Set(MeshSlot slot, Mesh mesh, Matrix4x4 baseMatrix)
@@ -47,13 +45,13 @@ sealed class MeshCache : IDisposable
     }
 }
 
-/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, or as additive glow.</summary>
-enum DrawPass { Caster, Opaque, Transparent, Glow }
+/// <summary>How an instance is drawn: lit and casting shadows, lit only, see-through, as a soft glow, or only into the shadow map (out of view).</summary>
+enum DrawPass { Caster, Opaque, Transparent, Glow, ShadowOnly }
 
 /// <summary>Instance matrices gathered per mesh and pass for one frame; arrays grow once and are reused.</summary>
 sealed class InstanceBatches
 {
-    public const int PassCount = 4;
+    public const int PassCount = 5;
     readonly Matrix4x4[][] data = new Matrix4x4[MeshCache.SlotCount * PassCount][];
     readonly int[] counts = new int[MeshCache.SlotCount * PassCount];
 

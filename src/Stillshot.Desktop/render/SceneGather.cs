@@ -11,12 +11,14 @@ sealed class SceneGather
 {
     readonly MeshCache meshes;
     public readonly InstanceBatches Batches = new();
+    ViewCull cull;
 
     public SceneGather(MeshCache meshes) => this.meshes = meshes;
 
-    public void Gather(RenderWorld world, Vector3 eye, float drawDistance)
+    public void Gather(RenderWorld world, Vector3 eye, float drawDistance, in ViewCull view)
     {
         Batches.Clear();
+        cull = view;
         var shapes = world.Meshes.Items;
         float far2 = drawDistance * drawDistance;
         for (int i = 0; i < shapes.Count; i++)
@@ -46,6 +48,7 @@ sealed class SceneGather
     public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons)
     {
         Batches.Clear();
+        cull = default;
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
         for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
     }
@@ -58,7 +61,9 @@ sealed class SceneGather
         var size = m.Size * lossy;
         var centre = t.Position + Vector3.Transform(m.Offset * lossy, rot);
         var shapeRot = rot * m.LocalRotation;
-        var pass = PassFor(m.Color, m.Emissive, m.CastShadows);
+        // A floor plane facing up can only shadow what lies under it: keep it out of the sun's pass.
+        bool casts = m.CastShadows && !(m.Shape == Shape.Plane && Vector3.Transform(Vector3.UnitY, shapeRot).Y > 0.9f);
+        var pass = PassFor(m.Color, m.Emissive, casts);
         switch (m.Shape)
         {
             case Shape.Capsule:
@@ -102,8 +107,8 @@ sealed class SceneGather
         var up = Vector3.Transform(Vector3.UnitY, rot) * (body * 0.5f);
         AddPlaced(MeshSlot.Cylinder, pass, centre, rot, new Vector3(size.X, body, size.Z), color, emissive);
         var cap = new Vector3(size.X, d, size.Z);
-        AddPlaced(MeshSlot.LowSphere, pass, centre + up, rot, cap, color, emissive);
-        AddPlaced(MeshSlot.LowSphere, pass, centre - up, rot, cap, color, emissive);
+        AddPlaced(MeshSlot.Sphere, pass, centre + up, rot, cap, color, emissive);
+        AddPlaced(MeshSlot.Sphere, pass, centre - up, rot, cap, color, emissive);
     }
 
     void AddSkeleton(SkinnedMesh s)
@@ -154,9 +159,11 @@ sealed class SceneGather
                 break;
             case EffectKind.Explosion:
                 {
+                    // A hot yellow core cooling to the effect's colour, inside a soft glow of that colour.
                     float r = e.Size * (0.35f + 0.65f * MathF.Sqrt(p));
-                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.6f), c.WithAlpha(fade * 1.2f), true);
-                    AddPlaced(MeshSlot.Sphere, DrawPass.Transparent, origin, Quaternion.Identity, new Vector3(r * 1.6f), new Rgba(1f, 0.85f, 0.45f, 0.75f * fade), true);
+                    var core = new Rgba(1f + (c.R - 1f) * p, 0.9f + (c.G - 0.9f) * p, 0.5f + (c.B - 0.5f) * p, 0.9f * fade);
+                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.8f), c.WithAlpha(fade * 0.8f), true);
+                    AddPlaced(MeshSlot.LowSphere, DrawPass.Transparent, origin, Quaternion.CreateFromYawPitchRoll(p * 2f, p, 0), new Vector3(r * 1.5f), core, true);
                     break;
                 }
             case EffectKind.Custom:
@@ -171,7 +178,7 @@ sealed class SceneGather
             switch (e.Kind)
             {
                 case EffectKind.BloodBurst:
-                    AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.09f * (0.4f + 0.6f * scale)), c, false);
+                    AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.14f * (0.4f + 0.6f * scale)), c, false);
                     break;
                 case EffectKind.Debris:
                     {
@@ -180,7 +187,7 @@ sealed class SceneGather
                         break;
                     }
                 default:
-                    AddPlaced(MeshSlot.Box, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.07f * scale), new Rgba(1f, 0.8f, 0.3f), true);
+                    AddPlaced(MeshSlot.Box, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.09f * scale), new Rgba(1f, 0.75f, 0.25f), true);
                     break;
             }
         }
@@ -188,6 +195,16 @@ sealed class SceneGather
 
     void AddPlaced(MeshSlot slot, DrawPass pass, Vector3 position, Quaternion rotation, Vector3 scale, Rgba color, bool emissive)
     {
+        if (cull.Enabled)
+        {
+            // Every shape fits its scaled unit box, so half the box's diagonal bounds it.
+            float radius = scale.Length() * 0.5f;
+            if (!cull.Visible(position, radius))
+            {
+                if (pass != DrawPass.Caster || !cull.NearEnoughToShadow(position, radius)) return;
+                pass = DrawPass.ShadowOnly;
+            }
+        }
         var world = meshes.Base(slot) * Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }

@@ -7,7 +7,7 @@ namespace Stillshot.Desktop;
 
 /// <summary>
 /// Draws the 3D view of the main camera: an optional sun shadow pass, lit instanced shapes, see-through shapes,
-/// additive glows, then laser lines and trails as camera-facing ribbons. About a dozen draw calls, whatever the
+/// soft glows, then laser lines and trails as camera-facing ribbons. About a dozen draw calls, whatever the
 /// number of objects, because every mesh is drawn instanced.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
@@ -29,17 +29,25 @@ sealed unsafe class SceneRenderer : IDisposable
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Draws the view into the current target (screen or render texture); call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Engine engine, Camera cam, RenderProfile quality)
+    bool shadowsThisFrame;
+    Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+
+    /// <summary>
+    /// Gathers the frame's instances and draws the sun's shadow map. Call before the target of the view is bound:
+    /// raylib's texture modes do not nest, so the shadow pass must not run inside a scaled view's render texture.
+    /// </summary>
+    public void Prepare(Engine engine, Camera cam, RenderProfile quality)
     {
         var world = RenderWorld.Of(engine);
         world.EffectsDensity = quality.EffectsDensity;
-        gather.Gather(world, cam.Transform.Position, quality.DrawDistance);
+        bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
+        var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
+        gather.Gather(world, cam.Transform.Position, quality.DrawDistance, viewCull);
         LastInstances = gather.Batches.Total;
         LastDrawCalls = 0;
 
         var light = world.Light;
-        bool shadows = quality.ShadowMapSize > 0 && light.Shadows;
+        bool shadows = shadowsWanted;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
@@ -53,7 +61,19 @@ sealed unsafe class SceneRenderer : IDisposable
             if (shadow.Valid) lightVP = DrawShadowPass(light, camPos, camFwd, quality.ShadowArea);
             else shadows = false;
         }
+        shadowsThisFrame = shadows;
+        lightViewProjection = lightVP;
+    }
 
+    /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
+    public void DrawView(Engine engine, Camera cam)
+    {
+        var world = RenderWorld.Of(engine);
+        var light = world.Light;
+        bool shadows = shadowsThisFrame;
+        var lightVP = lightViewProjection;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
         ClearBackground(Gl.C(cam.ClearColor));
         shader.SetEnvironment(light, camPos);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
@@ -81,9 +101,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawPassBatches(DrawPass.Transparent, shader.LitMaterial);
         shader.SetMode(1);
-        BeginBlendMode(BlendMode.Additive);
         DrawPassBatches(DrawPass.Glow, shader.LitMaterial);
-        EndBlendMode();
         shader.SetMode(0);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();
@@ -136,6 +154,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
         DrawPassBatches(DrawPass.Caster, shader.DepthMaterial);
+        DrawPassBatches(DrawPass.ShadowOnly, shader.DepthMaterial);
         EndMode3D();
         EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProj);

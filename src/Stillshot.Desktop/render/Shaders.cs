@@ -28,7 +28,10 @@ static class Shaders
             fragColor = vec4(inst.rgb, clamp(inst.w - 1.0 - 2.0 * e, 0.0, 1.0));
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // m = rotation x scale, so its inverse transpose is m with each axis divided by its squared scale.
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
@@ -59,14 +62,13 @@ static class Shaders
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            // Four taps on the diagonals: soft edges at less than half the cost of a 3x3 kernel.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 9.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.0, -1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(1.0, -1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.0, 1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(1.0, 1.0) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit * 0.25;
         }
 
         void main()
@@ -77,9 +79,9 @@ static class Shaders
             vec3 v = toEye / max(dist, 1e-4);
             if (mode == 1)
             {
-                // Glow: bright at the centre of the ball, fading to nothing at its rim.
+                // Glow: solid at the centre of the ball, fading to nothing at its rim. Blended, not added, so colours stay true on bright ground.
                 float f = pow(clamp(abs(dot(n, v)), 0.0, 1.0), 4.0);
-                finalColor = vec4(fragColor.rgb * f * fragColor.a, 1.0);
+                finalColor = vec4(fragColor.rgb, clamp(f * fragColor.a, 0.0, 1.0));
                 return;
             }
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;

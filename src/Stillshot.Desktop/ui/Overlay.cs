@@ -45,8 +45,11 @@ sealed class Overlay : IScriptTarget, IDisposable
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - offset) / scale;
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * scale + offset;
 
-    /// <summary>True when a press at the canvas point would land on UI rather than in the game.</summary>
-    public bool IsOverInteractive(Vector2 canvas) => session.Engine.Ui.OpenDropdown != null || session.Engine.Ui.ElementAt(canvas) != null;
+    /// <summary>
+    /// True when a press at the canvas point works a control (or closes an open dropdown) rather than firing.
+    /// Banners and other pictures do not stop a shot.
+    /// </summary>
+    public bool IsOverInteractive(Vector2 canvas) => session.Engine.Ui.OpenDropdown != null || session.Engine.Ui.ControlAt(canvas) != null;
 
     public string? Press(string name) => session.Engine.Ui.PressButton(name, out var error) ? null : error;
 

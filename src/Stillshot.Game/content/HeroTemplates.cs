@@ -37,7 +37,7 @@ public static class HeroTemplates
         slowTimeHum.Loop = true;
         slowTimeHum.Volume = 0.25f;
         root.AddComponent<ClipPlayer>();
-        root.AddComponent<StatusChecker>();
+        root.AddComponent<StatusChecker>().BloodEffect = WeaponEffects.BloodBurst;
 
         var details = root.AddComponent<CharacterDetails>();
         details.ID = hero.Id;

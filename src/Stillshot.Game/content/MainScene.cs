@@ -29,6 +29,9 @@ public static class MainScene
         var maps = new SceneObject[ContentData.Maps.Length];
         for (int i = 0; i < maps.Length; i++) maps[i] = MapBuilder.Build(engine, ContentData.Maps[i]);
         setup.Maps = maps;
+        var soldiers = SoldierTemplates.BuildAll(engine.Log);
+        for (int i = 0; i < maps.Length; i++)
+            RespawnMachineBuilder.Fit(maps[i].GetComponent<MapDetails>()!.RespawnMachine!, soldiers, i);
 
         var firstSpawn = maps[0].GetComponent<MapDetails>()!.RespawnLocation!.Transform;
         var body = engine.Instantiate(heroes[0], firstSpawn.Position, firstSpawn.Rotation);
@@ -41,6 +44,7 @@ public static class MainScene
         controller.movespeed = details.movespeed;
 
         MenuBuilder.Build(engine, setup, ads);
+        PlayerKit.Build(setup.Controls, controller);
     }
 
     static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)

@@ -41,12 +41,14 @@ public partial class MainController
         ShowLaser = true;
     }
 
-    /// <summary>Desktop buttons: fire, then switch.</summary>
+    /// <summary>Desktop buttons: fire, then switch, then reload.</summary>
     void CharacterAction()
     {
         var input = Engine.Input;
         if (input.GetButtonDown("PrimaryWeapon") && !MobileF) FireWeapon(false);
         if (input.GetButtonDown("SwitchWeapon") && !MobileF) SwitchWeapon(false);
+        // The desktop's reload key does what the on-screen reload control does.
+        if (input.GetButtonDown("Reload") && !MobileF) ReloadTheGunNow();
     }
 
     /// <summary>True: arms the hero with a fresh copy of the starting gun. False: picks up the nearest loose gun or throws the nearest throwable.</summary>

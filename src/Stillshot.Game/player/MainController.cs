@@ -85,14 +85,20 @@ public partial class MainController : Behaviour
     /// <summary>False for 2 s of real time after each shot.</summary>
     public bool LaserShown => ShowLaser;
 
+    /// <summary>Laid over the view as time slows (fading in with the slowdown), so slow time shows at a glance.</summary>
+    public Rgba SlowTimeTint = new(0.3f, 0.5f, 1f, 0.22f);
+
     protected override void OnCreate() => Engine.Time.TargetFrameRate = 80;
 
     protected override void OnFirstFrame()
     {
+        RenderWorld.Of(Engine).SlowTimeTint = SlowTimeTint;
         BindBodies();
         BindAudio();
         DisableEnableRag(true);
-        SwitchWeapon(StartingGun != null);
+        // The game flow may have armed this very body through ReFreshStart before this first frame;
+        // a second copy would sit unused inside the first with its own 31 bullets.
+        if (GunScript == null || GunScript.GunOwner != Character) SwitchWeapon(StartingGun != null);
         Engine.Time.TimeScale = 1f;
         Engine.Time.FixedDeltaTime = FirstFrameFixedStep;
         ReloadPanel?.SetActive(false);

@@ -86,6 +86,13 @@ public partial class GunScript : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        // A gun that goes (with its holder's body, or a scene) takes its pool along instead of leaving 31 orphans.
+        for (int i = Bullets.Count - 1; i >= 0; i--)
+            if (!Bullets[i].IsDestroyed) Engine.Destroy(Bullets[i]);
+    }
+
     protected override void OnPhysicsStep()
     {
         HaloCheck();
@@ -107,18 +114,21 @@ public partial class GunScript : Behaviour
     {
         AllowToFire = false;
         bool fired = false;
-        if (Pointer != null)
+        // Without a holder no bullet can pass the owner test; trying each one would flash 31 times and make
+        // every explosive round that has flown before blow up at the muzzle as it is switched off again.
+        if (Pointer != null && GunOwner != null)
         {
             var look = PointLook.Rotation;
             var main = Pointer.Rotation;
             // A component-wise mix of the two rotations, not a product.
-            fired |= FireFromPool(ByPass, Pointer.Position, new Quaternion(look.X, look.Y, look.Z, main.W));
+            fired |= FireFromPool(ByPass, Pointer.Position, new Quaternion(look.X, look.Y, look.Z, main.W), main);
             for (int m = 0; m < MultiPointer.Length; m++)
             {
                 var muzzle = MultiPointer[m];
                 if (muzzle == null) continue;
                 var r = muzzle.Rotation;
-                fired |= FireFromPool(ByPass, muzzle.Position, new Quaternion(look.X, r.Y, look.Z, r.W));
+                var mixed = new Quaternion(look.X, r.Y, look.Z, r.W);
+                fired |= FireFromPool(ByPass, muzzle.Position, mixed, mixed);
             }
         }
         if (fired)
@@ -135,7 +145,8 @@ public partial class GunScript : Behaviour
         }
     }
 
-    bool FireFromPool(bool ByPass, Vector3 position, Quaternion rotation)
+    /// <summary>Sets off the first free pooled bullet at a muzzle; the flash takes its own rotation (the main muzzle's, unmixed).</summary>
+    bool FireFromPool(bool ByPass, Vector3 position, Quaternion rotation, Quaternion flashRotation)
     {
         for (int i = 0; i < Bullets.Count; i++)
         {
@@ -145,7 +156,7 @@ public partial class GunScript : Behaviour
             if (b == null) continue;
             Configure(b, ByPass);
             obj.Transform.SetPositionAndRotation(position, rotation);
-            if (MuzzleFlush != null) Instantiate(MuzzleFlush, position, rotation);
+            if (MuzzleFlush != null) Instantiate(MuzzleFlush, position, flashRotation);
             obj.SetActive(true);
             if (b.CannonOwner != null && b.BodyHolder != null)
             {

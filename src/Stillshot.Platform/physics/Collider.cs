@@ -18,6 +18,9 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal Rigidbody? Body;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
+    /// <summary>Kept while inactive so that a pooled object's re-activation allocates nothing.</summary>
+    internal Jitter2.Dynamics.RigidBody? ParkedStatic;
+    internal ColliderShape? CachedShape;
     /// <summary>Fresh number for every attachment: orders query results and keys contact pairs.</summary>
     internal int Serial;
     internal int StaticVersion;
@@ -27,8 +30,16 @@ public abstract class Collider : Component
 
     /// <summary>Touches report <see cref="Behaviour.OnTrigger"/> but push nothing.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Rebuild(); } }
-    /// <summary>Surface values; null uses <see cref="PhysicMaterial.Default"/>.</summary>
-    public PhysicMaterial? Material { get => material; set => material = value; }
+    /// <summary>Surface values; null uses <see cref="PhysicMaterial.Default"/>. Assigning it applies to contacts that start afterwards.</summary>
+    public PhysicMaterial? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (Shape != null) Engine.Physics.UpdateBounce(this);
+        }
+    }
     /// <summary>Offset of the shape's centre in the object's local space (scaled by the lossy scale).</summary>
     public Vector3 Center { get => center; set { if (center == value) return; center = value; Rebuild(); } }
 
@@ -41,9 +52,12 @@ public abstract class Collider : Component
 
     /// <summary>The inner shape in the collider's own frame, centred on its origin, scaled by <paramref name="scale"/>.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>What <see cref="CreateShape"/> would build, to tell whether a cached shape still fits.</summary>
+    internal abstract Vector4 GeometryKey(Vector3 scale);
 
     protected internal override void OnActivate() => Engine.Physics.Attach(this);
     protected internal override void OnDeactivate() => Engine.Physics.Detach(this);
+    protected internal override void OnDestroy() => Engine.Physics.Release(this);
 
     /// <summary>Rebuilds the shape after a setting changed (no-op while inactive).</summary>
     protected void Rebuild()
@@ -63,7 +77,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => size; set { if (size == value) return; size = value; Rebuild(); } }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
-        => new BoxShape(SafeSize(size.X * scale.X), SafeSize(size.Y * scale.Y), SafeSize(size.Z * scale.Z));
+    {
+        var k = GeometryKey(scale);
+        return new BoxShape(k.X, k.Y, k.Z);
+    }
+
+    internal override Vector4 GeometryKey(Vector3 scale)
+        => new(SafeSize(size.X * scale.X), SafeSize(size.Y * scale.Y), SafeSize(size.Z * scale.Z), 0);
 }
 
 /// <summary>A sphere collider, scaled by the largest axis of the lossy scale.</summary>
@@ -74,10 +94,12 @@ public sealed class SphereCollider : Collider
     /// <summary>Radius in local units.</summary>
     public float Radius { get => radius; set { if (radius == value) return; radius = value; Rebuild(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(GeometryKey(scale).X);
+
+    internal override Vector4 GeometryKey(Vector3 scale)
     {
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new SphereShape(SafeSize(radius * s));
+        return new Vector4(SafeSize(radius * s), 0, 0, 1);
     }
 }
 
@@ -99,11 +121,17 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var k = GeometryKey(scale);
+        return k.Y <= 1e-4f ? new SphereShape(k.X) : new CapsuleShape(k.X, k.Y);
+    }
+
+    internal override Vector4 GeometryKey(Vector3 scale)
+    {
         var a = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
         float along = Axis == 0 ? a.X : Axis == 2 ? a.Z : a.Y;
         float across = Axis == 0 ? MathF.Max(a.Y, a.Z) : Axis == 2 ? MathF.Max(a.X, a.Y) : MathF.Max(a.X, a.Z);
         float r = SafeSize(radius * across);
         float length = MathF.Max(0f, height * along - 2f * r);
-        return length <= 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
+        return new Vector4(r, length, Axis, 2);
     }
 }

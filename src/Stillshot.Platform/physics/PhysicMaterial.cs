@@ -1,8 +1,9 @@
 namespace Stillshot.Platform;
 
 /// <summary>
-/// Friction and bounciness of a collider's surface. Two touching colliders use the average of their values;
-/// a collider without a material uses <see cref="Default"/>. Changes apply to contacts that start afterwards.
+/// Friction and bounciness of a collider's surface. Two touching colliders use the average of their frictions and
+/// the larger bounciness; a collider without a material uses <see cref="Default"/>. Changes of the values apply to
+/// contacts that start afterwards (bounciness once the collider is re-activated or its material re-assigned).
 /// </summary>
 public sealed class PhysicMaterial
 {

@@ -11,6 +11,15 @@ namespace Stillshot.Platform;
 /// Contacts are pulled after each step, not pushed from inside it: the set of touching collider pairs is rebuilt
 /// every step and compared with the previous one, so a pair that ends by deactivation, disabling or removal simply
 /// drops out, and a pair that starts again (re-activation gives a collider a fresh serial) reports again.
+/// <list type="bullet">
+/// <item>Enter events come once per new collider pair (a compound touching a wall with two colliders reports twice).</item>
+/// <item>Each side hears it on its collider's own object and, when that differs, on its body's object, as in Unity.</item>
+/// <item>Triggers: a pair counts when at least one side has a body (kinematic or dynamic) and neither body has collisions
+/// off; triggers meet triggers too. Moving triggers are swept from their pose at the previous step.</item>
+/// <item>Collisions: Jitter2's contacts, so kinematic against static or kinematic reports nothing, as in Unity.</item>
+/// <item>Delivery runs after the step on the main thread, trigger events first (nearest first per trigger), and skips
+/// every remaining call of a pair once either collider has gone (deactivated, disabled, destroyed).</item>
+/// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -180,16 +189,20 @@ public sealed partial class PhysicsWorld
     void DeliverEvents()
     {
         // Callbacks may activate or deactivate anything: each delivery checks that both colliders are still there.
-        for (int i = 0; i < pending.Count; i++)
+        // Without an exception handler a throwing callback ends the step; the rest of its events are dropped, not replayed.
+        try
         {
-            var e = pending[i];
-            if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
-            // Jitter2's normal points from A (Body1) to B; each side gets it pointing towards itself.
-            DeliverSide(e, e.A, e.SerialA, e.B, e.SerialB, e.Normal);
-            if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
-            DeliverSide(e, e.B, e.SerialB, e.A, e.SerialA, -e.Normal);
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var e = pending[i];
+                if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
+                // Jitter2's normal points from A (Body1) to B; each side gets it pointing towards itself.
+                DeliverSide(e, e.A, e.SerialA, e.B, e.SerialB, e.Normal);
+                if (!Live(e.A, e.SerialA) || !Live(e.B, e.SerialB)) continue;
+                DeliverSide(e, e.B, e.SerialB, e.A, e.SerialA, -e.Normal);
+            }
         }
-        pending.Clear();
+        finally { pending.Clear(); }
     }
 
     /// <summary>The collider's own object hears it, and so does its body's object when that is another one.</summary>

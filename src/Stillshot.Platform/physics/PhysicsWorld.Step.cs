@@ -22,11 +22,11 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         for (int i = 0; i < ragdolls.Count; i++) ragdolls[i].EnsureJoints(this);
-        SyncStatics();
-        SyncBodies(dt);
         // Long steps (start-up takes one of 0.1 s) run as several world steps, each with fresh collision detection.
         int steps = Math.Clamp((int)MathF.Ceiling(dt / MaxWorldStep - 1e-3f), 1, 64);
         float h = dt / steps;
+        SyncStatics();
+        SyncBodies(dt, h);
         world.SubstepCount = Math.Clamp((int)MathF.Ceiling(h / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 8);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int k = 0; k < steps; k++) world.Step(h, MultiThreaded);
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void SyncBodies(float dt)
+    void SyncBodies(float dt, float worldStep)
     {
         float inv = 1f / dt;
         for (int i = 0; i < bodies.Count; i++)
@@ -62,8 +62,8 @@ public sealed partial class PhysicsWorld
             rb.Teleported = false;
             rb.Woken = false;
             rb.PreStepVelocity = Conv.N(b.Velocity);
-            // Drag per second, turned into Jitter2's per-step factor so the step length does not change how far bodies go.
-            b.Damping = (1f - MathF.Exp(-MathF.Max(0f, rb.Drag) * dt), 1f - MathF.Exp(-MathF.Max(0f, rb.AngularDrag) * dt));
+            // Drag per second, turned into Jitter2's per-world-step factor so the step length does not change how far bodies go.
+            b.Damping = (1f - MathF.Exp(-MathF.Max(0f, rb.Drag) * worldStep), 1f - MathF.Exp(-MathF.Max(0f, rb.AngularDrag) * worldStep));
             if (rb.IsKinematic) SyncKinematic(rb, b, t, dt, inv);
             else SyncDynamic(rb, b, t, dt);
         }

@@ -23,8 +23,11 @@ public sealed partial class PhysicsWorld
     readonly List<Ragdoll> ragdolls = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<ColliderShape> scratchShapes = new();
+    readonly List<Jitter2.Dynamics.Constraints.Constraint> scratchConstraints = new();
     readonly Action<Arbiter> beginCollide;
     int nextSerial;
+    /// <summary>The body being removed: its colliders must not wait for it to come back.</summary>
+    Rigidbody? leavingBody;
     bool warnedBadInput;
 
     internal PhysicsWorld(Engine engine)
@@ -78,260 +81,6 @@ public sealed partial class PhysicsWorld
 
     internal World JitterWorld => world;
 
-    // ---- registration -------------------------------------------------------------------------------------------
-
-    internal void AddBody(Rigidbody rb)
-    {
-        if (rb.Body != null) return;
-        var t = rb.Transform;
-        var b = world.CreateRigidBody();
-        b.Tag = rb;
-        rb.Body = b;
-        rb.Serial = ++nextSerial;
-        rb.CenterOfMass = Vector3.Zero;
-        b.Position = Conv.J(t.Position);
-        b.Orientation = Conv.J(t.Rotation);
-        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = rb.UseGravity;
-        b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        b.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
-        b.Friction = 0f;
-        b.Restitution = 0f;
-        b.BeginCollide += beginCollide;
-        rb.Depth = DepthOf(t);
-        int at = bodies.Count;
-        while (at > 0 && bodies[at - 1].Depth > rb.Depth) at--;
-        bodies.Insert(at, rb);
-        rb.SyncedVersion = t.Version;
-        rb.KinematicTargetPosition = t.Position;
-        rb.KinematicTargetRotation = t.Rotation;
-        rb.HasMovePosition = rb.HasMoveRotation = false;
-        rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = Vector3.Zero;
-
-        // Colliders already active below this body become its shapes.
-        scratchColliders.Clear();
-        rb.SceneObject.GetComponentsInChildren(scratchColliders);
-        for (int i = 0; i < scratchColliders.Count; i++)
-        {
-            var c = scratchColliders[i];
-            if (c.Shape != null && FindOwner(c) == rb) { DetachCore(c, recomputeMass: false); AttachCore(c); }
-        }
-        scratchColliders.Clear();
-        PlaceShapes(rb);
-        if (!rb.IsKinematic)
-        {
-            b.Velocity = Conv.J(rb.StoredVelocity);
-            b.AngularVelocity = Conv.J(rb.StoredAngularVelocity);
-        }
-    }
-
-    internal void RemoveBody(Rigidbody rb)
-    {
-        var b = rb.Body;
-        if (b == null) return;
-        rb.StoreState();
-        scratchShapes.Clear();
-        scratchShapes.AddRange(rb.Shapes);
-        for (int i = 0; i < scratchShapes.Count; i++) DetachCore(scratchShapes[i].Owner, recomputeMass: false);
-        world.Remove(b);
-        rb.Body = null;
-        rb.Shapes.Clear();
-        bodies.Remove(rb);
-        // Colliders that stay active fall back to the next body above, or become static.
-        for (int i = 0; i < scratchShapes.Count; i++)
-        {
-            var c = scratchShapes[i].Owner;
-            if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) AttachCore(c);
-        }
-        scratchShapes.Clear();
-    }
-
-    internal void Attach(Collider c)
-    {
-        if (c.Shape != null) DetachCore(c, recomputeMass: true);
-        AttachCore(c);
-    }
-
-    internal void Detach(Collider c) => DetachCore(c, recomputeMass: true);
-
-    internal void Reattach(Collider c)
-    {
-        DetachCore(c, recomputeMass: true);
-        if (c.IsActiveAndEnabled) AttachCore(c);
-    }
-
-    void AttachCore(Collider c)
-    {
-        var owner = FindOwner(c);
-        var t = c.Transform;
-        var scale = t.LossyScale;
-        var inner = c.CreateShape(scale);
-        var axis = AxisRotation(c);
-        var colRot = t.Rotation;
-        var centreWorld = t.Position + Vector3.Transform(c.Center * scale, colRot);
-        ColliderShape shape;
-        if (owner != null)
-        {
-            var bt = owner.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var lp = Vector3.Transform(centreWorld - bt.Position, inv);
-            var lr = Quaternion.Normalize(inv * colRot * axis);
-            shape = new ColliderShape(c, owner, inner, lp, lr);
-            owner.Shapes.Add(shape);
-            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Body = owner;
-            c.Shape = shape;
-            PlaceShapes(owner);
-        }
-        else
-        {
-            var b = world.CreateRigidBody();
-            b.MotionType = MotionType.Static;
-            b.Tag = c;
-            shape = new ColliderShape(c, null, inner, Vector3.Zero, axis);
-            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            b.Position = Conv.J(centreWorld);
-            b.Orientation = Conv.J(colRot);
-            c.StaticBody = b;
-            c.StaticVersion = t.Version;
-            c.Shape = shape;
-            staticColliders.Add(c);
-        }
-        shapesById[shape.ShapeId] = shape;
-        c.Serial = ++nextSerial;
-        // The first trigger pass sweeps from here, so a bullet's first step counts too.
-        c.PrevPosition = shape.RigidBody.Position;
-        c.PrevOrientation = shape.RigidBody.Orientation;
-        c.HasPrev = true;
-        if (c.IsTrigger) triggers.Add(c);
-    }
-
-    void DetachCore(Collider c, bool recomputeMass)
-    {
-        var shape = c.Shape;
-        if (shape == null) return;
-        shapesById.Remove(shape.ShapeId);
-        if (c.Body != null)
-        {
-            var rb = c.Body;
-            rb.Shapes.Remove(shape);
-            if (rb.Body != null)
-            {
-                rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                if (recomputeMass) PlaceShapes(rb);
-            }
-        }
-        else if (c.StaticBody != null)
-        {
-            world.Remove(c.StaticBody);
-            staticColliders.Remove(c);
-        }
-        if (shape.IsTrigger) triggers.Remove(c);
-        c.Shape = null;
-        c.Body = null;
-        c.StaticBody = null;
-    }
-
-    static Rigidbody? FindOwner(Collider c)
-    {
-        for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.SceneObject.components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb.Body != null) return rb;
-        }
-        return null;
-    }
-
-    static int DepthOf(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent) d++;
-        return d;
-    }
-
-    /// <summary>Capsules are built along Jitter2's local y; turn them onto the collider's chosen axis.</summary>
-    static Quaternion AxisRotation(Collider c) => c is CapsuleCollider cap
-        ? cap.Axis switch
-        {
-            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2),
-            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
-            _ => Quaternion.Identity,
-        }
-        : Quaternion.Identity;
-
-    /// <summary>Puts the body's centre of mass at the volume-weighted centre of its solid shapes and sets mass and inertia.</summary>
-    void PlaceShapes(Rigidbody rb)
-    {
-        var b = rb.Body!;
-        var com = Vector3.Zero;
-        float volume = 0;
-        foreach (var s in rb.Shapes)
-        {
-            if (s.IsTrigger) continue;
-            com += s.LocalPosition * s.Volume;
-            volume += s.Volume;
-        }
-        com = volume > 0 ? com / volume : Vector3.Zero;
-        foreach (var s in rb.Shapes) s.Recentre(com);
-        rb.CenterOfMass = com;
-        rb.LayoutVersion++;
-        var t = rb.Transform;
-        var rot = t.Rotation;
-        b.Position = Conv.J(t.Position + Vector3.Transform(com, rot));
-        b.Orientation = Conv.J(rot);
-        ApplyMass(rb);
-    }
-
-    internal void UpdateMass(Rigidbody rb) => ApplyMass(rb);
-
-    void ApplyMass(Rigidbody rb)
-    {
-        var b = rb.Body!;
-        var inertia = JSymmetricMatrix.Zero;
-        float m = 0;
-        foreach (var s in rb.Shapes)
-        {
-            if (s.IsTrigger) continue;
-            s.CalculateMassInertia(out var si, out _, out float sm);
-            inertia = inertia + si;
-            m += sm;
-        }
-        float mass = rb.Mass;
-        if (m > 1e-9f) inertia = inertia * (mass / m);
-        else inertia = JSymmetricMatrix.Identity * (0.1f * mass);
-        b.SetMassInertia(in inertia, mass, false);
-    }
-
-    internal void UpdateMotionType(Rigidbody rb)
-    {
-        var b = rb.Body;
-        if (b == null) return;
-        var t = rb.Transform;
-        if (rb.IsKinematic)
-        {
-            b.MotionType = MotionType.Kinematic;
-            rb.KinematicTargetPosition = t.Position;
-            rb.KinematicTargetRotation = t.Rotation;
-            rb.SyncedVersion = t.Version;
-        }
-        else
-        {
-            b.MotionType = MotionType.Dynamic;
-            ApplyMass(rb);
-            b.SetActivationState(true);
-        }
-    }
-
-    /// <summary>Drops the body's contacts so a changed collision rule applies to bodies already touching.</summary>
-    internal void PurgeContacts(Rigidbody rb)
-    {
-        var b = rb.Body;
-        if (b == null) return;
-        b.ClearContactCache();
-        b.SetActivationState(true);
-    }
-
     internal void AddRagdoll(Ragdoll r)
     {
         if (!ragdolls.Contains(r)) ragdolls.Add(r);
@@ -346,7 +95,10 @@ public sealed partial class PhysicsWorld
         engine.Log.Warn($"Physics: ignored a non-finite {what} on '{rb.SceneObject.Name}' (further ones are ignored silently).");
     }
 
-    /// <summary>Per-pair surfaces: the average of the two materials, as Unity combines them by default.</summary>
+    /// <summary>
+    /// Per-pair surfaces: friction is the average of the two materials (Unity's default); bounciness is the larger
+    /// one, because Jitter2 sizes a contact's bounce from its bodies' values before this handler can change it.
+    /// </summary>
     void OnBeginCollide(Arbiter arb)
     {
         ref var data = ref arb.Handle.Data;
@@ -354,7 +106,7 @@ public sealed partial class PhysicsWorld
         var ma = a.Owner.EffectiveMaterial;
         var mb = b.Owner.EffectiveMaterial;
         data.Friction = MathF.Max(0f, (ma.Friction + mb.Friction) * 0.5f);
-        data.Restitution = Math.Clamp((ma.Bounciness + mb.Bounciness) * 0.5f, 0f, 1f);
+        data.Restitution = Math.Clamp(MathF.Max(ma.Bounciness, mb.Bounciness), 0f, 1f);
     }
 
     /// <summary>Keeps triggers out of the solver and lets bodies opt out of collisions (read-only, safe on worker threads).</summary>

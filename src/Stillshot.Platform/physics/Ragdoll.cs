@@ -85,8 +85,16 @@ public sealed class Ragdoll : Component
         foreach (var b in bones) b.IsKinematic = !on;
     }
 
+    /// <summary>
+    /// Whether a body on the ragdoll's own object joins the bones' group (on by default), so that a character
+    /// capsule left enabled at death does not shove its own bones apart.
+    /// </summary>
+    public bool IgnoreOwnerBody { get; set; } = true;
+
     protected internal override void OnActivate()
     {
+        var own = SceneObject.GetComponent<Rigidbody>();
+        if (own != null && IgnoreOwnerBody && !bones.Contains(own)) own.CollisionGroup = CollisionGroup;
         Engine.Physics.AddRagdoll(this);
     }
 

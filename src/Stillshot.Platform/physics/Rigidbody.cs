@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
 
     // Bookkeeping owned by PhysicsWorld.
     internal RigidBody? Body;
+    /// <summary>The Jitter2 body kept (static, shapeless) while inactive, so a pooled object's re-activation allocates nothing.</summary>
+    internal RigidBody? ParkedBody;
     internal readonly List<ColliderShape> Shapes = new();
     /// <summary>Centre of mass in the object's rotated frame (world units, from the object's origin).</summary>
     internal Vector3 CenterOfMass;
@@ -232,6 +234,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnActivate() => Engine.Physics.AddBody(this);
     protected internal override void OnDeactivate() => Engine.Physics.RemoveBody(this);
+    protected internal override void OnDestroy() => Engine.Physics.Release(this);
 
     /// <summary>Stored values the world applies to a freshly made Jitter2 body.</summary>
     internal Vector3 StoredVelocity => velocity;

@@ -89,6 +89,19 @@ public class HeadlessRunTests : IDisposable
         Assert.True(stats.RootElement.GetProperty("realSeconds").GetDouble() < 5);
     }
 
+    [Fact]
+    public void AScriptThatPressesStartAtOnceWaitsForTheSceneToBeSetUp()
+    {
+        string script = Path.Combine(dir, "start.txt"), dump = Path.Combine(dir, "dump.json");
+        File.WriteAllText(script, $"press StartButton\nwait 0.5\ndump {dump}\n");
+        var r = Executable.Run(["--headless", "--script", script, "--data-dir", dir, "--stats"]);
+        Assert.Equal(0, r.ExitCode);
+        using var stats = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.Equal(0, stats.RootElement.GetProperty("exceptions").GetInt32());
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.DoesNotContain("MainMenu", json.RootElement.GetProperty("activePanels").EnumerateArray().Select(e => e.GetString()));
+    }
+
     [Theory]
     [InlineData("press NoSuchButton", "NoSuchButton")]
     [InlineData("wiggle 3", "line 1")]

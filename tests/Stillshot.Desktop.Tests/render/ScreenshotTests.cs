@@ -101,3 +101,46 @@ static class Png
         return result;
     }
 }
+
+/// <summary>
+/// The renderer and the engine's camera agree: each demo shape shows in its own colour at the pixel the camera's
+/// world-to-screen mapping gives. Catches a wrong axis mirror, field of view or aspect, which would also break aiming.
+/// </summary>
+public class ProjectionTests : IDisposable
+{
+    readonly string dir = Executable.TempDir();
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [SkippableFact]
+    public void ShapesAppearWhereTheCameraProjectsThem()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        const int frames = 10;
+        string shot = Path.Combine(dir, "demo.png");
+        var r = Executable.RunWindowed(["--data-dir", dir, "--screenshot", shot, "--frames", frames.ToString()],
+            new Dictionary<string, string?> { ["STILLSHOT_DEMO"] = "1" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var pixels = Png.Load(shot, out int w, out _);
+
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Load(DemoScene.Register(host.Engine));
+        host.Frames(frames);
+        var cam = Camera.Main(host.Engine)!;
+        // Ball blue, box red, pillar green, cone purple: the dominant channels tell them apart.
+        foreach (var (name, check) in new (string, Func<Raylib_cs.Color, bool>)[]
+                 {
+                     ("Ball", c => c.B > c.R + 40 && c.B > c.G),
+                     ("Box", c => c.R > c.G + 60 && c.R > c.B + 60),
+                     ("Pillar", c => c.G > c.R + 40 && c.G > c.B + 20),
+                     ("Cone", c => c.R > c.G + 40 && c.B > c.G + 40),
+                 })
+        {
+            var obj = host.Engine.Scenes.ActiveScene.Find(name)!;
+            var p = cam.WorldToScreenPoint(obj.Transform.Position);
+            var c = pixels[(int)p.Y * w + (int)p.X];
+            Assert.True(check(c), $"{name} should show at ({p.X:0}, {p.Y:0}) but the pixel there is {c.R},{c.G},{c.B}");
+        }
+    }
+}

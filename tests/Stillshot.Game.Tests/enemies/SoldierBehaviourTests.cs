@@ -172,3 +172,33 @@ public sealed class SoldierBehaviourTests
         Assert.NotEqual(at, ai.Transform.Position);
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SoldierAllocationTests
+{
+    [Fact]
+    public void ChasingRetreatingAndStandingDownSoldiersAllocateNothingPerFrame()
+    {
+        var f = new EnemyFixture();
+        var soldiers = new List<AIShooter>();
+        for (int i = 0; i < 6; i++)
+        {
+            var s = f.Soldier(i % 2 == 0 ? f.Rifleman : f.Heavy, new Vector3(-15 + 6 * i, 0, -15));
+            s.FightBack = false; // shots copy a muzzle flash each: that cost belongs to the gun
+            soldiers.Add(s);
+        }
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float a = f.Engine.Time.FrameCount * 0.01f;
+                f.Player.Transform.Position = new Vector3(MathF.Sin(a) * 8, 0, MathF.Cos(a) * 8);
+                f.Frames(1);
+            }
+        }
+        Run(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

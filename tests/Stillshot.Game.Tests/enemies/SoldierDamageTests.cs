@@ -46,14 +46,19 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
-    public void AZeroDamageHitLeavesHealthAndTheSoldierAlive()
+    public void AThrownGunsZeroDamageHitSoundsHurtsNothingAndStuns()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Heavy, Vector3.Zero);
+        var voice = ai.GetComponent<AudioSource>()!;
+        Assert.False(voice.IsPlaying);
         ai.HealthAI(0, false);
+        Assert.True(voice.IsPlaying);
         Assert.Equal(ai.StartingHealth, ai.Health);
         Assert.Equal(0, f.Status.Kills);
         AssertRagdoll(ai, on: false);
+        if (ai.Health > 0) ai.TriggerStun();
+        Assert.True(ai.Stunned);
     }
 
     [Fact]

@@ -138,4 +138,20 @@ public sealed class SpawnerTests
         Assert.Contains((nearIndex + 1) % spots.Length, seen);
         Assert.False(m.SummonByName("NoSuchSoldier"));
     }
+
+    [Fact]
+    public void ASoldierSummonedAfterThePlayersDeathStandsDownAtOnce()
+    {
+        var f = new EnemyFixture();
+        f.Player.Transform.Position = Vector3.Zero;
+        f.Controller.LiveForEver = false;
+        f.Status.HealthPlayer(1000);
+        var m = Machine(f, 0, Corners, (f.Rifleman, 99));
+        f.Frames(3);
+        var ai = m.Pool.Single(o => o.ActiveSelf).GetComponent<AIShooter>()!;
+        Assert.True(ai.GetDistanceBetweenTarget() > ai.WeaponRange);
+        Assert.True(ai.NavAI!.IsStopped);
+        Assert.False(ai.NavAI.HasPath);
+        Assert.Equal(0, EnemyFixture.Shots(ai));
+    }
 }

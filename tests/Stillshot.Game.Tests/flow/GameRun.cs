@@ -25,8 +25,11 @@ public sealed class GameRun : IDisposable
     public bool FailWrites;
     public Engine Engine => Host.Engine;
 
-    public GameRun(string? dataFolder = null, bool start = true)
+    readonly bool touch;
+
+    public GameRun(string? dataFolder = null, bool start = true, bool touch = false)
     {
+        this.touch = touch;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "stillshot-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         ResetProgramStatics();
@@ -60,6 +63,7 @@ public sealed class GameRun : IDisposable
         var engine = new Engine(clock, app, Log);
         Host = new HeadlessHost(engine);
         string first = GameEntry.Register(engine)!;
+        if (touch) GameEntry.SetTouchMode(engine, true);
         engine.Scenes.Load(first);
         Host.Frames(2);
     }

@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class FiringTests
 {
     static (PlayFixture f, MainController c) Ready(Template gun)
@@ -117,6 +117,23 @@ public class FiringTests
     }
 
     [Fact]
+    public void The_desktop_buttons_fire_pick_up_and_reload()
+    {
+        var (f, c) = Ready(GunTemplates.Pistol);
+        var input = f.Engine.Input;
+        input.PressButton("PrimaryWeapon");
+        Assert.True(f.Host.RunUntil(() => c.GunScript!.ammocount == 11, 1));
+        Assert.True(MainController.DoSlowMo);
+        input.PressButton("Reload");
+        Assert.True(f.Host.RunUntil(() => c.GunScript!.IsRealoding, 1));
+        var loose = f.Engine.Instantiate(GunTemplates.Shotgun, new Vector3(0.5f, 0.3f, 0.5f), Quaternion.Identity).GetComponent<GunScript>()!;
+        f.Host.Frame();
+        loose.DropWeapon();
+        input.PressButton("SwitchWeapon");
+        Assert.True(f.Host.RunUntil(() => c.GunScript == loose, 1));
+    }
+
+    [Fact]
     public void Picking_up_a_loose_gun_throws_the_held_one_forward()
     {
         var (f, c) = Ready(GunTemplates.Pistol);
@@ -136,5 +153,32 @@ public class FiringTests
         f.Host.Frames(4);
         Assert.True(old.halo!.Enabled);
         Assert.False(loose.halo!.Enabled);
+    }
+
+    public static TheoryData<string, bool> GunsAndGaits()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var t in GunTemplates.All) { data.Add(t.Name, false); data.Add(t.Name, true); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GunsAndGaits))]
+    public void Every_gun_pose_keeps_the_muzzle_pointing_where_the_hero_faces(string gunName, bool running)
+    {
+        var f = new PlayFixture();
+        var c = f.Player(GunTemplates.ByName(gunName), mobile: true);
+        f.Settle();
+        if (running)
+        {
+            var stick = new VirtualJoystick("Horizontal", "Vertical", 60);
+            f.Engine.Input.AddStick(stick);
+            stick.TouchDown(Vector2.Zero);
+            stick.Drag(new Vector2(-60, 0));
+        }
+        f.Host.RunFor(0.7);
+        var gun = c.GunScript!;
+        Assert.True(c.Animation!.IsPlaying((running ? gun.RunForward : gun.Idle)!.Name));
+        Assert.True(Vector3.Dot(gun.Pointer!.Forward, f.Hero!.Transform.Forward) > 0.995f);
     }
 }

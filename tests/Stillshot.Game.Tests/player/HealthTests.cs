@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class HealthTests
 {
     static (PlayFixture f, MainController c) Ready(float health = 100)
@@ -48,6 +48,7 @@ public class HealthTests
         var (f, c) = Ready();
         c.LiveForEver = true;
         f.Status.HealthPlayer(1000);
+        Assert.True(c.RigAudio!.IsPlaying);
         f.Status.HealthPlayer(0);
         Assert.Equal(100f, c.Health);
         Assert.True(f.Status.GetHealth() > 0);
@@ -117,5 +118,60 @@ public class DeathInTheMainSceneTests
         Assert.NotNull(gun);
         Assert.Same(run.HeroBody, gun!.GunOwner);
         Assert.Equal(run.HeroBody.GetComponent<CharacterDetails>()!.DefaultWeapon!.Name, gun.SceneObject.Name);
+        Assert.Single(run.HeroBody.GetComponentsInChildren<GunScript>(true));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_match_the_status_display_shows_health_ammunition_icon_and_the_reload(bool touch)
+    {
+        using var run = new GameRun(touch: touch);
+        run.StartMatch();
+        var c = run.Controller;
+        var gun = c.GunScript!;
+        run.Host.RunUntil(() => c.AmmoText!.Text.Length > 0, 5);
+        Assert.Equal($"{gun.ammocount}/{gun.TotalAmmo}", c.AmmoText!.Text);
+        Assert.Equal(c.Health.ToString(System.Globalization.CultureInfo.InvariantCulture), c.HealthText!.Text);
+        Assert.Same(gun.Icon, c.WeaponImage!.Sprite);
+        // Touch play gets the sticks; keyboard-and-mouse play gets its key legend instead.
+        Assert.Equal(touch, c.AimingJoystick != null && c.AimingJoystick.SceneObject.ActiveInHierarchy);
+        Assert.Equal(!touch, run.Engine.Scenes.ActiveScene.Find("KeyLegend")?.ActiveInHierarchy ?? false);
+        gun.ammocount = 1;
+        run.Press("ReloadButton");
+        Assert.True(run.Host.RunUntil(() => c.ReloadPanel!.ActiveInHierarchy, 5));
+        Assert.True(run.Host.RunUntil(() => !c.ReloadPanel!.ActiveSelf, 60));
+        Assert.Equal(gun.AmmoClip, gun.ammocount);
+    }
+}
+
+[Collection(GameStaticsCollection.Name)]
+public class ArmedMatchTests
+{
+    [Fact]
+    public void Every_gun_fires_reloads_and_switches_in_a_real_match()
+    {
+        using var run = new GameRun();
+        run.StartMatch();
+        var c = run.Controller;
+        var input = run.Engine.Input;
+        foreach (var template in GunTemplates.All)
+        {
+            c.StartingGun = template;
+            c.SwitchWeapon(true);
+            var gun = c.GunScript!;
+            Assert.Equal(template.Name, gun.SceneObject.Name);
+            int shots = 0;
+            for (int i = 0; i < 240 && c.Health > 0; i++)
+            {
+                input.SetAxis("Horizontal", (i / 60) % 2 == 0 ? 0.8f : -0.8f);
+                if (gun.AllowToFire && gun.ammocount > 0) { input.PressButton("PrimaryWeapon"); shots++; }
+                run.Host.Frame();
+            }
+            Assert.True(shots >= 2);
+            Assert.True(gun.TotalAmmo < gun.ReserveAtStart || gun.ammocount < gun.AmmoClip);
+        }
+        input.SetAxis("Horizontal", 0);
+        run.Host.RunFor(2);
     }
 }

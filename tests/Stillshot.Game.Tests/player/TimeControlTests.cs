@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class TimeControlTests
 {
     static PlayFixture Ready(Template? gun = null, bool mobile = false)

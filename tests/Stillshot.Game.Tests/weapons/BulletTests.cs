@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class BulletTests
 {
     [Fact]
@@ -36,6 +36,23 @@ public class BulletTests
         f.RunGameSeconds(0.5);
         Assert.Equal(100 - gun.Damage, soldier.Health);
         Assert.False(bullet.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fast_round_stops_at_a_thin_wall_at_normal_speed()
+    {
+        var f = new PlayFixture();
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.2f, 10);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.05f);
+        var behind = f.Soldier(new Vector3(0, 0, 11));
+        var gun = f.Shooter(GunTemplates.Rifle, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var bullet = PlayFixture.FirstInFlight(gun)!;
+        f.RunGameSeconds(0.5);
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Equal(100, behind.Health);
     }
 
     [Fact]
@@ -159,5 +176,36 @@ public class BulletTests
         Assert.True(gun.FireWeapon(false, gun.Pointer!));
         f.RunGameSeconds(0.8);
         Assert.Equal(100 - gun.Damage, soldier.Health);
+    }
+}
+
+[Collection(GameStaticsCollection.Name)]
+public class BulletAllocationTests
+{
+    [Fact]
+    public void A_volley_of_31_bullets_in_flight_allocates_nothing_per_frame()
+    {
+        var f = new PlayFixture();
+        f.Player(GunTemplates.Rifle);
+        var gun = f.Shooter(GunTemplates.Rifle, new Vector3(0, 0, -20), Vector3.UnitZ, g => g.AmmoClip = 1000);
+        var aim = gun.GunOwner!.CreateChild("Aim").Transform;
+        f.Host.RunFor(3);
+        // The first volley also grows the physics world's buffers to what a spreading volley needs.
+        for (int volley = 0; volley < 2; volley++)
+        {
+            for (int i = 0; i < GunScript.PoolSize; i++)
+            {
+                aim.Rotation = MathUtil.Euler(0, 90 + 6f * i, 0);
+                gun.AllowToFire = true;
+                Assert.True(gun.FireWeapon(true, aim));
+            }
+            f.Host.Frames(100);
+            Assert.Equal(GunScript.PoolSize, PlayFixture.InFlight(gun));
+            if (volley == 0) Assert.True(f.Host.RunUntil(() => PlayFixture.InFlight(gun) == 0, 30));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(GunScript.PoolSize, PlayFixture.InFlight(gun));
     }
 }

@@ -4,7 +4,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection("player statics")]
+[Collection(GameStaticsCollection.Name)]
 public class GunFiringTests
 {
     static readonly Vector3 Ahead = Vector3.UnitZ;
@@ -195,6 +195,22 @@ public class GunFiringTests
     }
 
     [Fact]
+    public void A_launcher_nobody_holds_neither_fires_nor_sets_off_its_rockets()
+    {
+        var (f, gun) = Armed(GunTemplates.Launcher, g => g.BulletSpeed = 40);
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var rocket = PlayFixture.FirstInFlight(gun)!;
+        f.Host.RunUntil(() => !rocket.SceneObject.ActiveSelf, 5);
+        Assert.True(f.Host.RunUntil(() => !gun.IsRealoding && gun.AllowToFire, 10));
+        gun.GunOwner = null;
+        int effects = RenderWorld.Of(f.Engine).Effects.Count;
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        Assert.Equal(effects, RenderWorld.Of(f.Engine).Effects.Count);
+        Assert.Equal(0, PlayFixture.InFlight(gun));
+        Assert.Equal(1, gun.ammocount);
+    }
+
+    [Fact]
     public void Gun_sounds_follow_the_time_scale()
     {
         var (f, gun) = Armed(GunTemplates.Pistol);
@@ -202,5 +218,22 @@ public class GunFiringTests
         f.Engine.Time.FixedDeltaTime = 0.0016f;
         f.Host.Frames(4);
         Assert.Equal(0.08f, gun.GunAudio!.Pitch);
+    }
+}
+
+[Collection(GameStaticsCollection.Name)]
+public class GunPoolLifetimeTests
+{
+    [Fact]
+    public void A_destroyed_gun_takes_its_bullet_pool_along()
+    {
+        var f = new PlayFixture();
+        var gun = f.Shooter(GunTemplates.Rifle, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frame();
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var pool = gun.BulletPool.ToList();
+        f.Engine.Destroy(gun.GunOwner!);
+        f.Host.Frame();
+        Assert.All(pool, b => Assert.True(b.IsDestroyed));
     }
 }

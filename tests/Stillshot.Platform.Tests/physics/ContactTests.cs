@@ -110,7 +110,9 @@ public class ContactTests
         }
         Assert.Empty(log.Triggers);
         Assert.Empty(zoneLog.Triggers);
-        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit, 20, Layers.All) && hit.Collider.SceneObject == mover.SceneObject);
+        s.Physics.QueriesHitTriggers = false; // look past the zone, straight at the mover
+        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out _, 20, Layers.All));
+        Assert.Equal(0, s.Physics.OverlapSphere(new Vector3(0, 0, 5), 0.5f, new List<Collider>()));
     }
 
     [Fact]
@@ -262,5 +264,31 @@ public class ContactTests
         a.CollisionGroup = b.CollisionGroup = 7;
         s.Step(10);
         Assert.True(a.Speed < 1e-4f && b.Speed < 1e-4f, "overlapping bodies of one group are not pushed apart");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Re_activating_a_pooled_body_allocates_nothing(bool colliderFirst)
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var o = s.Engine.CreateObject("bullet");
+        if (colliderFirst) o.AddComponent<SphereCollider>().IsTrigger = true;
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        if (!colliderFirst) o.AddComponent<SphereCollider>().IsTrigger = true;
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                o.SetActive(false);
+                o.Transform.Position = new Vector3(i % 5, 1, 0);
+                o.SetActive(true);
+                s.Step();
+            }
+            if (round == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(1, s.Physics.StaticColliderCount); // the floor only: no static stand-in left behind
     }
 }

@@ -42,7 +42,10 @@ public class HeroPatternTests
         var push = hero.AddComponent<PushDown>();
         push.Body = rb;
         push.Walk = new Vector3(1, 0, 0);
+        var log = hero.AddComponent<ContactLog>();
         host.RunFor(3.0);
+        // Placed anew every step, yet the floor contact is one lasting touch.
+        Assert.Single(log.Collisions);
         Assert.InRange(hero.Transform.Position.Y, 0.95f, 1.02f);
         // It walks as far as the game time allowed.
         Assert.InRange(hero.Transform.Position.X, (float)host.Engine.Time.GameSeconds * 0.9f, (float)host.Engine.Time.GameSeconds * 1.05f);

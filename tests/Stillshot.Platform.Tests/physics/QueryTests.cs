@@ -62,6 +62,36 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_template_copy_with_a_child_collider_built_before_its_body_reports_the_body()
+    {
+        var s = new PhysicsScene();
+        var template = new Template("crate", root =>
+        {
+            var part = root.CreateChild("part");
+            part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            part.AddComponent<BoxCollider>();
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        var copy = s.Engine.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        Assert.Equal(0, s.Physics.StaticColliderCount);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(copy, hit.SceneObject);
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_collider_whose_body_component_is_destroyed_becomes_static()
+    {
+        var s = new PhysicsScene();
+        var box = s.DynamicBox("box", new Vector3(0, 0, 5));
+        s.Engine.Destroy(box);
+        Assert.Equal(1, s.Physics.StaticColliderCount);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(box.SceneObject, hit.SceneObject);
+    }
+
+    [Fact]
     public void Rays_see_triggers_but_not_a_collider_they_start_inside()
     {
         var s = new PhysicsScene();

@@ -78,6 +78,27 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_character_capsule_left_on_at_death_does_not_shove_its_bones()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var root = s.Engine.CreateObject("hero");
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        capsule.Height = 1.8f;
+        capsule.Radius = 0.35f;
+        var own = root.AddComponent<Rigidbody>();
+        own.IsKinematic = true;
+        var rag = RagdollBuilder.BuildHumanoid(root);
+        Assert.Equal(rag.CollisionGroup, own.CollisionGroup);
+        s.Step(3);
+        rag.SetRagdoll(true);
+        s.Step(3);
+        // Bones inside the capsule would be thrown out at speed if they collided with it.
+        Assert.All(rag.Bones, b => Assert.True(b.Speed < 1f, $"{b.SceneObject.Name} at {b.Speed}"));
+    }
+
+    [Fact]
     public void Animated_bones_follow_their_transforms_and_rays_see_them_there()
     {
         var s = new PhysicsScene();

@@ -76,6 +76,54 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Materials_set_bounce_and_slide_per_pair()
+    {
+        (float bounce, float slide) Run(float bounciness, float friction)
+        {
+            var s = new PhysicsScene();
+            var floor = s.Floor();
+            var mat = new PhysicMaterial { Bounciness = bounciness, Friction = friction };
+            floor.GetComponent<BoxCollider>()!.Material = mat;
+            var ball = s.Engine.CreateObject("ball");
+            ball.Transform.Position = new Vector3(0, 2.5f, 0);
+            ball.AddComponent<SphereCollider>().Material = mat;
+            ball.AddComponent<Rigidbody>().FreezeRotation = true;
+            s.StepFor(0.75f); // first impact at about 0.64 s
+            float top = 0;
+            for (int i = 0; i < 60; i++) { s.Step(); top = MathF.Max(top, ball.Transform.Position.Y); }
+            var box = s.DynamicBox("box", new Vector3(5, 0.5f, 0));
+            box.GetComponent<BoxCollider>()!.Material = mat;
+            s.StepFor(0.3f);
+            box.Velocity = new Vector3(0, 0, 5);
+            s.StepFor(3f);
+            return (top, box.Transform.Position.Z);
+        }
+        var dull = Run(0f, 0.6f);
+        var lively = Run(0.8f, 0.1f);
+        Assert.True(dull.bounce < 0.6f, $"dull bounce {dull.bounce}");
+        Assert.True(lively.bounce > 1.2f, $"lively bounce {lively.bounce}");
+        Assert.True(lively.slide > dull.slide * 3f, $"slides {dull.slide} vs {lively.slide}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Acceleration)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void A_sleeping_body_wakes_for_every_kind_of_push(ForceMode mode)
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var box = s.DynamicBox("box", new Vector3(0, 0.5f, 0));
+        s.StepFor(2.5f);
+        Assert.False(box.IsAwake);
+        float amount = mode is ForceMode.Force or ForceMode.Acceleration ? 500f : 10f;
+        box.AddForce(new Vector3(0, 0, amount), mode);
+        s.Step(5);
+        Assert.True(box.Transform.Position.Z > 0.05f, $"moved to {box.Transform.Position}");
+    }
+
+    [Fact]
     public void Kinematic_bodies_ignore_forces_and_gravity()
     {
         var s = new PhysicsScene();
@@ -88,9 +136,10 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(0.0f)]
-    [InlineData(0.5f)]
-    public void A_box_thrown_along_the_floor_travels_the_same_distance_at_long_and_short_steps(float drag)
+    [InlineData(0.0f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.0f, 4f)]   // lobbed: flies, lands and slides
+    public void A_box_thrown_along_the_floor_travels_the_same_distance_at_long_and_short_steps(float drag, float up)
     {
         float Throw(float dt)
         {
@@ -99,7 +148,7 @@ public class RigidbodyTests
             var box = s.DynamicBox("box", new Vector3(0, 0.5f, 0));
             box.Drag = drag;
             s.StepFor(0.5f);
-            box.Velocity = new Vector3(0, 0, 10);
+            box.Velocity = new Vector3(0, up, 10);
             s.StepFor(4f);
             return box.Transform.Position.Z;
         }
@@ -107,6 +156,22 @@ public class RigidbodyTests
         float atShort = Throw(0.0016f);
         Assert.True(atLong > 1f, $"travelled {atLong}");
         Assert.InRange(atShort, atLong * 0.98f, atLong * 1.02f);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.02f)]
+    [InlineData(0.0016f)]
+    public void Drag_slows_a_body_by_the_same_factor_per_second_at_any_step(float dt)
+    {
+        var s = new PhysicsScene(dt);
+        s.Physics.Gravity = Vector3.Zero;
+        var rb = s.DynamicBox("b", Vector3.Zero);
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.StepFor(1f);
+        // exp(-1) of 10 units per second after one second.
+        Assert.InRange(rb.Velocity.X, 10f * MathF.Exp(-1f) * 0.99f, 10f * MathF.Exp(-1f) * 1.01f);
     }
 
     [Fact]

@@ -6,22 +6,21 @@ namespace Stillshot.Game;
 /// <summary>A soldier's bones and look: low-poly shapes in hostile reds, on kinematic bones whose colliders wait for the ragdoll.</summary>
 public static class SoldierBody
 {
-    // Above the numbers the engine's own ragdolls draw from, so the two never meet.
-    static int nextGroup = 1 << 24;
-
     public static void Build(SceneObject root, SoldierKind kind, float k)
     {
-        // One collision group per body: touching bones never push each other apart.
-        int group = Interlocked.Increment(ref nextGroup);
+        // The ragdoll's bones share one collision group, so touching bones never push each other apart.
+        var rag = root.AddComponent<Ragdoll>();
         bool heavy = kind.Build == SoldierBuild.Heavy;
         float w = heavy ? 1.3f : 1f;
-        var hips = Bone(root, SoldierBones.Hips, new Vector3(0, 0.95f, 0) * k, new Vector3(0.5f * w, 0.3f, 0.3f) * k, 0.14f, group);
-        var torso = Bone(hips, SoldierBones.Torso, new Vector3(0, 0.4f, 0) * k, new Vector3(0.55f * w, 0.5f, 0.34f * w) * k, 0.3f, group);
-        var head = Bone(torso, SoldierBones.Head, new Vector3(0, 0.5f, 0) * k, new Vector3(0.3f, 0.3f, 0.3f) * k, 0.08f, group);
-        var legL = Bone(hips, SoldierBones.LegL, new Vector3(-0.14f * w, -0.5f, 0) * k, new Vector3(0.2f * w, 0.8f, 0.22f) * k, 0.16f, group);
-        var legR = Bone(hips, SoldierBones.LegR, new Vector3(0.14f * w, -0.5f, 0) * k, new Vector3(0.2f * w, 0.8f, 0.22f) * k, 0.16f, group);
-        var armL = Bone(torso, SoldierBones.ArmL, new Vector3(-0.4f * w, 0f, 0) * k, new Vector3(0.15f * w, 0.6f, 0.17f) * k, 0.08f, group);
-        var armR = Bone(torso, SoldierBones.ArmR, new Vector3(0.4f * w, 0f, 0) * k, new Vector3(0.15f * w, 0.6f, 0.17f) * k, 0.08f, group);
+        var hips = Bone(root, SoldierBones.Hips, new Vector3(0, 0.95f, 0) * k, new Vector3(0.5f * w, 0.3f, 0.3f) * k, 0.14f);
+        var torso = Bone(hips, SoldierBones.Torso, new Vector3(0, 0.4f, 0) * k, new Vector3(0.55f * w, 0.5f, 0.34f * w) * k, 0.3f);
+        var head = Bone(torso, SoldierBones.Head, new Vector3(0, 0.5f, 0) * k, new Vector3(0.3f, 0.3f, 0.3f) * k, 0.08f);
+        var legL = Bone(hips, SoldierBones.LegL, new Vector3(-0.14f * w, -0.5f, 0) * k, new Vector3(0.2f * w, 0.8f, 0.22f) * k, 0.16f);
+        var legR = Bone(hips, SoldierBones.LegR, new Vector3(0.14f * w, -0.5f, 0) * k, new Vector3(0.2f * w, 0.8f, 0.22f) * k, 0.16f);
+        var armL = Bone(torso, SoldierBones.ArmL, new Vector3(-0.4f * w, 0f, 0) * k, new Vector3(0.15f * w, 0.6f, 0.17f) * k, 0.08f);
+        var armR = Bone(torso, SoldierBones.ArmR, new Vector3(0.4f * w, 0f, 0) * k, new Vector3(0.15f * w, 0.6f, 0.17f) * k, 0.08f);
+
+        Joints(root, rag, k, w, hips, torso, head, legL, legR, armL, armR);
 
         var limb = new Vector3(0.2f * w, 0.85f, 0.2f * w) * k;
         var arm = new Vector3(0.17f * w, 0.62f, 0.17f * w) * k;
@@ -51,8 +50,25 @@ public static class SoldierBody
         }
     }
 
+    /// <summary>Hips to torso to head, legs at the hips, arms at the shoulders: ball joints with cone and twist limits.</summary>
+    static void Joints(SceneObject root, Ragdoll rag, float k, float w, SceneObject hips, SceneObject torso, SceneObject head,
+        SceneObject legL, SceneObject legR, SceneObject armL, SceneObject armR)
+    {
+        var t = root.Transform;
+        Vector3 At(float x, float y) => t.TransformPoint(new Vector3(x, y, 0) * k);
+        var up = t.TransformDirection(Vector3.UnitY);
+        Rigidbody B(SceneObject o) => o.GetComponent<Rigidbody>()!;
+        foreach (var o in new[] { hips, torso, head, legL, legR, armL, armR }) rag.AddBone(B(o));
+        rag.AddBallJoint(B(torso), B(hips), At(0, 1.1f), up, 30, -25, 25);
+        rag.AddBallJoint(B(head), B(torso), At(0, 1.62f), up, 40, -45, 45);
+        rag.AddBallJoint(B(legL), B(hips), At(-0.14f * w, 0.86f), -up, 60, -20, 20);
+        rag.AddBallJoint(B(legR), B(hips), At(0.14f * w, 0.86f), -up, 60, -20, 20);
+        rag.AddBallJoint(B(armL), B(torso), At(-0.4f * w, 1.63f), -up, 80, -40, 40);
+        rag.AddBallJoint(B(armR), B(torso), At(0.4f * w, 1.63f), -up, 80, -40, 40);
+    }
+
     /// <summary>A ragdoll part: kinematic while animated, its collider off until death.</summary>
-    static SceneObject Bone(SceneObject parent, string name, Vector3 localPosition, Vector3 size, float massShare, int group)
+    static SceneObject Bone(SceneObject parent, string name, Vector3 localPosition, Vector3 size, float massShare)
     {
         var bone = parent.CreateChild(name);
         bone.Transform.LocalPosition = localPosition;
@@ -60,7 +76,6 @@ public static class SoldierBody
         rb.IsKinematic = true;
         rb.Mass = 80f * massShare;
         rb.AngularDrag = 2f;
-        rb.CollisionGroup = group;
         var box = bone.AddComponent<BoxCollider>();
         box.Size = size;
         box.Enabled = false;

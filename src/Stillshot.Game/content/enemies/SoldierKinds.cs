@@ -13,11 +13,12 @@ public sealed record SoldierKind(string TemplateName, SoldierBuild Build, float 
 public static class SoldierKinds
 {
     /// <summary>
-    /// Keeps its distance and shoots from range; drops fast. Red and black, a glowing red visor.
+    /// Keeps its distance and shoots from range; drops fast. Red and black, a glowing red visor. Two in three carry
+    /// a pistol: a rifle's stream of fire from every soldier would leave the hero no time to move.
     /// </summary>
     public static readonly SoldierKind Rifleman = new("EnemyRifleman", SoldierBuild.Rifleman,
         Health: 50f, MoveSpeed: 3.2f, RotationSpeed: 4f, WeaponRange: 11f, RetreatRange: 5f,
-        Guns: new[] { "Rifle", "SMG", "Pistol" },
+        Guns: new[] { "Pistol", "Pistol", "Rifle" },
         Suit: Rgba.FromBytes(178, 28, 32), Armour: Rgba.FromBytes(34, 30, 32), Visor: Rgba.FromBytes(255, 40, 30),
         Height: 1.8f, Radius: 0.35f);
 
@@ -32,8 +33,11 @@ public static class SoldierKinds
 
     public static readonly SoldierKind[] All = { Rifleman, Heavy };
 
-    /// <summary>Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder.</summary>
-    public static readonly int[] RespawnMaxByMap = { 2, 3, 5 };
+    /// <summary>
+    /// Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder. On the first map
+    /// two soldiers at once leave a hero who only runs about 25 seconds; three left half of that.
+    /// </summary>
+    public static readonly int[] RespawnMaxByMap = { 1, 3, 5 };
 
     /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
     public static readonly int[] HeavyChanceByMap = { 20, 35, 55 };

@@ -26,6 +26,9 @@ public static class SoldierTemplates
     /// <summary>The effect weapons copy where they hit a soldier.</summary>
     public static Template Blood => blood.Value;
 
+    /// <summary>One template per kind, in <see cref="SoldierKinds.All"/> order, armed from the game's gun templates.</summary>
+    public static Template[] BuildAll(ILog? log = null) => BuildAll(GunTemplates.ByName, log);
+
     /// <summary>One template per kind, in <see cref="SoldierKinds.All"/> order; guns are looked up by template name.</summary>
     public static Template[] BuildAll(Func<string, Template?> gunByName, ILog? log = null)
     {

@@ -43,7 +43,6 @@ public static class BulletTemplates
         body.IsKinematic = true;
         body.UseGravity = false;
         body.Mass = 0.05f;
-        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;

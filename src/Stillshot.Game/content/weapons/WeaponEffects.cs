@@ -14,8 +14,6 @@ public static class WeaponEffects
     public static readonly Template PistolFlash = MuzzleFlash("PistolFlash", 0.35f, WeaponSounds.PistolShot);
     public static readonly Template RifleFlash = MuzzleFlash("RifleFlash", 0.3f, WeaponSounds.RifleShot);
     public static readonly Template ShotgunFlash = MuzzleFlash("ShotgunFlash", 0.5f, WeaponSounds.ShotgunShot);
-    /// <summary>Every further muzzle of the shotgun flashes too, but only the main one sounds.</summary>
-    public static readonly Template PelletFlash = MuzzleFlash("PelletFlash", 0.3f, null);
     public static readonly Template LauncherFlash = MuzzleFlash("LauncherFlash", 0.7f, WeaponSounds.LauncherShot);
 
     /// <summary>Sparks where a bullet stops, clashes or deflects.</summary>

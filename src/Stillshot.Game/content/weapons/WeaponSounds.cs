@@ -12,7 +12,7 @@ public static class WeaponSounds
 
     public static readonly AudioClip PistolShot = Shot("PistolShot", 0.16f, 1400, 0.9f, 140);
     public static readonly AudioClip RifleShot = Shot("RifleShot", 0.11f, 2200, 0.8f, 110);
-    public static readonly AudioClip ShotgunShot = Shot("ShotgunShot", 0.32f, 900, 1f, 80);
+    public static readonly AudioClip ShotgunShot = Shot("ShotgunShot", 0.32f, 900, 0.4f, 80);
     public static readonly AudioClip LauncherShot = Shot("LauncherShot", 0.4f, 500, 0.9f, 55);
 
     public static readonly AudioClip PistolReload = Reload("PistolReload", 1.0f, 1, 3);

@@ -1,0 +1,131 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Stillshot.Game;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>The engine and everything around it that the windowed and headless runs share.</summary>
+sealed class GameSession
+{
+    readonly Options options;
+    volatile bool stopRequested;
+    PosixSignalRegistration? sigterm;
+
+    public GameSession(Options options, DesktopLog log, string dataDir, bool windowed)
+    {
+        this.options = options;
+        Log = log;
+        DataDir = dataDir;
+        Windowed = windowed;
+    }
+
+    public Options Options => options;
+    public DesktopLog Log { get; }
+    public string DataDir { get; }
+    public bool Windowed { get; }
+    public Engine Engine { get; private set; } = null!;
+    public RunStats Stats { get; private set; } = null!;
+    public ScriptRunner? Script { get; private set; }
+    public int Exceptions { get; private set; }
+    public bool Started { get; private set; }
+    public string? ScriptFailure => Script?.Failure;
+    public bool StopRequested => stopRequested;
+    public IScriptTarget Target { get; set; } = null!;
+
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Builds the engine and loads the first scene; returns an exit code to stop at once, or -1 to run.</summary>
+    public int Start(TextWriter stdout, TextWriter stderr)
+    {
+        IWallClock clock = Windowed ? new SystemClock() : new VirtualClock(VirtualStart(options.Seed));
+        var app = new AppServices(Log);
+        try { app.DataFolder = DataDir; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"cannot use the data folder {DataDir}: {e.Message}; settings go to a temporary folder");
+        }
+        // Store links open a browser only in real play, never in automated runs.
+        app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
+        Engine = new Engine(clock, app, Log);
+        // A measuring aid: start at another graphics level (the game may still apply its saved one).
+        if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
+        Engine.Random.InitState(options.Seed ?? Environment.TickCount);
+        // Stepping on worker threads does not repeat exactly over minutes of play; a seeded headless run must.
+        if (!Windowed && options.Seed != null) Engine.Physics.MultiThreaded = false;
+        Engine.ExceptionHandler = OnCallbackException;
+        Stats = new RunStats(options.Seconds);
+        Target = new HeadlessUi(Engine);
+        Started = true;
+
+        string first = FirstScene.Register(Engine);
+        if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
+        Engine.Scenes.Load(first);
+
+        if (options.ListButtons)
+        {
+            foreach (var name in ButtonNames()) stdout.WriteLine(name);
+            return 0;
+        }
+        if (options.Script != null)
+        {
+            Script = ScriptRunner.Load(options.Script, Log, out var err);
+            if (Script == null)
+            {
+                stderr.WriteLine($"stillshot: {err}");
+                Log.Error(err ?? "script");
+                return 1;
+            }
+        }
+        if (options.Bot) StartBot();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
+        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
+        return -1;
+    }
+
+    /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>
+    static DateTime VirtualStart(int? seed)
+        => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local).AddMilliseconds(seed is int s ? (s % 86_400_000 + 86_400_000) % 86_400_000 : 0);
+
+    void OnCallbackException(Exception e)
+    {
+        Exceptions++;
+        Log.Error($"a game callback threw: {e}");
+    }
+
+    void StartBot()
+    {
+        // The game offers its bot as GameEntry.StartBot(Engine) once it has one.
+        var hook = typeof(GameEntry).GetMethod("StartBot", BindingFlags.Public | BindingFlags.Static, [typeof(Engine)]);
+        if (hook == null) { Log.Warn("bot not available yet"); return; }
+        hook.Invoke(null, [Engine]);
+        Log.Info("bot started");
+    }
+
+    public IEnumerable<string> ButtonNames() => Target.ButtonNames(Engine);
+
+    /// <summary>Before each frame: the script's steps, and whether the run should end now.</summary>
+    public bool BeforeFrame()
+    {
+        if (Script != null)
+        {
+            Script.Tick(Engine, Target);
+            if (Script.Finished) return false;
+        }
+        return !stopRequested;
+    }
+
+    public string StatsJson()
+    {
+        IReadOnlyDictionary<string, object?> dump;
+        try { dump = GameEntry.Dump(Engine); }
+        catch (Exception e)
+        {
+            Log.Error($"the game's dump failed: {e.Message}");
+            dump = new Dictionary<string, object?>();
+        }
+        return Stats.ToJson(Engine, Exceptions, dump);
+    }
+
+    public void Dispose() => sigterm?.Dispose();
+}

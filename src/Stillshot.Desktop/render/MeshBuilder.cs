@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Indexed low-poly meshes centred in a unit box. raylib's generators repeat every vertex of every triangle, and on
+/// software GL the vertex work dominates, so shared vertices matter. Triangles are turned to face outward (counter-
+/// clockwise seen from outside) by checking them against the vertex normals, so a generator cannot get it wrong.
+/// </summary>
+sealed class MeshBuilder
+{
+    readonly List<Vector3> positions = new();
+    readonly List<Vector3> normals = new();
+    readonly List<ushort> indices = new();
+
+    int Vertex(Vector3 p, Vector3 n)
+    {
+        positions.Add(p);
+        normals.Add(Vector3.Normalize(n));
+        return positions.Count - 1;
+    }
+
+    void Triangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        var outward = normals[a] + normals[b] + normals[c];
+        if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+    }
+
+    void FlatTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outwardHint)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (Vector3.Dot(n, outwardHint) < 0) n = -n;
+        int i = Vertex(a, n), j = Vertex(b, n), k = Vertex(c, n);
+        Triangle(i, j, k);
+    }
+
+    /// <summary>A smooth sphere of diameter 1.</summary>
+    public static Mesh Sphere(int rings, int slices)
+    {
+        var m = new MeshBuilder();
+        for (int i = 0; i <= rings; i++)
+        {
+            float lat = MathF.PI / 2 - MathF.PI * i / rings;
+            for (int j = 0; j <= slices; j++)
+            {
+                float lon = MathF.Tau * j / slices;
+                var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                m.Vertex(n * 0.5f, n);
+            }
+        }
+        int row = slices + 1;
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                int a = i * row + j, b = (i + 1) * row + j, c = b + 1, d = a + 1;
+                if (i > 0) m.Triangle(a, b, d);
+                if (i < rings - 1) m.Triangle(d, b, c);
+            }
+        return m.Upload();
+    }
+
+    /// <summary>A faceted icosahedron of diameter 1: twenty flat faces, the low-poly ball.</summary>
+    public static Mesh Icosahedron()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        Vector3[] v =
+        [
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        ];
+        for (int i = 0; i < v.Length; i++) v[i] = Vector3.Normalize(v[i]) * 0.5f;
+        int[] f =
+        [
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        ];
+        var m = new MeshBuilder();
+        for (int i = 0; i < f.Length; i += 3)
+        {
+            var a = v[f[i]];
+            var b = v[f[i + 1]];
+            var c = v[f[i + 2]];
+            m.FlatTriangle(a, b, c, a + b + c);
+        }
+        return m.Upload();
+    }
+
+    /// <summary>A capped cylinder of diameter 1 and height 1 along y, smooth sides.</summary>
+    public static Mesh Cylinder(int slices)
+    {
+        var m = new MeshBuilder();
+        int side = m.positions.Count;
+        for (int j = 0; j <= slices; j++)
+        {
+            float a = MathF.Tau * j / slices;
+            var n = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            m.Vertex(n * 0.5f + new Vector3(0, 0.5f, 0), n);
+            m.Vertex(n * 0.5f - new Vector3(0, 0.5f, 0), n);
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            int t0 = side + j * 2, b0 = t0 + 1, t1 = t0 + 2, b1 = t0 + 3;
+            m.Triangle(t0, b0, b1);
+            m.Triangle(t0, b1, t1);
+        }
+        m.Disc(0.5f, Vector3.UnitY, slices);
+        m.Disc(-0.5f, -Vector3.UnitY, slices);
+        return m.Upload();
+    }
+
+    /// <summary>A cone of base diameter 1 at y = -0.5 with its tip at y = 0.5.</summary>
+    public static Mesh Cone(int slices)
+    {
+        var m = new MeshBuilder();
+        for (int j = 0; j < slices; j++)
+        {
+            float a0 = MathF.Tau * j / slices, a1 = MathF.Tau * (j + 1) / slices, am = (a0 + a1) * 0.5f;
+            // Side normals lean up by the slope: radius 0.5 over height 1.
+            var n0 = new Vector3(MathF.Cos(a0), 0.5f, MathF.Sin(a0));
+            var n1 = new Vector3(MathF.Cos(a1), 0.5f, MathF.Sin(a1));
+            var nm = new Vector3(MathF.Cos(am), 0.5f, MathF.Sin(am));
+            int p0 = m.Vertex(new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f), n0);
+            int p1 = m.Vertex(new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f), n1);
+            int tip = m.Vertex(new Vector3(0, 0.5f, 0), nm);
+            m.Triangle(p0, p1, tip);
+        }
+        m.Disc(-0.5f, -Vector3.UnitY, slices);
+        return m.Upload();
+    }
+
+    /// <summary>A square pyramid with a 1x1 base at y = -0.5 and its tip at y = 0.5, flat faces.</summary>
+    public static Mesh Pyramid()
+    {
+        var m = new MeshBuilder();
+        var tip = new Vector3(0, 0.5f, 0);
+        Vector3[] c = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f)];
+        for (int i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) % 4];
+            m.FlatTriangle(a, b, tip, (a + b) * 0.5f);
+        }
+        m.FlatTriangle(c[0], c[1], c[2], -Vector3.UnitY);
+        m.FlatTriangle(c[0], c[2], c[3], -Vector3.UnitY);
+        return m.Upload();
+    }
+
+    void Disc(float y, Vector3 normal, int slices)
+    {
+        int centre = Vertex(new Vector3(0, y, 0), normal);
+        int first = positions.Count;
+        for (int j = 0; j <= slices; j++)
+        {
+            float a = MathF.Tau * j / slices;
+            Vertex(new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f), normal);
+        }
+        for (int j = 0; j < slices; j++) Triangle(centre, first + j, first + j + 1);
+    }
+
+    /// <summary>Copies the lists into a raylib mesh and uploads it; needs a live GL context.</summary>
+    Mesh Upload()
+    {
+        var mesh = new Mesh(positions.Count, indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var p = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        for (int i = 0; i < positions.Count; i++)
+        {
+            p[i] = positions[i];
+            n[i] = normals[i];
+        }
+        var ix = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Count; i++) ix[i] = indices[i];
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

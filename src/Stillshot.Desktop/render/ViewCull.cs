@@ -1,0 +1,54 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// The camera's view volume in engine space, for dropping shapes that cannot show. Bounding spheres are tested
+/// against the near, far and four side planes; a sphere touching the volume counts as visible.
+/// </summary>
+struct ViewCull
+{
+    Vector3 eye, forward, right, up;
+    float near, far, tanX, tanY, secX, secY;
+    public bool Enabled;
+    /// <summary>Shapes outside the view but this close to the eye still cast shadows into it.</summary>
+    public float ShadowReach;
+
+    public static ViewCull From(Camera cam, Vector2 screen, float shadowReach)
+    {
+        var t = cam.Transform;
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad);
+        float aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
+        float tanX = tanY * aspect;
+        return new ViewCull
+        {
+            eye = t.Position,
+            forward = t.Forward,
+            right = t.Right,
+            up = t.Up,
+            near = cam.Near,
+            far = cam.Far,
+            tanX = tanX,
+            tanY = tanY,
+            secX = MathF.Sqrt(1 + tanX * tanX),
+            secY = MathF.Sqrt(1 + tanY * tanY),
+            Enabled = true,
+            ShadowReach = shadowReach,
+        };
+    }
+
+    public readonly bool Visible(Vector3 centre, float radius)
+    {
+        if (!Enabled) return true;
+        var d = centre - eye;
+        float z = Vector3.Dot(d, forward);
+        if (z < near - radius || z > far + radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, right));
+        float y = MathF.Abs(Vector3.Dot(d, up));
+        return x - z * tanX <= radius * secX && y - z * tanY <= radius * secY;
+    }
+
+    public readonly bool NearEnoughToShadow(Vector3 centre, float radius)
+        => ShadowReach > 0 && Vector3.DistanceSquared(centre, eye) < (ShadowReach + radius) * (ShadowReach + radius);
+}

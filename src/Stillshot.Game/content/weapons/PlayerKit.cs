@@ -1,0 +1,99 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// What the player controller needs from the scene besides the hero: the status display (health, ammunition,
+/// weapon icon, reload panel), the two sticks, the on-screen reload and pick-up buttons, and the hurt and
+/// death sounds. Built into the in-match controls layer, so it shows only while a match is played.
+/// </summary>
+public static class PlayerKit
+{
+    static readonly Vector2 TopLeft = new(0, 0), Center = new(0.5f, 0.5f);
+    static readonly Vector2 BottomLeft = new(0, 1), BottomRight = new(1, 1), TopRight = new(1, 0);
+    static readonly Rgba Plate = new(0.05f, 0.06f, 0.09f, 0.6f);
+    static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
+
+    /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
+    static void KeyLegend(SceneObject controls)
+    {
+        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(620, 44)).SceneObject;
+        plate.GetComponent<UiPanel>()!.Roundness = 0.3f;
+        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E switch   R reload   ESC menu", 18,
+            TopLeft, new Vector2(14, 0), new Vector2(600, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
+    }
+
+    /// <summary>The match HUD; in touch mode (<see cref="MainController.MobileF"/>) with both sticks, else with a key legend.</summary>
+    public static void Build(SceneObject controls, MainController controller)
+    {
+        var status = controls.AddPanel("StatusPlate", Plate, TopLeft, new Vector2(20, 14), new Vector2(300, 76)).SceneObject;
+        status.GetComponent<UiPanel>()!.Roundness = 0.2f;
+        status.AddLabel("HealthCaption", "HEALTH", 16, TopLeft, new Vector2(16, 6), new Vector2(120, 20), TextAlign.Left).Color = new Rgba(0.75f, 0.8f, 0.88f);
+        var health = status.AddLabel("HealthText", "", 36, TopLeft, new Vector2(16, 28), new Vector2(130, 42), TextAlign.Left);
+        health.Color = Rgba.White;
+        var icon = status.AddImage("WeaponImage", null, TopRight, new Vector2(-12, 6), new Vector2(120, 42), preserveAspect: true);
+        var ammo = status.AddLabel("AmmoText", "", 20, TopRight, new Vector2(-12, 50), new Vector2(120, 22), TextAlign.Right);
+        ammo.Color = Warm;
+
+        var reload = controls.AddPanel("ReloadPanel", Plate, Center, new Vector2(0, 140), new Vector2(260, 56)).SceneObject;
+        reload.GetComponent<UiPanel>()!.Roundness = 0.3f;
+        var reloadText = reload.CreateChild("Text");
+        reloadText.AddComponent<UiRect>().Fill(4);
+        var label = reloadText.AddComponent<UiLabel>();
+        label.Text = "RELOADING";
+        label.FontSize = 26;
+        label.Color = Warm;
+
+        UiJoystick? aim = null;
+        if (controller.MobileF)
+        {
+            controls.AddJoystick("MoveStick", "Horizontal", "Vertical", BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
+            aim = controls.AddJoystick("AimStick", "Horizontal2", "Vertical2", BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
+            aim.KnobColor = new Rgba(1f, 0.45f, 0.35f, 0.7f);
+        }
+        else KeyLegend(controls);
+
+        // The on-screen buttons stay in desktop mode too, beside their keys, so a mouse player can still use them.
+        float column = controller.MobileF ? -320 : -40;
+        var reloadButton = controls.AddButton("ReloadButton", controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        reloadButton.OnClick.Add(controller.ReloadTheGunNow);
+        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
+
+        controller.HealthText = health;
+        controller.AmmoText = ammo;
+        controller.WeaponImage = icon;
+        controller.ReloadPanel = reload;
+        controller.AimingJoystick = aim;
+        controller.HurtAudio = PlayerSounds.Hurt;
+        controller.DeathAudio = PlayerSounds.Death;
+    }
+}
+
+/// <summary>The hero's hurt grunts and death cry, synthesized once.</summary>
+public static class PlayerSounds
+{
+    public static readonly AudioClip[] Hurt = { Cry("Hurt1", 0.18f, 190, 140), Cry("Hurt2", 0.2f, 165, 120), Cry("Hurt3", 0.16f, 210, 150) };
+    public static readonly AudioClip[] Death = { Cry("Death1", 0.9f, 180, 70), Cry("Death2", 1.1f, 150, 55) };
+
+    /// <summary>A voiced tone sliding from <paramref name="fromHz"/> to <paramref name="toHz"/> with a breathy edge.</summary>
+    static AudioClip Cry(string name, float seconds, float fromHz, float toHz)
+    {
+        var rng = new Random(name.GetHashCode() & 0xFFFF);
+        int rate = AudioClip.DefaultSampleRate;
+        var s = new float[(int)(seconds * rate)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / rate;
+            float k = t / seconds;
+            phase += 2 * Math.PI * (fromHz + (toHz - fromHz) * k) / rate;
+            float voice = (float)(Math.Sin(phase) + 0.5 * Math.Sin(2 * phase) + 0.25 * Math.Sin(3 * phase));
+            float breath = (float)(rng.NextDouble() * 2 - 1) * 0.25f;
+            float env = MathF.Min(1f, t * 80f) * MathF.Pow(1 - k, 1.5f);
+            s[i] = Math.Clamp((voice * 0.4f + breath) * env, -1f, 1f);
+        }
+        return new AudioClip(name, s, rate);
+    }
+}

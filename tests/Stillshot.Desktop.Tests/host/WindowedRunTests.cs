@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Stillshot.Desktop.Tests;
+
+/// <summary>Windowed runs of the real executable under Xvfb (skipped without xvfb-run or a DISPLAY).</summary>
+public class WindowedRunTests : IDisposable
+{
+    readonly string dir = Executable.TempDir();
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [SkippableFact]
+    public void WithoutASoundCardTheGameRunsSilentlyWithOneWarningAndStillReports()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        // No PulseAudio server and an ALSA default that cannot open: no sound device, whatever the machine has.
+        var xdg = Path.Combine(dir, "xdg", "alsa");
+        Directory.CreateDirectory(xdg);
+        File.WriteAllText(Path.Combine(xdg, "asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg"),
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse"),
+        };
+        var r = Executable.RunWindowed(["--data-dir", dir, "--seconds", "1.5", "--stats"], env);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var log = File.ReadAllLines(Path.Combine(dir, "stillshot.log"));
+        Assert.Single(log, l => l.Contains("warn:") && l.Contains("sound"));
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("sound"));
+        using var stats = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.True(stats.RootElement.GetProperty("frames").GetInt32() > 10);
+        Assert.True(stats.RootElement.GetProperty("frameMsP50").GetDouble() > 0);
+    }
+
+    [SkippableFact]
+    public void AScriptScreenshotAndDumpWorkInAWindow()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        string shot = Path.Combine(dir, "step.png"), dump = Path.Combine(dir, "d.json"), script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, $"wait 0.3\nscreenshot {shot}\nwait 0.1\ndump {dump}\n");
+        var r = Executable.RunWindowed(["--data-dir", dir, "--script", script]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(new FileInfo(shot).Length > 1000);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.True(json.RootElement.TryGetProperty("activePanels", out _));
+    }
+}
