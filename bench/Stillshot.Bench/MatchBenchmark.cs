@@ -46,7 +46,7 @@ public sealed class MatchBenchmark : IBenchmark
         // As a seeded headless run steps it, so every run of the benchmark plays the same match.
         engine.Physics.MultiThreaded = false;
         host = new HeadlessHost(engine);
-        engine.Scenes.Load(SoldierArena.Register(engine));
+        engine.Scenes.Load(GameEntry.Register(engine)!);
         GameEntry.StartBot(engine);
         counters = GameCounters.Of(engine);
 
@@ -120,33 +120,5 @@ public sealed class MatchBenchmark : IBenchmark
         };
         try { Directory.Delete(dataFolder, true); } catch (IOException) { }
         return figures;
-    }
-}
-
-/// <summary>
-/// The main scene with soldiers in every map's respawn machine: maps that already carry a spawner keep it, the
-/// others get the real soldier kinds fitted as the content's respawn-machine builder fits them.
-/// </summary>
-static class SoldierArena
-{
-    static readonly Lazy<Template[]> soldiers = new(() => SoldierTemplates.BuildAll(GunTemplates.ByName));
-
-    public static string Register(Engine engine)
-    {
-        string first = GameEntry.Register(engine)!;
-        engine.Scenes.Register(MainScene.Name, Build);
-        return first;
-    }
-
-    static void Build(Scene scene)
-    {
-        MainScene.Build(scene);
-        var setup = scene.Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!;
-        for (int i = 0; i < setup.Maps.Length; i++)
-        {
-            var machine = setup.Maps[i].GetComponent<MapDetails>()?.RespawnMachine;
-            if (machine != null && machine.GetComponent<GameMainManager>() == null)
-                RespawnMachineBuilder.Fit(machine, soldiers.Value, i);
-        }
     }
 }

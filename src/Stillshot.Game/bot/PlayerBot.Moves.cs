@@ -10,8 +10,8 @@ public sealed partial class PlayerBot
     const float CoverClearance = 0.9f;
     const float LargestCoverSide = 8f;
     const float CornerReached = 0.35f;
-    // A fresh hero keeps further off than any soldier shoots; it grows bolder as the match wears on, so every
-    // match ends some time (the soldiers win in the end) and the run keeps cycling through the menus.
+    // A fresh hero keeps further off than any soldier shoots; it grows bolder as the match wears on and at last
+    // charges, so every match ends some time (the soldiers win in the end) and the run keeps cycling the menus.
     const float FirstKeepAway = 14f;
     const float NearestKeepAway = 3f;
 
@@ -29,6 +29,7 @@ public sealed partial class PlayerBot
     double lastSeenAt;
     double matchStartedAt = -1;
     float secondsPerStepCloser;
+    double nextCharge;
     double nextStuckCheck;
     Vector3 stuckMark;
 
@@ -103,6 +104,11 @@ public sealed partial class PlayerBot
     void Manoeuvre(Vector3 pos, double now)
     {
         if (targetVisible) lastSeenAt = now;
+        if (KeepAway(now) <= NearestKeepAway)
+        {
+            Charge(pos, now);
+            return;
+        }
         if (holding)
         {
             Steer(Vector3.Zero);
@@ -128,13 +134,31 @@ public sealed partial class PlayerBot
         }
     }
 
+    /// <summary>Worn out of caution: runs at the nearest soldier, firing, until the match ends.</summary>
+    void Charge(Vector3 pos, double now)
+    {
+        holding = false;
+        if (NearestSoldier(pos, out var at) == float.PositiveInfinity)
+        {
+            Steer(Vector3.Zero);
+            heading = Vector3.Zero;
+            return;
+        }
+        if (corners.Count == 0 || now >= nextCharge)
+        {
+            nextCharge = now + 1.0;
+            PlanTo(pos, at);
+        }
+        FollowPath(pos, now, at);
+    }
+
     /// <summary>How far the hero means to keep from every soldier now.</summary>
     float KeepAway(double now)
     {
         if (matchStartedAt < 0)
         {
             matchStartedAt = now;
-            secondsPerStepCloser = random.Range(16f, 28f);
+            secondsPerStepCloser = random.Range(6f, 11f);
         }
         return MathF.Max(NearestKeepAway, FirstKeepAway - (float)(now - matchStartedAt) / secondsPerStepCloser);
     }

@@ -28,7 +28,7 @@ public sealed class BotRun : IDisposable
         engine.Physics.MultiThreaded = false;
         engine.ExceptionHandler = e => Exceptions.Add(e);
         Host = new HeadlessHost(engine);
-        engine.Scenes.Load(ArenaScene.Register(engine));
+        engine.Scenes.Load(GameEntry.Register(engine)!);
         if (withBot) Bot = GameEntry.StartBot(engine);
         else Host.Frames(2);
     }
