@@ -37,7 +37,7 @@ public sealed partial class PlayerBot
     public int CoverSpotCount => coverSpots.Count;
 
     /// <summary>A new scene: the map must be read again.</summary>
-    void ForgetMatch()
+    void ForgetScene()
     {
         arenaRead = false;
         spawnerMachine = null;

@@ -65,7 +65,7 @@ public sealed partial class PlayerBot : IFrameSystem
             boundLoad = engine.Scenes.LoadCount;
             setup = null;
             pending = null;
-            ForgetMatch();
+            ForgetScene();
         }
         if (setup != null && !setup.IsDestroyed) return setup.GameDataFile != null && controller != null;
         setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();

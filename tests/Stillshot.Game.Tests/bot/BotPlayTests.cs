@@ -67,6 +67,21 @@ public sealed class BotPlayTests
         Assert.True(dry.Drop);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryMapOffersCoverAndItsSoldiersAreFoughtThere(int mapIndex)
+    {
+        var id = ContentData.Maps[mapIndex].Id;
+        using var run = new BotRun(6, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
+        run.RunUntil(() => run.Counters.Matches == 1, 10, "the match");
+        Assert.Equal(id, GameSetUp.SelectedMapID);
+        // Four sides of every block, less those that run into walls or other blocks.
+        Assert.True(run.Bot!.CoverSpotCount >= 12, $"{run.Bot.CoverSpotCount} cover spots");
+        run.RunUntil(() => run.Counters.Kills > 0, 60, "a kill");
+    }
+
     [Fact]
     public void TheSameSeedPlaysTheSameRun()
     {

@@ -16,11 +16,18 @@ public sealed class BotRun : IDisposable
     public Engine Engine => Host.Engine;
     public GameCounters Counters => GameCounters.Of(Engine);
 
-    public BotRun(int seed, bool withBot = true)
+    /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
+    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null)
     {
         GameRun.ResetProgramStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "stillshot-bot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        if (settings != null)
+        {
+            var data = new GameData();
+            settings(data);
+            File.WriteAllText(Path.Combine(DataFolder, "gamesettings.json"), JsonRecords.Serialize(data));
+        }
         var app = new AppServices(Log) { DataFolder = DataFolder };
         var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0).AddMilliseconds(seed));
         var engine = new Engine(clock, app, Log);
