@@ -51,8 +51,6 @@ sealed class GameSession
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
         Engine.Random.InitState(options.Seed ?? Environment.TickCount);
-        // Stepping on worker threads does not repeat exactly over minutes of play; a seeded headless run must.
-        if (!Windowed && options.Seed != null) Engine.Physics.MultiThreaded = false;
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
         Target = new HeadlessUi(Engine);
