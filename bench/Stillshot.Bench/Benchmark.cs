@@ -24,5 +24,7 @@ public static class BenchmarkCatalog
         new UiAudioBenchmark(),
         new SpawnerBenchmark(),
         new PlayerBenchmark(),
+        new PropsBenchmark(),
+        new BarrelChainBenchmark(),
     };
 }

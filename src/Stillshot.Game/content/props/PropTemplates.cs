@@ -133,6 +133,8 @@ public static class PropTemplates
         th.Type = type;
         th.BodyHit = PropSounds.ImpactThud;
         if (type == ThrowableType.sharpobject || type == ThrowableType.blockable) Reach(o, size * reach + new Vector3(0.1f));
+        // Small blades vanish against the floor from the play camera; a faint glow marks them as things to pick up.
+        if (type == ThrowableType.sharpobject) o.AddComponent<Halo>().Color = new Rgba(0.7f, 0.9f, 1f, 0.45f);
         return th;
     }
 
