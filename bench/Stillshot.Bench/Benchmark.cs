@@ -24,6 +24,7 @@ public static class BenchmarkCatalog
         new UiAudioBenchmark(),
         new SpawnerBenchmark(),
         new PlayerBenchmark(),
+        new MatchBenchmark(),
         new PropsBenchmark(),
         new BarrelChainBenchmark(),
     };
