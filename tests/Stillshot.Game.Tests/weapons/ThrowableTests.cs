@@ -244,6 +244,23 @@ public class ThrowableTests
         Assert.Equal(100, c.Health);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_barrel_in_flight_explodes_on_touching_a_bullet_by_its_own_rule(bool thrown)
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        // A round with no shooter: its own hit rules ignore every contact, so only the barrel's rule can act.
+        var round = f.Engine.Instantiate(TestGuns.Bullet, new Vector3(0, 1.1f, 4), Quaternion.Identity);
+        var barrel = Put(f.Engine, PropTemplates.Barrel, new Vector3(0, 0.55f, 0.5f));
+        f.Frames(2);
+        if (thrown) barrel.ThrowMe(Hand(f.Engine, new Vector3(0, 1.1f, 0.5f), Vector3.UnitZ));
+        else barrel.Transform.Position = new Vector3(0, 0.55f, 4);
+        f.Frames(15);
+        Assert.True(round.ActiveSelf);
+        Assert.Equal(thrown, barrel.Hasexplode);
+    }
+
     [Fact]
     public void A_wall_is_never_thrown()
     {

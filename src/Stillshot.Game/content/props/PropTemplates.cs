@@ -17,7 +17,7 @@ public static class PropTemplates
 
     static readonly Rgba Wood = Rgba.FromBytes(176, 124, 66);
     static readonly Rgba WoodDark = Rgba.FromBytes(120, 80, 40);
-    static readonly Rgba BarrelRed = Rgba.FromBytes(200, 40, 30);
+    static readonly Rgba BarrelRed = Rgba.FromBytes(226, 44, 28);
     static readonly Rgba Hazard = Rgba.FromBytes(250, 200, 30);
     static readonly Rgba Steel = Rgba.FromBytes(150, 160, 176);
     static readonly Rgba SteelDark = Rgba.FromBytes(70, 78, 92);
@@ -56,7 +56,8 @@ public static class PropTemplates
         th.effects = PropEffects.BarrelBlast;
         var h = BarrelSize.Y;
         MeshRenderer.Add(o, Shape.Cylinder, BarrelRed, BarrelSize);
-        MeshRenderer.Add(o, Shape.Cylinder, Hazard, new Vector3(BarrelSize.X + 0.03f, 0.14f, BarrelSize.Z + 0.03f), new Vector3(0, h * 0.18f, 0));
+        // The glowing band marks barrels as the things that blow up, whatever the map's light.
+        MeshRenderer.Add(o, Shape.Cylinder, Hazard, new Vector3(BarrelSize.X + 0.03f, 0.14f, BarrelSize.Z + 0.03f), new Vector3(0, h * 0.18f, 0)).Emissive = true;
         MeshRenderer.Add(o, Shape.Cylinder, Hazard, new Vector3(BarrelSize.X + 0.03f, 0.08f, BarrelSize.Z + 0.03f), new Vector3(0, -h * 0.25f, 0));
         MeshRenderer.Add(o, Shape.Cylinder, SteelDark, new Vector3(BarrelSize.X * 0.9f, 0.03f, BarrelSize.Z * 0.9f), new Vector3(0, h * 0.5f, 0));
     }
