@@ -25,5 +25,7 @@ public static class BenchmarkCatalog
         new SpawnerBenchmark(),
         new PlayerBenchmark(),
         new MatchBenchmark(),
+        new PropsBenchmark(),
+        new BarrelChainBenchmark(),
     };
 }
