@@ -16,13 +16,15 @@ public sealed class BotPlayTests
 
         int loads = run.Engine.Scenes.LoadCount;
         run.RunUntil(() => run.Counters.Deaths == 1, 300, "a death");
-        int kills = run.Counters.Kills;
+        // The match's points are the kills reported at the death; a barrel can still kill in the same blast after it.
+        int pointsAtDeath = run.Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!.Point;
+        Assert.InRange(pointsAtDeath, 1, run.Counters.Kills);
         Assert.True(run.Counters.Shots > 0 && run.Bot!.TriggerPulls > 0, run.Describe());
         Assert.True(run.Counters.SoldiersSpawned > 0, run.Describe());
 
         run.RunUntil(() => run.Engine.Scenes.LoadCount > loads && run.IsActive("MainMenu"), 5, "the way back to the main menu");
         var file = JsonDocument.Parse(File.ReadAllText(run.SettingsPath)).RootElement;
-        Assert.Equal(kills, file.GetProperty("Points").GetInt32());
+        Assert.Equal(pointsAtDeath, file.GetProperty("Points").GetInt32());
         Assert.False(file.GetProperty("IsFirst").GetBoolean());
 
         run.RunUntil(() => run.Counters.Matches == 2, 5, "the second match");
