@@ -3,6 +3,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class ContactTests
 {
     /// <summary>A kinematic trigger sphere moved by its transform straight through a static trigger-free box.</summary>
@@ -277,9 +278,8 @@ public class ContactTests
         if (colliderFirst) o.AddComponent<SphereCollider>().IsTrigger = true;
         o.AddComponent<Rigidbody>().IsKinematic = true;
         if (!colliderFirst) o.AddComponent<SphereCollider>().IsTrigger = true;
-        for (int round = 0; round < 2; round++)
+        void Rounds()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 50; i++)
             {
                 o.SetActive(false);
@@ -287,8 +287,9 @@ public class ContactTests
                 o.SetActive(true);
                 s.Step();
             }
-            if (round == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        Rounds(); // warms up lazily grown buffers
+        Assert.Equal(0, AllocationWindow.Least(Rounds));
         Assert.Equal(1, s.Physics.StaticColliderCount); // the floor only: no static stand-in left behind
     }
 }

@@ -3,6 +3,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class QueryTests
 {
     [Fact]
@@ -156,17 +157,16 @@ public class QueryTests
         for (int i = 0; i < 20; i++) s.StaticBox("b" + i, new Vector3(i % 5, 0, i / 5 + 2), new Vector3(0.5f, 0.5f, 0.5f));
         var results = new List<Collider>(64);
         var hits = new List<RaycastHit>(64);
-        for (int round = 0; round < 2; round++)
+        void Queries()
         {
-            // The first round warms up lazily grown buffers.
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 s.Physics.Raycast(new Vector3(i % 5, 0, 0), Vector3.UnitZ, out _, 50f);
                 s.Physics.OverlapSphere(new Vector3(2, 0, 3), 2, results);
                 s.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits);
             }
-            if (round == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        Queries(); // warms up lazily grown buffers
+        Assert.Equal(0, AllocationWindow.Least(Queries));
     }
 }

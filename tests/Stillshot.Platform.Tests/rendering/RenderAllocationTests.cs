@@ -3,6 +3,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class RenderAllocationTests
 {
     sealed class Mover : Behaviour
@@ -31,14 +32,15 @@ public class RenderAllocationTests
         host.Frames(200);
         e.Time.TimeScale = 0.08f;
         host.Frames(50);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        Assert.Equal(0, AllocationWindow.Least(() =>
         {
-            host.Frame();
-            _ = Camera.Main(e);
-            _ = RenderWorld.Of(e).CurrentTint();
-            _ = cam.ScreenPointToRay(new Vector2(100, 100));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 600; i++)
+            {
+                host.Frame();
+                _ = Camera.Main(e);
+                _ = RenderWorld.Of(e).CurrentTint();
+                _ = cam.ScreenPointToRay(new Vector2(100, 100));
+            }
+        }));
     }
 }

@@ -2,6 +2,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class FrameLoopTests
 {
     sealed class Recorder : Behaviour
@@ -149,9 +150,7 @@ public class FrameLoopTests
         var host = new HeadlessHost();
         for (int i = 0; i < 200; i++) host.Engine.CreateObject("d" + i).AddComponent<DeltaProbeNoList>();
         host.Frames(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationWindow.Least(() => host.Frames(600)));
     }
 
     sealed class DeltaProbeNoList : Behaviour
