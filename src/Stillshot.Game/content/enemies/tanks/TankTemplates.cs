@@ -164,7 +164,7 @@ public static class TankTemplates
     {
         var holder = root.CreateChild("HealthBar");
         var anchor = holder.CreateChild("BarAnchor");
-        anchor.Transform.LocalPosition = new Vector3(0, 2.9f, 0);
+        anchor.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
 
         var frame = holder.CreateChild("HealthBarFrame");
         var frameRect = frame.AddComponent<UiRect>();
