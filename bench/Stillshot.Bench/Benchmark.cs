@@ -24,5 +24,6 @@ public static class BenchmarkCatalog
         new UiAudioBenchmark(),
         new SpawnerBenchmark(),
         new PlayerBenchmark(),
+        new TankBenchmark(),
     };
 }

@@ -339,6 +339,24 @@ public sealed class TankTests
         Assert.True(seen.Count > 5);
     }
 
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(6f, true)]
+    public void ADrivingAimingOrEvadingTankAllocatesNothingPerStep(float distance, bool reloading)
+    {
+        var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
+        {
+            r.Ai.ShootDelay = 1000;
+            r.Launcher.IsReloading = reloading;
+            r.Launcher.ReloadingTime = 1000;
+        });
+        rig.RunGameSeconds(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.F.Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(rig.Root.IsDestroyed);
+    }
+
     [Fact]
     public void ARocketIsHeardLeavingItsPodUnderItsFlash()
     {
