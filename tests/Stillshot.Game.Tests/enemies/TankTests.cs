@@ -436,5 +436,17 @@ public sealed class TankMapTests
         run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= end, 120);
         float now = Vector3.Distance(tank.Transform.Position, run.HeroBody.Transform.Position);
         Assert.True(now < start - 1f || now <= TankTemplates.WeaponRange, $"{start} -> {now}");
+
+        // It sees the hero over its own hull and fires once aimed.
+        var launcher = tank.GetComponent<TankUpper>()!.Primary!;
+        bool saw = false;
+        end = run.Engine.Time.GameSeconds + 20;
+        run.Host.RunUntil(() =>
+        {
+            saw |= tank.Visible;
+            return launcher.IsReloading || run.Engine.Time.GameSeconds >= end;
+        }, 600);
+        Assert.True(saw);
+        Assert.True(launcher.IsReloading);
     }
 }
