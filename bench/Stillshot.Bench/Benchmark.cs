@@ -24,6 +24,9 @@ public static class BenchmarkCatalog
         new UiAudioBenchmark(),
         new SpawnerBenchmark(),
         new PlayerBenchmark(),
+        new MatchBenchmark(),
+        new PropsBenchmark(),
+        new BarrelChainBenchmark(),
         new TankBenchmark(),
     };
 }

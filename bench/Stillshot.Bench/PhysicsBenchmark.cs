@@ -65,7 +65,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         protected override void OnTrigger(Collider other) => Owner.Triggers++;
     }
 
-    public void Setup() => Build(multiThreaded: true);
+    public void Setup() => Build(multiThreaded: false);
 
     void Build(bool multiThreaded)
     {
@@ -162,13 +162,13 @@ public sealed class PhysicsBenchmark : IBenchmark
             ["agentPlans"] = host.Engine.Navigation.PathsPlanned,
             ["checksum"] = load.Hits + load.Found,
         };
-        // The same load stepped on the main thread alone, for the threading choice.
-        Build(multiThreaded: false);
+        // The same load stepped on Jitter2's worker threads, for the threading choice.
+        Build(multiThreaded: true);
         for (int i = 0; i < WarmupIterations; i++) host.Frame();
         host.Engine.Stats.Reset();
         for (int i = 0; i < 1000; i++) host.Frame();
-        figures["singleThreadedStepMsP50"] = Math.Round(host.Engine.Stats.StepPercentile(0.5), 4);
-        figures["singleThreadedStepMsP99"] = Math.Round(host.Engine.Stats.StepPercentile(0.99), 4);
+        figures["multiThreadedStepMsP50"] = Math.Round(host.Engine.Stats.StepPercentile(0.5), 4);
+        figures["multiThreadedStepMsP99"] = Math.Round(host.Engine.Stats.StepPercentile(0.99), 4);
         return figures;
     }
 }

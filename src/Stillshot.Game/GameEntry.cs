@@ -9,7 +9,18 @@ public static class GameEntry
     public static string? Register(Engine engine)
     {
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
+        GameCounters.Of(engine);
         return MainScene.Name;
+    }
+
+    /// <summary>
+    /// Adds the built-in bot (--bot): from the next frame it plays through the menus and matches by itself. It plays
+    /// in desktop mode (pointer aim, fire and switch buttons), so this also sets that mode.
+    /// </summary>
+    public static PlayerBot StartBot(Engine engine)
+    {
+        ControlMode.Set(engine, false);
+        return PlayerBot.Start(engine);
     }
 
     /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
@@ -17,13 +28,16 @@ public static class GameEntry
 
     /// <summary>
     /// The game's state for a script's "dump" step: points, best match, the selection and unlocks, the player's
-    /// health and kills, and the texts of the menu labels by their field names. Values are null before start-up.
+    /// health and this match's kills, the texts of the menu labels by their field names (null before start-up), and
+    /// the run's totals: matches, runKills, deaths, shots, soldiersSpawned.
     /// </summary>
     public static IReadOnlyDictionary<string, object?> Dump(Engine engine)
     {
         var setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
         var controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
         var status = engine.FindWithTag("Player")?.GetComponent<StatusChecker>();
+        var counters = GameCounters.Of(engine);
+        counters.Sample(engine);
         return new Dictionary<string, object?>
         {
             ["points"] = setup?.Point,
@@ -43,6 +57,12 @@ public static class GameEntry
             ["MapButtonTxt"] = setup?.MapButtonTxt?.Text,
             ["PointsReport"] = setup?.PointsReport?.Text,
             ["PointsReportMap"] = setup?.PointsReportMap?.Text,
+            // Run totals (--stats): "kills" above is this match's, "runKills" every match's.
+            ["matches"] = counters.Matches,
+            ["runKills"] = counters.Kills,
+            ["deaths"] = counters.Deaths,
+            ["shots"] = counters.Shots,
+            ["soldiersSpawned"] = counters.SoldiersSpawned,
         };
     }
 }

@@ -58,7 +58,7 @@ sealed class RunStats
             w.WriteNumber("simSeconds", Round(engine.Time.GameSeconds));
             w.WriteNumber("realSeconds", Round(engine.Time.RealSeconds));
             w.WriteNumber("wallSeconds", Round(wallSeconds));
-            foreach (var key in GameCounters) w.WriteNumber(key, Counter(dump, key));
+            foreach (var (key, source) in GameCounters) w.WriteNumber(key, Counter(dump, source));
             w.WriteNumber("exceptions", exceptions);
             w.WriteNumber("frameMsP50", Round(Percentile(0.5)));
             w.WriteNumber("frameMsP99", Round(Percentile(0.99)));
@@ -75,7 +75,9 @@ sealed class RunStats
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    static readonly string[] GameCounters = ["matches", "kills", "deaths", "shots", "soldiersSpawned"];
+    // The run's totals by their dump names; the dump's own "kills" is the current match's.
+    static readonly (string Key, string Source)[] GameCounters =
+        [("matches", "matches"), ("kills", "runKills"), ("deaths", "deaths"), ("shots", "shots"), ("soldiersSpawned", "soldiersSpawned")];
 
     static double Counter(IReadOnlyDictionary<string, object?> dump, string key)
     {

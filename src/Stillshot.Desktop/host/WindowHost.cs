@@ -64,7 +64,8 @@ static class WindowHost
             {
                 long start = Stopwatch.GetTimestamp();
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-                input.Update(engine, overlay);
+                // The bot holds the inputs itself; the devices would overwrite them every frame.
+                if (!o.Bot) input.Update(engine, overlay);
                 if (!s.BeforeFrame()) break;
                 float dt = capture ? 1f / FallbackFrameRate : (float)((start - last) / (double)Stopwatch.Frequency);
                 last = start;

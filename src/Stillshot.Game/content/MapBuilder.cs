@@ -36,6 +36,7 @@ public static class MapBuilder
             case MapStyle.Dunes: DunesCover(root, map); break;
             default: YardCover(root, map); break;
         }
+        PropPlacer.Place(root, map.Style);
 
         var spawn = root.CreateChild("RespawnLocation");
         spawn.Transform.LocalPosition = new Vector3(-3, 0, 6);

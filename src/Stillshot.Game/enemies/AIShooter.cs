@@ -206,6 +206,8 @@ public partial class AIShooter : Behaviour
         {
             if (body == null || body.IsDestroyed || body.SceneObject.Tag == WeaponTag) continue;
             body.IsKinematic = Status;
+            // A body struck dead by a thrown object stopped colliding; the next life must be hittable again.
+            if (Status) body.DetectCollisions = true;
             if (body.Mass < 100) body.Mass = 100;
         }
         string ownTag = SceneObject.Tag;

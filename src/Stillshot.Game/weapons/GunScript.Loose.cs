@@ -3,13 +3,29 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game;
 
-// The gun as a physical object: taken into a hand, let go, thrown. The halo shows while the gun lies loose.
+// The gun as a physical object: taken into a hand, let go, thrown. The halo shows while the gun lies loose, a thrown
+// gun stuns whom it hits, and a gun left lying for 10 seconds of game time goes, its bullets with it.
 public partial class GunScript
 {
+    /// <summary>Seconds of game time a loose gun lies before it is removed.</summary>
+    public const float LooseLifetime = 10f;
+    const float LandingSpeed = 10f;
+    const float HitPush = 3f;
+
+    readonly List<Rigidbody> pushBodies = new(16);
+    readonly List<Collider> touching = new(16);
+    // The body this flight hit last: a gun meeting a soldier's capsule and the gun in its hand in one go is one hit.
+    SceneObject? lastHit;
+    bool removing;
+
+    /// <summary>Seconds the gun has lain loose, counted in physics-step lengths; cleared while a throw flies.</summary>
+    public float LooseSeconds => DropCount;
+
     /// <summary>Throws the gun away from its holder: physical again, loose, flying along the holder's facing.</summary>
     public void Throw(bool IsDestroy)
     {
         IsThrown = true;
+        lastHit = null;
         if (rig != null) rig.IsKinematic = false;
         if (LaserLine != null)
         {
@@ -48,19 +64,106 @@ public partial class GunScript
         }
     }
 
-    /// <summary>Marks the gun as held: no longer loose, kinematic in the hand.</summary>
+    /// <summary>Marks the gun as held: no longer loose, kinematic in the hand. The loose time is kept.</summary>
     public void EquipWeapon()
     {
         Drop = false;
+        // A gun caught while still flying would otherwise "land" in the hand, loose again, and vanish from it.
+        IsThrown = false;
         rig ??= GetComponent<Rigidbody>();
         if (rig != null) rig.IsKinematic = true;
     }
 
-    /// <summary>Seconds the gun has lain loose, counted in physics-step lengths.</summary>
-    public float LooseSeconds => DropCount;
+    /// <summary>Adds an impulse along the gun's facing times <paramref name="Force"/> to every body under <paramref name="TargetObject"/>, its own included; guns are left alone.</summary>
+    public void AddForceToRig(SceneObject TargetObject, float Force)
+    {
+        var push = Transform.Forward * Force;
+        TargetObject.GetComponentsInChildren(pushBodies, true);
+        for (int i = 0; i < pushBodies.Count; i++)
+        {
+            var body = pushBodies[i];
+            if (body.SceneObject.Tag == WeaponTag) continue;
+            body.AddForce(push, ForceMode.Impulse);
+        }
+        pushBodies.Clear();
+    }
+
+    const string WeaponTag = "Weapon";
 
     void HaloCheck()
     {
         if (halo != null && halo.Enabled != Drop) halo.Enabled = Drop;
+    }
+
+    /// <summary>The flight and the abandonment count, once per physics step so that the count is game time at any frame rate.</summary>
+    void LooseStep()
+    {
+        if (removing) return;
+        if (IsThrown)
+        {
+            DropCount = 0;
+            if (rig == null || rig.Speed <= LandingSpeed)
+            {
+                IsThrown = false;
+                Drop = true;
+            }
+            else FlightHits();
+        }
+        if (!Drop) return;
+        DropCount += Time.FixedDeltaTime;
+        if (DropCount < LooseLifetime) return;
+        removing = true;
+        for (int i = Bullets.Count - 1; i >= 0; i--)
+            if (!Bullets[i].IsDestroyed) Engine.Destroy(Bullets[i]);
+        Engine.Destroy(SceneObject);
+    }
+
+    protected override void OnTrigger(Collider other) => ThrownHit(other);
+
+    // A thrown gun's box is solid, and so are the bodies it flies into: they meet as a collision, not a trigger.
+    protected override void OnCollision(Collision contact) => ThrownHit(contact.Collider);
+
+    /// <summary>
+    /// What the flying gun touches this step. Contact events alone miss a fast, tumbling box against a body, so the
+    /// flight asks for itself; the body hit last is not hit again until the gun meets another.
+    /// </summary>
+    void FlightHits()
+    {
+        if (GunOwner == null) return;
+        var box = GetComponent<BoxCollider>();
+        float reach = 0.15f;
+        if (box != null)
+        {
+            var size = box.Size * Transform.LossyScale;
+            reach = MathF.Max(reach, 0.5f * MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z))));
+        }
+        var centre = box != null ? Transform.TransformPoint(box.Center) : Transform.Position;
+        Engine.Physics.OverlapSphere(centre, reach, touching, Layers.All);
+        for (int i = 0; i < touching.Count && IsThrown; i++) ThrownHit(touching[i]);
+        touching.Clear();
+    }
+
+    void ThrownHit(Collider? c)
+    {
+        if (!IsThrown || c == null || GunOwner == null) return;
+        var root = c.SceneObject.Root;
+        if (root == GunOwner.Root || root.Tag == "Ammo" || root == lastHit) return;
+        var soldier = root.GetComponent<AIShooter>();
+        if (soldier != null)
+        {
+            if (soldier.Health <= 0) return;
+            lastHit = root;
+            soldier.HealthAI(0, false);
+            Audio?.PlayOneShot(BodyHit);
+            if (soldier.Health > 0) soldier.TriggerStun();
+            else AddForceToRig(root, HitPush);
+            return;
+        }
+        var player = root.GetComponent<StatusChecker>();
+        if (player == null || player.GetHealth() <= 0) return;
+        lastHit = root;
+        player.HealthPlayer(0);
+        Audio?.PlayOneShot(BodyHit);
+        if (player.GetHealth() <= 0) AddForceToRig(root, HitPush);
     }
 }

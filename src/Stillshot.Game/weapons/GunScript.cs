@@ -98,6 +98,7 @@ public partial class GunScript : Behaviour
         HaloCheck();
         float scale = Time.TimeScale;
         if (Audio != null && Audio.Pitch != scale) Audio.Pitch = scale;
+        LooseStep();
     }
 
     /// <summary>Fires toward <paramref name="PointLook"/>'s rotation when the gate is open and the clip holds a round.</summary>

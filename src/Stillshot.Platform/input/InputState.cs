@@ -5,7 +5,8 @@ namespace Stillshot.Platform;
 /// <summary>
 /// Named axes and buttons, the pointer and the on-screen sticks, fed by the host (device), a test, a script or the bot.
 /// A button press stays visible to <see cref="GetButtonDown"/> until the end of the first frame that ran a physics
-/// step, so a press is not lost in slow time, when most frames run no step at all.
+/// step after the press, so a press is not lost in slow time, when most frames run no step at all, nor when it is
+/// made late in a frame (by the UI or a bot, after that frame's steps).
 /// </summary>
 public sealed class InputState
 {
@@ -13,7 +14,8 @@ public sealed class InputState
     readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     readonly List<VirtualJoystick> sticks = new();
     readonly List<string> keyScratch = new();
-    long stepsAtFrameStart;
+    // Physics steps run so far, as the engine last reported them; a press remembers it.
+    long stepCount;
 
     readonly bool[] touchHeld = new bool[TouchSlots];
     readonly Vector2[] touchPositions = new Vector2[TouchSlots];
@@ -83,9 +85,9 @@ public sealed class InputState
         Edge(b, was);
     }
 
-    static void Edge(ButtonState b, bool was)
+    void Edge(ButtonState b, bool was)
     {
-        if (b.Held && !was) { b.Down = true; b.PressedAtStep = -1; }
+        if (b.Held && !was) { b.Down = true; b.PressedAtStep = stepCount; }
         if (!b.Held && was) b.Up = true;
     }
 
@@ -110,21 +112,23 @@ public sealed class InputState
     {
         var b = GetState(name);
         b.Down = true;
-        b.PressedAtStep = -1;
+        b.PressedAtStep = stepCount;
     }
 
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
 
+    /// <summary>Called by the engine after every physics step with the number of steps run so far.</summary>
+    internal void StepRan(long physicsSteps) => stepCount = physicsSteps;
+
     /// <summary>Called by the engine at the end of every frame.</summary>
     internal void EndFrame(long physicsSteps)
     {
-        bool stepRan = physicsSteps > stepsAtFrameStart;
-        stepsAtFrameStart = physicsSteps;
+        stepCount = physicsSteps;
         foreach (var b in buttons.Values)
         {
-            if (b.Down && stepRan) b.Down = false;
+            if (b.Down && physicsSteps > b.PressedAtStep) b.Down = false;
             b.Up = false;
         }
         PointerPressed = false;

@@ -50,10 +50,10 @@ public sealed partial class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
-    /// Steps on Jitter2's worker threads; results are identical either way (deterministic solver). On by default when
-    /// the machine has four or more cores: at full load it measured about 30 % faster with four workers.
+    /// Steps on Jitter2's worker threads. Off by default: over minutes of play two seeded runs on workers drifted
+    /// apart, and on one thread the step's 99th percentile is lower on a loaded machine for a small median cost.
     /// </summary>
-    public bool MultiThreaded { get; set; } = Environment.ProcessorCount >= 4;
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Jitter2's worker threads, shared by every world of the process (at most 4: more measured no faster).</summary>
     public static int WorkerThreads => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;

@@ -184,6 +184,7 @@ public sealed partial class Engine
         }
         finally { Time.InPhysicsStep = false; }
         Time.PhysicsStepCount++;
+        Input.StepRan(Time.PhysicsStepCount);
         Stats.RecordStep(Stopwatch.GetTimestamp() - start);
     }
 

@@ -57,9 +57,9 @@ public sealed class Scene
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Transform.Children)
+        for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            var f = FindTag(c.SceneObject, tag);
+            var f = FindTag(o.Transform.GetChild(i).SceneObject, tag);
             if (f != null) return f;
         }
         return null;
@@ -69,7 +69,7 @@ public sealed class Scene
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) results.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.SceneObject, tag, results);
+        for (int i = 0; i < o.Transform.ChildCount; i++) CollectTag(o.Transform.GetChild(i).SceneObject, tag, results);
     }
 
     public override string ToString() => Name;

@@ -109,9 +109,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // Indexing, not foreach: the read-only list interface would box its enumerator on every call.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var f = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var f = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -122,8 +123,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

@@ -9,6 +9,7 @@ public class AimLockTests
 {
     [Theory]
     [InlineData(20f, true)]
+    [InlineData(30f, true)]
     [InlineData(31f, false)]
     public void A_soldier_on_the_facing_ray_within_30_units_is_locked_and_faced(float distance, bool locked)
     {

@@ -167,9 +167,10 @@ public static class GunTemplates
         laser.Width = 0.03f;
         laser.Enabled = false;
         gun.LaserLine = laser;
+        // Saturated amber, wider than the longest gun: pale yellow washed out on the light floors.
         var halo = root.AddComponent<Halo>();
-        halo.Color = new Rgba(1f, 0.85f, 0.3f, 0.55f);
-        halo.Size = 0.9f;
+        halo.Color = new Rgba(1f, 0.72f, 0.08f, 0.6f);
+        halo.Size = 1.3f;
         halo.Enabled = false;
         gun.halo = halo;
     }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text.Json;
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class BotPlayTests
+{
+    [Fact]
+    public void FromAFreshFolderItPlaysAMatchToTheDeathAndStartsTheNext()
+    {
+        using var run = new BotRun(1);
+        run.RunUntil(() => run.Counters.Matches == 1, 10, "the first match");
+        run.RunUntil(() => run.Controller!.InPlay(), 10, "the tutorial closed");
+
+        int loads = run.Engine.Scenes.LoadCount;
+        run.RunUntil(() => run.Counters.Deaths == 1, 300, "a death");
+        int kills = run.Counters.Kills;
+        Assert.True(run.Counters.Shots > 0 && run.Bot!.TriggerPulls > 0, run.Describe());
+        Assert.True(run.Counters.SoldiersSpawned > 0, run.Describe());
+
+        run.RunUntil(() => run.Engine.Scenes.LoadCount > loads && run.IsActive("MainMenu"), 5, "the way back to the main menu");
+        var file = JsonDocument.Parse(File.ReadAllText(run.SettingsPath)).RootElement;
+        Assert.Equal(kills, file.GetProperty("Points").GetInt32());
+        Assert.False(file.GetProperty("IsFirst").GetBoolean());
+
+        run.RunUntil(() => run.Counters.Matches == 2, 5, "the second match");
+        Assert.Empty(run.Exceptions);
+    }
+
+    [Fact]
+    public void TheRatingPromptThatComesWithADeathIsDismissed()
+    {
+        using var run = new BotRun(2);
+        // Four deaths of this program run already: the next one brings the prompt.
+        GameSetUp.RateMyAppCount = 4;
+        run.RunUntil(() => run.Counters.Matches == 1, 10, "the first match");
+        run.RunUntil(() => run.IsActive("RateAppPanel"), 300, "the rating prompt");
+        Assert.Equal(1, run.Counters.Deaths);
+        run.RunUntil(() => !run.IsActive("RateAppPanel"), 2, "the prompt dismissed");
+        // Dismissed, not followed: the store page never opened.
+        Assert.Null(run.Engine.App.Urls.LastOpened);
+        run.RunUntil(() => run.Counters.Matches == 2, 10, "the next match");
+    }
+
+    [Fact]
+    public void ADryGunIsSwappedForALooseOneLyingNearby()
+    {
+        using var run = new BotRun(3);
+        run.RunUntil(() => run.Controller!.InPlay(), 10, "the match");
+        var controller = run.Controller!;
+        controller.LiveForEver = true;
+        var dry = controller.GunScript!;
+        dry.ammocount = 0;
+        dry.TotalAmmo = 0;
+        var hero = controller.Character!;
+        run.Engine.Navigation.SamplePosition(hero.Transform.Position + new Vector3(3, 0, 0), out var spot);
+        var loose = run.Engine.Instantiate(GunTemplates.Rifle, spot + new Vector3(0, 0.3f, 0), Quaternion.Identity).GetComponent<GunScript>()!;
+        run.Host.Frame();
+        loose.DropWeapon();
+
+        run.RunUntil(() => controller.GunScript != dry, 30, "a pick-up");
+        var taken = controller.GunScript!;
+        Assert.Same(hero, taken.GunOwner);
+        Assert.True(taken.ammocount + taken.TotalAmmo > 0);
+        Assert.True(dry.Drop);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryMapOffersCoverAndItsSoldiersAreFoughtThere(int mapIndex)
+    {
+        var id = ContentData.Maps[mapIndex].Id;
+        using var run = new BotRun(6, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
+        run.RunUntil(() => run.Counters.Matches == 1, 10, "the match");
+        Assert.Equal(id, GameSetUp.SelectedMapID);
+        // Four sides of every block, less those that run into walls or other blocks.
+        Assert.True(run.Bot!.CoverSpotCount >= 12, $"{run.Bot.CoverSpotCount} cover spots");
+        run.RunUntil(() => run.Counters.Kills > 0, 60, "a kill");
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameRun()
+    {
+        static string Play()
+        {
+            using var run = new BotRun(5);
+            run.Host.RunFor(150);
+            var hero = run.Controller?.Character?.Transform.Position ?? default;
+            return $"{run.Describe()}, presses {run.Bot!.Presses}, pulls {run.Bot.TriggerPulls}, hero {hero.X:R} {hero.Z:R}";
+        }
+        var first = Play();
+        Assert.Equal(first, Play());
+        Assert.DoesNotContain("shots 0,", first);
+    }
+}
+
+static class BotTestExtensions
+{
+    /// <summary>The match is on and the play controls show (the first match's tutorial is closed).</summary>
+    public static bool InPlay(this MainController c)
+        => c.IsIngame && c.Health > 0 && c.Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!.Controls.ActiveInHierarchy;
+}

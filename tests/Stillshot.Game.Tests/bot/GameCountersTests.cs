@@ -1,0 +1,93 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>The run totals behind --stats, driven by hand through the menus and the play inputs.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class GameCountersTests
+{
+    static void Press(BotRun run, string button)
+    {
+        Assert.True(run.Engine.Ui.PressButton(button, out var error), error);
+        run.Host.Frame();
+    }
+
+    static void StartMatch(BotRun run)
+    {
+        Press(run, "StartButton");
+        while (run.IsActive("TutorialFrame")) Press(run, "TutorialNextButton");
+        run.Host.RunFor(1);
+    }
+
+    static void Die(BotRun run, int kills)
+    {
+        var status = run.Setup!.CharacterPlayer.GetComponent<StatusChecker>()!;
+        for (int i = 0; i < kills; i++) status.UpdateKill(0);
+        status.HealthPlayer(run.Controller!.Health + 1);
+        status.GetHealth();
+        run.Host.Frame();
+    }
+
+    [Fact]
+    public void MatchesKillsDeathsShotsAndSpawnsAddUpOverMatches()
+    {
+        using var run = new BotRun(4, withBot: false);
+        var counters = run.Counters;
+        Assert.Equal(0, counters.Matches);
+
+        StartMatch(run);
+        Assert.Equal(1, counters.Matches);
+        // The match start dissolved the chosen map: its machine is a root of its own now, the only active one.
+        GameMainManager? machine = null;
+        foreach (var root in run.Engine.Scenes.ActiveScene.RootObjects)
+            if (root.ActiveSelf && root.GetComponent<GameMainManager>() is { } m) machine = m;
+        Assert.NotNull(machine);
+        Assert.True(machine.SummonCount > 0);
+        Assert.Equal(machine.SummonCount, counters.SoldiersSpawned);
+
+        // Keep the soldiers from ending the match while the test fires.
+        run.Controller!.LiveForEver = true;
+        var gun = run.Controller.GunScript!;
+        for (int shot = 0; shot < 3; shot++)
+        {
+            run.Host.RunUntil(() => gun.AllowToFire, 5);
+            run.Engine.Input.PressButton("PrimaryWeapon");
+            run.Host.Frames(2);
+        }
+        Assert.Equal(3, counters.Shots);
+        Assert.Equal(gun.AmmoClip - 3, gun.ammocount);
+
+        run.Controller.LiveForEver = false;
+        Die(run, kills: 4);
+        Assert.Equal((4, 1), (counters.Kills, counters.Deaths));
+        // The status component is asked again every step after the death; it still counts once.
+        run.Host.RunFor(1.6);
+        Assert.Equal(1, counters.Deaths);
+
+        int spawnedFirst = counters.SoldiersSpawned;
+        Press(run, "DeathMenuBackButton");
+        run.Host.Frames(2);
+        Assert.Equal(1, counters.Matches);
+        StartMatch(run);
+        Die(run, kills: 2);
+        Assert.Equal((2, 6, 2), (counters.Matches, counters.Kills, counters.Deaths));
+        Assert.True(counters.SoldiersSpawned > spawnedFirst);
+
+        var dump = GameEntry.Dump(run.Engine);
+        Assert.Equal(2, dump["matches"]);
+        Assert.Equal(6, dump["runKills"]);
+        Assert.Equal(2, dump["kills"]);
+        Assert.Equal(2, dump["deaths"]);
+        Assert.Equal(3, dump["shots"]);
+        Assert.Equal(counters.SoldiersSpawned, dump["soldiersSpawned"]);
+    }
+
+    [Fact]
+    public void TheMainMenuAloneCountsNothing()
+    {
+        using var run = new BotRun(4, withBot: false);
+        run.Host.RunFor(5);
+        var c = run.Counters;
+        Assert.Equal((0, 0, 0, 0, 0), (c.Matches, c.Kills, c.Deaths, c.Shots, c.SoldiersSpawned));
+    }
+}
