@@ -13,7 +13,7 @@ public static class TankPlacer
     static readonly (Vector3 At, float Yaw)[][] Spots =
     {
         Array.Empty<(Vector3, float)>(),
-        new[] { (new Vector3(10f, 0, -3f), -75f) },
+        new[] { (new Vector3(9.5f, 0, -4.5f), -70f) },
         new[] { (new Vector3(8f, 0, -1f), -60f) },
     };
 
