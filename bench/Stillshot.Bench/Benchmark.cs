@@ -27,5 +27,6 @@ public static class BenchmarkCatalog
         new MatchBenchmark(),
         new PropsBenchmark(),
         new BarrelChainBenchmark(),
+        new TankBenchmark(),
     };
 }

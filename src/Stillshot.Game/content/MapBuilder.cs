@@ -46,6 +46,9 @@ public static class MapBuilder
         machine.SetActive(false);
         details.RespawnMachine = machine;
 
+        // Enemy tanks on the maps that have them; the respawn machine wakes them with the match.
+        TankPlacer.Place(root, Array.IndexOf(ContentData.Maps, map));
+
         var cam = root.CreateChild("PreviewCamera");
         // Looking a little to the side of the centre keeps the arena clear of the main menu's column on the left.
         cam.Transform.LocalPosition = new Vector3(6, 14, 21);

@@ -179,6 +179,17 @@ public class BulletScript : Behaviour
                     }
                     continue;
                 }
+                var tank = HullOf(r);
+                if (tank != null)
+                {
+                    // The blast offers a hull its whole remaining health; the armour still takes its share.
+                    if (tank.Health > 0 && !IsInList(r))
+                    {
+                        hitted.Add(r);
+                        tank.HealthDamage(tank.Health, PenetrationPower);
+                    }
+                    continue;
+                }
                 var th = r.GetComponent<Throwable>();
                 if (th != null)
                 {
@@ -244,6 +255,9 @@ public class BulletScript : Behaviour
 
     public bool IsInList(SceneObject target) => hitted.Contains(target);
 
+    /// <summary>The hull of a tank's root object, or null for anything else.</summary>
+    static TankButtom? HullOf(SceneObject root) => root.Tag == "Tank" ? root.GetComponentInChildren<TankButtom>(true) : null;
+
     protected override void OnTrigger(Collider other)
     {
         if (other == null || BodyHolder == null) return;
@@ -285,6 +299,19 @@ public class BulletScript : Behaviour
             Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
             if (player.GetHealth() <= 0) AddForceToRig(r, ForceBullet);
             CountPass();
+            return;
+        }
+
+        var tank = HullOf(r);
+        if (tank != null)
+        {
+            // Armour stops every round; a living hull takes its share of the hit once per flight.
+            if (tank.Health > 0 && !IsInList(r))
+            {
+                hitted.Add(r);
+                tank.HealthDamage(Damage, PenetrationPower);
+            }
+            Stop();
             return;
         }
 

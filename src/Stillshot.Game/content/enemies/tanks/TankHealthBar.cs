@@ -1,0 +1,45 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// Keeps a tank's health bar (a frame with a fill and the hull's health label) on screen over the tank: it follows
+/// the anchor's screen point through the main camera, hides while the anchor is behind the camera, and sizes the
+/// fill to the hull's share of its starting health.
+/// </summary>
+public sealed class TankHealthBar : Behaviour
+{
+    public TankButtom? Hull;
+    public Transform? Anchor;
+    /// <summary>The bar's frame; shown and hidden as a whole.</summary>
+    public UiRect? Frame;
+    public UiRect? Fill;
+    /// <summary>Canvas width of a full fill.</summary>
+    public float FullWidth = 96f;
+    float startHealth;
+
+    protected override void OnFirstFrame() => startHealth = Hull != null ? Hull.Health : 0f;
+
+    protected override void OnFrame()
+    {
+        if (Frame == null || Anchor == null) return;
+        var camera = Camera.Main(Engine);
+        bool show = camera != null;
+        Vector3 screen = default;
+        if (show)
+        {
+            screen = camera!.WorldToScreenPoint(Anchor.Position);
+            show = screen.Z > camera.Near;
+        }
+        if (Frame.SceneObject.ActiveSelf != show) Frame.SceneObject.SetActive(show);
+        if (!show) return;
+        var canvas = CanvasMapping.For(Engine.ScreenSize).ToCanvas(new Vector2(screen.X, screen.Y));
+        Frame.Offset = canvas;
+        if (Fill != null && Hull != null && startHealth > 0)
+        {
+            float share = Math.Clamp(Hull.Health / startHealth, 0f, 1f);
+            Fill.Size = new Vector2(FullWidth * share, Fill.Size.Y);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// Puts the enemy tanks into the maps that have them. Tanks wait inactive inside their map and are woken by the
+/// map's respawn machine, so they start with the match, not behind the menus.
+/// </summary>
+public static class TankPlacer
+{
+    /// <summary>Where tanks stand (and which way they face, in degrees of yaw), per map in the scene's order; none on the first.</summary>
+    static readonly (Vector3 At, float Yaw)[][] Spots =
+    {
+        Array.Empty<(Vector3, float)>(),
+        new[] { (new Vector3(9.5f, 0, -4.5f), -70f) },
+        new[] { (new Vector3(8f, 0, -1f), -60f) },
+    };
+
+    /// <summary>Number of tanks map number <paramref name="mapIndex"/> holds (0 for maps past the table).</summary>
+    public static int CountFor(int mapIndex) => mapIndex >= 0 && mapIndex < Spots.Length ? Spots[mapIndex].Length : 0;
+
+    /// <summary>
+    /// Adds map number <paramref name="mapIndex"/>'s tanks to <paramref name="map"/> (built by the map builder, with its
+    /// respawn machine), inactive, and has the machine wake them when it is switched on. Returns the tanks.
+    /// </summary>
+    public static SceneObject[] Place(SceneObject map, int mapIndex)
+    {
+        int count = CountFor(mapIndex);
+        if (count == 0) return Array.Empty<SceneObject>();
+        var machine = map.GetComponent<MapDetails>()?.RespawnMachine;
+        if (machine == null)
+        {
+            map.Engine?.Log.Warn($"map '{map.Name}' has no respawn machine to wake its tanks; they are left out");
+            return Array.Empty<SceneObject>();
+        }
+        var tanks = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var (at, yaw) = Spots[mapIndex][i];
+            // Built in place and inactive, so nothing of it runs before the match.
+            var tank = map.CreateChild(TankTemplates.Name);
+            tank.SetActive(false);
+            tank.Transform.LocalPosition = at;
+            tank.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
+            TankTemplates.Fill(tank);
+            tanks[i] = tank;
+        }
+        var waker = machine.GetComponent<TankWaker>() ?? machine.AddComponent<TankWaker>();
+        waker.Tanks = tanks;
+        return tanks;
+    }
+}
+
+/// <summary>Sits on a respawn machine and wakes the map's tanks when the machine is switched on for a match.</summary>
+public sealed class TankWaker : Component
+{
+    public SceneObject[] Tanks = Array.Empty<SceneObject>();
+
+    protected override void OnActivate()
+    {
+        foreach (var tank in Tanks)
+            if (tank != null && !tank.IsDestroyed && !tank.ActiveSelf) tank.SetActive(true);
+    }
+}
