@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Stillshot.Game;
 using Stillshot.Platform;
@@ -75,7 +74,7 @@ sealed class GameSession
                 return 1;
             }
         }
-        if (options.Bot) StartBot();
+        if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
         return -1;
@@ -89,15 +88,6 @@ sealed class GameSession
     {
         Exceptions++;
         Log.Error($"a game callback threw: {e}");
-    }
-
-    void StartBot()
-    {
-        // The game offers its bot as GameEntry.StartBot(Engine) once it has one.
-        var hook = typeof(GameEntry).GetMethod("StartBot", BindingFlags.Public | BindingFlags.Static, [typeof(Engine)]);
-        if (hook == null) { Log.Warn("bot not available yet"); return; }
-        hook.Invoke(null, [Engine]);
-        Log.Info("bot started");
     }
 
     public IEnumerable<string> ButtonNames() => Target.ButtonNames(Engine);
