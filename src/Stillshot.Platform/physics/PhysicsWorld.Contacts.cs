@@ -16,7 +16,11 @@ namespace Stillshot.Platform;
 /// <item>Each side hears it on its collider's own object and, when that differs, on its body's object, as in Unity.</item>
 /// <item>Triggers: a pair counts when at least one side has a body (kinematic or dynamic) and neither body has collisions
 /// off; triggers meet triggers too. Moving triggers are swept from their pose at the previous step.</item>
-/// <item>Collisions: Jitter2's contacts, so kinematic against static or kinematic reports nothing, as in Unity.</item>
+/// <item>Collisions: Jitter2's contacts, so kinematic against static or kinematic reports nothing, as in Unity. They are
+/// read twice per world step: right after Jitter2's collision detection, and after the step. The first read is the one
+/// that sees fast bodies: Jitter2 drops a contact at the end of a step once its points have slid 0.02 units apart (over
+/// 12.5 units/s at steps of 0.0016 s, over 1 unit/s at 0.02 s), so a sliding or glancing body that touched all along
+/// would have no contact left to read after the step.</item>
 /// <item>Delivery runs after the step on the main thread, trigger events first (nearest first per trigger), and skips
 /// every remaining call of a pair once either collider has gone (deactivated, disabled, destroyed).</item>
 /// </list>
@@ -62,6 +66,8 @@ public sealed partial class PhysicsWorld
     HashSet<long> triggerPairs = new(1024), triggerPairsPrev = new(1024);
     HashSet<long> collisionPairs = new(2048), collisionPairsPrev = new(2048);
     readonly List<PendingContact> pending = new(256);
+    /// <summary>New collision pairs of this step, delivered after the trigger events.</summary>
+    readonly List<PendingContact> collisionPending = new(256);
     readonly List<IDynamicTreeProxy> candidates = new(512);
     readonly Collision collisionRecord = new();
 
@@ -137,10 +143,26 @@ public sealed partial class PhysicsWorld
         return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
     }
 
-    void FindCollisionContacts()
+    /// <summary>Set before each world step; the first sub-step of that step follows Jitter2's collision detection.</summary>
+    bool awaitingDetection;
+
+    void BeginCollisionContacts()
     {
         (collisionPairs, collisionPairsPrev) = (collisionPairsPrev, collisionPairs);
         collisionPairs.Clear();
+    }
+
+    /// <summary>Runs inside the world step on the calling thread: the step's contacts as detected, before the solver moves anything.</summary>
+    void OnPreSubStep(Jitter2.TimeStep _)
+    {
+        if (!awaitingDetection) return;
+        awaitingDetection = false;
+        FindCollisionContacts();
+    }
+
+    /// <summary>Adds the pairs touching now to this step's set; new ones wait in <see cref="collisionPending"/> for delivery.</summary>
+    void FindCollisionContacts()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var contacts = bodies[i].Body!.Contacts;
@@ -177,7 +199,7 @@ public sealed partial class PhysicsWorld
         if (!touching) return;
         collisionPairs.Add(key);
         if (collisionPairsPrev.Contains(key)) return;
-        pending.Add(new PendingContact
+        collisionPending.Add(new PendingContact
         {
             IsTrigger = false, A = s1.Owner, B = s2.Owner, SerialA = s1.Owner.Serial, SerialB = s2.Owner.Serial,
             Point = point, Normal = normal,
@@ -188,6 +210,8 @@ public sealed partial class PhysicsWorld
 
     void DeliverEvents()
     {
+        for (int i = 0; i < collisionPending.Count; i++) pending.Add(collisionPending[i]);
+        collisionPending.Clear();
         // Callbacks may activate or deactivate anything: each delivery checks that both colliders are still there.
         // Without an exception handler a throwing callback ends the step; the rest of its events are dropped, not replayed.
         try

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new PairFilter(),
         };
         beginCollide = OnBeginCollide;
+        world.PreSubStep += OnPreSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
     }
