@@ -86,11 +86,13 @@ public class FastContactTests
     }
 
     [Theory]
-    [InlineData(0.02f)]
-    [InlineData(0.0016f)]
-    public void A_box_sliding_fast_over_the_floor_reports_it_once_and_again_only_after_leaving_it(float dt)
+    [InlineData(0.02f, false)]
+    [InlineData(0.0016f, false)]
+    [InlineData(0.0016f, true)]
+    public void A_box_sliding_fast_over_the_floor_reports_it_once_and_again_only_after_leaving_it(float dt, bool workerThreads)
     {
         var s = new PhysicsScene(dt);
+        s.Physics.MultiThreaded = workerThreads;
         var floor = s.Floor(size: 200);
         var box = s.DynamicBox("box", new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.2f, 0.4f), mass: 3);
         box.Velocity = new Vector3(0, 0, 20);
