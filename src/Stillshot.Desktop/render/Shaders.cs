@@ -98,8 +98,8 @@ static class Shaders
             float shadow = (shadowsOn == 1 && ndl > 0.0) ? sunShadow(ndl) : 1.0;
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.12 * shadow : 0.0;
-            vec3 colour = base * (ambient * (0.55 + 0.45 * wrap) + sunColor * diffuse * shadow * 0.8) + sunColor * spec;
+            float highlight = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.12 * shadow : 0.0;
+            vec3 colour = base * (ambient * (0.55 + 0.45 * wrap) + sunColor * diffuse * shadow * 0.8) + sunColor * highlight;
             finalColor = vec4(mix(colour, fogColor, fog), fragColor.a);
         }
         """;

@@ -157,28 +157,7 @@ public class BulletScript : Behaviour
                 var c = found[i];
                 if (c == null || c.IsDestroyed) continue;
                 var r = c.SceneObject.Root;
-                var ai = r.GetComponent<AIShooter>();
-                if (ai != null)
-                {
-                    if (ai.Health > 0)
-                    {
-                        ai.HealthAI(ai.Health, true);
-                        Spawn(ai.BloodEffect, c.Transform.Position, c.Transform.Rotation);
-                        if (ai.Health <= 0) AddForceToRig(r, ExplosionPush);
-                    }
-                    continue;
-                }
-                var player = r.GetComponent<StatusChecker>();
-                if (player != null)
-                {
-                    if (player.GetHealth() > 0)
-                    {
-                        player.HealthPlayer(player.GetHealth());
-                        Spawn(player.BloodEffect, c.Transform.Position, c.Transform.Rotation);
-                        if (player.GetHealth() <= 0) AddForceToRig(r, ExplosionPush);
-                    }
-                    continue;
-                }
+                if (Blast.StrikeLiving(this, c, r, ExplosionPush, PushBlasted)) continue;
                 var tank = HullOf(r);
                 if (tank != null)
                 {
@@ -203,6 +182,9 @@ public class BulletScript : Behaviour
         }
         SceneObject.SetActive(false);
     }
+
+    // A static method group: the compiler caches its delegate, so a blast allocates nothing for it.
+    static void PushBlasted(BulletScript self, SceneObject target, float force) => self.AddForceToRig(target, force);
 
     /// <summary>Pushes every body of <paramref name="TargetObject"/>'s hierarchy along the bullet's facing; guns held there are stopped instead.</summary>
     public void AddForceToRig(SceneObject TargetObject, float Force)

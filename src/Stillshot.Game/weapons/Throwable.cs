@@ -146,28 +146,7 @@ public class Throwable : Behaviour
             var c = found[i];
             if (c == null || c.IsDestroyed) continue;
             var r = c.SceneObject.Root;
-            var ai = r.GetComponent<AIShooter>();
-            if (ai != null)
-            {
-                if (ai.Health > 0)
-                {
-                    ai.HealthAI(ai.Health, true);
-                    Spawn(ai.BloodEffect, c.Transform.Position, c.Transform.Rotation);
-                    if (ai.Health <= 0) AddForceToRig(r, KillPush);
-                }
-                continue;
-            }
-            var player = r.GetComponent<StatusChecker>();
-            if (player != null)
-            {
-                if (player.GetHealth() > 0)
-                {
-                    player.HealthPlayer(player.GetHealth());
-                    Spawn(player.BloodEffect, c.Transform.Position, c.Transform.Rotation);
-                    if (player.GetHealth() <= 0) AddForceToRig(r, KillPush);
-                }
-                continue;
-            }
+            if (Blast.StrikeLiving(this, c, r, KillPush, PushBlasted)) continue;
             var th = r.GetComponent<Throwable>();
             if (th != null)
             {
@@ -180,6 +159,9 @@ public class Throwable : Behaviour
         found.Clear();
         Engine.Destroy(SceneObject);
     }
+
+    // A static method group: the compiler caches its delegate, so a blast allocates nothing for it.
+    static void PushBlasted(Throwable self, SceneObject target, float force) => self.AddForceToRig(target, force);
 
     /// <summary>
     /// The explosion push: every body of <paramref name="TargetObject"/>'s hierarchy gets an explosion impulse of

@@ -85,5 +85,10 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
     /// <summary>While false, the load holds at 0.9 and the scene is not built.</summary>
     public bool AllowActivation { get; set; } = true;
+    /// <summary>
+    /// Makes an additive load the active scene the moment it is built, so a handover completes even when whatever
+    /// waited for the load was destroyed with the old scene.
+    /// </summary>
+    public bool ActivateWhenDone { get; set; }
     public Scene? Scene { get; internal set; }
 }

@@ -99,7 +99,11 @@ public sealed class SceneManager
             if (op.Progress < 0.9f) op.Progress = MathF.Min(0.9f, op.Progress + 0.3f);
             else if (op.AllowActivation)
             {
-                if (op.Additive) op.Scene = BuildScene(op.SceneName, false);
+                if (op.Additive)
+                {
+                    op.Scene = BuildScene(op.SceneName, false);
+                    if (op.ActivateWhenDone) ActiveScene = op.Scene;
+                }
                 else { LoadNow(op.SceneName); op.Scene = ActiveScene; }
                 op.Progress = 1f;
                 op.IsDone = true;

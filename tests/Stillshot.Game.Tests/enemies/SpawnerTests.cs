@@ -102,7 +102,7 @@ public sealed class SpawnerTests
     {
         var f = new EnemyFixture(withPlayer: false);
         var m = Machine(f, 0, Corners, (f.Heavy, 0));
-        // The headless clock stands still inside a step: the spec's loop would spin there for ever.
+        // The headless clock stands still inside a step: the summoning loop as first written would spin there for ever.
         f.Frames(200);
         Assert.True(m.Alive() <= 1);
         Assert.True(m.SkippedSteps > 0);

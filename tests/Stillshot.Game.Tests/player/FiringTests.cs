@@ -110,7 +110,7 @@ public class FiringTests
         c.ReloadTheGunNow();
         Assert.True(f.Host.RunUntil(() => c.ReloadPanel!.ActiveSelf, 1));
         Assert.True(f.Host.RunUntil(() => !c.GunScript.IsRealoding, 30));
-        f.Host.RunUntil(() => f.Engine.Time.PhysicsStepCount > 0 && !c.ReloadPanel.ActiveSelf, 1);
+        f.Host.RunUntil(() => f.Engine.Time.PhysicsStepCount > 0 && !c.ReloadPanel!.ActiveSelf, 1);
         Assert.Equal(12, c.GunScript.ammocount);
         Assert.Equal(51, c.GunScript.TotalAmmo);
         Assert.Equal("12/51", c.AmmoText!.Text);

@@ -209,3 +209,35 @@ public class BulletAllocationTests
         Assert.Equal(GunScript.PoolSize, PlayFixture.InFlight(gun));
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public class BlastAllocationTests
+{
+    // The dead are passed over and the props only pushed, so whatever is left is the blast rule's own cost.
+    [Fact]
+    public void A_blast_over_dead_soldiers_and_a_prop_allocates_nothing()
+    {
+        var f = new PlayFixture();
+        f.Soldier(new Vector3(0.5f, 0, 3), health: 0);
+        f.Soldier(new Vector3(-0.5f, 0, 3), health: 0);
+        f.Engine.Instantiate(PropTemplates.Crate, new Vector3(0, 0.35f, 4), Quaternion.Identity);
+        var gun = f.Shooter(GunTemplates.Launcher, Vector3.Zero, Vector3.UnitZ, g => g.BulletSpeed = 0);
+        f.Host.Frames(2);
+        Assert.True(gun.FireWeapon(false, gun.Pointer!));
+        var rocket = PlayFixture.FirstInFlight(gun)!;
+        rocket.ExplosionRange = 6;
+        rocket.BulletExpolision = null;
+        f.Host.Frame();
+        for (int i = 0; i < 20; i++) Blow(rocket);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Blow(rocket);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rocket.HasExploded);
+    }
+
+    static void Blow(BulletScript rocket)
+    {
+        rocket.SceneObject.SetActive(true);
+        rocket.ExplodeTrigger();
+    }
+}

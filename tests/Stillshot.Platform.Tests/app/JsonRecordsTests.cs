@@ -3,6 +3,7 @@ namespace Stillshot.Platform.Tests;
 public class JsonRecordsTests
 {
     // Same shape as the game's settings record: fields of mixed case, lists, booleans, a property that must not appear.
+#pragma warning disable CS0649 // fields set only by the deserialiser
     sealed class Settings
     {
         public int Points;
