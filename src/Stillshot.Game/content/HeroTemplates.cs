@@ -58,6 +58,7 @@ public static class HeroTemplates
         Bone(torso, "ArmL", new Vector3(-0.38f, 0f, 0), new Vector3(0.14f, 0.6f, 0.16f));
         var armR = Bone(torso, "ArmR", new Vector3(0.38f, 0f, 0), new Vector3(0.14f, 0.6f, 0.16f));
         Look(hero, hips, torso, head);
+        Outfit(root, hero, hips, torso, head);
 
         var gun = armR.CreateChild("GunLocation");
         gun.Transform.LocalPosition = new Vector3(0, -0.2f, 0.3f);
@@ -79,6 +80,35 @@ public static class HeroTemplates
         box.Size = size;
         box.Enabled = false;
         return bone;
+    }
+
+    /// <summary>
+    /// A thin body drawn from the bones and a loose outfit that puts itself on it at the first frame, so both follow the
+    /// animation and the ragdoll. Both list the bones in the same order; the outfit has none until it is put on.
+    /// </summary>
+    static void Outfit(SceneObject root, HeroEntry hero, SceneObject hips, SceneObject torso, SceneObject head)
+    {
+        var bodyObj = root.CreateChild("Body");
+        var body = bodyObj.AddComponent<SkinnedMesh>();
+        body.Bones.Add(hips.Transform);
+        body.Bones.Add(torso.Transform);
+        body.Bones.Add(head.Transform);
+        body.Bones.Add(hips.Transform.Find("LegL")!);
+        body.Bones.Add(hips.Transform.Find("LegR")!);
+        body.Bones.Add(torso.Transform.Find("ArmL")!);
+        body.Bones.Add(torso.Transform.Find("ArmR")!);
+        body.RootBone = hips.Transform;
+        body.Radius = 0.05f;
+        body.Color = new Rgba(0.78f, 0.62f, 0.5f);
+        // Stands in for the bare body until the outfit replaces it.
+        bodyObj.CreateChild("Undressed");
+
+        var dress = root.CreateChild("Outfit").AddComponent<SkinnedMesh>();
+        dress.Radius = 0.075f;
+        dress.Color = new Rgba(hero.Suit.R * 0.55f, hero.Suit.G * 0.55f, hero.Suit.B * 0.55f, hero.Suit.A);
+        var suit = root.AddComponent<SuitInStandAlone>();
+        suit.Dress = dress;
+        suit.Body = body;
     }
 
     static void Look(HeroEntry hero, SceneObject hips, SceneObject torso, SceneObject head)

@@ -42,5 +42,5 @@ public static class EnemyClips
 /// <summary>Bone names of a soldier's body: the same as the heroes', so the guns' run and idle clips pose both.</summary>
 public static class SoldierBones
 {
-    public const string Hips = "Hips", Torso = "Torso", Head = "Head", ArmL = "ArmL", ArmR = "ArmR", LegL = "LegL", LegR = "LegR";
+    public const string Hips = "Hips", Torso = "Torso", Head = "Head", Face = "Face", ArmL = "ArmL", ArmR = "ArmR", LegL = "LegL", LegR = "LegR";
 }

@@ -22,6 +22,12 @@ public static class SoldierBody
 
         Joints(root, rag, k, w, hips, torso, head, legL, legR, armL, armR);
 
+        // The head's shapes sit on their own object, which turns toward the player without fighting the head bone.
+        var face = head.CreateChild(SoldierBones.Face);
+        var look = face.AddComponent<HeadRotator>();
+        look.Head = face;
+        face.AddComponent<SoldierHeadAim>();
+
         var limb = new Vector3(0.2f * w, 0.85f, 0.2f * w) * k;
         var arm = new Vector3(0.17f * w, 0.62f, 0.17f * w) * k;
         MeshRenderer.Add(legL, Shape.Capsule, kind.Armour, limb);
@@ -35,8 +41,8 @@ public static class SoldierBody
             MeshRenderer.Add(torso, Shape.Box, kind.Armour, new Vector3(0.6f, 0.14f, 0.06f) * k, new Vector3(0, 0.12f, 0.25f) * k);
             MeshRenderer.Add(torso, Shape.Box, kind.Armour, new Vector3(0.3f, 0.18f, 0.42f) * k, new Vector3(-0.46f, 0.28f, 0) * k);
             MeshRenderer.Add(torso, Shape.Box, kind.Armour, new Vector3(0.3f, 0.18f, 0.42f) * k, new Vector3(0.46f, 0.28f, 0) * k);
-            MeshRenderer.Add(head, Shape.Box, Dark(kind.Suit), new Vector3(0.38f, 0.34f, 0.38f) * k);
-            MeshRenderer.Add(head, Shape.Box, kind.Visor, new Vector3(0.3f, 0.07f, 0.05f) * k, new Vector3(0, 0.02f, 0.2f) * k).Emissive = true;
+            MeshRenderer.Add(face, Shape.Box, Dark(kind.Suit), new Vector3(0.38f, 0.34f, 0.38f) * k);
+            MeshRenderer.Add(face, Shape.Box, kind.Visor, new Vector3(0.3f, 0.07f, 0.05f) * k, new Vector3(0, 0.02f, 0.2f) * k).Emissive = true;
         }
         else
         {
@@ -44,9 +50,9 @@ public static class SoldierBody
             MeshRenderer.Add(torso, Shape.Pyramid, kind.Suit, new Vector3(0.6f, 0.64f, 0.36f) * k, new Vector3(0, 0.02f, 0) * k)
                 .LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
             MeshRenderer.Add(torso, Shape.Box, kind.Armour, new Vector3(0.4f, 0.28f, 0.12f) * k, new Vector3(0, 0.06f, 0.16f) * k);
-            MeshRenderer.Add(head, Shape.LowSphere, kind.Armour, new Vector3(0.34f, 0.34f, 0.34f) * k);
-            MeshRenderer.Add(head, Shape.Cone, kind.Suit, new Vector3(0.12f, 0.16f, 0.12f) * k, new Vector3(0, 0.22f, 0) * k);
-            MeshRenderer.Add(head, Shape.Box, kind.Visor, new Vector3(0.28f, 0.07f, 0.05f) * k, new Vector3(0, 0.02f, 0.16f) * k).Emissive = true;
+            MeshRenderer.Add(face, Shape.LowSphere, kind.Armour, new Vector3(0.34f, 0.34f, 0.34f) * k);
+            MeshRenderer.Add(face, Shape.Cone, kind.Suit, new Vector3(0.12f, 0.16f, 0.12f) * k, new Vector3(0, 0.22f, 0) * k);
+            MeshRenderer.Add(face, Shape.Box, kind.Visor, new Vector3(0.28f, 0.07f, 0.05f) * k, new Vector3(0, 0.02f, 0.16f) * k).Emissive = true;
         }
     }
 
