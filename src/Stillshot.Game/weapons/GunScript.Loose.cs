@@ -71,7 +71,13 @@ public partial class GunScript
         // A gun caught while still flying would otherwise "land" in the hand, loose again, and vanish from it.
         IsThrown = false;
         rig ??= GetComponent<Rigidbody>();
-        if (rig != null) rig.IsKinematic = true;
+        if (rig != null)
+        {
+            rig.IsKinematic = true;
+            // A dropped gun shares its corpse's collision group so the body does not kick it; in a hand that ends,
+            // or the gun would pass through the same soldier's next life when thrown.
+            rig.CollisionGroup = 0;
+        }
     }
 
     /// <summary>Adds an impulse along the gun's facing times <paramref name="Force"/> to every body under <paramref name="TargetObject"/>, its own included; guns are left alone.</summary>

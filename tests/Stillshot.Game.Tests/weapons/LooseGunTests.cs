@@ -164,6 +164,8 @@ public class LooseGunTests
         Assert.False(gun.halo!.Enabled);
         soldier.HealthAI(soldier.Health, false);
         Assert.True(f.Host.RunUntil(() => gun.halo.Enabled, 0.2));
+        var gunBody = gun.SceneObject.GetComponent<Rigidbody>()!;
+        Assert.NotEqual(0, gunBody.CollisionGroup); // lies with the corpse without being kicked away
         f.RunGameSeconds(5);
         Assert.True(gun.LooseSeconds > 4.9f);
 
@@ -173,6 +175,8 @@ public class LooseGunTests
         Steps(f, 2);
         Assert.False(gun.halo.Enabled);
         Assert.True(old.halo!.Enabled);
+        // In a hand the gun no longer belongs to the corpse: thrown later, it must meet that soldier's next life.
+        Assert.Equal(0, gunBody.CollisionGroup);
 
         // Caught back at once while it still flies: it must not "land" in the hand, loose again.
         Assert.True(old.IsThrown);
