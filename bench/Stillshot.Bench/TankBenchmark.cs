@@ -26,28 +26,8 @@ public sealed class TankBenchmark : IBenchmark
     {
         host = new HeadlessHost();
         var engine = host.Engine;
-        int last = ContentData.Maps.Length - 1;
-        var map = MapBuilder.Build(engine, ContentData.Maps[last]);
-        map.SetActive(true);
-        var details = map.GetComponent<MapDetails>()!;
-        details.Camera?.SceneObject.SetActive(false);
-
-        hero = engine.CreateObject("Hero");
-        hero.Tag = "Player";
-        hero.Transform.Position = new Vector3(0, 0, 4);
-        hero.AddComponent<Rigidbody>().IsKinematic = true;
-        var capsule = hero.AddComponent<CapsuleCollider>();
-        capsule.Height = 1.8f;
-        capsule.Radius = 0.35f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        hero.AddComponent<StatusChecker>();
-        var rig = engine.CreateObject("Rig");
-        rig.Tag = Tags.MainCamera;
-        var controller = rig.AddComponent<MainController>();
-        controller.Enabled = false;
-        controller.Character = hero;
-        controller.Health = 100;
-        controller.LiveForEver = true;
+        var details = BenchArena.BuildLastMap(engine, out hero);
+        var map = details.SceneObject;
 
         map.GetComponent<CharacterSetUp>()!.RemoveChild();
         details.RespawnMachine!.SetActive(true);
