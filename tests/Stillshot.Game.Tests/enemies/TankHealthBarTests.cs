@@ -30,7 +30,7 @@ public class TankHealthBarTests
         if (clamped)
         {
             Assert.True(canvas.Y < bar.TopMargin);
-            Assert.Equal(bar.TopMargin, frame.Offset.Y, 3);
+            Assert.Equal(bar.TopMargin, frame.Offset.Y - frame.Pivot.Y * frame.Size.Y, 3); // the bar's top edge
         }
         else Assert.Equal(canvas.Y, frame.Offset.Y, 3);
     }

@@ -17,7 +17,7 @@ public sealed class TankHealthBar : Behaviour
     public UiRect? Fill;
     /// <summary>Canvas width of a full fill.</summary>
     public float FullWidth = 96f;
-    /// <summary>Canvas rows at the top kept clear for the HUD (status plate, pause button): the bar slides below them.</summary>
+    /// <summary>Canvas rows at the top kept clear for the HUD (status plate, pause button): the bar's top edge stays below them.</summary>
     public float TopMargin = 100f;
     float startHealth;
 
@@ -37,7 +37,7 @@ public sealed class TankHealthBar : Behaviour
         if (Frame.SceneObject.ActiveSelf != show) Frame.SceneObject.SetActive(show);
         if (!show) return;
         var canvas = CanvasMapping.For(Engine.ScreenSize).ToCanvas(new Vector2(screen.X, screen.Y));
-        Frame.Offset = new Vector2(canvas.X, MathF.Max(canvas.Y, TopMargin));
+        Frame.Offset = new Vector2(canvas.X, MathF.Max(canvas.Y, TopMargin + Frame.Pivot.Y * Frame.Size.Y));
         if (Fill != null && Hull != null && startHealth > 0)
         {
             float share = Math.Clamp(Hull.Health / startHealth, 0f, 1f);
