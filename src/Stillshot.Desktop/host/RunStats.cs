@@ -24,6 +24,8 @@ sealed class RunStats
     public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
 
     public long Frames => frames;
+    /// <summary>The drawer's per-phase times in a windowed run; null headless, where a frame is all simulation.</summary>
+    public FrameBreakdown? Breakdown { get; set; }
 
     /// <summary>Starts the wall clock over at the first frame, so start-up (window, fonts, scene build) is not counted.</summary>
     public void StartClock() => wall.Restart();
@@ -37,6 +39,7 @@ sealed class RunStats
         {
             baselineBytes = GC.GetAllocatedBytesForCurrentThread();
             baselineFrames = frames;
+            Breakdown?.Reset();
         }
     }
 
@@ -70,6 +73,15 @@ sealed class RunStats
             w.WriteNumber("gen2", GC.CollectionCount(2));
             w.WriteNumber("peakWorkingSetMb", Round(proc.PeakWorkingSet64 / (1024.0 * 1024.0)));
             w.WriteNumber("fps", Round(wallSeconds > 0 ? frames / wallSeconds : 0));
+            if (Breakdown is { Frames: > 0 } b)
+            {
+                // Medians per drawn frame after the warm-up; they need not add up to the frame's median.
+                w.WriteStartObject("breakdown");
+                for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i] + "P50", Round(b.MedianMs((FramePhase)i)));
+                w.WriteNumber("drawCallsP50", b.MedianDrawCalls);
+                w.WriteNumber("instancesP50", b.MedianInstances);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -40,6 +40,7 @@ static class WindowHost
         engine.Drawer = drawer;
         engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
         s.Target = overlay;
+        s.Stats.Breakdown = drawer.Breakdown;
         var input = new DeviceInput(o.Touch);
         var audio = DesktopAudio.Open(engine, s.Log);
 
@@ -72,7 +73,9 @@ static class WindowHost
                 frames++;
                 if (capture && frames == o.Frames) drawer.RequestScreenshot(shotPath!);
                 engine.RunFrame(dt);
-                s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
+                long work = Stopwatch.GetTimestamp() - start;
+                drawer.Breakdown.EndFrame(work, drawer.LastDrawCalls, drawer.Scene.LastInstances);
+                s.Stats.RecordFrame(work, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
                 if (s.StopRequested) break;

@@ -30,6 +30,8 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     public event Action<string, bool>? ScreenshotTaken;
     public int LastDrawCalls => scene.LastDrawCalls;
     public SceneRenderer Scene => scene;
+    /// <summary>Where the drawn frames' time went, for --stats.</summary>
+    public FrameBreakdown Breakdown { get; } = new();
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingShot = path;
@@ -57,12 +59,18 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         var quality = CurrentProfile(engine.App.Quality);
         BeginDrawing();
         var cam = Camera.Main(engine);
+        long mark = FrameBreakdown.Now();
         if (cam == null) ClearBackground(new Color(20, 22, 28, 255));
         else
         {
             scene.Prepare(engine, cam, quality);
+            Breakdown.Add(FramePhase.Gather, scene.LastGatherTicks);
+            Breakdown.Add(FramePhase.Shadow, scene.LastShadowTicks);
+            mark = FrameBreakdown.Now();
             if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
             else scene.DrawView(engine, cam);
+            // The GL calls only queue work; the pipeline finishes it at the swap, which is where software GL shows its cost.
+            mark = Breakdown.Since(FramePhase.View, mark);
         }
 
         var tint = RenderWorld.Of(engine).CurrentTint();
@@ -72,6 +80,8 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             DrawVignette(tint, w, h);
         }
         Overlay?.Invoke(engine);
+        Rlgl.DrawRenderBatchActive();
+        mark = Breakdown.Since(FramePhase.Ui, mark);
 
         if (pendingShot != null)
         {
@@ -96,6 +106,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             ScreenshotTaken?.Invoke(path, ok);
         }
         EndDrawing();
+        Breakdown.Since(FramePhase.Swap, mark);
     }
 
     void DrawScaled(Engine engine, Camera cam, RenderProfile q, int w, int h)

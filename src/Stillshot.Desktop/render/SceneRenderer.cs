@@ -28,6 +28,9 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Stopwatch ticks the last <see cref="Prepare"/> spent gathering and drawing the shadow map.</summary>
+    public long LastGatherTicks { get; private set; }
+    public long LastShadowTicks { get; private set; }
 
     bool shadowsThisFrame;
     Matrix4x4 lightViewProjection = Matrix4x4.Identity;
@@ -38,6 +41,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Prepare(Engine engine, Camera cam, RenderProfile quality)
     {
+        long start = FrameBreakdown.Now();
         var world = RenderWorld.Of(engine);
         world.EffectsDensity = quality.EffectsDensity;
         bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
@@ -45,6 +49,8 @@ sealed unsafe class SceneRenderer : IDisposable
         gather.Gather(world, cam.Transform.Position, quality.DrawDistance, viewCull);
         LastInstances = gather.Batches.Total;
         LastDrawCalls = 0;
+        long gathered = FrameBreakdown.Now();
+        LastGatherTicks = gathered - start;
 
         var light = world.Light;
         bool shadows = shadowsWanted;
@@ -63,6 +69,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         shadowsThisFrame = shadows;
         lightViewProjection = lightVP;
+        LastShadowTicks = FrameBreakdown.Now() - gathered;
     }
 
     /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
