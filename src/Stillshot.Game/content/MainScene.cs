@@ -45,6 +45,7 @@ public static class MainScene
 
         MenuBuilder.Build(engine, setup, ads);
         PlayerKit.Build(setup.Controls, controller);
+        EffectPools.Prewarm(engine);
     }
 
     static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)

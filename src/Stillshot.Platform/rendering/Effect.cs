@@ -21,7 +21,7 @@ public enum EffectKind
 /// in slow time. Particles are computed from the age and a seed, never stored; how many are drawn follows
 /// <see cref="RenderWorld.EffectsDensity"/>.
 /// </summary>
-public sealed class Effect : Component, IRenderListMember
+public sealed class Effect : Component, IRenderListMember, IReusable
 {
     int IRenderListMember.ListIndex { get; set; } = -1;
 
@@ -48,6 +48,9 @@ public sealed class Effect : Component, IRenderListMember
     }
 
     protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Effects.Remove(this);
+
+    /// <summary>A pooled effect shown again scatters its particles another way.</summary>
+    void IReusable.OnReuse() => Seed = unchecked(Seed * 1103515245 + 12345);
 
     internal void Advance(float gameDelta)
     {

@@ -17,6 +17,7 @@ public sealed partial class Engine
     readonly List<Component> pendingBuild = new();
     readonly List<SceneObject> pendingBuildObjects = new();
     int buildDepth;
+    readonly TemplatePools pools;
 
     public Engine(IWallClock? clock = null, AppServices? app = null, ILog? log = null)
     {
@@ -35,7 +36,11 @@ public sealed partial class Engine
         AddSystem(Ui);
         AddSystem(Audio);
         Navigation = new NavigationWorld(this);
+        pools = new TemplatePools(this);
     }
+
+    /// <summary>Parked copies of pooled templates; prewarm them while a scene loads.</summary>
+    public TemplatePools Pools => pools;
 
     public GameTime Time { get; }
     public SharedRandom Random { get; } = new();
@@ -84,6 +89,10 @@ public sealed partial class Engine
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) => InstantiateCore(template, true, position, rotation);
 
     SceneObject InstantiateCore(Template template, bool place, Vector3 position, Quaternion rotation)
+        => template.PoolSize != 0 ? pools.Instantiate(template, place, position, rotation) : BuildCopy(template, place, position, rotation, false);
+
+    /// <summary>A fresh copy; <paramref name="parked"/> builds it switched off, its components not yet created.</summary>
+    internal SceneObject BuildCopy(Template template, bool place, Vector3 position, Quaternion rotation, bool parked)
     {
         BeginBuild();
         SceneObject root;
@@ -93,6 +102,7 @@ public sealed partial class Engine
             template.BuildInto(root);
             root.Name = template.Name;
             if (place) root.Transform.SetPositionAndRotation(position, rotation);
+            if (parked) root.SetActive(false);
         }
         finally { EndBuild(); }
         return root;
@@ -242,7 +252,8 @@ public sealed partial class Engine
     void RunDestroys()
     {
         // Destroy calls made by OnDestroy land in the same pass.
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        for (int i = 0; i < destroyQueue.Count; i++)
+            if (!pools.TryPark(destroyQueue[i])) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
     }
 }

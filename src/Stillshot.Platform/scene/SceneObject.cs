@@ -28,6 +28,11 @@ public sealed class SceneObject
     public SceneObject Root => Transform.Root.SceneObject;
     public SceneObject? Parent => Transform.Parent?.SceneObject;
     public bool IsDestroyed { get; internal set; }
+    /// <summary>The root of the pooled copy this object belongs to, or null when it is not pooled.</summary>
+    internal SceneObject? PoolRoot;
+    /// <summary>On a pooled copy's root: the template it returns to, and whether it waits there now.</summary>
+    internal Template? PoolTemplate;
+    internal bool Parked;
     /// <summary>True for the objects of a template's prototype.</summary>
     public bool IsPrototype => Engine == null;
     public IReadOnlyList<Component> Components => components;

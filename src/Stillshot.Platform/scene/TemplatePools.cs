@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Stillshot.Platform;
+
+/// <summary>A component that puts back what play changed when its pooled copy is taken again (before it is switched on).</summary>
+public interface IReusable
+{
+    void OnReuse();
+}
+
+/// <summary>
+/// Parked copies of pooled templates (see <see cref="Template.PoolSize"/>). Destroying a copy, or any object in it,
+/// parks it instead: it counts as destroyed (inactive, <see cref="SceneObject.IsDestroyed"/> true) but keeps its
+/// components, and the next copy of its template takes it back. A scene unload destroys parked copies for real; they
+/// are then dropped. Nothing here allocates once a template's pool holds as many copies as play needs at once.
+/// </summary>
+public sealed class TemplatePools
+{
+    readonly Engine engine;
+    readonly Dictionary<Template, Pool> pools = new();
+
+    sealed class Pool
+    {
+        public readonly Stack<SceneObject> Parked = new();
+        /// <summary>Where the template puts a copy when no placement is given.</summary>
+        public Vector3 HomePosition;
+        public Quaternion HomeRotation;
+    }
+
+    internal TemplatePools(Engine engine) => this.engine = engine;
+
+    /// <summary>Copies built because a pool was empty, over the engine's life (a pool too small for play shows here).</summary>
+    public int Built { get; private set; }
+    /// <summary>Copies taken back from a pool.</summary>
+    public int Reused { get; private set; }
+
+    /// <summary>Parked copies of <paramref name="template"/> ready in the active scene.</summary>
+    public int Available(Template template)
+    {
+        if (!pools.TryGetValue(template, out var pool)) return 0;
+        int n = 0;
+        foreach (var o in pool.Parked) if (Live(o)) n++;
+        return n;
+    }
+
+    /// <summary>Builds parked copies until <paramref name="template"/> has its pool size (or <paramref name="count"/>) ready; call while a scene loads.</summary>
+    public void Prewarm(Template template, int count = -1)
+    {
+        for (int n = Available(template); n < (count >= 0 ? count : template.PoolSize); n++)
+        {
+            var copy = Build(template, false, default, default, parked: true);
+            if (copy.PoolRoot == null) return; // its first copy showed it is not pooled after all
+            Park(copy);
+        }
+    }
+
+    internal SceneObject Instantiate(Template template, bool place, Vector3 position, Quaternion rotation)
+    {
+        if (pools.TryGetValue(template, out var pool))
+        {
+            var stack = pool.Parked;
+            while (stack.Count > 0)
+            {
+                var o = stack.Pop();
+                if (!Live(o)) continue;
+                Reuse(o, pool, template, place, position, rotation);
+                Reused++;
+                return o;
+            }
+        }
+        return Build(template, place, position, rotation, parked: false);
+    }
+
+    SceneObject Build(Template template, bool place, Vector3 position, Quaternion rotation, bool parked)
+    {
+        var root = engine.BuildCopy(template, place, position, rotation, parked);
+        template.DecidePool(root);
+        if (template.PoolSize == 0) return root;
+        Built++;
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pools[template] = pool = new Pool();
+            // A copy built where it was asked to be no longer shows the template's own placement: ask its prototype.
+            var home = place ? template.Prototype.Transform : root.Transform;
+            pool.HomePosition = home.Position;
+            pool.HomeRotation = home.Rotation;
+        }
+        root.PoolTemplate = template;
+        Mark(root, root);
+        return root;
+    }
+
+    static void Mark(SceneObject o, SceneObject root)
+    {
+        o.PoolRoot = root;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Mark(t.GetChild(i).SceneObject, root);
+    }
+
+    // A parked copy whose scene was unloaded was destroyed for real with it.
+    static bool Live(SceneObject o) => o.Parked && o.Scene is { IsLoaded: true };
+
+    /// <summary>Parks an object of a pooled copy that was destroyed; false when it must really go (its scene is going).</summary>
+    internal bool TryPark(SceneObject o)
+    {
+        var root = o.PoolRoot;
+        if (root == null || root.Scene is not { IsLoaded: true }) return false;
+        if (o != root)
+        {
+            // A part of the copy (an effect's child ending early) only goes quiet until the copy comes back.
+            Quiet(o);
+            return true;
+        }
+        Park(root);
+        return true;
+    }
+
+    void Park(SceneObject root)
+    {
+        if (root.Transform.Parent != null) root.Transform.SetParent(null, true);
+        Quiet(root);
+        root.Parked = true;
+        pools[root.PoolTemplate!].Parked.Push(root);
+    }
+
+    void Quiet(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        engine.SyncActivation(o);
+        CancelCalls(o);
+    }
+
+    void CancelCalls(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) engine.DelayedCalls.CancelAll(b);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CancelCalls(t.GetChild(i).SceneObject);
+    }
+
+    void Reuse(SceneObject root, Pool pool, Template template, bool place, Vector3 position, Quaternion rotation)
+    {
+        root.Parked = false;
+        root.Name = template.Name;
+        Revive(root);
+        if (place) root.Transform.SetPositionAndRotation(position, rotation);
+        else root.Transform.SetPositionAndRotation(pool.HomePosition, pool.HomeRotation);
+        // A fresh copy starts switched on, whatever the last one was left at.
+        if (!root.ActiveSelf) root.SetActive(true);
+        else engine.SyncActivation(root);
+    }
+
+    static void Revive(SceneObject o)
+    {
+        o.IsDestroyed = false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is IReusable r) r.OnReuse();
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Revive(t.GetChild(i).SceneObject);
+    }
+}

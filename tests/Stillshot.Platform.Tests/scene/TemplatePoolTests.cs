@@ -1,0 +1,102 @@
+using System.Numerics;
+using Stillshot.Platform;
+
+namespace Stillshot.Platform.Tests;
+
+/// <summary>Effect templates are pooled without asking: a spent copy waits parked and the next copy takes it back.</summary>
+public class TemplatePoolTests
+{
+    // A flash with a spark child that ends before it, as the game's blasts are built.
+    static readonly Template Flash = new("Flash", root =>
+    {
+        var e = root.AddComponent<Effect>();
+        e.Kind = EffectKind.Explosion;
+        e.Lifetime = 0.5f;
+        var spark = root.CreateChild("Spark").AddComponent<Effect>();
+        spark.Kind = EffectKind.Debris;
+        spark.Lifetime = 0.2f;
+    });
+
+    static readonly Template Crate = new("Crate", root => root.AddComponent<BoxCollider>());
+
+    static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("Arena", _ => { });
+        host.Engine.Scenes.Load("Arena");
+        return host;
+    }
+
+    [Fact]
+    public void A_spent_effect_is_parked_and_the_next_copy_is_the_same_object_whole_and_fresh()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var first = e.Instantiate(Flash, new Vector3(1, 0, 0), Quaternion.Identity);
+        var spark = first.Transform.GetChild(0).SceneObject;
+        int seed = first.GetComponent<Effect>()!.Seed;
+        host.RunFor(0.3);
+        Assert.True(spark.IsDestroyed, "the spark ended on its own");
+        Assert.False(first.IsDestroyed);
+        host.RunFor(0.4);
+        Assert.True(first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Empty(RenderWorld.Of(e).Effects.Items);
+
+        var second = e.Instantiate(Flash, new Vector3(5, 0, 2), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
+        Assert.True(spark.ActiveInHierarchy, "the part that ended early is back");
+        Assert.Equal(new Vector3(5, 0, 2), second.Transform.Position);
+        var effect = second.GetComponent<Effect>()!;
+        Assert.Equal(0f, effect.Age);
+        Assert.NotEqual(seed, effect.Seed);
+        Assert.Equal(2, RenderWorld.Of(e).Effects.Items.Count);
+        Assert.Equal(1, e.Pools.Reused);
+    }
+
+    [Fact]
+    public void Prewarmed_effects_come_and_go_without_allocating()
+    {
+        var host = Host();
+        var e = host.Engine;
+        e.Pools.Prewarm(Flash, 4);
+        Assert.Equal(4, e.Pools.Available(Flash));
+        Assert.Empty(RenderWorld.Of(e).Effects.Items);
+        void Rounds(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                for (int k = 0; k < 4; k++) e.Instantiate(Flash, new Vector3(k, 0, i), Quaternion.Identity);
+                host.Frames(50);
+            }
+        }
+        Rounds(2);
+        int built = e.Pools.Built;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Rounds(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(built, e.Pools.Built);
+    }
+
+    [Fact]
+    public void A_reload_destroys_parked_copies_for_real_and_templates_without_effects_are_not_pooled()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var flash = e.Instantiate(Flash);
+        e.Destroy(flash);
+        host.Frame();
+        Assert.Equal(1, e.Pools.Available(Flash));
+        e.Scenes.Load("Arena");
+        host.Frame();
+        Assert.Equal(0, e.Pools.Available(Flash));
+        Assert.NotSame(flash, e.Instantiate(Flash));
+
+        var crate = e.Instantiate(Crate);
+        e.Destroy(crate);
+        host.Frame();
+        Assert.Equal(0, Crate.PoolSize);
+        Assert.NotSame(crate, e.Instantiate(Crate));
+    }
+}
