@@ -81,6 +81,7 @@ public partial class GunScript : Behaviour
         {
             var copy = Instantiate(Ammo);
             copy.SetActive(false);
+            Engine.Pools.Adopt(SceneObject, copy);
             Bullets.Add(copy);
             pool.Add(copy.GetComponent<BulletScript>());
         }

@@ -22,7 +22,8 @@ internal sealed class ColliderShape
 
     public readonly Collider Owner;
     public readonly Rigidbody? Body;
-    public readonly bool IsTrigger;
+    /// <summary>Set at each attachment: a gun going from hand (trigger) to floor (solid) keeps its shape.</summary>
+    public bool IsTrigger;
     /// <summary>Placement relative to the body object's origin and rotation, in world units.</summary>
     public readonly Vector3 LocalPosition;
     public readonly Quaternion LocalRotation;
@@ -55,9 +56,9 @@ internal sealed class ColliderShape
         else Shape = inner;
     }
 
-    /// <summary>Whether this shape can be added again for the collider as it is now.</summary>
+    /// <summary>Whether this shape can be added again for the collider as it is now (its trigger flag is then refreshed).</summary>
     public bool Fits(Rigidbody? body, Vector4 geometry, Vector3 localPosition, Quaternion localRotation)
-        => Body == body && IsTrigger == Owner.IsTrigger && Geometry == geometry && LocalPosition == localPosition && LocalRotation == localRotation;
+        => Body == body && Geometry == geometry && LocalPosition == localPosition && LocalRotation == localRotation;
 
     public bool IsPlaced => placed != null;
     public ulong ShapeId => Shape.ShapeId;

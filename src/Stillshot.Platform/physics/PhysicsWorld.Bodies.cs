@@ -181,7 +181,11 @@ public sealed partial class PhysicsWorld
     static ColliderShape ShapeFor(Collider c, Rigidbody? owner, Vector4 geometry, Vector3 scale, Vector3 lp, Quaternion lr)
     {
         var cached = c.CachedShape;
-        if (cached != null && cached.Fits(owner, geometry, lp, lr)) return cached;
+        if (cached != null && cached.Fits(owner, geometry, lp, lr))
+        {
+            cached.IsTrigger = c.IsTrigger;
+            return cached;
+        }
         var shape = new ColliderShape(c, owner, scale, geometry, lp, lr, offCentre: false);
         c.CachedShape = shape;
         return shape;

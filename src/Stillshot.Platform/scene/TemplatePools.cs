@@ -43,6 +43,19 @@ public sealed class TemplatePools
         return n;
     }
 
+    /// <summary>
+    /// Makes <paramref name="satellite"/> (an object of its own, such as a gun's bullet) part of the pooled copy that
+    /// <paramref name="member"/> belongs to: destroying it then only puts it away, and taking the copy back brings it
+    /// back as it was left (switched off or on). Does nothing when <paramref name="member"/> is not pooled.
+    /// </summary>
+    public void Adopt(SceneObject member, SceneObject satellite)
+    {
+        var root = member.PoolRoot;
+        if (root == null || satellite.PoolRoot != null) return;
+        (root.PoolSatellites ??= new List<SceneObject>()).Add(satellite);
+        Mark(satellite, root);
+    }
+
     /// <summary>Builds parked copies until <paramref name="template"/> has its pool size (or <paramref name="count"/>) ready; call while a scene loads.</summary>
     public void Prewarm(Template template, int count = -1)
     {
@@ -143,6 +156,15 @@ public sealed class TemplatePools
         root.Parked = false;
         root.Name = template.Name;
         Revive(root);
+        var satellites = root.PoolSatellites;
+        if (satellites != null)
+            for (int i = 0; i < satellites.Count; i++)
+            {
+                var s = satellites[i];
+                if (!s.IsDestroyed || s.Scene is not { IsLoaded: true }) continue;
+                Revive(s);
+                engine.SyncActivation(s);
+            }
         if (place) root.Transform.SetPositionAndRotation(position, rotation);
         else root.Transform.SetPositionAndRotation(pool.HomePosition, pool.HomeRotation);
         // A fresh copy starts switched on, whatever the last one was left at.

@@ -18,6 +18,7 @@ public class TemplatePoolTests
     });
 
     static readonly Template Crate = new("Crate", root => root.AddComponent<BoxCollider>());
+    static readonly Template Launcher = new("Launcher", root => root.AddComponent<BoxCollider>()) { PoolSize = 2 };
 
     static HeadlessHost Host()
     {
@@ -98,5 +99,30 @@ public class TemplatePoolTests
         host.Frame();
         Assert.Equal(0, Crate.PoolSize);
         Assert.NotSame(crate, e.Instantiate(Crate));
+    }
+
+    [Fact]
+    public void A_pooled_copy_takes_its_adopted_objects_along_and_brings_them_back_as_they_were_left()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var launcher = e.Instantiate(Launcher);
+        var shell = e.CreateObject("Shell");
+        var spare = e.CreateObject("Spare");
+        spare.SetActive(false);
+        e.Pools.Adopt(launcher, shell);
+        e.Pools.Adopt(launcher, spare);
+        Assert.True(shell.IsPooled);
+
+        e.Destroy(shell);
+        e.Destroy(spare);
+        e.Destroy(launcher);
+        host.Frame();
+        Assert.True(shell.IsDestroyed && spare.IsDestroyed && launcher.IsDestroyed);
+        Assert.Same(launcher, e.Instantiate(Launcher));
+        Assert.True(shell.ActiveInHierarchy);
+        Assert.False(spare.IsDestroyed);
+        Assert.False(spare.ActiveSelf);
+        Assert.True(launcher.GetComponent<BoxCollider>()!.IsAttached);
     }
 }

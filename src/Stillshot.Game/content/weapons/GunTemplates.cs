@@ -18,6 +18,9 @@ public static class GunTemplates
     static readonly Rgba Wood = new(0.45f, 0.28f, 0.15f);
     static readonly Rgba IconBackdrop = new(0.1f, 0.11f, 0.14f, 0.9f);
 
+    // Guns are pooled: a soldier's next life takes back a put-away gun with its bullets (see GunScript.Pool).
+    const int GunPool = 8;
+
     public static readonly Template Pistol = new("Pistol", root =>
     {
         var gun = Body(root, new Vector3(0.1f, 0.16f, 0.32f));
@@ -37,7 +40,7 @@ public static class GunTemplates
         gun.Icon = Icon(Pistol!);
         gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.03f, 0.22f), 0);
         Sight(root, gun, new Rgba(1f, 0.15f, 0.1f, 0.85f));
-    });
+    }) { PoolSize = GunPool };
 
     public static readonly Template Rifle = new("Rifle", root =>
     {
@@ -61,7 +64,7 @@ public static class GunTemplates
         gun.Icon = Icon(Rifle!);
         gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.03f, 0.64f), 0);
         Sight(root, gun, new Rgba(1f, 0.1f, 0.1f, 0.85f));
-    });
+    }) { PoolSize = GunPool };
 
     /// <summary>Degrees each further muzzle of the shotgun turns away from the main one.</summary>
     static readonly float[] PelletSpread = { -12f, -6f, 6f, 12f };
@@ -90,7 +93,7 @@ public static class GunTemplates
         for (int i = 0; i < fan.Length; i++) fan[i] = Muzzle(root, "Pointer" + (i + 1), new Vector3(0, 0.04f, 0.56f), PelletSpread[i]);
         gun.MultiPointer = fan;
         Sight(root, gun, new Rgba(1f, 0.3f, 0.1f, 0.85f));
-    });
+    }) { PoolSize = GunPool };
 
     public static readonly Template Launcher = new("Launcher", root =>
     {
@@ -119,7 +122,7 @@ public static class GunTemplates
         gun.IsWarHead = true;
         gun.Warhead = warhead;
         Sight(root, gun, new Rgba(1f, 0.5f, 0.1f, 0.85f));
-    });
+    }) { PoolSize = GunPool };
 
     /// <summary>Every gun template, in the order a gun rack would show them.</summary>
     public static Template[] All => new[] { Pistol, Rifle, Shotgun, Launcher };
