@@ -25,8 +25,8 @@ internal sealed class ColliderShape
     /// <summary>Set at each attachment: a gun going from hand (trigger) to floor (solid) keeps its shape.</summary>
     public bool IsTrigger;
     /// <summary>Placement relative to the body object's origin and rotation, in world units.</summary>
-    public readonly Vector3 LocalPosition;
-    public readonly Quaternion LocalRotation;
+    public Vector3 LocalPosition { get; private set; }
+    public Quaternion LocalRotation { get; private set; }
     /// <summary>Volume of the solid, for the centre of mass.</summary>
     public readonly float Volume;
     /// <summary>The collider's geometry key when this shape was built.</summary>
@@ -56,9 +56,21 @@ internal sealed class ColliderShape
         else Shape = inner;
     }
 
-    /// <summary>Whether this shape can be added again for the collider as it is now (its trigger flag is then refreshed).</summary>
+    /// <summary>Whether this shape can be added again for the collider as it is now (see <see cref="Refit"/>).</summary>
     public bool Fits(Rigidbody? body, Vector4 geometry, Vector3 localPosition, Quaternion localRotation)
-        => Body == body && Geometry == geometry && LocalPosition == localPosition && LocalRotation == localRotation;
+        => Body == body && Geometry == geometry
+        // Placement comes from world poses, so a bone coming back after a ragdoll differs in the last bits.
+        && Vector3.DistanceSquared(LocalPosition, localPosition) < CentredSquared
+        && MathF.Abs(Quaternion.Dot(LocalRotation, localRotation)) > 1f - 1e-6f;
+
+    /// <summary>Takes a fitting shape's exact placement and trigger flag, so it is what a new one would be.</summary>
+    public void Refit(Vector3 localPosition, Quaternion localRotation)
+    {
+        IsTrigger = Owner.IsTrigger;
+        LocalPosition = localPosition;
+        LocalRotation = localRotation;
+        if (placed != null) placed.Transformation = JMatrix.CreateFromQuaternion(localRotation);
+    }
 
     public bool IsPlaced => placed != null;
     public ulong ShapeId => Shape.ShapeId;

@@ -93,7 +93,8 @@ public sealed partial class PhysicsWorld
     void Park(RigidBody b)
     {
         scratchConstraints.Clear();
-        foreach (var c in b.Constraints) scratchConstraints.Add(c);
+        // A ragdoll's switched-off joints stay for its next life; the ragdoll removes them when it goes.
+        foreach (var c in b.Constraints) if (!(c.Tag is Ragdoll && !c.IsEnabled)) scratchConstraints.Add(c);
         for (int i = 0; i < scratchConstraints.Count; i++) world.Remove(scratchConstraints[i]);
         scratchConstraints.Clear();
         b.ClearContactCache();
@@ -183,7 +184,7 @@ public sealed partial class PhysicsWorld
         var cached = c.CachedShape;
         if (cached != null && cached.Fits(owner, geometry, lp, lr))
         {
-            cached.IsTrigger = c.IsTrigger;
+            cached.Refit(lp, lr);
             return cached;
         }
         var shape = new ColliderShape(c, owner, scale, geometry, lp, lr, offCentre: false);

@@ -22,6 +22,7 @@ public sealed class TemplatePools
     sealed class Pool
     {
         public readonly Stack<SceneObject> Parked = new();
+        public int Built;
         /// <summary>Where the template puts a copy when no placement is given.</summary>
         public Vector3 HomePosition;
         public Quaternion HomeRotation;
@@ -33,6 +34,12 @@ public sealed class TemplatePools
     public int Built { get; private set; }
     /// <summary>Copies taken back from a pool.</summary>
     public int Reused { get; private set; }
+
+    /// <summary>Copies of <paramref name="template"/> built so far (prewarmed ones included).</summary>
+    public int BuiltOf(Template template) => pools.TryGetValue(template, out var pool) ? pool.Built : 0;
+
+    /// <summary>The pooled templates seen so far, for reports.</summary>
+    public IEnumerable<Template> Templates => pools.Keys;
 
     /// <summary>Parked copies of <paramref name="template"/> ready in the active scene.</summary>
     public int Available(Template template)
@@ -98,6 +105,7 @@ public sealed class TemplatePools
             pool.HomePosition = home.Position;
             pool.HomeRotation = home.Rotation;
         }
+        pool.Built++;
         root.PoolTemplate = template;
         Mark(root, root);
         return root;
