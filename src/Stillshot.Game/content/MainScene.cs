@@ -45,7 +45,7 @@ public static class MainScene
 
         MenuBuilder.Build(engine, setup, ads);
         PlayerKit.Build(setup.Controls, controller);
-        EffectPools.Prewarm(engine);
+        brain.AddComponent<PoolWarmer>();
     }
 
     static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)

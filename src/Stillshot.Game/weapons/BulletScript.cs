@@ -18,7 +18,7 @@ public enum AmmoType
 /// flight and walls deflect it, explosives go off, anything else stops it. Bullets know no sides; only the
 /// shooter's own hierarchy is spared. Pooled bullets reset their flight state on every activation.
 /// </summary>
-public class BulletScript : Behaviour
+public class BulletScript : Behaviour, IReusable
 {
     const float FlightSeconds = 1f;
     const float HomingRange = 15f;
@@ -133,6 +133,15 @@ public class BulletScript : Behaviour
         trail ??= GetComponentInChildren<Trail>(true);
         trail?.Clear();
         CancelInvoke();
+    }
+
+    /// <summary>A pooled round taken back waits for its new launcher, as a fresh copy does, instead of flying off along the last one's aim.</summary>
+    void IReusable.OnReuse()
+    {
+        CannonOwner = null;
+        BodyHolder = null;
+        launchPending = false;
+        rig?.Velocity = Vector3.Zero;
     }
 
     /// <summary>Ends the flight; run as the delayed call scheduled on activation.</summary>

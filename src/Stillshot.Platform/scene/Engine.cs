@@ -212,7 +212,7 @@ public sealed partial class Engine
         }
     }
 
-    void EnsureStarted(Behaviour b)
+    internal void EnsureStarted(Behaviour b)
     {
         b.InFirstFrameList = false;
         if (b.Started || !b.Activated) return;

@@ -63,15 +63,30 @@ public sealed class TemplatePools
         Mark(satellite, root);
     }
 
-    /// <summary>Builds parked copies until <paramref name="template"/> has its pool size (or <paramref name="count"/>) ready; call while a scene loads.</summary>
-    public void Prewarm(Template template, int count = -1)
+    /// <summary>
+    /// Builds parked copies until <paramref name="template"/> has its pool size (or <paramref name="count"/>) ready;
+    /// call while a scene loads. With <paramref name="started"/> each copy is switched on and its behaviours' first
+    /// frame is run before it is parked, so work they do then (a gun making its bullets) is done at load as well;
+    /// that needs to run outside a scene build, from a first frame.
+    /// </summary>
+    public void Prewarm(Template template, int count = -1, bool started = false)
     {
+        if (started && engine.IsBuilding) throw new InvalidOperationException("a started prewarm cannot run inside a build");
         for (int n = Available(template); n < (count >= 0 ? count : template.PoolSize); n++)
         {
-            var copy = Build(template, false, default, default, parked: true);
+            var copy = Build(template, false, default, default, parked: !started);
             if (copy.PoolRoot == null) return; // its first copy showed it is not pooled after all
+            if (started) Start(copy);
             Park(copy);
         }
+    }
+
+    void Start(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) engine.EnsureStarted(b);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Start(t.GetChild(i).SceneObject);
     }
 
     internal SceneObject Instantiate(Template template, bool place, Vector3 position, Quaternion rotation)
