@@ -193,6 +193,16 @@ sealed class SceneGather
         }
     }
 
+    // Below these sizes on screen (pixels across) a sphere's facets cannot be told apart from the full mesh's.
+    const float LowSpherePixels = 12f, MidSpherePixels = 40f;
+
+    /// <summary>The sphere mesh for a sphere's size on screen: the full one only where its outline shows.</summary>
+    MeshSlot SphereFor(Vector3 position, Vector3 scale)
+    {
+        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        return px < LowSpherePixels ? MeshSlot.LowSphere : px < MidSpherePixels ? MeshSlot.MidSphere : MeshSlot.Sphere;
+    }
+
     void AddPlaced(MeshSlot slot, DrawPass pass, Vector3 position, Quaternion rotation, Vector3 scale, Rgba color, bool emissive)
     {
         if (cull.Enabled)
@@ -205,6 +215,7 @@ sealed class SceneGather
                 pass = DrawPass.ShadowOnly;
             }
         }
+        if (slot == MeshSlot.Sphere) slot = SphereFor(position, scale);
         var world = meshes.Base(slot) * Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }
