@@ -16,12 +16,16 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     RenderTexture2D scaled;
     bool hasScaled;
     string? pendingShot;
+    readonly bool softwareGl;
 
     public FrameDrawer(ILog log)
     {
         this.log = log;
         scene = new SceneRenderer();
         if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
+        string renderer = GpuInfo.Renderer();
+        softwareGl = GpuInfo.IsSoftware(renderer);
+        log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail, not render scale)" : "")}");
     }
 
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
@@ -124,6 +128,8 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         scene.DrawView(engine, cam);
         EndTextureMode();
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        // Stretched now, so --stats counts the stretch with the view and not with the UI drawn after it.
+        Rlgl.DrawRenderBatchActive();
     }
 
     RenderProfile? profile;
@@ -133,7 +139,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         if (profile == null || profileLevel != quality.Current)
         {
-            profile = RenderProfile.From(quality);
+            profile = RenderProfile.From(quality, softwareGl);
             profileLevel = quality.Current;
             log.Info($"graphics level {quality.Current} ({quality.CurrentLevel.Name})");
         }

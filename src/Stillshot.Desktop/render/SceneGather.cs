@@ -12,6 +12,8 @@ sealed class SceneGather
     readonly MeshCache meshes;
     public readonly InstanceBatches Batches = new();
     ViewCull cull;
+    /// <summary>Multiplies the sphere size limits of the level of detail (1: as at High).</summary>
+    public float SphereCoarseness = 1f;
 
     public SceneGather(MeshCache meshes) => this.meshes = meshes;
 
@@ -199,7 +201,7 @@ sealed class SceneGather
     /// <summary>The sphere mesh for a sphere's size on screen: the full one only where its outline shows.</summary>
     MeshSlot SphereFor(Vector3 position, Vector3 scale)
     {
-        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))) / SphereCoarseness;
         return px < LowSpherePixels ? MeshSlot.LowSphere : px < MidSpherePixels ? MeshSlot.MidSphere : MeshSlot.Sphere;
     }
 

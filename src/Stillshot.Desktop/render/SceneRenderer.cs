@@ -46,6 +46,7 @@ sealed unsafe class SceneRenderer : IDisposable
         world.EffectsDensity = quality.EffectsDensity;
         bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
         var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
+        gather.SphereCoarseness = quality.SphereCoarseness;
         gather.Gather(world, cam.Transform.Position, quality.DrawDistance, viewCull);
         LastInstances = gather.Batches.Total;
         LastDrawCalls = 0;
