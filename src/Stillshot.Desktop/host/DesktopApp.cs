@@ -37,7 +37,9 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"stillshot: warning: cannot use the data folder {dataDir}: {e.Message}");
+            // Playing a whole run that saves nothing would look like success; say it once and stop.
+            stderr.WriteLine($"stillshot: cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
         }
         using var log = new DesktopLog(logPath, stderr);
         log.Info($"start: {string.Join(' ', args)} (data folder {dataDir})");

@@ -44,6 +44,8 @@ sealed class GameSession
         {
             Log.Warn($"cannot use the data folder {DataDir}: {e.Message}; settings go to a temporary folder");
         }
+        int? refused = ClaimDataFolder(app, stderr);
+        if (refused != null) return refused.Value;
         // Store links open a browser only in real play, never in automated runs.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
@@ -78,6 +80,22 @@ sealed class GameSession
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
         return -1;
+    }
+
+    /// <summary>
+    /// One running game owns the data folder. A second windowed copy says so in one line and plays without saving;
+    /// headless, it stops with exit code 2, as does a folder that cannot be used at all. Null to go on.
+    /// </summary>
+    int? ClaimDataFolder(AppServices app, TextWriter stderr)
+    {
+        var claim = app.ClaimDataFolder(out var why);
+        if (claim == DataFolderClaim.Owned) return null;
+        string line = claim == DataFolderClaim.HeldByAnother
+            ? $"another copy of the game is using the data folder {DataDir}" + (Windowed ? "; this one plays on without saving" : "")
+            : $"cannot use the data folder {DataDir}: {why}";
+        Log.Info(line);
+        stderr.WriteLine($"stillshot: {line}");
+        return Windowed && claim == DataFolderClaim.HeldByAnother ? null : 2;
     }
 
     /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>
