@@ -9,6 +9,7 @@ public static class DesktopApp
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        stderr = QuietWriter.Wrap(stderr);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -18,8 +19,7 @@ public static class DesktopApp
         }
         if (options.Help)
         {
-            stdout.WriteLine(CommandLine.Usage);
-            return 0;
+            return OutputLines.TryWrite(stdout, stderr, CommandLine.Usage) ? 0 : OutputLines.FailedExitCode;
         }
         bool windowed = !options.Headless && !options.ListButtons;
         if (windowed && !DataLocation.HasDisplay())
@@ -56,7 +56,7 @@ public static class DesktopApp
             code = 1;
         }
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
-        if (options.Stats && session.Started) stdout.WriteLine(session.StatsJson());
+        if (options.Stats && session.Started && !OutputLines.TryWrite(stdout, stderr, session.StatsJson())) code = OutputLines.FailedExitCode;
         log.Info($"exit {code}");
         return code;
     }

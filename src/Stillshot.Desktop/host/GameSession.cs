@@ -63,8 +63,7 @@ sealed class GameSession
 
         if (options.ListButtons)
         {
-            foreach (var name in ButtonNames()) stdout.WriteLine(name);
-            return 0;
+            return OutputLines.TryWrite(stdout, stderr, ButtonNames()) ? 0 : OutputLines.FailedExitCode;
         }
         if (options.Script != null)
         {

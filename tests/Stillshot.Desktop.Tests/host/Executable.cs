@@ -51,6 +51,11 @@ static class Executable
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60)
         => Start("dotnet", [dll.Value, .. args], env, timeoutSeconds);
 
+    /// <summary>Runs with stdout sent to <paramref name="stdoutPath"/> (a device such as /dev/full) through the shell.</summary>
+    public static Result RunWithStdout(IEnumerable<string> args, string stdoutPath, int timeoutSeconds = 60)
+        => Start("/bin/sh", ["-c", "exec dotnet \"$@\" >\"$STILLSHOT_TEST_STDOUT\"", "sh", dll.Value, .. args],
+            new Dictionary<string, string?> { ["STILLSHOT_TEST_STDOUT"] = stdoutPath }, timeoutSeconds);
+
     /// <summary>Runs with a display: directly on DISPLAY, else inside xvfb-run with a 1280x720 screen.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
