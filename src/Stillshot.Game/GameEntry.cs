@@ -23,6 +23,13 @@ public static class GameEntry
         return PlayerBot.Start(engine);
     }
 
+    /// <summary>
+    /// Writes the player's progress now, as a return to the main menu would; for a host that is asked to end (a
+    /// signal). False when start-up has not loaded the settings yet, so there is nothing to write.
+    /// </summary>
+    public static bool SaveProgress(Engine engine)
+        => engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>()?.SaveIfLoaded() ?? false;
+
     /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
     public static void SetTouchMode(Engine engine, bool on) => ControlMode.Set(engine, on);
 

@@ -9,7 +9,9 @@ sealed class GameSession
 {
     readonly Options options;
     volatile bool stopRequested;
-    PosixSignalRegistration? sigterm;
+    StopSignals? signals;
+    readonly double? hangAt = double.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_FAULT_HANG_AT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h) ? h : null;
 
     public GameSession(Options options, DesktopLog log, string dataDir, bool windowed)
     {
@@ -26,7 +28,9 @@ sealed class GameSession
     public Engine Engine { get; private set; } = null!;
     public RunStats Stats { get; private set; } = null!;
     public ScriptRunner? Script { get; private set; }
-    public int Exceptions { get; private set; }
+    /// <summary>Callback exceptions, plus physics bodies reset after a non-finite state.</summary>
+    public int Exceptions => callbackExceptions + (int)Math.Min(int.MaxValue, Engine?.Physics.NonFiniteResets ?? 0);
+    int callbackExceptions;
     public bool Started { get; private set; }
     public string? ScriptFailure => Script?.Failure;
     public bool StopRequested => stopRequested;
@@ -76,8 +80,7 @@ sealed class GameSession
             }
         }
         if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
-        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
+        signals = StopSignals.Listen(this);
         return -1;
     }
 
@@ -103,7 +106,7 @@ sealed class GameSession
 
     void OnCallbackException(Exception e)
     {
-        Exceptions++;
+        callbackExceptions = callbackExceptions == int.MaxValue ? int.MaxValue : callbackExceptions + 1;
         Log.Error($"a game callback threw: {e}");
     }
 
@@ -112,12 +115,30 @@ sealed class GameSession
     /// <summary>Before each frame: the script's steps, and whether the run should end now.</summary>
     public bool BeforeFrame()
     {
+        // A fault-injection aid: hang the frame loop from this real second on, to test that signals still end the game.
+        if (hangAt is double at && Engine.Time.RealSeconds >= at) Thread.Sleep(Timeout.Infinite);
         if (Script != null)
         {
             Script.Tick(Engine, Target);
-            if (Script.Finished) return false;
+            if (Script.Finished) { signals?.LoopStopped(); return false; }
         }
-        return !stopRequested;
+        if (!stopRequested) return true;
+        if (signals?.Received is string signal) SaveBeforeStop(signal);
+        signals?.LoopStopped();
+        return false;
+    }
+
+    /// <summary>A signal ends a healthy loop here, between frames: the progress is written first, as a return to the menu would.</summary>
+    void SaveBeforeStop(string signal)
+    {
+        try
+        {
+            if (GameEntry.SaveProgress(Engine)) Log.Info($"{signal}: progress saved");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{signal}: saving the progress failed: {e}");
+        }
     }
 
     public string StatsJson()
@@ -132,5 +153,5 @@ sealed class GameSession
         return Stats.ToJson(Engine, Exceptions, dump);
     }
 
-    public void Dispose() => sigterm?.Dispose();
+    public void Dispose() => signals?.Dispose();
 }

@@ -75,7 +75,6 @@ static class WindowHost
                 s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
-                if (s.StopRequested) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
             }
         }
