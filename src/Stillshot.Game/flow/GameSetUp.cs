@@ -180,8 +180,8 @@ public partial class GameSetUp : Behaviour
 
     public void TriggerDeath(int PointAdded)
     {
-        Point += PointAdded;
-        RateMyAppCount++;
+        Point = SaturatingMath.Add(Point, PointAdded);
+        RateMyAppCount = SaturatingMath.Add(RateMyAppCount, 1);
         if (TopScore < PointAdded) TopScore = PointAdded;
         if (RateMyAppCount >= 5 && !IsRated)
         {
@@ -206,7 +206,7 @@ public partial class GameSetUp : Behaviour
 
     public void AddManualPoints(int PointAdded)
     {
-        Point += PointAdded;
+        Point = SaturatingMath.Add(Point, PointAdded);
         Total.Text = Format000(Point);
         SaveSettings();
     }

@@ -45,6 +45,36 @@ public sealed class SettingsFaultTests
     }
 
     [Fact]
+    public void PointsStopAtTheLargestValueInsteadOfTurningNegative()
+    {
+        using var run = new GameRun(start: false);
+        run.WriteSettings(d => { d.Points = int.MaxValue - 3; d.IsFirst = false; });
+        run.Start();
+
+        run.Setup.AddManualPoints(50);
+        Assert.Equal(int.MaxValue, run.Setup.Point);
+        Assert.Equal(int.MaxValue, run.FileJson.GetProperty("Points").GetInt32());
+        run.StartMatch();
+        var status = run.HeroBody.GetComponent<StatusChecker>()!;
+        status.UpdateKill(int.MaxValue);
+        status.UpdateKill(5);
+        Assert.Equal(int.MaxValue, status.Kills);
+        run.KillHero();
+        run.Host.RunFor(2);
+        Assert.Equal(int.MaxValue, run.Setup.Point);
+        Assert.Equal(int.MaxValue, run.Setup.TopScore);
+
+        run.Restart();
+        Assert.Equal(int.MaxValue, run.Setup.Point);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(5, -7, -2)]
+    public void SaturatingAdditionHoldsBothEnds(int a, int b, int sum) => Assert.Equal(sum, SaturatingMath.Add(a, b));
+
+    [Fact]
     public void ASecondCopyOnTheSameFolderPlaysButNeverWritesAndTheFileStaysWhole()
     {
         using var first = new GameRun();
