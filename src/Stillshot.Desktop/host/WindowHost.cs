@@ -47,6 +47,7 @@ static class WindowHost
         string? shotPath = o.Screenshot;
         drawer.ScreenshotTaken += (path, ok) =>
         {
+            s.Script?.ScreenshotDone(path, ok);
             if (ok) s.Log.Info($"screenshot saved: {path}");
             else
             {
