@@ -30,6 +30,24 @@ public sealed class SettingsFaultTests
         Assert.Contains("gamesettings.json.bak", warning);
     }
 
+    [Theory]
+    [InlineData("oversized")]
+    [InlineData("pipe")]
+    public void AnOversizedOrNonRegularSettingsFileNeitherHangsNorBreaksTheStart(string what)
+    {
+        if (what == "pipe" && !OperatingSystem.IsLinux()) return;
+        using var run = new GameRun(start: false);
+        if (what == "oversized") File.WriteAllText(run.SettingsPath, "{\"Points\": 5, \"x\": \"" + new string('a', AppFiles.MaxFileBytes) + "\"}");
+        else System.Diagnostics.Process.Start("mkfifo", [run.SettingsPath])!.WaitForExit();
+
+        run.Start();
+
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.True(File.Exists(run.AsidePath));
+        Assert.Equal(0, run.FileJson.GetProperty("Points").GetInt32());
+        Assert.Contains(run.Log.Lines, l => l.Contains(what == "pipe" ? "not a regular file" : "larger than"));
+    }
+
     [Fact]
     public void NegativePointsLoadAsZeroWithAWarning()
     {
