@@ -16,7 +16,8 @@ sealed class DesktopLog : ILog, IDisposable
 
     public DesktopLog(string? path, TextWriter stderr)
     {
-        this.stderr = stderr;
+        // The log notes a broken stderr in its file itself, which a quiet writer would hide from it.
+        this.stderr = QuietWriter.Unwrap(stderr);
         if (path == null) return;
         try
         {

@@ -39,13 +39,19 @@ static class OutputLines
 }
 
 /// <summary>Stderr as the game uses it: a line that cannot be written (stderr closed or full) is dropped, never thrown.</summary>
-sealed class QuietWriter(TextWriter inner) : TextWriter
+sealed class QuietWriter : TextWriter
 {
+    readonly TextWriter inner;
     bool broken;
+
+    QuietWriter(TextWriter inner) => this.inner = inner;
 
     public override System.Text.Encoding Encoding => inner.Encoding;
 
     public static TextWriter Wrap(TextWriter w) => w as QuietWriter ?? new QuietWriter(w);
+
+    /// <summary>The stream underneath, for a writer (the log) that reports its own failures.</summary>
+    public static TextWriter Unwrap(TextWriter w) => w is QuietWriter q ? q.inner : w;
 
     public override void Write(char value) => Guard(() => inner.Write(value));
     public override void Write(string? value) => Guard(() => inner.Write(value));
