@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Stillshot.Game;
 using Stillshot.Platform;
 
