@@ -14,6 +14,11 @@ public sealed class AudioLevels
     /// <summary>Silences the whole mix without touching the volumes.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>Positional voices this close to the ear (world units) play at full volume.</summary>
+    public float NearDistance { get; set => field = float.IsFinite(value) ? MathF.Max(0f, value) : 2f; } = 2f;
+    /// <summary>Beyond <see cref="NearDistance"/>, every this many units more halves, then thirds... the volume (1 / (1 + extra / this)).</summary>
+    public float FalloffDistance { get; set => field = float.IsFinite(value) ? MathF.Max(0.01f, value) : 12f; } = 12f;
+
     /// <summary>The content's level for a bus, 0..2 (above 1 lifts it).</summary>
     public float Level(AudioBus bus) => level[(int)bus];
     public void SetLevel(AudioBus bus, float value) => level[(int)bus] = float.IsFinite(value) ? Math.Clamp(value, 0f, 2f) : 1f;

@@ -226,7 +226,7 @@ public sealed class Mixer : IAudioDevice
         var d = s.Position - listenerPosition;
         float dist = d.Length();
         if (!float.IsFinite(dist)) return;
-        float fall = 1f / (1f + MathF.Max(0, dist - 2f) / 12f);
+        float fall = 1f / (1f + MathF.Max(0, dist - Levels.NearDistance) / Levels.FalloffDistance);
         volume *= 1f + (fall - 1f) * s.SpatialBlend;
         if (dist > 0.01f)
         {
