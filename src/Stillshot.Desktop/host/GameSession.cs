@@ -140,7 +140,9 @@ sealed class GameSession
         if (audioOut == null) return;
         Engine.Audio.Mixer?.RemoveSink(audioOut);
         audioOut.Dispose();
-        Log.Info($"sound written: {audioOut.Path} ({audioOut.Frames / (double)Mixer.SampleRate:0.##} s)");
+        var mixer = Engine.Audio.Mixer;
+        double slow = mixer == null || mixer.FramesMixed == 0 ? 0 : 100.0 * mixer.SlowFramesMixed / mixer.FramesMixed;
+        Log.Info($"sound written: {audioOut.Path} ({audioOut.Frames / (double)Mixer.SampleRate:0.##} s, {slow:0.#}% of it in slow time, {mixer?.DroppedVoices ?? 0} voices over the limit)");
         audioOut = null;
     }
 }

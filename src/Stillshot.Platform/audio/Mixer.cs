@@ -73,6 +73,7 @@ public sealed class Mixer : IAudioDevice
         foreach (var s in slots) buses[0].RemoveMixerInput(s.Pan);
         Array.Clear(block);
         FramesMixed = 0;
+        SlowFramesMixed = 0;
     }
 
     /// <summary>The gains the mix uses; shared with the engine's audio system.</summary>
@@ -80,6 +81,8 @@ public sealed class Mixer : IAudioDevice
     public int VoiceLimit => slots.Length;
     /// <summary>Frames mixed since the mixer was made.</summary>
     public long FramesMixed { get; private set; }
+    /// <summary>Of <see cref="FramesMixed"/>, those mixed while time ran slower than normal.</summary>
+    public long SlowFramesMixed { get; private set; }
     /// <summary>Voices refused or cut because the voice limit was reached.</summary>
     public int DroppedVoices { get; private set; }
     /// <summary>The master limiter's gain on the last frame (1 when the mix was not too loud).</summary>
@@ -134,6 +137,7 @@ public sealed class Mixer : IAudioDevice
         lowPass.Process(span, timeScale);
         limiter.Process(span);
         FramesMixed += frames;
+        if (timeScale < 0.999f) SlowFramesMixed += frames;
         return span;
     }
 
