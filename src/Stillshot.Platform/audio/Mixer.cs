@@ -159,7 +159,6 @@ public sealed class Mixer : IAudioDevice
         }
         var s = slots[at];
         if (s.Mixed && s.Bus != settings.Bus) Unmix(s);
-        if (s.EngineId >= 0 && s.EngineId != voice) Free(s);
         s.EngineId = voice;
         MapVoice(voice, at);
         s.Reader.Start(clip, startSeconds, settings.Loop, settings.Pitch);

@@ -59,6 +59,29 @@ public class AudioOutTests : IDisposable
         Assert.True(Math.Sqrt(sum / s.Length) > 0.005, "the run is not silent");
     }
 
+    [SkippableFact]
+    public void AScreenshotRunWithNoSoundCardStillRecordsEveryFrameItMixed()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        // No PulseAudio server and an ALSA default that cannot open: no sound device, whatever the machine has.
+        var alsa = Path.Combine(dir, "xdg", "alsa");
+        Directory.CreateDirectory(alsa);
+        File.WriteAllText(Path.Combine(alsa, "asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg"), ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse") };
+        string wav = Path.Combine(dir, "menu.wav");
+
+        var r = Executable.RunWindowed(["--data-dir", dir, "--screenshot", Path.Combine(dir, "s.png"), "--frames", "120", "--audio-out", wav], env);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var s = Samples(wav, out _, out _);
+        // Screenshot frames are 1/80 s each: 120 of them are 1.5 s of sound, the menu music.
+        Assert.Equal(72000 * 2, s.Length);
+        double sum = 0;
+        foreach (var v in s) sum += v * (double)v;
+        Assert.True(Math.Sqrt(sum / s.Length) > 0.005, "the menu music is in the file");
+    }
+
     [Fact]
     public void AFileThatCannotBeWrittenIsOneClearErrorLine()
     {
