@@ -46,10 +46,15 @@ sealed class ClipVoice : ISampleProvider
     public bool Loop { get; set; }
     public bool Held { get; set; }
     public float Pitch { get; set; } = 1f;
-    /// <summary>A clip that does not loop has been read to its end (its resampler tail included).</summary>
+    /// <summary>A clip that does not loop has been read to its end (its resampler tail included), or a fade out ended.</summary>
     public bool Finished { get; private set; }
+    /// <summary>Fading out after <see cref="FadeOut"/>; finished when the fade ends.</summary>
+    public bool Fading => fadeOutLength > 0 && !Finished;
 
-    public void Start(AudioClip clip, float startSeconds, bool loop, float pitch)
+    int fadeOutLeft, fadeOutLength, fadeInLeft, fadeInLength;
+
+    /// <summary>Starts <paramref name="clip"/>; one started mid-clip fades in over <paramref name="fadeInFrames"/>, so it does not click.</summary>
+    public void Start(AudioClip clip, float startSeconds, bool loop, float pitch, int fadeInFrames)
     {
         this.clip = clip;
         Loop = loop;
@@ -60,6 +65,17 @@ sealed class ClipVoice : ISampleProvider
         if (index >= clip.SampleCount) index = loop ? 0 : clip.SampleCount;
         tail = 0;
         chunkUsed = Chunk;
+        fadeOutLeft = fadeOutLength = 0;
+        fadeInLeft = fadeInLength = index > 0 ? Math.Max(0, fadeInFrames) : 0;
+    }
+
+    /// <summary>Ends the voice over <paramref name="frames"/> instead of cutting it mid-wave (a cut clicks).</summary>
+    public void FadeOut(int frames)
+    {
+        if (clip == null || Finished) return;
+        // A held voice is silent already.
+        if (frames <= 0 || Held || Pitch < HoldPitch) { Finished = true; return; }
+        fadeOutLeft = fadeOutLength = frames;
     }
 
     public void Clear()
@@ -96,7 +112,26 @@ sealed class ClipVoice : ISampleProvider
             done += n;
         }
         if (done < buffer.Length) buffer[done..].Clear();
+        if (fadeInLeft > 0 || fadeOutLength > 0) Ramp(buffer[..done]);
         return buffer.Length;
+    }
+
+    void Ramp(Span<float> buffer)
+    {
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            if (fadeInLeft > 0) buffer[i] *= 1f - (float)fadeInLeft-- / fadeInLength;
+            if (fadeOutLength > 0)
+            {
+                if (fadeOutLeft <= 0)
+                {
+                    buffer[i..].Clear();
+                    Finished = true;
+                    return;
+                }
+                buffer[i] *= (float)fadeOutLeft-- / fadeOutLength;
+            }
+        }
     }
 
     void NextChunk(AudioClip c)

@@ -16,6 +16,8 @@ public sealed class Mixer : IAudioDevice
     public const int SampleRate = 48000;
     public const int Channels = 2;
     public const int DefaultVoiceLimit = 32;
+    /// <summary>Voices that stop, restart or start mid-clip fade over this many frames (5 ms) instead of clicking.</summary>
+    public const int DeclickFrames = SampleRate / 200;
     /// <summary>The longest block mixed at once; longer frames are mixed in several blocks.</summary>
     public const int MaxBlockFrames = SampleRate / 10;
 
@@ -145,7 +147,13 @@ public sealed class Mixer : IAudioDevice
     {
         if (voice < 0) return;
         int at = SlotOf(voice);
-        if (at < 0) at = FreeSlot();
+        // A restart lets the old sound fade out on its own slot and starts the new one beside it.
+        if (at >= 0 && !slots[at].Reader.Finished)
+        {
+            Detach(slots[at]);
+            at = -1;
+        }
+        if (at < 0) at = IdleSlot();
         if (at < 0)
         {
             at = QuietestSlot(out float quietest);
@@ -154,14 +162,14 @@ public sealed class Mixer : IAudioDevice
                 DroppedVoices++;
                 return;
             }
-            DroppedVoices++;
+            if (slots[at].EngineId >= 0) DroppedVoices++;
             Free(slots[at]);
         }
         var s = slots[at];
         if (s.Mixed && s.Bus != settings.Bus) Unmix(s);
         s.EngineId = voice;
         MapVoice(voice, at);
-        s.Reader.Start(clip, startSeconds, settings.Loop, settings.Pitch);
+        s.Reader.Start(clip, startSeconds, settings.Loop, settings.Pitch, DeclickFrames);
         Apply(s, settings);
         if (!s.Mixed)
         {
@@ -189,7 +197,7 @@ public sealed class Mixer : IAudioDevice
     public void Stop(int voice)
     {
         int at = SlotOf(voice);
-        if (at >= 0) Free(slots[at]);
+        if (at >= 0) Detach(slots[at]);
     }
 
     public void SetPaused(int voice, bool paused)
@@ -246,7 +254,17 @@ public sealed class Mixer : IAudioDevice
 
     void ReleaseFinished()
     {
-        foreach (var s in slots) if (s.EngineId >= 0 && s.Reader.Finished) Free(s);
+        foreach (var s in slots) if (s.Mixed && s.Reader.Finished) Free(s);
+    }
+
+    /// <summary>The engine is done with the voice: it fades out on its slot, which is free again once the fade ends.</summary>
+    void Detach(Slot s)
+    {
+        if (s.EngineId >= 0 && s.EngineId < slotOfVoice.Length) slotOfVoice[s.EngineId] = -1;
+        s.EngineId = -1;
+        s.Loudness = -1f; // the first to give way at the voice limit
+        s.Reader.FadeOut(DeclickFrames);
+        if (s.Reader.Finished) Free(s);
     }
 
     void Free(Slot s)
@@ -278,9 +296,9 @@ public sealed class Mixer : IAudioDevice
         slotOfVoice[voice] = at;
     }
 
-    int FreeSlot()
+    int IdleSlot()
     {
-        for (int i = 0; i < slots.Length; i++) if (slots[i].EngineId < 0) return i;
+        for (int i = 0; i < slots.Length; i++) if (slots[i].EngineId < 0 && !slots[i].Mixed) return i;
         return -1;
     }
 

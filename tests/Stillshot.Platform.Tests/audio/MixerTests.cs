@@ -119,6 +119,29 @@ public class MixerTests
         Assert.True(m2.IsMixing(3));
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("restart")]
+    [InlineData("seek")]
+    public void Stopping_restarting_or_seeking_a_voice_mid_wave_fades_instead_of_clicking(string change)
+    {
+        var (mixer, rec) = NewMixer();
+        var tone = MixRecording.Tone("t", 212.5, 1f, 0.5f);
+        mixer.Start(0, tone, 0, MixRecording.Flat());
+        MixRecording.Run(mixer, 0.1); // 21.25 cycles: at a crest
+        if (change == "stop") mixer.Stop(0);
+        else mixer.Start(0, tone, change == "seek" ? 0.5013f : 0f, MixRecording.Flat());
+        MixRecording.Run(mixer, 0.1);
+
+        var left = rec.Channel(0);
+        float jump = 0;
+        for (int i = 1; i < left.Length; i++) jump = MathF.Max(jump, MathF.Abs(left[i] - left[i - 1]));
+        // A 212.5 Hz wave at this level moves about 0.01 a sample; a cut to silence or to another phase moves up to 0.35.
+        Assert.True(jump < 0.03f, $"a step of {jump:0.000}");
+        Assert.Equal(change != "stop", mixer.IsMixing(0));
+        if (change == "stop") Assert.Equal(0.0, MixRecording.Rms(rec.Channel(0, 0.115)), 6);
+    }
+
     [Fact]
     public void Slow_time_closes_a_low_pass_so_high_sounds_fade_more_than_low_ones()
     {
