@@ -6,10 +6,22 @@ namespace Stillshot.Game;
 // The aim lock along the hero's facing and the pick-up search around it.
 public partial class MainController
 {
-    /// <summary>The soldier whose collider on the "Targetable" layer lies on the ray from <paramref name="Point"/> along its facing, or null.</summary>
+    /// <summary>
+    /// How far above <see cref="GetTargetOnPoint"/>'s point its ray runs. Bodies stand on their origins, and the hero's
+    /// settles a centimetre into the floor: a ray along the feet passes under a soldier's rounded capsule, and one
+    /// standing a little higher is out of reach altogether. At mid-body it meets every soldier square on.
+    /// </summary>
+    public const float LockRayHeight = 0.9f;
+
+    /// <summary>
+    /// The soldier whose collider on the "Targetable" layer lies on the ray along <paramref name="Point"/>'s facing,
+    /// <see cref="LockRayHeight"/> above it and <paramref name="Range"/> units long, or null. Anything else on that
+    /// layer in front blocks the lock.
+    /// </summary>
     public Transform? GetTargetOnPoint(Transform Point, float Range)
     {
-        if (!Engine.Physics.Raycast(Point.Position, Point.Forward, out var hit, Range, 1 << Layers.Targetable)) return null;
+        var origin = Point.Position + Point.Up * LockRayHeight;
+        if (!Engine.Physics.Raycast(origin, Point.Forward, out var hit, Range, 1 << Layers.Targetable)) return null;
         var reported = hit.SceneObject;
         return reported.GetComponent<AIShooter>() != null ? reported.Transform : null;
     }

@@ -16,7 +16,7 @@ public class AimLockTests
         var f = new PlayFixture();
         var c = f.Player(GunTemplates.Pistol, mobile: true);
         // A little to the side, so that facing it means turning.
-        var soldier = f.Soldier(new Vector3(0.2f, -0.5f, distance));
+        var soldier = f.Soldier(new Vector3(0.2f, 0, distance));
         f.Settle();
         f.Hero!.Transform.Rotation = Quaternion.Identity;
         f.Host.RunUntil(() => c.LockedTarget != null, 0.5);
@@ -31,7 +31,7 @@ public class AimLockTests
     {
         var f = new PlayFixture();
         var c = f.Player(GunTemplates.Pistol, mobile: true);
-        f.Soldier(new Vector3(0, -0.5f, 20));
+        f.Soldier(new Vector3(0, 0, 20));
         var cover = f.Engine.CreateObject("Cover");
         cover.Layer = Layers.Targetable;
         cover.Transform.Position = new Vector3(0, 0.5f, 10);
