@@ -162,17 +162,7 @@ public class BulletScript : Behaviour
                 if (c == null || c.IsDestroyed) continue;
                 var r = c.SceneObject.Root;
                 if (Blast.StrikeLiving(this, c, r, ExplosionPush, PushBlasted)) continue;
-                var tank = HullOf(r);
-                if (tank != null)
-                {
-                    // The blast offers a hull its whole remaining health; the armour still takes its share.
-                    if (tank.Health > 0 && !IsInList(r))
-                    {
-                        hitted.Add(r);
-                        tank.HealthDamage(tank.Health, PenetrationPower);
-                    }
-                    continue;
-                }
+                if (Blast.StrikeHull(r, PenetrationPower, hitted)) continue;
                 var th = r.GetComponent<Throwable>();
                 if (th != null)
                 {
@@ -241,9 +231,6 @@ public class BulletScript : Behaviour
 
     public bool IsInList(SceneObject target) => hitted.Contains(target);
 
-    /// <summary>The hull of a tank's root object, or null for anything else.</summary>
-    static TankButtom? HullOf(SceneObject root) => root.Tag == "Tank" ? root.GetComponentInChildren<TankButtom>(true) : null;
-
     protected override void OnTrigger(Collider other)
     {
         if (other == null || BodyHolder == null) return;
@@ -288,7 +275,7 @@ public class BulletScript : Behaviour
             return;
         }
 
-        var tank = HullOf(r);
+        var tank = Blast.HullOf(r);
         if (tank != null)
         {
             // Armour stops every round; a living hull takes its share of the hit once per flight.

@@ -319,6 +319,36 @@ public sealed class TankTests
     }
 
     [Theory]
+    [InlineData("rocket")]
+    [InlineData("barrel")]
+    public void BulletBlastsAndBarrelBlastsStrikeAHullByOneRuleOnce(string source)
+    {
+        var f = new PlayFixture();
+        var tank = f.Engine.Instantiate(TankTemplates.Tank, Vector3.Zero, Quaternion.Identity);
+        var hull = tank.GetComponent<TankButtom>()!;
+        f.Host.Frames(2);
+        var at = new Vector3(1.6f, 0.9f, 0);
+        float h = TankTemplates.Health;
+        float armour = TankTemplates.Armor * (1 - Blast.DefaultPenetration / 100);
+        if (source == "rocket")
+        {
+            var rocket = f.Engine.Instantiate(BulletTemplates.Rocket, at, Quaternion.Identity).GetComponent<BulletScript>()!;
+            rocket.BodyHolder = f.Engine.CreateObject("SomeoneElse");
+            Assert.Equal(Blast.DefaultPenetration, rocket.PenetrationPower);
+            rocket.ExplodeTrigger();
+        }
+        else
+        {
+            var barrel = f.Engine.Instantiate(PropTemplates.Barrel, at, Quaternion.Identity).GetComponent<Throwable>()!;
+            f.Host.Frame();
+            barrel.ExplodeTrigger();
+        }
+        Assert.Equal(h - h * h / (armour + h), hull.Health, 3);
+        f.Host.Frame();
+        Assert.False(hull.HasExploded);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0.08f)]
     public void AStandingEngineIdlesAtARoughPitchThatFollowsTheTimeScale(float timeScale)
