@@ -205,4 +205,33 @@ public sealed class SpawnerTests
         Assert.False(ai.NavAI.HasPath);
         Assert.Equal(0, EnemyFixture.Shots(ai));
     }
+
+    [Fact]
+    public void TheSubstitutePointIsUsedEvenWhenItIsNearThePlayerToo()
+    {
+        var f = new EnemyFixture();
+        var spots = (Vector3[])Corners.Clone();
+        // Points 1 and 2 both lie within range of the player; only the drawn one is tested.
+        spots[2] = spots[1] + new Vector3(0, 0, 2);
+        var m = Machine(f, -1, spots, (f.Rifleman, 99));
+        f.Player.Transform.Position = spots[1] + new Vector3(1, 0, 1);
+        f.Frames(1);
+        Assert.True(Vector3.Distance(spots[2], f.Player.Transform.Position) <= m.PointRange);
+        bool sawOne = false;
+        for (int seed = 0; seed < 40; seed++)
+        {
+            f.Engine.Random.InitState(seed);
+            int k = new SharedRandom(seed).Range(0, spots.Length);
+            Assert.True(m.SummonByName("EnemyRifleman"));
+            var member = m.Pool[0];
+            if (k == 1)
+            {
+                Assert.Equal(spots[2], member.Transform.Position);
+                sawOne = true;
+            }
+            if (k == 2) Assert.Equal(spots[3], member.Transform.Position);
+            member.SetActive(false);
+        }
+        Assert.True(sawOne);
+    }
 }

@@ -398,6 +398,27 @@ public sealed class TankTests
         Assert.True(rocket.GetComponent<AudioSource>()!.IsPlaying);
         Assert.NotNull(roots.Find(o => o.Name == TankEffects.LaunchFlash.Name));
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.05f, true)]
+    public void ATargetExactlyAtWeaponRangeIsNotAdvancedOn(float beyond, bool advances)
+    {
+        var rig = new TankRig(new Vector3(0, 0, 50), before: r =>
+        {
+            // Level with the hull's body, straight ahead: the distance is the range itself, to the last bit.
+            var body = r.Hull.Body!.Transform.Position;
+            r.F.Player.Transform.Position = body + new Vector3(0, 0, TankTemplates.WeaponRange + beyond);
+        });
+        var start = rig.Root.Transform.Position;
+        Assert.Equal(TankTemplates.WeaponRange + beyond, Vector3.Distance(rig.Hull.Body!.Transform.Position, rig.PlayerAt));
+        rig.F.Frames(1);
+        var agent = rig.Ai.NavAI!;
+        bool advancing = !agent.IsStopped && Vector3.Distance(agent.Destination, rig.PlayerAt) < 1e-3f;
+        Assert.Equal(advances, advancing);
+        rig.F.Frames(20);
+        if (!advances) Assert.True(Vector3.Distance(start, rig.Root.Transform.Position) < 0.05f);
+    }
 }
 
 [Collection(GameStaticsCollection.Name)]

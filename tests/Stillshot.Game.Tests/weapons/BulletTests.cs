@@ -177,6 +177,25 @@ public class BulletTests
         f.RunGameSeconds(0.8);
         Assert.Equal(100 - gun.Damage, soldier.Health);
     }
+
+    [Fact]
+    public void The_players_own_rocket_bursting_close_by_kills_the_player()
+    {
+        var f = new PlayFixture();
+        // Touch mode: no pointer turns the hero away from the wall.
+        var c = f.Player(GunTemplates.Launcher, health: 100, mobile: true);
+        c.IsIngame = true;
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.2f, 2.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 2.4f, 0.4f);
+        f.Settle();
+        f.Host.RunUntil(() => c.GunScript!.AllowToFire, 5);
+        c.FireWeapon(false);
+        Assert.Equal(1, PlayFixture.InFlight(c.GunScript!));
+        f.RunGameSeconds(1.2);
+        Assert.Equal(0, PlayFixture.InFlight(c.GunScript!));
+        Assert.Equal(0, c.Health);
+    }
 }
 
 [Collection(GameStaticsCollection.Name)]
