@@ -324,6 +324,25 @@ public class ShieldTests
     }
 
     [Fact]
+    public void A_launched_round_that_does_not_explode_turns_its_course_off_a_shield_too()
+    {
+        var f = new PlayFixture();
+        f.Engine.Instantiate(PropTemplates.Shield, new Vector3(0, PropTemplates.ShieldSize.Y / 2, ShieldZ), Quaternion.Identity);
+        var owner = f.Engine.CreateObject("Launcher");
+        owner.Transform.Position = new Vector3(0, 1, 0);
+        var round = f.Engine.Instantiate(BulletTemplates.Rocket, new Vector3(0, 1, 1), Quaternion.Identity).GetComponent<BulletScript>()!;
+        round.WillExplode = false;
+        round.CannonOwner = owner;
+        round.BodyHolder = owner;
+        round.BulletSpeed = 20;
+        f.Host.RunUntil(() => !round.SceneObject.ActiveInHierarchy || round.GetComponent<Rigidbody>()!.Velocity.Z < 0, 1);
+        Assert.True(round.SceneObject.ActiveInHierarchy);
+        f.Host.Frames(10);
+        Assert.True(round.Transform.Position.Z < ShieldZ);
+        Assert.True(round.GetComponent<Rigidbody>()!.Velocity.Z < -19f);
+    }
+
+    [Fact]
     public void A_bullet_meeting_a_shield_square_on_comes_back_toward_the_shooter()
     {
         var f = new PlayFixture();
