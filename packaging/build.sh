@@ -45,6 +45,7 @@ got=$("$stage/$name/stillshot" --version)
 [ "$got" = "stillshot $version" ] || { echo "build: the executable says '$got', expected 'stillshot $version'" >&2; exit 1; }
 
 pack_tar() { # folder-name
+  chmod -R u+rwX,go+rX,go-w "$stage/$1"
   tar -C "$stage" --owner=0 --group=0 --numeric-owner -czf "$root/dist/$1.tar.gz" "$1"
   echo "build: dist/$1.tar.gz"
 }

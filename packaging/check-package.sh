@@ -55,6 +55,9 @@ head -n 1 "$data/stillshot.log" | grep -q "stillshot $version start" || fail "th
 stats=$(bare "$game/stillshot" --headless --bot --seconds 30 --seed 3 --stats --data-dir "$data") || fail "the bot run failed"
 case "$stats" in '{"frames":'*'"exceptions":0,'*) ;; *) fail "unexpected stats: $stats" ;; esac
 bare "$game/stillshot" --headless --seconds 1 --data-dir "$data" || fail "the second start failed"
+printf 'press HeroesButton\nwait 0.5\ndump %s\nquit\n' "$work/dump.json" >"$work/script.txt"
+bare "$game/stillshot" --headless --script "$work/script.txt" --data-dir "$data" || fail "the script run failed"
+grep -q '"selectedHeroId"' "$work/dump.json" || fail "the script's dump has no game values"
 ! grep -q " error: " "$data/stillshot.log" || { grep " error: " "$data/stillshot.log" >&2; fail "the log holds errors"; }
 
 if command -v xvfb-run >/dev/null 2>&1; then
