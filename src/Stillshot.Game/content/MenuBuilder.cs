@@ -110,7 +110,7 @@ public static class MenuBuilder
         Button(s, "GraphicsButton", "GRAPHICS", Top, new Vector2(0, y), size, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
         y += 74;
         var moreGames = Button(s, "MoreGamesButton", "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
-        moreGames.SceneObject.SetActive(setup.DeveloperPage.Length > 0);
+        moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
         Text(s, "VersionLabel", "v" + BuildInfo.Version, 14, BottomLeft, new Vector2(14, -8), new Vector2(200, 20), Muted, TextAlign.Left);
 
         setup.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);

@@ -73,7 +73,8 @@ public partial class GameSetUp
         if (ShowApp)
         {
             // Without a store page the press still counts as rating: the prompt's promise is kept, nothing opens.
-            if (StorePagePattern.Length > 0) Engine.App.OpenUrl(StorePagePattern.Replace("{0}", Engine.App.AppIdentifier));
+            string store = BuildInfo.HttpsOrEmpty(StorePagePattern);
+            if (store.Length > 0) Engine.App.OpenUrl(store.Replace("{0}", Engine.App.AppIdentifier));
             IsRated = true;
             RateAppPanel.SetActive(false);
             SaveSettings();
@@ -85,7 +86,8 @@ public partial class GameSetUp
 
     public void ShowMoreGames(bool ShowApp)
     {
-        if (ShowApp && DeveloperPage.Length > 0) Engine.App.OpenUrl(DeveloperPage);
+        string page = BuildInfo.HttpsOrEmpty(DeveloperPage);
+        if (ShowApp && page.Length > 0) Engine.App.OpenUrl(page);
     }
 
     void ShowRateThanks()

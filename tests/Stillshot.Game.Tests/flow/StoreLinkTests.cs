@@ -45,6 +45,18 @@ public sealed class StoreLinkTests
     }
 
     [Fact]
+    public void APlainHttpPageIsNeverOpened()
+    {
+        using var run = Run(storePage: "http://store.example.com/app?id={0}", developerPage: "http://store.example.com/dev");
+        Assert.False(run.IsActive("MoreGamesButton"));
+        Rate(run);
+        Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
+        Assert.True(run.FileJson.GetProperty("IsRated").GetBoolean());
+        run.Setup.ShowMoreGames(true);
+        Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
+    }
+
+    [Fact]
     public void WithAStorePageOnePressOpensItOnce()
     {
         using var run = Run(storePage: "https://store.example.com/app?id={0}");
