@@ -26,6 +26,7 @@ fi
 
 version=$(dotnet msbuild "$project" -getProperty:Version)
 [ -n "$version" ] || { echo "build: no Version in Directory.Build.props" >&2; exit 1; }
+echo "build: stillshot $version, store page '${StillshotStorePage:-}', developer page '${StillshotDeveloperPage:-}' (https only; empty opens nothing)"
 stage="$root/dist/stage"
 rm -rf "$stage"
 mkdir -p "$stage"
