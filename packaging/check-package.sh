@@ -2,17 +2,17 @@
 # Unpacks the linux-x64 package and runs it the way a player's machine would: a bare environment
 # (env -i PATH=/usr/bin:/bin) and, where this user may make a private mount namespace, with the .NET
 # installation hidden, so nothing but the package itself can be used.
-# usage: packaging/check-package.sh [dist/stillshot-VERSION-linux-x64.tar.gz]
+# usage: packaging/check-package.sh [dist/stillshot-VERSION-linux-x64.tar.gz]   (default: this version's)
 set -euo pipefail
+archive=${1:-}
+[ -z "$archive" ] || archive=$(realpath -m -- "$archive")
 cd "$(dirname "$0")/.."
 
-archive=${1:-}
-if [ -z "$archive" ]; then
-  shopt -s nullglob
-  found=(dist/stillshot-*-linux-x64.tar.gz)
-  [ ${#found[@]} -eq 1 ] || { echo "check: expected one dist/stillshot-*-linux-x64.tar.gz, found ${#found[@]}" >&2; exit 1; }
-  archive=${found[0]}
+if [ -z "$archive" ] && command -v dotnet >/dev/null 2>&1; then
+  archive=dist/stillshot-$(dotnet msbuild src/Stillshot.Desktop/Stillshot.Desktop.csproj -getProperty:Version)-linux-x64.tar.gz
 fi
+[ -n "$archive" ] || { echo "usage: $0 dist/stillshot-VERSION-linux-x64.tar.gz" >&2; exit 2; }
+[ -f "$archive" ] || { echo "check: $archive does not exist; run packaging/build.sh first" >&2; exit 1; }
 name=$(basename "$archive" .tar.gz)
 version=${name#stillshot-}
 version=${version%-linux-x64}
