@@ -68,7 +68,7 @@ for t in "${targets[@]}"; do
       echo "build: dist/$wname.zip"
       ;;
     osx-arm64)
-      # Not signed: macOS asks the player to allow it once (or run: xattr -d com.apple.quarantine, codesign -s -).
+      # Not signed: the player signs it once on the Mac (codesign -s -) and allows it in the security settings.
       oname="stillshot-$version-osx-arm64"
       publish osx-arm64 "$stage/$oname"
       cp "$stage/icon/stillshot.png" "$stage/$oname/"
