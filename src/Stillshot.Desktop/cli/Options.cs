@@ -22,4 +22,7 @@ public sealed record Options
     /// <summary>WAV file that receives the mixer's whole output, or null.</summary>
     public string? AudioOut { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Write the icon files into this folder and exit (packaging uses it).</summary>
+    public string? WriteIcon { get; init; }
 }
