@@ -71,7 +71,7 @@ public sealed class AudioSystem : IFrameSystem
         float dt = engine.Time.UnscaledDeltaTime;
         int frame = engine.Time.FrameCount;
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, frame, device);
-        if (Mixer != null && ReferenceEquals(device, Mixer)) Mixer.Render(dt, engine.Time.TimeScale);
+        if (Mixer != null && ReferenceEquals(device, Mixer)) Mixer.Render(dt);
     }
 
     /// <summary>One past the highest voice id handed out so far; devices can size a voice table by it.</summary>

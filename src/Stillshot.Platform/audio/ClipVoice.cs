@@ -6,6 +6,7 @@ namespace Stillshot.Platform;
 /// <summary>
 /// One clip read at a pitch: the clip's samples go through a WDL resampler whose input rate is the clip's rate x
 /// pitch, so a lower pitch plays slower and deeper at the mixer's rate. Mono out; loops and starts mid-clip.
+/// Below normal pitch a low-pass closes as well (see <see cref="SlowTimeLowPass"/>).
 /// Always fills what it is asked for (silence once it ends or while held), so it never drops out of a mixer by itself.
 /// The resampler resizes its input buffer whenever the amount it is asked for changes, and resets and flushes by
 /// allocating, so this asks it for fixed chunks, never resets it, and pads a one-shot's end with silence instead of
@@ -25,6 +26,7 @@ sealed class ClipVoice : ISampleProvider
     readonly WdlResampler resampler = new();
     readonly int outputRate;
     readonly float[] chunk = new float[Chunk];
+    readonly SlowTimeLowPass lowPass;
     int chunkUsed = Chunk;
     AudioClip? clip;
     int index;
@@ -34,10 +36,12 @@ sealed class ClipVoice : ISampleProvider
     public ClipVoice(int outputRate)
     {
         this.outputRate = outputRate;
+        lowPass = new SlowTimeLowPass(outputRate);
         WaveFormat = WaveFormat.CreateIeeeFloatWaveFormat(outputRate, 1);
-        // Linear interpolation with a two-pole filter: clean enough for synthesized clips, and cheap with many voices.
+        // Linear interpolation with a two-pass filter: clean enough for synthesized clips, and cheap with many voices.
+        // The filter sits at 90% of the clip's Nyquist (the default 69% dulls a 22 kHz clip's top octave).
         resampler.SetMode(true, 2, false);
-        resampler.SetFilterParms();
+        resampler.SetFilterParms(0.9f, 0.707f);
         resampler.SetFeedMode(false);
     }
 
@@ -66,6 +70,7 @@ sealed class ClipVoice : ISampleProvider
         tail = 0;
         chunkUsed = Chunk;
         fadeOutLeft = fadeOutLength = 0;
+        lowPass.Reset();
         fadeInLeft = fadeInLength = index > 0 ? Math.Max(0, fadeInFrames) : 0;
     }
 
@@ -112,6 +117,7 @@ sealed class ClipVoice : ISampleProvider
             done += n;
         }
         if (done < buffer.Length) buffer[done..].Clear();
+        lowPass.Process(buffer[..done], Pitch);
         if (fadeInLeft > 0 || fadeOutLength > 0) Ramp(buffer[..done]);
         return buffer.Length;
     }

@@ -6,8 +6,8 @@ namespace Stillshot.Platform;
 
 /// <summary>
 /// The one software mixer: every voice the engine plays is read at its pitch, given its volume, distance and pan
-/// from the listener, summed on its bus (music, effects, voices), the buses are summed at their gains, the master
-/// bus goes through the slow-time low-pass and a limiter, and the result - 48 kHz stereo float - goes to the sinks.
+/// from the listener and a low-pass when slowed, summed on its bus (music, effects, voices), the buses are summed at
+/// their gains, the master bus goes through a limiter, and the result - 48 kHz stereo float - goes to the sinks.
 /// It is the engine's audio device, so it runs the same with or without a sound card. Main thread only; after the
 /// voice table is full once, a frame allocates nothing.
 /// </summary>
@@ -44,7 +44,6 @@ public sealed class Mixer : IAudioDevice
     readonly MixingSampleProvider[] buses = new MixingSampleProvider[3];
     readonly VolumeSampleProvider[] busGains = new VolumeSampleProvider[3];
     readonly VolumeSampleProvider master;
-    readonly SlowTimeFilter lowPass = new(SampleRate);
     readonly MasterLimiter limiter = new(SampleRate);
     readonly float[] block = new float[MaxBlockFrames * Channels];
     readonly List<IAudioSink> sinks = new();
@@ -71,7 +70,7 @@ public sealed class Mixer : IAudioDevice
         master = new VolumeSampleProvider(sum);
         // Fill every list and buffer to its working size now, so the first loud moment in play does not allocate.
         foreach (var s in slots) buses[0].AddMixerInput(s.Pan);
-        Mix(MaxBlockFrames, 1f);
+        Mix(MaxBlockFrames);
         foreach (var s in slots) buses[0].RemoveMixerInput(s.Pan);
         Array.Clear(block);
         FramesMixed = 0;
@@ -83,14 +82,12 @@ public sealed class Mixer : IAudioDevice
     public int VoiceLimit => slots.Length;
     /// <summary>Frames mixed since the mixer was made.</summary>
     public long FramesMixed { get; private set; }
-    /// <summary>Of <see cref="FramesMixed"/>, those mixed while time ran slower than normal.</summary>
+    /// <summary>Of <see cref="FramesMixed"/>, those in which a voice played slowed down (slow time, as the player hears it).</summary>
     public long SlowFramesMixed { get; private set; }
     /// <summary>Voices refused or cut because the voice limit was reached.</summary>
     public int DroppedVoices { get; private set; }
     /// <summary>The master limiter's gain on the last frame (1 when the mix was not too loud).</summary>
     public float LimiterGain => limiter.Gain;
-    /// <summary>The slow-time low-pass cut-off on the last block, in Hz.</summary>
-    public float LowPassHz => lowPass.Cutoff;
 
     /// <summary>Voices sounding now.</summary>
     public int ActiveVoices
@@ -111,9 +108,9 @@ public sealed class Mixer : IAudioDevice
 
     /// <summary>
     /// Mixes <paramref name="realSeconds"/> of sound (whole frames; the remainder is carried to the next call) and
-    /// hands it to the sinks. <paramref name="timeScale"/> sets the slow-time low-pass. Called once per engine frame.
+    /// hands it to the sinks. Called once per engine frame.
     /// </summary>
-    public void Render(float realSeconds, float timeScale)
+    public void Render(float realSeconds)
     {
         if (!(realSeconds > 0) || !float.IsFinite(realSeconds)) return;
         owed += realSeconds * (double)SampleRate;
@@ -122,24 +119,29 @@ public sealed class Mixer : IAudioDevice
         while (frames > 0)
         {
             int n = Math.Min(frames, MaxBlockFrames);
-            var span = Mix(n, timeScale);
+            var span = Mix(n);
             for (int i = 0; i < sinks.Count; i++) sinks[i].Write(span);
             frames -= n;
         }
     }
 
-    Span<float> Mix(int frames, float timeScale)
+    Span<float> Mix(int frames)
     {
         ReleaseFinished();
         for (int b = 0; b < buses.Length; b++) busGains[b].Volume = Levels.BusGain((AudioBus)b);
         master.Volume = Levels.MasterGain;
-        foreach (var s in slots) if (s.EngineId >= 0 && s.Settings.SpatialBlend > 0) Place(s);
+        bool slowed = false;
+        foreach (var s in slots)
+        {
+            if (s.EngineId < 0) continue;
+            if (s.Settings.SpatialBlend > 0) Place(s);
+            slowed |= s.Reader.Pitch < 0.999f && !s.Reader.Held;
+        }
         var span = block.AsSpan(0, frames * Channels);
         master.Read(span);
-        lowPass.Process(span, timeScale);
         limiter.Process(span);
         FramesMixed += frames;
-        if (timeScale < 0.999f) SlowFramesMixed += frames;
+        if (slowed) SlowFramesMixed += frames;
         return span;
     }
 

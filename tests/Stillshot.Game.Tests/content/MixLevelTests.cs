@@ -36,7 +36,7 @@ public class MixLevelTests
         var meter = new Loudest();
         mixer.AddSink(meter);
         mixer.Start(0, clip, 0, settings);
-        for (int i = 0; i < seconds * 80; i++) mixer.Render(1f / 80, 1f);
+        for (int i = 0; i < seconds * 80; i++) mixer.Render(1f / 80);
         return meter.Rms;
     }
 

@@ -48,10 +48,23 @@ sealed class MixRecording : IAudioSink
     public static AudioClip Tone(string name, double hz, float seconds, float amplitude = 1f)
         => AudioClip.Generate(name, seconds, t => amplitude * (float)Math.Sin(2 * Math.PI * hz * t));
 
-    public static void Run(Mixer mixer, double seconds, float timeScale = 1f)
+    public static void Run(Mixer mixer, double seconds)
     {
         int frames = (int)Math.Round(seconds * 80);
-        for (int i = 0; i < frames; i++) mixer.Render(1f / 80f, timeScale);
+        for (int i = 0; i < frames; i++) mixer.Render(1f / 80f);
+    }
+
+    /// <summary>Amplitude of one frequency in <paramref name="x"/> (Goertzel), for a sine of amplitude a about a.</summary>
+    public static double Magnitude(float[] x, double hz)
+    {
+        double w = 2 * Math.PI * hz / Mixer.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (var v in x)
+        {
+            double s0 = v + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2) * 2 / x.Length;
     }
 
     public static VoiceSettings Flat(float volume = 1f, float pitch = 1f, bool loop = true, AudioBus bus = AudioBus.Effects)

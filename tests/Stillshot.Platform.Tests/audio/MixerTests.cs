@@ -143,17 +143,25 @@ public class MixerTests
     }
 
     [Fact]
-    public void Slow_time_closes_a_low_pass_so_high_sounds_fade_more_than_low_ones()
+    public void A_slowed_voice_loses_its_top_beyond_what_the_lower_pitch_moves()
     {
-        double Level(double hz, float timeScale)
+        // Two partials, 500 Hz and 6 kHz: slowed to 0.08 they sound at 40 Hz and 480 Hz.
+        var clip = AudioClip.Generate("two", 2f, t => 0.3f * (float)(Math.Sin(2 * Math.PI * 500 * t) + Math.Sin(2 * Math.PI * 6000 * t)));
+        double Brightness(float pitch, double low, double high)
         {
             var (mixer, rec) = NewMixer();
-            mixer.Start(0, MixRecording.Tone("t", hz, 1f, 0.3f), 0, MixRecording.Flat());
-            MixRecording.Run(mixer, 0.3, timeScale);
-            return MixRecording.Rms(rec.Channel(0, 0.1));
+            mixer.Start(0, clip, 0, MixRecording.Flat(pitch: pitch));
+            MixRecording.Run(mixer, 1.0);
+            var x = rec.Channel(0, 0.5);
+            return MixRecording.Magnitude(x, high) / MixRecording.Magnitude(x, low);
         }
-        Assert.True(Level(6000, 0.08f) < Level(6000, 1f) / 8);
-        Assert.Equal(Level(200, 1f), Level(200, 0.08f), 2);
+        double normal = Brightness(1f, 500, 6000);
+        double slowed = Brightness(0.08f, 40, 480);
+        double halfSpeed = Brightness(0.5f, 250, 3000);
+
+        Assert.True(normal > 0.6, $"the resampler keeps most of the top at normal speed: {normal:0.00}");
+        Assert.True(slowed < normal / 3, $"top over bottom: {normal:0.00} at normal speed, {slowed:0.00} slowed");
+        Assert.True(halfSpeed > normal * 0.7, $"half speed keeps most of its top: {halfSpeed:0.00}");
     }
 
     [Fact]
