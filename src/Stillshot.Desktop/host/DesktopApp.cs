@@ -1,3 +1,5 @@
+using Stillshot.Platform;
+
 namespace Stillshot.Desktop;
 
 /// <summary>
@@ -21,6 +23,12 @@ public static class DesktopApp
         {
             return OutputLines.TryWrite(stdout, stderr, CommandLine.Usage) ? 0 : OutputLines.FailedExitCode;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"stillshot {BuildInfo.Version}");
+            return 0;
+        }
+        if (options.WriteIcon != null) return IconFiles.WriteAll(options.WriteIcon, stdout, stderr);
         bool windowed = !options.Headless && !options.ListButtons;
         if (windowed && !DataLocation.HasDisplay())
         {
@@ -42,7 +50,8 @@ public static class DesktopApp
             return 2;
         }
         using var log = new DesktopLog(logPath, stderr);
-        log.Info($"start: {string.Join(' ', args)} (data folder {dataDir})");
+        log.Info($"stillshot {BuildInfo.Version} start: {string.Join(' ', args)} (data folder {dataDir})");
+        foreach (var problem in BuildInfo.Problems) log.Warn(problem);
         var session = new GameSession(options, log, dataDir, windowed);
         int code;
         try
@@ -55,6 +64,8 @@ public static class DesktopApp
             log.Error($"the game loop stopped: {e}");
             code = 1;
         }
+        // A run that ended by an exception still closes its files (the WAV header needs its lengths).
+        session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
         if (options.Stats && session.Started && !OutputLines.TryWrite(stdout, stderr, session.StatsJson())) code = OutputLines.FailedExitCode;
         log.Info($"exit {code}");
