@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Stillshot.Platform;
@@ -123,7 +122,8 @@ public sealed class AppFiles
     {
         for (int attempt = 0; ; attempt++)
         {
-            string temp = full + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + TempSuffix;
+            // A random name per write: two copies of the game, or a crash and a restart, never share one.
+            string temp = full + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
             FileStream fs;
             // CreateNew refuses any existing name, a planted link included, so nothing is ever written through one.
             try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
