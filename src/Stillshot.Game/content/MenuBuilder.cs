@@ -167,6 +167,7 @@ public static class MenuBuilder
         setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
+        Button(card, "PlayAgainButton", "PLAY AGAIN", Bottom, new Vector2(0, -118), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
         Button(card, "DeathMenuBackButton", "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
     }
 
