@@ -141,4 +141,21 @@ public sealed class FirstMinutesTests
         label = run.Engine.Scenes.ActiveScene.Find("KillsText")!.GetComponent<UiLabel>()!;
         Assert.Equal("0", label.Text);
     }
+
+    [Fact]
+    public void TheOpenInGameMenuKeepsEveryClickOnItsCardAndBackdropFromTheGame()
+    {
+        using var run = StartWith(d => d.IsFirst = false);
+        run.StartMatch();
+        var ui = run.Engine.Ui;
+        var cardBackground = new System.Numerics.Vector2(640 - 200, 360 - 140);
+        var backdrop = new System.Numerics.Vector2(900, 600);
+        Assert.False(ui.TakesPointer(backdrop));
+        Assert.False(ui.TakesPointer(cardBackground));
+
+        run.Press("InGameMenuButton");
+        Assert.True(ui.TakesPointer(backdrop));
+        Assert.True(ui.TakesPointer(cardBackground));
+        Assert.Null(ui.ControlAt(cardBackground));
+    }
 }
