@@ -74,7 +74,7 @@ sealed class GameSession
                 return 1;
             }
         }
-        if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
+        if (options.Bot) { GameEntry.StartBot(Engine, options.BotSkill); Log.Info("bot started"); }
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
         return -1;
