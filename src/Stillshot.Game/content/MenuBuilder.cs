@@ -198,15 +198,16 @@ public static class MenuBuilder
     {
         setup.SlideTut = TutorialSlides.Build(setup.Heroes);
 
-        var first = FullPanel(canvas, "TutorialFrame", new Rgba(0.03f, 0.04f, 0.07f, 0.75f));
+        // Opaque: nothing of the match or the menu shows through the tutorial.
+        var first = FullPanel(canvas, "TutorialFrame", TutorialBackdrop);
         setup.TutorialFrame = first;
-        setup.TutorialImage = TutorialCard(first, "TutorialImage");
+        setup.TutorialImage = TutorialCard(first, "TutorialImage", setup);
         Button(first, "TutorialPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
         Button(first, "TutorialNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
 
-        var preview = FullPanel(canvas, "TutorialFrame_Previewonly", new Rgba(0.03f, 0.04f, 0.07f, 0.85f));
+        var preview = FullPanel(canvas, "TutorialFrame_Previewonly", TutorialBackdrop);
         setup.TutorialFrame_Previewonly = preview;
-        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly");
+        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
         Button(preview, "TutorialPreviewPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
         Button(preview, "TutorialPreviewNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
         Button(preview, "TutorialCloseButton", "CLOSE", TopRight, new Vector2(-30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
@@ -214,13 +215,25 @@ public static class MenuBuilder
         preview.SetActive(false);
     }
 
-    static UiImage TutorialCard(SceneObject frame, string imageName)
+    static readonly Rgba TutorialBackdrop = new(0.03f, 0.04f, 0.07f, 1f);
+
+    /// <summary>A slide's title, picture, words and "1/3" marker; <see cref="TutorialCaption"/> keeps them on the slide shown.</summary>
+    static UiImage TutorialCard(SceneObject frame, string imageName, GameSetUp setup)
     {
-        Text(frame, "Heading", "HOW TO PLAY", 44, Top, new Vector2(0, 30), new Vector2(800, 56), Accent);
+        var caption = frame.AddComponent<TutorialCaption>();
+        caption.Setup = setup;
+        caption.Title = Text(frame, "SlideTitle", "HOW TO PLAY", 44, Top, new Vector2(0, 30), new Vector2(800, 56), Accent);
+        caption.Marker = Text(frame, "SlideMarker", "", 24, TopRight, new Vector2(-40, 44), new Vector2(120, 32), Muted, TextAlign.Right);
         var image = frame.AddImage(imageName, null, Top, new Vector2(0, 100), new Vector2(560, 315), preserveAspect: true);
-        string all = "";
-        foreach (var slide in ContentData.Slides) all += slide.Title + ": " + slide.Body.Replace("\n", " ") + "\n";
-        Text(frame, "Steps", all.TrimEnd(), 22, Top, new Vector2(0, 430), new Vector2(1100, 150), Rgba.White);
+        caption.Image = image;
+        caption.Body = Text(frame, "SlideText", "", 26, Top, new Vector2(0, 440), new Vector2(1100, 110), Rgba.White);
+        var titles = new string[ContentData.Slides.Length];
+        var desktop = new string[titles.Length];
+        var touch = new string[titles.Length];
+        for (int i = 0; i < titles.Length; i++) (titles[i], desktop[i], touch[i], _) = ContentData.Slides[i];
+        caption.Titles = titles;
+        caption.DesktopTexts = desktop;
+        caption.TouchTexts = touch;
         return image;
     }
 

@@ -158,4 +158,43 @@ public sealed class FirstMinutesTests
         Assert.True(ui.TakesPointer(cardBackground));
         Assert.Null(ui.ControlAt(cardBackground));
     }
+
+    static string Label(GameRun run, string frame, string name)
+        => run.Engine.Scenes.ActiveScene.Find(frame)!.Transform.Find(name)!.SceneObject.GetComponent<UiLabel>()!.Text;
+
+    [Theory]
+    [InlineData(false, "WASD")]
+    [InlineData(true, "left stick")]
+    public void EachTutorialSlideShowsItsOwnTitleWordsAndMarkerOverAnOpaqueBackdrop(bool touch, string moveWords)
+    {
+        using var run = new GameRun(touch: touch);
+        run.Press("StartButton");
+        Assert.Equal(1f, run.Engine.Scenes.ActiveScene.Find("TutorialFrame")!.GetComponent<UiPanel>()!.Color.A);
+        var seen = new List<string>();
+        for (int i = 0; i < ContentData.Slides.Length; i++)
+        {
+            if (i > 0) run.Press("TutorialNextButton");
+            var (title, desktop, touchWords, _) = ContentData.Slides[i];
+            Assert.Equal(title, Label(run, "TutorialFrame", "SlideTitle"));
+            Assert.Equal(touch ? touchWords : desktop, Label(run, "TutorialFrame", "SlideText"));
+            Assert.Equal($"{i + 1}/{ContentData.Slides.Length}", Label(run, "TutorialFrame", "SlideMarker"));
+            seen.Add(Label(run, "TutorialFrame", "SlideText"));
+        }
+        Assert.Contains(moveWords, seen[0]);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        Assert.DoesNotContain(seen, t => t.Contains(touch ? "WASD" : "stick", StringComparison.Ordinal));
+
+        // Back steps the words back too; the main menu's copy starts again at the first slide.
+        run.Press("TutorialPreviousButton");
+        Assert.Equal(ContentData.Slides[^2].Title, Label(run, "TutorialFrame", "SlideTitle"));
+        while (run.IsActive("TutorialFrame")) run.Press("TutorialNextButton");
+        run.KillHero();
+        run.Host.RunFor(1.6);
+        run.Press("DeathMenuBackButton");
+        run.Host.Frames(2);
+        run.Press("TutorialButton");
+        Assert.Equal(1f, run.Engine.Scenes.ActiveScene.Find("TutorialFrame_Previewonly")!.GetComponent<UiPanel>()!.Color.A);
+        Assert.Equal(ContentData.Slides[0].Title, Label(run, "TutorialFrame_Previewonly", "SlideTitle"));
+        Assert.Equal("1/3", Label(run, "TutorialFrame_Previewonly", "SlideMarker"));
+    }
 }
