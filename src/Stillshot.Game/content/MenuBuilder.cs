@@ -33,6 +33,7 @@ public static class MenuBuilder
         GraphicsMenu(canvas, setup);
         Tutorials(canvas, setup);
         RatePrompt(canvas, setup);
+        HeroPreview(engine, setup);
     }
 
     /// <summary>A full-canvas group: an invisible panel, so it counts (and is listed) as a panel, that lets the pointer through.</summary>
@@ -132,9 +133,32 @@ public static class MenuBuilder
         setup.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
+        setup.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
         Button(screen, "HeroPreviousButton", "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
         Button(screen, "HeroNextButton", ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
         Button(screen, "HeroBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
+    }
+
+    /// <summary>"NOT ENOUGH POINTS" above a selector's buy button, hidden until a press finds too few.</summary>
+    static FlashMessage NotEnoughPoints(SceneObject card, string name, Vector2 anchor, Vector2 offset)
+    {
+        var label = Text(card, name, "NOT ENOUGH POINTS", 26, anchor, offset, new Vector2(370, 34), Danger);
+        var flash = label.SceneObject.AddComponent<FlashMessage>();
+        label.SceneObject.SetActive(false);
+        return flash;
+    }
+
+    /// <summary>The camera that frames the browsed hero up close while the hero selector shows.</summary>
+    static void HeroPreview(Engine engine, GameSetUp setup)
+    {
+        var o = engine.CreateObject("HeroPreviewCamera");
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.Depth = 10;
+        camera.Enabled = false;
+        var preview = o.AddComponent<HeroPreviewCamera>();
+        preview.Setup = setup;
+        preview.View = camera;
     }
 
     static void MapSelector(SceneObject canvas, GameSetUp setup)
@@ -152,6 +176,7 @@ public static class MenuBuilder
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
         setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
+        setup.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
         Button(screen, "MapPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
         Button(screen, "MapNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, "MapBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
