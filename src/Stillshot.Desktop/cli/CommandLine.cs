@@ -9,6 +9,7 @@ public static class CommandLine
         "usage: stillshot [--data-dir DIR] [--touch] [--window WxH] [--fullscreen]\n" +
         "                 [--screenshot FILE [--frames N]] [--headless] [--bot [novice|expert]]\n" +
         "                 [--script FILE] [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
+        "                 [--version] [--write-icon DIR]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
         "  --touch            touch mode: on-screen joysticks driven by mouse or touch\n" +
@@ -23,7 +24,9 @@ public static class CommandLine
         "  --seconds S        stop after S seconds (virtual when headless)\n" +
         "  --seed N           fix the random seed and the virtual clock's start\n" +
         "  --stats            print one JSON line of run statistics on exit\n" +
-        "  --help             show this text";
+        "  --help             show this text\n" +
+        "  --version          print \"stillshot VERSION\" and exit\n" +
+        "  --write-icon DIR   write the game's icon (PNGs and stillshot.ico) into DIR and exit";
 
     /// <summary>The options, or null with <paramref name="error"/> set to a one-line message.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -107,6 +110,14 @@ public static class CommandLine
                     }
                 case "--stats": o = o with { Stats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--write-icon":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--write-icon needs a folder"; return null; }
+                        o = o with { WriteIcon = v };
+                        break;
+                    }
                 default:
                     error = $"unknown option '{a}'";
                     return null;

@@ -22,4 +22,7 @@ public sealed record Options
     public int? Seed { get; init; }
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Write the icon files into this folder and exit (packaging uses it).</summary>
+    public string? WriteIcon { get; init; }
 }

@@ -1,3 +1,5 @@
+using Stillshot.Platform;
+
 namespace Stillshot.Desktop;
 
 /// <summary>
@@ -21,6 +23,12 @@ public static class DesktopApp
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"stillshot {BuildInfo.Version}");
+            return 0;
+        }
+        if (options.WriteIcon != null) return IconFiles.WriteAll(options.WriteIcon, stdout, stderr);
         bool windowed = !options.Headless && !options.ListButtons;
         if (windowed && !DataLocation.HasDisplay())
         {
@@ -40,7 +48,8 @@ public static class DesktopApp
             stderr.WriteLine($"stillshot: warning: cannot use the data folder {dataDir}: {e.Message}");
         }
         using var log = new DesktopLog(logPath, stderr);
-        log.Info($"start: {string.Join(' ', args)} (data folder {dataDir})");
+        log.Info($"stillshot {BuildInfo.Version} start: {string.Join(' ', args)} (data folder {dataDir})");
+        foreach (var problem in BuildInfo.Problems) log.Warn(problem);
         var session = new GameSession(options, log, dataDir, windowed);
         int code;
         try

@@ -25,6 +25,8 @@ public static class MainScene
         setup.Heroes = heroes;
         setup.MainMenuMusic = GameSounds.MenuMusic;
         setup.InGameMusic = GameSounds.MatchMusic;
+        setup.StorePagePattern = engine.App.StorePage;
+        setup.DeveloperPage = engine.App.DeveloperPage;
 
         var maps = new SceneObject[ContentData.Maps.Length];
         for (int i = 0; i < maps.Length; i++) maps[i] = MapBuilder.Build(engine, ContentData.Maps[i]);

@@ -110,7 +110,9 @@ public static class MenuBuilder
         y += 74;
         Button(s, "GraphicsButton", "GRAPHICS", Top, new Vector2(0, y), size, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
         y += 74;
-        Button(s, "MoreGamesButton", "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
+        var moreGames = Button(s, "MoreGamesButton", "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
+        moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
+        Text(s, "VersionLabel", "v" + BuildInfo.Version, 14, BottomLeft, new Vector2(14, -8), new Vector2(200, 20), Muted, TextAlign.Left);
 
         setup.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
         var video = Button(menu, "WatchVideoButton", "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
@@ -270,6 +272,12 @@ public static class MenuBuilder
         Text(card, "Prompt", ContentData.RatePrompt, 28, Top, new Vector2(0, 20), new Vector2(520, 80), Rgba.White);
         Button(card, "RateButton", "RATE", Bottom, new Vector2(-130, -24), new Vector2(220, 60), () => setup.RateMyApp(true), primary: true);
         Button(card, "RateDismissButton", "LATER", Bottom, new Vector2(130, -24), new Vector2(220, 60), () => setup.RateMyApp(false));
+
+        var thanks = Layer(canvas, "RateThanks");
+        var note = CardPanel(thanks, "RateThanksCard", Top, new Vector2(0, 40), new Vector2(460, 84));
+        Text(note, "RateThanksText", ContentData.RateThanks, 30, Center, Vector2.Zero, new Vector2(420, 60), Accent);
+        thanks.SetActive(false);
+        setup.RateThanks = thanks;
     }
 
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
