@@ -17,10 +17,10 @@ public static class GameEntry
     /// Adds the built-in bot (--bot): from the next frame it plays through the menus and matches by itself. It plays
     /// in desktop mode (pointer aim, fire and switch buttons), so this also sets that mode.
     /// </summary>
-    public static PlayerBot StartBot(Engine engine)
+    public static PlayerBot StartBot(Engine engine, BotSkill skill = BotSkill.Expert)
     {
         ControlMode.Set(engine, false);
-        return PlayerBot.Start(engine);
+        return PlayerBot.Start(engine, skill);
     }
 
     /// <summary>
@@ -70,6 +70,8 @@ public static class GameEntry
             ["deaths"] = counters.Deaths,
             ["shots"] = counters.Shots,
             ["soldiersSpawned"] = counters.SoldiersSpawned,
+            ["survivalSeconds"] = counters.SurvivalSeconds,
+            ["survivalMedianSeconds"] = counters.MedianSurvivalSeconds,
         };
     }
 }

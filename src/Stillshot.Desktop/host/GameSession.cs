@@ -80,7 +80,7 @@ sealed class GameSession
             }
         }
         if (options.AudioOut != null && !OpenAudioOut(options.AudioOut, stderr)) return 1;
-        if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
+        if (options.Bot) { GameEntry.StartBot(Engine, options.BotSkill); Log.Info("bot started"); }
         signals = StopSignals.Listen(this);
         return -1;
     }

@@ -86,6 +86,7 @@ static class WindowHost
             overlay.Dispose();
             drawer.Dispose();
             audio.Dispose();
+            input.Dispose();
             CloseWindow();
             s.Dispose();
         }

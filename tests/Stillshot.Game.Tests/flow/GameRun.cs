@@ -48,6 +48,7 @@ public sealed class GameRun : IDisposable
         GameSetUp.SelectedHeroID = "000";
         GameSetUp.SelectedMapID = "000";
         GameSetUp.RateMyAppCount = 0;
+        GameSetUp.PlayAgainPending = false;
         MainController.SlowTime = 0.08f;
         MainController.DoSlowMo = false;
     }
