@@ -31,6 +31,7 @@ static class WindowHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         if (o.Fullscreen) ToggleBorderlessWindowed();
         s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
 
@@ -48,6 +49,7 @@ static class WindowHost
         string? shotPath = o.Screenshot;
         drawer.ScreenshotTaken += (path, ok) =>
         {
+            s.Script?.ScreenshotDone(path, ok);
             if (ok) s.Log.Info($"screenshot saved: {path}");
             else
             {
@@ -78,7 +80,6 @@ static class WindowHost
                 s.Stats.RecordFrame(work, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
-                if (s.StopRequested) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
             }
         }
@@ -88,6 +89,7 @@ static class WindowHost
             overlay.Dispose();
             drawer.Dispose();
             audio.Dispose();
+            input.Dispose();
             CloseWindow();
             s.Dispose();
         }
