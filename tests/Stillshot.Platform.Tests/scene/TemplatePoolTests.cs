@@ -4,6 +4,7 @@ using Stillshot.Platform;
 namespace Stillshot.Platform.Tests;
 
 /// <summary>Effect templates are pooled without asking: a spent copy waits parked and the next copy takes it back.</summary>
+[Collection(AllocationCollection.Name)]
 public class TemplatePoolTests
 {
     // A flash with a spark child that ends before it, as the game's blasts are built.
@@ -74,9 +75,7 @@ public class TemplatePoolTests
         }
         Rounds(2);
         int built = e.Pools.Built;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Rounds(10);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationWindow.Least(() => Rounds(10)));
         Assert.Equal(built, e.Pools.Built);
     }
 
