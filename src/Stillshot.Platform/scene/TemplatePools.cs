@@ -141,6 +141,8 @@ public sealed class TemplatePools
     {
         var root = o.PoolRoot;
         if (root == null || root.Scene is not { IsLoaded: true }) return false;
+        // The copy itself went for real (with an ancestor it was parented to): its parts and satellites go too.
+        if (root.IsDestroyed && !root.Parked && o != root) return false;
         if (o != root)
         {
             // A part of the copy (an effect's child ending early) only goes quiet until the copy comes back.

@@ -123,5 +123,15 @@ public class TemplatePoolTests
         Assert.False(spare.IsDestroyed);
         Assert.False(spare.ActiveSelf);
         Assert.True(launcher.GetComponent<BoxCollider>()!.IsAttached);
+
+        // Held by something that is destroyed for real, the copy goes with it; its satellites then go for real too.
+        var holder = e.CreateObject("Holder");
+        launcher.Transform.SetParent(holder.Transform);
+        e.Destroy(holder);
+        host.Frame();
+        e.Destroy(shell);
+        host.Frame();
+        Assert.Equal(0, e.Pools.Available(Launcher));
+        Assert.DoesNotContain(shell, e.Scenes.ActiveScene.RootObjects);
     }
 }
