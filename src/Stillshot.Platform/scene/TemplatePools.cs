@@ -133,14 +133,15 @@ public sealed class TemplatePools
         for (int i = 0; i < t.ChildCount; i++) Mark(t.GetChild(i).SceneObject, root);
     }
 
-    // A parked copy whose scene was unloaded was destroyed for real with it.
-    static bool Live(SceneObject o) => o.Parked && o.Scene is { IsLoaded: true };
+    // A parked copy whose scene was unloaded was destroyed for real with it; one in a scene being left is not taken.
+    bool Live(SceneObject o) => o.Parked && o.Scene is { IsLoaded: true } scene && scene == engine.Scenes.ActiveScene;
 
     /// <summary>Parks an object of a pooled copy that was destroyed; false when it must really go (its scene is going).</summary>
     internal bool TryPark(SceneObject o)
     {
         var root = o.PoolRoot;
-        if (root == null || root.Scene is not { IsLoaded: true }) return false;
+        // Only the active scene keeps parked copies: destroying a scene being left (object by object) is for real.
+        if (root == null || root.Scene is not { IsLoaded: true } scene || scene != engine.Scenes.ActiveScene) return false;
         // The copy itself went for real (with an ancestor it was parented to): its parts and satellites go too.
         if (root.IsDestroyed && !root.Parked && o != root) return false;
         if (o != root)
@@ -186,7 +187,7 @@ public sealed class TemplatePools
             for (int i = 0; i < satellites.Count; i++)
             {
                 var s = satellites[i];
-                if (!s.IsDestroyed || s.Scene is not { IsLoaded: true }) continue;
+                if (!s.IsDestroyed || s.Scene != root.Scene) continue;
                 Revive(s);
                 engine.SyncActivation(s);
             }
