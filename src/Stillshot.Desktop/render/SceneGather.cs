@@ -12,6 +12,8 @@ sealed class SceneGather
     readonly MeshCache meshes;
     public readonly InstanceBatches Batches = new();
     ViewCull cull;
+    // Null while gathering a portrait, which draws its object where it stands.
+    PoseHistory? poses;
 
     public SceneGather(MeshCache meshes) => this.meshes = meshes;
 
@@ -19,6 +21,7 @@ sealed class SceneGather
     {
         Batches.Clear();
         cull = view;
+        poses = world.Poses;
         var shapes = world.Meshes.Items;
         float far2 = drawDistance * drawDistance;
         for (int i = 0; i < shapes.Count; i++)
@@ -26,7 +29,7 @@ sealed class SceneGather
             var m = shapes[i];
             if (!m.Visible) continue;
             // Floors and walls are large: only small shapes are dropped beyond the draw distance.
-            var pos = m.Transform.Position;
+            var pos = PositionOf(m.Transform);
             if (Vector3.DistanceSquared(pos, eye) > far2 && m.Size.LengthSquared() < 100f) continue;
             AddShape(m);
         }
@@ -38,7 +41,7 @@ sealed class SceneGather
         {
             var h = halos[i];
             float d = h.Size * 2f;
-            AddPlaced(MeshSlot.Sphere, DrawPass.Glow, h.Transform.Position, Quaternion.Identity, new Vector3(d), h.Color, true);
+            AddPlaced(MeshSlot.Sphere, DrawPass.Glow, PositionOf(h.Transform), Quaternion.Identity, new Vector3(d), h.Color, true);
         }
         var effects = world.Effects.Items;
         for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
@@ -49,6 +52,7 @@ sealed class SceneGather
     {
         Batches.Clear();
         cull = default;
+        poses = null;
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
         for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
     }
@@ -56,10 +60,10 @@ sealed class SceneGather
     void AddShape(MeshRenderer m)
     {
         var t = m.Transform;
-        var rot = t.Rotation;
+        PoseOf(t, out var position, out var rot);
         var lossy = t.LossyScale;
         var size = m.Size * lossy;
-        var centre = t.Position + Vector3.Transform(m.Offset * lossy, rot);
+        var centre = position + Vector3.Transform(m.Offset * lossy, rot);
         var shapeRot = rot * m.LocalRotation;
         // A floor plane facing up can only shadow what lies under it: keep it out of the sun's pass.
         bool casts = m.CastShadows && !(m.Shape == Shape.Plane && Vector3.Transform(Vector3.UnitY, shapeRot).Y > 0.9f);
@@ -74,6 +78,18 @@ sealed class SceneGather
                 break;
         }
     }
+
+    void PoseOf(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        if (poses != null) poses.Pose(t, out position, out rotation);
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
+    }
+
+    Vector3 PositionOf(Transform t) => poses != null ? poses.PositionOf(t) : t.Position;
 
     static DrawPass PassFor(Rgba c, bool emissive, bool casts)
     {
@@ -120,9 +136,10 @@ sealed class SceneGather
             var b = bones[i];
             if (!b.SceneObject.ActiveSelf) continue;
             var parent = s.ListedParent(b);
-            if (parent != null) AddSegment(parent.Position, b.Position, r, s.Color);
+            PoseOf(b, out var bonePos, out var boneRot);
+            if (parent != null) AddSegment(PositionOf(parent), bonePos, r, s.Color);
             else if (!ReferenceEquals(b, s.RootBone))
-                AddPlaced(MeshSlot.LowSphere, DrawPass.Caster, b.Position, b.Rotation, new Vector3(r * 2.6f), s.Color, false);
+                AddPlaced(MeshSlot.LowSphere, DrawPass.Caster, bonePos, boneRot, new Vector3(r * 2.6f), s.Color, false);
         }
     }
 
@@ -149,7 +166,7 @@ sealed class SceneGather
     {
         float p = e.Progress;
         float fade = 1f - p;
-        var origin = e.Transform.Position;
+        var origin = PositionOf(e.Transform);
         var c = e.Color;
         switch (e.Kind)
         {

@@ -72,8 +72,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var light = world.Light;
         bool shadows = shadowsThisFrame;
         var lightVP = lightViewProjection;
-        var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
+        world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         ClearBackground(Gl.C(cam.ClearColor));
         shader.SetEnvironment(light, camPos);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
@@ -85,7 +85,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
-        var up = cam.Transform.Up;
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
         var view = new Camera3D
         {
             Position = Gl.P(camPos),

@@ -24,6 +24,9 @@ public sealed class RenderWorld : IFrameSystem
         return w;
     });
 
+    /// <summary>The engine's step poses; draw through it so motion blends between physics steps.</summary>
+    public PoseHistory Poses => engine.Poses;
+
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> Meshes { get; } = new();
     public RenderList<LaserLine> Lasers { get; } = new();

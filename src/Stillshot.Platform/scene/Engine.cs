@@ -32,6 +32,7 @@ public sealed partial class Engine
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Stats = new EngineStats();
+        Poses = new PoseHistory(Time);
         AddSystem(Ui);
         AddSystem(Audio);
         Navigation = new NavigationWorld(this);
@@ -53,6 +54,8 @@ public sealed partial class Engine
     /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
     public NavigationWorld Navigation { get; }
     public EngineStats Stats { get; }
+    /// <summary>The last two physics steps' poses of what is drawn, blended by the drawer.</summary>
+    public PoseHistory Poses { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Draws the frame between the frame callbacks and the end-of-frame destroys; null when headless.</summary>
@@ -125,7 +128,9 @@ public sealed partial class Engine
             Time.GameSeconds += Time.FrameDeltaTime;
 
             RunFirstFrames();
+            Poses.BeginFrame();
             RunPhysicsSteps();
+            Poses.EndSteps(Time.Accumulator, Time.FixedDeltaTime);
             RunFrameCallbacks();
             RunSystems();
             Sequences.Resume(physicsOnly: false);
@@ -181,6 +186,7 @@ public sealed partial class Engine
             }
             Physics.Step(dt);
             Sequences.Resume(physicsOnly: true);
+            Poses.EndStep();
         }
         finally { Time.InPhysicsStep = false; }
         Time.PhysicsStepCount++;
