@@ -93,6 +93,7 @@ public static class MenuBuilder
         var menu = Layer(canvas, "MainMenu");
         setup.MainMenu = menu;
         var side = menu.AddPanel("Side", Backdrop, Left, Vector2.Zero, new Vector2(440, 720));
+        side.SceneObject.GetComponent<UiRect>()!.FullHeight = true;
         var s = side.SceneObject;
         Text(s, "Title", ContentData.Title, 64, Top, new Vector2(0, 52), new Vector2(400, 76), Accent);
         Text(s, "Tagline", ContentData.Tagline, 18, Top, new Vector2(0, 128), new Vector2(400, 28), Muted);
