@@ -36,7 +36,8 @@ public static class PlayerKit
         var ammo = status.AddLabel("AmmoText", "", 20, TopRight, new Vector2(-12, 50), new Vector2(120, 22), TextAlign.Right);
         ammo.Color = Warm;
 
-        var reload = controls.AddPanel("ReloadPanel", Plate, Center, new Vector2(0, 140), new Vector2(260, 56)).SceneObject;
+        // Under the ammunition it is about, clear of the fight around the hero in the middle of the view.
+        var reload = controls.AddPanel("ReloadPanel", Plate, TopLeft, new Vector2(20, 96), new Vector2(300, 48)).SceneObject;
         reload.GetComponent<UiPanel>()!.Roundness = 0.3f;
         var reloadText = reload.CreateChild("Text");
         reloadText.AddComponent<UiRect>().Fill(4);
