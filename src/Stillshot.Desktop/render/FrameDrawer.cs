@@ -12,6 +12,7 @@ namespace Stillshot.Desktop;
 sealed class FrameDrawer : IFrameDrawer, IDisposable
 {
     readonly SceneRenderer scene;
+    readonly SlowTimeGrade grade;
     readonly ILog log;
     RenderTexture2D scaled;
     bool hasScaled;
@@ -22,8 +23,12 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         this.log = log;
         scene = new SceneRenderer();
         if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
+        grade = new SlowTimeGrade();
+        if (!grade.Valid) log.Warn("the slow-time grade shader did not compile; slow time shows only its vignette");
     }
 
+    /// <summary>Draws screen-space marks over the 3D view and under the UI (hit flashes, edge arrows); null draws none.</summary>
+    public Action<Engine, int, int>? SceneOverlays { get; set; }
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
     public Action<Engine>? Overlay { get; set; }
     /// <summary>The file the last screenshot went to and whether it was written.</summary>
@@ -61,16 +66,21 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         else
         {
             scene.Prepare(engine, cam, quality);
-            if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
+            float drain = RenderWorld.Of(engine).SlowTimeDesaturation;
+            if (drain > 0.005f && grade.Valid) DrawGraded(engine, cam, quality, drain, w, h);
+            else if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
             else scene.DrawView(engine, cam);
         }
 
-        var tint = RenderWorld.Of(engine).CurrentTint();
+        var world = RenderWorld.Of(engine);
+        var tint = world.CurrentTint();
         if (tint.A > 0.002f)
         {
-            DrawRectangle(0, 0, w, h, Gl.C(tint));
+            // The grade already says "slow"; a flat tint over it would only muddy the map's own colours.
+            if (world.ScreenTint.A > 0 || world.SlowTimeGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
+        SceneOverlays?.Invoke(engine, w, h);
         Overlay?.Invoke(engine);
 
         if (pendingShot != null)
@@ -115,6 +125,16 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
     }
 
+    void DrawGraded(Engine engine, Camera cam, RenderProfile q, float drain, int w, int h)
+    {
+        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
+        var target = grade.Target(sw, sh);
+        BeginTextureMode(target);
+        scene.DrawView(engine, cam);
+        EndTextureMode();
+        grade.Present(target, drain, w, h);
+    }
+
     RenderProfile? profile;
     int profileLevel = -1;
 
@@ -132,6 +152,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     public void Dispose()
     {
         if (hasScaled) UnloadRenderTexture(scaled);
+        grade.Dispose();
         scene.Dispose();
     }
 }

@@ -47,6 +47,22 @@ public sealed class RenderWorld : IFrameSystem
     /// </summary>
     public Rgba SlowTimeTint { get; set; } = new(0.35f, 0.55f, 1f, 0.16f);
 
+    /// <summary>
+    /// How much colour the 3D view loses at a full stop of time, 0..1 (0 turns the slow-time grade off); the view
+    /// loses <see cref="SlowTimeDesaturation"/> times (1 - time scale) of it, so the look follows the time scale.
+    /// </summary>
+    public float SlowTimeGradeStrength { get; set; }
+
+    /// <summary>The share of colour drained from the 3D view this frame, 0..1.</summary>
+    public float SlowTimeDesaturation
+    {
+        get
+        {
+            float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
+            return Math.Clamp(SlowTimeGradeStrength, 0f, 1f) * slow;
+        }
+    }
+
     /// <summary>Share of effect particles drawn, 0..1; the host sets it from the quality level.</summary>
     public float EffectsDensity { get; set; } = 1f;
 

@@ -24,6 +24,22 @@ public static class PlayerKit
             TopLeft, new Vector2(14, 0), new Vector2(600, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
     }
 
+    /// <summary>A small gauge beside the status plate: how fast time runs now, as a bar and a number.</summary>
+    static void TimeGauge(SceneObject controls, MainController controller)
+    {
+        var plate = controls.AddPanel("TimeMeter", Plate, TopLeft, new Vector2(332, 14), new Vector2(150, 76)).SceneObject;
+        plate.GetComponent<UiPanel>()!.Roundness = 0.2f;
+        plate.AddLabel("TimeCaption", "TIME", 16, TopLeft, new Vector2(12, 6), new Vector2(60, 20), TextAlign.Left).Color = new Rgba(0.75f, 0.8f, 0.88f);
+        var value = plate.AddLabel("TimeScaleText", "1.00x", 22, TopRight, new Vector2(-12, 4), new Vector2(80, 24), TextAlign.Right);
+        value.Color = Rgba.White;
+        var track = plate.AddPanel("TimeTrack", new Rgba(1f, 1f, 1f, 0.12f), TopLeft, new Vector2(15, 44), new Vector2(120, 16)).SceneObject;
+        var fill = track.AddPanel("TimeFill", Rgba.FromBytes(120, 200, 255), TopLeft, Vector2.Zero, new Vector2(120, 16));
+        var meter = controller.SceneObject.GetComponent<TimeMeter>() ?? controller.SceneObject.AddComponent<TimeMeter>();
+        meter.Controller = controller;
+        meter.Value = value;
+        meter.Fill = fill.SceneObject.GetComponent<UiRect>();
+    }
+
     /// <summary>The match HUD; in touch mode (<see cref="MainController.MobileF"/>) with both sticks, else with a key legend.</summary>
     public static void Build(SceneObject controls, MainController controller)
     {
@@ -35,6 +51,8 @@ public static class PlayerKit
         var icon = status.AddImage("WeaponImage", null, TopRight, new Vector2(-12, 6), new Vector2(120, 42), preserveAspect: true);
         var ammo = status.AddLabel("AmmoText", "", 20, TopRight, new Vector2(-12, 50), new Vector2(120, 22), TextAlign.Right);
         ammo.Color = Warm;
+
+        TimeGauge(controls, controller);
 
         // Under the ammunition it is about, clear of the fight around the hero in the middle of the view.
         var reload = controls.AddPanel("ReloadPanel", Plate, TopLeft, new Vector2(20, 96), new Vector2(300, 48)).SceneObject;
