@@ -27,8 +27,6 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         if (!grade.Valid) log.Warn("the slow-time grade shader did not compile; slow time shows only its vignette");
     }
 
-    /// <summary>Draws screen-space marks over the 3D view and under the UI (hit flashes, edge arrows); null draws none.</summary>
-    public Action<Engine, int, int>? SceneOverlays { get; set; }
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
     public Action<Engine>? Overlay { get; set; }
     /// <summary>The file the last screenshot went to and whether it was written.</summary>
@@ -80,7 +78,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             if (world.ScreenTint.A > 0 || world.SlowTimeGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
-        SceneOverlays?.Invoke(engine, w, h);
+        if (cam != null) CueOverlay.Draw(engine, w, h);
         Overlay?.Invoke(engine);
 
         if (pendingShot != null)

@@ -74,6 +74,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var lightVP = lightViewProjection;
         world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
         var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        camPos -= camFwd * world.Cues.KickOffset;
         ClearBackground(Gl.C(cam.ClearColor));
         shader.SetEnvironment(light, camPos);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);

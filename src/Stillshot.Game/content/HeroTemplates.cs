@@ -37,6 +37,8 @@ public static class HeroTemplates
         slowTimeHum.Loop = true;
         slowTimeHum.Volume = 0.25f;
         root.AddComponent<ClipPlayer>();
+        // Palm canopies, rocks and containers hide the hero from the high camera; its outline shows through them.
+        root.AddComponent<SeeThrough>();
         root.AddComponent<StatusChecker>().BloodEffect = WeaponEffects.BloodBurst;
 
         var details = root.AddComponent<CharacterDetails>();

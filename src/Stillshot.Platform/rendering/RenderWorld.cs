@@ -34,6 +34,9 @@ public sealed class RenderWorld : IFrameSystem
     public RenderList<Halo> Halos { get; } = new();
     public RenderList<SkinnedMesh> Skinned { get; } = new();
     public RenderList<Effect> Effects { get; } = new();
+    public RenderList<SeeThrough> SeeThrough { get; } = new();
+    /// <summary>Hit flashes, the hit marker, edge arrows and the camera kick, drawn over the view.</summary>
+    public ScreenCues Cues { get; } = new();
 
     /// <summary>The scene's sun, ambient and fog; scenes may replace the values when they load.</summary>
     public LightSettings Light { get; set; } = new();
@@ -83,6 +86,7 @@ public sealed class RenderWorld : IFrameSystem
         float dt = e.Time.FrameDeltaTime;
         var effects = Effects.Items;
         for (int i = 0; i < effects.Count; i++) effects[i].Advance(dt);
+        Cues.Advance(e.Time.UnscaledDeltaTime);
     }
 }
 

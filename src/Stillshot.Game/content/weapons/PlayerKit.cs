@@ -38,6 +38,9 @@ public static class PlayerKit
         meter.Controller = controller;
         meter.Value = value;
         meter.Fill = fill.SceneObject.GetComponent<UiRect>();
+        var rig = controller.SceneObject;
+        (rig.GetComponent<HitCues>() ?? rig.AddComponent<HitCues>()).Controller = controller;
+        (rig.GetComponent<ThreatArrows>() ?? rig.AddComponent<ThreatArrows>()).Controller = controller;
     }
 
     /// <summary>The match HUD; in touch mode (<see cref="MainController.MobileF"/>) with both sticks, else with a key legend.</summary>
