@@ -7,7 +7,7 @@ namespace Stillshot.Desktop;
 /// Turns the render world's components into instance matrices for one frame: shapes, skinned bodies, halos and
 /// effect particles. Runs on the game thread; allocates nothing once the batch arrays have grown.
 /// </summary>
-sealed class SceneGather
+sealed partial class SceneGather
 {
     readonly MeshCache meshes;
     public readonly InstanceBatches Batches = new();
@@ -47,12 +47,15 @@ sealed class SceneGather
         for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
     }
 
-    /// <summary>Gathers only the given shapes and skeletons (a portrait of one object), drawn whatever their active state.</summary>
-    public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons)
+    /// <summary>
+    /// Gathers only the given shapes and skeletons (a portrait of one object), drawn whatever their active state;
+    /// where they stand, or where the frame draws them when given the poses.
+    /// </summary>
+    public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons, PoseHistory? drawnPoses = null)
     {
         Batches.Clear();
         cull = default;
-        poses = null;
+        poses = drawnPoses;
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
         for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
     }
@@ -164,6 +167,11 @@ sealed class SceneGather
 
     void AddEffect(Effect e, float density)
     {
+        if (e.Kind == EffectKind.Explosion)
+        {
+            AddExplosion(e, density);
+            return;
+        }
         float p = e.Progress;
         float fade = 1f - p;
         var origin = PositionOf(e.Transform);
@@ -174,15 +182,6 @@ sealed class SceneGather
                 AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (1.2f - 0.6f * p)), c.WithAlpha(fade * 1.5f), true);
                 AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, origin, Quaternion.Identity, new Vector3(e.Size * 0.35f * fade), c, true);
                 break;
-            case EffectKind.Explosion:
-                {
-                    // A hot yellow core cooling to the effect's colour, inside a soft glow of that colour.
-                    float r = e.Size * (0.35f + 0.65f * MathF.Sqrt(p));
-                    var core = new Rgba(1f + (c.R - 1f) * p, 0.9f + (c.G - 0.9f) * p, 0.5f + (c.B - 0.5f) * p, 0.9f * fade);
-                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.8f), c.WithAlpha(fade * 0.8f), true);
-                    AddPlaced(MeshSlot.LowSphere, DrawPass.Transparent, origin, Quaternion.CreateFromYawPitchRoll(p * 2f, p, 0), new Vector3(r * 1.5f), core, true);
-                    break;
-                }
             case EffectKind.Custom:
                 AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (0.5f + p)), c.WithAlpha(fade), true);
                 break;

@@ -16,12 +16,14 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader shader;
     readonly SceneGather gather;
     ShadowMap? shadow;
+    readonly Silhouettes silhouettes;
 
     public SceneRenderer()
     {
         meshes = new MeshCache();
         shader = new LitShader();
         gather = new SceneGather(meshes);
+        silhouettes = new Silhouettes(new SceneGather(meshes), meshes);
     }
 
     public bool ShaderValid => shader.IsValid;
@@ -106,6 +108,7 @@ sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(0);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();
+        silhouettes.Draw(world, camPos);
         Rlgl.EnableDepthMask();
         EndMode3D();
         if (shadows)
@@ -177,6 +180,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadow?.Dispose();
+        silhouettes.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

@@ -24,11 +24,17 @@ sealed class SlowTimeGrade : IDisposable
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            // Bright, strongly coloured pixels (shots, flashes, glows, visors) keep their colour: what matters
+            // in slow time stands out of the grey world.
+            float hi = max(c.r, max(c.g, c.b));
+            float sat = hi - min(c.r, min(c.g, c.b));
+            float keep = smoothstep(0.35, 0.7, sat) * smoothstep(0.5, 0.85, hi);
+            float drain = amount * (1.0 - keep * 0.85);
             // Drained toward grey, a cold steel blue in the shadows, and a little flatter, so moving targets
             // and glowing shots keep some of their colour against it.
             vec3 cold = vec3(grey * 0.86, grey * 0.95, grey * 1.12 + 0.03);
-            vec3 graded = mix(c.rgb, cold, amount);
-            finalColor = vec4(mix(graded, vec3(grey), amount * 0.15), c.a);
+            vec3 graded = mix(c.rgb, cold, drain);
+            finalColor = vec4(mix(graded, vec3(grey), drain * 0.15), c.a);
         }
         """;
 

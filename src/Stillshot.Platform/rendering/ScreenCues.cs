@@ -37,7 +37,7 @@ public sealed class ScreenCues
     float kickAge = float.MaxValue, kickStrength;
 
     /// <summary>Real seconds a damage flash lasts.</summary>
-    public float FlashSeconds { get; set; } = 0.5f;
+    public float FlashSeconds { get; set; } = 0.6f;
     /// <summary>Real seconds the hit marker lasts.</summary>
     public float MarkerSeconds { get; set; } = 0.22f;
     /// <summary>Real seconds the camera takes to settle after a kick.</summary>

@@ -110,4 +110,30 @@ public sealed class HitCueTests
         run.Host.Frame();
         Assert.Equal(0, cues.Arrows.Length);
     }
+
+    [Fact]
+    public void Pick_up_shows_only_while_a_loose_gun_lies_in_reach()
+    {
+        using var run = Playing();
+        var button = run.Engine.Scenes.ActiveScene.Find("PickUpButton")!;
+        var hero = run.HeroBody.Transform;
+        Assert.False(button.ActiveInHierarchy);
+
+        var gun = run.Engine.Instantiate(GunTemplates.Rifle, hero.Position + new Vector3(1, 0.2f, 0), Quaternion.Identity).GetComponent<GunScript>()!;
+        run.Host.Frame();
+        gun.DropWeapon();
+        run.Host.Frames(2);
+        Assert.True(button.ActiveInHierarchy);
+
+        gun.Transform.Position = hero.Position + new Vector3(12, 0.2f, 0);
+        run.Host.Frames(2);
+        Assert.False(button.ActiveInHierarchy);
+
+        gun.Transform.Position = hero.Position + new Vector3(0.8f, 0.2f, 0);
+        run.Host.Frames(2);
+        Assert.True(button.ActiveInHierarchy);
+        run.KillHero();
+        run.Host.Frames(2);
+        Assert.False(button.ActiveInHierarchy);
+    }
 }

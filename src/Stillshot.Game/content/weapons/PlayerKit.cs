@@ -82,6 +82,10 @@ public static class PlayerKit
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
         var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
+        var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();
+        prompt.Controller = controller;
+        prompt.Button = pickUp.SceneObject;
+        pickUp.SceneObject.SetActive(false);
 
         controller.HealthText = health;
         controller.AmmoText = ammo;

@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Draws the shapes of every <see cref="SeeThrough"/> object a second time, as a flat glowing outline, only where
+/// something nearer hides them: the depth test is flipped to "farther than what is drawn" for the pass. Where the
+/// GL entry point cannot be found the outline is drawn faintly over everything instead.
+/// </summary>
+sealed unsafe class Silhouettes : IDisposable
+{
+    const uint GlLequal = 0x0203, GlGreater = 0x0204;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 viewPos;
+        uniform vec4 outline;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 v = normalize(viewPos - fragPos);
+            float rim = 1.0 - abs(dot(normalize(fragNormal), v));
+            finalColor = vec4(outline.rgb, outline.a * (0.35 + 0.65 * rim));
+        }
+        """;
+
+    readonly SceneGather gather;
+    readonly MeshCache meshes;
+    readonly Shader shader;
+    Material material;
+    readonly int viewPosLoc, outlineLoc;
+    readonly delegate* unmanaged<uint, void> depthFunc;
+    readonly List<MeshRenderer> shapes = new();
+    readonly List<SkinnedMesh> skeletons = new();
+
+    public Silhouettes(SceneGather gather, MeshCache meshes)
+    {
+        this.gather = gather;
+        this.meshes = meshes;
+        shader = LoadShaderFromMemory(Shaders.LitVertex, Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        viewPosLoc = GetShaderLocation(shader, "viewPos");
+        outlineLoc = GetShaderLocation(shader, "outline");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        depthFunc = (delegate* unmanaged<uint, void>)FindGl("glDepthFunc");
+    }
+
+    /// <summary>Draws the outlines inside the current 3D mode, after the view; depth writes must be off.</summary>
+    public void Draw(RenderWorld world, Vector3 eye)
+    {
+        var marked = world.SeeThrough.Items;
+        if (marked.Count == 0 || !IsShaderValid(shader)) return;
+        var colour = marked[0].Color;
+        shapes.Clear();
+        skeletons.Clear();
+        for (int i = 0; i < marked.Count; i++)
+        {
+            var o = marked[i].SceneObject;
+            o.GetComponentsInChildren(shapes);
+            o.GetComponentsInChildren(skeletons);
+        }
+        gather.GatherOnly(shapes, skeletons, world.Poses);
+        SetShaderValue(shader, viewPosLoc, Gl.P(eye), ShaderUniformDataType.Vec3);
+        bool flipped = depthFunc != null;
+        var c = flipped ? colour : colour.WithAlpha(colour.A * 0.35f);
+        SetShaderValue(shader, outlineLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Rlgl.DrawRenderBatchActive();
+        if (flipped) depthFunc(GlGreater);
+        else Rlgl.DisableDepthTest();
+        for (int pass = 0; pass < InstanceBatches.PassCount; pass++)
+            for (int s = 0; s < MeshCache.SlotCount; s++)
+            {
+                var items = gather.Batches.Items(s, (DrawPass)pass, out int n);
+                if (n == 0) continue;
+                fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, n);
+            }
+        if (flipped) depthFunc(GlLequal);
+        else Rlgl.EnableDepthTest();
+    }
+
+    static IntPtr FindGl(string name)
+    {
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
+            if (NativeLibrary.TryGetExport(handle, name, out var f)) return f;
+        }
+        return IntPtr.Zero;
+    }
+
+    public void Dispose() => UnloadShader(shader);
+}
