@@ -12,7 +12,6 @@ namespace Stillshot.Desktop;
 sealed class FrameDrawer : IFrameDrawer, IDisposable
 {
     readonly SceneRenderer scene;
-    readonly SlowTimeGrade grade;
     readonly ILog log;
     RenderTexture2D scaled;
     bool hasScaled;
@@ -23,8 +22,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         this.log = log;
         scene = new SceneRenderer();
         if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
-        grade = new SlowTimeGrade();
-        if (!grade.Valid) log.Warn("the slow-time grade shader did not compile; slow time shows only its vignette");
+
     }
 
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
@@ -64,9 +62,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         else
         {
             scene.Prepare(engine, cam, quality);
-            float drain = RenderWorld.Of(engine).SlowTimeDesaturation;
-            if (drain > 0.005f && grade.Valid) DrawGraded(engine, cam, quality, drain, w, h);
-            else if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
+            if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
             else scene.DrawView(engine, cam);
         }
 
@@ -123,16 +119,6 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
     }
 
-    void DrawGraded(Engine engine, Camera cam, RenderProfile q, float drain, int w, int h)
-    {
-        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
-        var target = grade.Target(sw, sh);
-        BeginTextureMode(target);
-        scene.DrawView(engine, cam);
-        EndTextureMode();
-        grade.Present(target, drain, w, h);
-    }
-
     RenderProfile? profile;
     int profileLevel = -1;
 
@@ -150,7 +136,6 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     public void Dispose()
     {
         if (hasScaled) UnloadRenderTexture(scaled);
-        grade.Dispose();
         scene.Dispose();
     }
 }

@@ -77,8 +77,10 @@ sealed unsafe class SceneRenderer : IDisposable
         world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
         var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         camPos -= camFwd * world.Cues.KickOffset;
-        ClearBackground(Gl.C(cam.ClearColor));
+        float drain = world.SlowTimeDesaturation;
+        ClearBackground(Gl.C(SlowTimeGrade.Apply(cam.ClearColor, drain)));
         shader.SetEnvironment(light, camPos);
+        shader.SetGrade(drain);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
         if (shadows)
         {
@@ -123,6 +125,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawGathered(SceneGather portrait, Camera3D view, Vector3 engineEye, LightSettings light)
     {
         shader.SetEnvironment(light, engineEye);
+        shader.SetGrade(0f);
         shader.SetShadows(false, Matrix4x4.Identity, 1);
         shader.SetMode(0);
         Rlgl.SetClipPlanes(0.05f, 500f);

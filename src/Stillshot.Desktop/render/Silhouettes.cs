@@ -22,12 +22,17 @@ sealed unsafe class Silhouettes : IDisposable
         in vec4 fragColor;
         uniform vec3 viewPos;
         uniform vec4 outline;
+        uniform mat4 mvp;
         out vec4 finalColor;
         void main()
         {
             vec3 v = normalize(viewPos - fragPos);
             float rim = 1.0 - abs(dot(normalize(fragNormal), v));
             finalColor = vec4(outline.rgb, outline.a * (0.35 + 0.65 * rim));
+            // Tested as if this much nearer the eye: the body's own parts (an arm across the chest) hide nothing,
+            // only something standing clearly in front does.
+            vec4 clip = mvp * vec4(fragPos + v * 0.6, 1.0);
+            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
         }
         """;
 

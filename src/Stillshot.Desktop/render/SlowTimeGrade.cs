@@ -1,81 +1,33 @@
-using System.Numerics;
-using Raylib_cs;
 using Stillshot.Platform;
-using static Raylib_cs.Raylib;
 
 namespace Stillshot.Desktop;
 
 /// <summary>
-/// The slow-time look: the 3D view drawn into a texture, then onto the screen with its colour drained and cooled
-/// by the amount the render world asks for. A flat tint reads as a colour grade and vanishes on a map that is
-/// already blue; taking the colour out reads on every map. Costs one full-screen copy, only while time runs slow.
+/// The slow-time look: colour drained and cooled by the amount the render world asks for, in the lit shader itself
+/// (its slowGrade), so it costs no extra pass. A flat tint read as a colour grade and vanished on a map that is
+/// already blue; taking the colour out reads on every map. Bright, saturated colours keep most of theirs, so shots,
+/// glows and visors stand out of the grey. This is the same formula for colours drawn outside the shader.
 /// </summary>
-sealed class SlowTimeGrade : IDisposable
+static class SlowTimeGrade
 {
-    const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float amount;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            // Bright, strongly coloured pixels (shots, flashes, glows, visors) keep their colour: what matters
-            // in slow time stands out of the grey world.
-            float hi = max(c.r, max(c.g, c.b));
-            float sat = hi - min(c.r, min(c.g, c.b));
-            float keep = smoothstep(0.35, 0.7, sat) * smoothstep(0.5, 0.85, hi);
-            float drain = amount * (1.0 - keep * 0.85);
-            // Drained toward grey, a cold steel blue in the shadows, and a little flatter, so moving targets
-            // and glowing shots keep some of their colour against it.
-            vec3 cold = vec3(grey * 0.86, grey * 0.95, grey * 1.12 + 0.03);
-            vec3 graded = mix(c.rgb, cold, drain);
-            finalColor = vec4(mix(graded, vec3(grey), drain * 0.15), c.a);
-        }
-        """;
-
-    readonly Shader shader;
-    readonly int amountLoc;
-    RenderTexture2D target;
-    bool hasTarget;
-
-    public SlowTimeGrade()
+    public static Rgba Apply(Rgba c, float amount)
     {
-        shader = LoadShaderFromMemory(null, Fragment);
-        amountLoc = GetShaderLocation(shader, "amount");
+        if (amount <= 0f) return c;
+        float grey = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+        float hi = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        float sat = hi - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        float drain = amount * (1f - 0.85f * Smooth(0.35f, 0.7f, sat) * Smooth(0.5f, 0.85f, hi));
+        float r = Mix(Mix(c.R, grey * 0.86f, drain), grey, drain * 0.15f);
+        float g = Mix(Mix(c.G, grey * 0.95f, drain), grey, drain * 0.15f);
+        float b = Mix(Mix(c.B, grey * 1.12f + 0.03f, drain), grey, drain * 0.15f);
+        return new Rgba(r, g, b, c.A);
     }
 
-    public bool Valid => shader.Id != 0 && amountLoc >= 0;
+    static float Mix(float a, float b, float t) => a + (b - a) * t;
 
-    /// <summary>The texture to draw the view into this frame, sized <paramref name="w"/> by <paramref name="h"/>.</summary>
-    public RenderTexture2D Target(int w, int h)
+    static float Smooth(float e0, float e1, float x)
     {
-        if (!hasTarget || target.Texture.Width != w || target.Texture.Height != h)
-        {
-            if (hasTarget) UnloadRenderTexture(target);
-            target = LoadRenderTexture(w, h);
-            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            hasTarget = true;
-        }
-        return target;
-    }
-
-    /// <summary>Draws <paramref name="view"/> over the whole window, graded by <paramref name="amount"/> (0..1).</summary>
-    public void Present(RenderTexture2D view, float amount, int w, int h)
-    {
-        SetShaderValue(shader, amountLoc, Math.Clamp(amount, 0f, 1f), ShaderUniformDataType.Float);
-        BeginShaderMode(shader);
-        DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-        EndShaderMode();
-    }
-
-    public void Dispose()
-    {
-        if (hasTarget) UnloadRenderTexture(target);
-        UnloadShader(shader);
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 }
