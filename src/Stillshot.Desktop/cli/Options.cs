@@ -13,11 +13,18 @@ public sealed record Options
     public int Frames { get; init; } = 90;
     public bool Headless { get; init; }
     public bool Bot { get; init; }
+    /// <summary>How well the bot plays; "--bot" alone is the expert.</summary>
+    public Stillshot.Game.BotSkill BotSkill { get; init; } = Stillshot.Game.BotSkill.Expert;
     public string? Script { get; init; }
     public bool ListButtons { get; init; }
     /// <summary>Stop after this many seconds (virtual when headless, wall otherwise); null runs until closed.</summary>
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public bool Stats { get; init; }
+    /// <summary>WAV file that receives the mixer's whole output, or null.</summary>
+    public string? AudioOut { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Write the icon files into this folder and exit (packaging uses it).</summary>
+    public string? WriteIcon { get; init; }
 }

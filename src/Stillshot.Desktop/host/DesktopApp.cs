@@ -1,3 +1,5 @@
+using Stillshot.Platform;
+
 namespace Stillshot.Desktop;
 
 /// <summary>
@@ -9,6 +11,7 @@ public static class DesktopApp
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        stderr = QuietWriter.Wrap(stderr);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -18,9 +21,14 @@ public static class DesktopApp
         }
         if (options.Help)
         {
-            stdout.WriteLine(CommandLine.Usage);
+            return OutputLines.TryWrite(stdout, stderr, CommandLine.Usage) ? 0 : OutputLines.FailedExitCode;
+        }
+        if (options.Version)
+        {
+            stdout.WriteLine($"stillshot {BuildInfo.Version}");
             return 0;
         }
+        if (options.WriteIcon != null) return IconFiles.WriteAll(options.WriteIcon, stdout, stderr);
         bool windowed = !options.Headless && !options.ListButtons;
         if (windowed && !DataLocation.HasDisplay())
         {
@@ -37,10 +45,13 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"stillshot: warning: cannot use the data folder {dataDir}: {e.Message}");
+            // Playing a whole run that saves nothing would look like success; say it once and stop.
+            stderr.WriteLine($"stillshot: cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
         }
         using var log = new DesktopLog(logPath, stderr);
-        log.Info($"start: {string.Join(' ', args)} (data folder {dataDir})");
+        log.Info($"stillshot {BuildInfo.Version} start: {string.Join(' ', args)} (data folder {dataDir})");
+        foreach (var problem in BuildInfo.Problems) log.Warn(problem);
         var session = new GameSession(options, log, dataDir, windowed);
         int code;
         try
@@ -53,8 +64,10 @@ public static class DesktopApp
             log.Error($"the game loop stopped: {e}");
             code = 1;
         }
+        // A run that ended by an exception still closes its files (the WAV header needs its lengths).
+        session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
-        if (options.Stats && session.Started) stdout.WriteLine(session.StatsJson());
+        if (options.Stats && session.Started && !OutputLines.TryWrite(stdout, stderr, session.StatsJson())) code = OutputLines.FailedExitCode;
         log.Info($"exit {code}");
         return code;
     }

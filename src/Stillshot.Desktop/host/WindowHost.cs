@@ -31,6 +31,7 @@ static class WindowHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         if (o.Fullscreen) ToggleBorderlessWindowed();
         s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
 
@@ -47,6 +48,7 @@ static class WindowHost
         string? shotPath = o.Screenshot;
         drawer.ScreenshotTaken += (path, ok) =>
         {
+            s.Script?.ScreenshotDone(path, ok);
             if (ok) s.Log.Info($"screenshot saved: {path}");
             else
             {
@@ -75,7 +77,6 @@ static class WindowHost
                 s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
-                if (s.StopRequested) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
             }
         }
@@ -85,6 +86,7 @@ static class WindowHost
             overlay.Dispose();
             drawer.Dispose();
             audio.Dispose();
+            input.Dispose();
             CloseWindow();
             s.Dispose();
         }

@@ -10,19 +10,33 @@ namespace Stillshot.Desktop;
 /// Axes: "Horizontal"/"Vertical" from WASD, the arrows and the left stick; "Horizontal2"/"Vertical2" from the right
 /// stick. Signs are the usual ones: D/right and W/up give +1, and the stick's up gives +1 on the vertical axes.
 /// Buttons: "PrimaryWeapon" (left mouse, right trigger), "SwitchWeapon" (E, right mouse, gamepad Y),
-/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start). The pointer is reported in window pixels and
+/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start), "Mute" (M). The pointer is reported in window pixels and
 /// on the 1280x720 reference canvas.
 /// </summary>
-sealed class DeviceInput
+sealed class DeviceInput : IDisposable
 {
     const float StickDeadZone = 0.15f;
     readonly bool touchMode;
+    readonly TapDetector taps = new();
+    readonly RawButtons? raw;
 
-    public DeviceInput(bool touchMode) => this.touchMode = touchMode;
+    public DeviceInput(bool touchMode)
+    {
+        this.touchMode = touchMode;
+        raw = RawButtons.TryOpen(out _);
+    }
+
+    public void Dispose() => raw?.Dispose();
 
     public void Update(Engine engine, Overlay overlay)
     {
         var input = engine.Input;
+        taps.BeginFrame();
+        if (IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left)) taps.LibrarySaw(0);
+        if (IsMouseButtonPressed(MouseButton.Right) || IsMouseButtonDown(MouseButton.Right)) taps.LibrarySaw(1);
+        raw?.Drain(taps);
+        bool leftTap = taps.LostTap(0);
+        bool rightTap = taps.LostTap(1);
         float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
         float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);
         float h2 = 0, v2 = 0;
@@ -52,19 +66,26 @@ sealed class DeviceInput
         input.PointerPosition = mouse;
         input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
         bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
-        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left);
+        // A click inside one frame is a press and a release together: the UI clicks a button under it.
+        bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
+        leftTap &= inWindow;
+        rightTap &= inWindow;
+        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || leftTap;
+        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || leftTap;
         input.PointerHeld = pointerHeld;
 
         // In touch mode the left button drives the on-screen sticks, not the gun.
         bool overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
         bool fire = (!touchMode && pointerHeld && !overUi) || (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
         input.SetButton("PrimaryWeapon", fire);
+        if (leftTap && !touchMode && !overUi) input.PressButton("PrimaryWeapon");
+        if (rightTap && !overUi) input.PressButton("SwitchWeapon");
         input.SetButton("SwitchWeapon", IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceUp)));
         input.SetButton("Reload", IsKeyDown(KeyboardKey.R) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)));
         bool esc = IsKeyDown(KeyboardKey.Escape) || (pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));
         input.SetButton("Cancel", esc);
         input.SetButton("Menu", esc);
+        input.SetButton("Mute", IsKeyDown(KeyboardKey.M));
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
         while ((k = GetKeyPressed()) != 0)
@@ -74,6 +95,7 @@ sealed class DeviceInput
                 case KeyboardKey.E: input.PressButton("SwitchWeapon"); break;
                 case KeyboardKey.R: input.PressButton("Reload"); break;
                 case KeyboardKey.Escape: input.PressButton("Cancel"); input.PressButton("Menu"); break;
+                case KeyboardKey.M: input.PressButton("Mute"); break;
             }
         }
     }

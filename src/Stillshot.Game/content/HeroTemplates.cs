@@ -36,6 +36,7 @@ public static class HeroTemplates
         slowTimeHum.Clip = GameSounds.SlowTimeHum;
         slowTimeHum.Loop = true;
         slowTimeHum.Volume = 0.25f;
+        slowTimeHum.Bus = AudioBus.Music;
         root.AddComponent<ClipPlayer>();
         // Palm canopies, rocks and containers hide the hero from the high camera; its outline shows through them.
         root.AddComponent<SeeThrough>();

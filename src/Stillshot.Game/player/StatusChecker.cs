@@ -70,5 +70,5 @@ public class StatusChecker : Behaviour
     public float LastLandedDamage { get; private set; }
 
     /// <summary>Counts a dead soldier: one kill plus <paramref name="Bonus"/>.</summary>
-    public void UpdateKill(int Bonus) => kills = kills + Bonus + 1;
+    public void UpdateKill(int Bonus) => kills = SaturatingMath.Add(SaturatingMath.Add(kills, Bonus), 1);
 }

@@ -71,6 +71,8 @@ public class CommandLineTests
     [InlineData("--data-dir --headless", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--script", "--script")]
+    [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--audio-out --headless", "--audio-out")]
     [InlineData("--screenshot a.png --headless", "cannot be combined")]
     public void MalformedOptionsAreRejectedWithAMessageNamingThem(string args, string expected)
     {
@@ -79,5 +81,25 @@ public class CommandLineTests
         Assert.NotNull(error);
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bot" }, "Expert")]
+    [InlineData(new[] { "--bot", "novice" }, "Novice")]
+    [InlineData(new[] { "--bot", "expert", "--stats" }, "Expert")]
+    [InlineData(new[] { "--headless", "--bot", "novice", "--seed", "3" }, "Novice")]
+    public void TheBotTakesAnOptionalSkill(string[] args, string skill)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.True(o!.Bot);
+        Assert.Equal(skill, o.BotSkill.ToString());
+    }
+
+    [Fact]
+    public void AnUnknownBotSkillIsRefusedWithOneLine()
+    {
+        Assert.Null(CommandLine.Parse(["--bot", "wizard"], out var error));
+        Assert.Equal("--bot takes novice or expert, got 'wizard'", error);
     }
 }

@@ -21,6 +21,8 @@ public sealed class GameRun : IDisposable
     public HeadlessHost Host { get; private set; } = null!;
     /// <summary>Every settings text the game wrote, in order, captured just before each write replaced the file.</summary>
     public readonly List<string> Writes = new();
+    /// <summary>Runs on each new engine before the scene loads (a test's mixer, say).</summary>
+    public Action<Engine>? BeforeLoad;
     /// <summary>When set, the next writes fail as a full disk would.</summary>
     public bool FailWrites;
     public Engine Engine => Host.Engine;
@@ -38,6 +40,7 @@ public sealed class GameRun : IDisposable
 
     public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
     public string AsidePath => SettingsPath + ".bad";
+    public string BackupPath => SettingsPath + ".bak";
 
     /// <summary>The values the class-wide fields have when a program starts.</summary>
     public static void ResetProgramStatics()
@@ -45,6 +48,7 @@ public sealed class GameRun : IDisposable
         GameSetUp.SelectedHeroID = "000";
         GameSetUp.SelectedMapID = "000";
         GameSetUp.RateMyAppCount = 0;
+        GameSetUp.PlayAgainPending = false;
         MainController.SlowTime = 0.08f;
         MainController.DoSlowMo = false;
     }
@@ -52,18 +56,21 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts a program run: a fresh engine, the main scene loaded, and frames until start-up has run.</summary>
     public void Start()
     {
+        // The previous run's engine lets go of the folder, as a process that ends would.
+        if (Host != null) Engine.App.ReleaseDataFolder();
         Log = new MemoryLog();
         var app = new AppServices(Log) { DataFolder = DataFolder };
         app.Files.BeforeReplace = temp =>
         {
             if (FailWrites) throw new IOException("disk full");
-            if (temp.EndsWith("gamesettings.json" + AppFiles.TempSuffix, StringComparison.Ordinal)) Writes.Add(File.ReadAllText(temp));
+            if (AppFiles.IsTemporaryOf(temp, SettingsPath)) Writes.Add(File.ReadAllText(temp));
         };
         var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
         var engine = new Engine(clock, app, Log);
         Host = new HeadlessHost(engine);
         string first = GameEntry.Register(engine)!;
         if (touch) GameEntry.SetTouchMode(engine, true);
+        BeforeLoad?.Invoke(engine);
         engine.Scenes.Load(first);
         Host.Frames(2);
     }

@@ -18,16 +18,27 @@ public static class PlayerKit
     /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
     static void KeyLegend(SceneObject controls)
     {
-        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(620, 44)).SceneObject;
+        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(700, 44)).SceneObject;
         plate.GetComponent<UiPanel>()!.Roundness = 0.3f;
-        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E switch   R reload   ESC menu", 18,
-            TopLeft, new Vector2(14, 0), new Vector2(600, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
+        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E pick up / switch   R reload   ESC menu", 18,
+            TopLeft, new Vector2(14, 0), new Vector2(680, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
     }
 
-    /// <summary>A small gauge beside the status plate: how fast time runs now, as a bar and a number.</summary>
+    /// <summary>This match's kills, beside health and ammunition.</summary>
+    static void KillsPlate(SceneObject controls)
+    {
+        var plate = controls.AddPanel("KillsPlate", Plate, TopLeft, new Vector2(330, 14), new Vector2(110, 76)).SceneObject;
+        plate.GetComponent<UiPanel>()!.Roundness = 0.2f;
+        plate.AddLabel("KillsCaption", "KILLS", 16, TopLeft, new Vector2(16, 6), new Vector2(80, 20), TextAlign.Left).Color = new Rgba(0.75f, 0.8f, 0.88f);
+        var kills = plate.AddLabel("KillsText", "0", 36, TopLeft, new Vector2(16, 28), new Vector2(80, 42), TextAlign.Left);
+        kills.Color = Warm;
+        plate.AddComponent<KillsDisplay>().KillsText = kills;
+    }
+
+    /// <summary>A small gauge beside the kills: how fast time runs now, as a bar and a number.</summary>
     static void TimeGauge(SceneObject controls, MainController controller)
     {
-        var plate = controls.AddPanel("TimeMeter", Plate, TopLeft, new Vector2(332, 14), new Vector2(150, 76)).SceneObject;
+        var plate = controls.AddPanel("TimeMeter", Plate, TopLeft, new Vector2(452, 14), new Vector2(150, 76)).SceneObject;
         plate.GetComponent<UiPanel>()!.Roundness = 0.2f;
         plate.AddLabel("TimeCaption", "TIME", 16, TopLeft, new Vector2(12, 6), new Vector2(60, 20), TextAlign.Left).Color = new Rgba(0.75f, 0.8f, 0.88f);
         var value = plate.AddLabel("TimeScaleText", "1.00x", 22, TopRight, new Vector2(-12, 4), new Vector2(80, 24), TextAlign.Right);
@@ -55,6 +66,7 @@ public static class PlayerKit
         var ammo = status.AddLabel("AmmoText", "", 20, TopRight, new Vector2(-12, 50), new Vector2(120, 22), TextAlign.Right);
         ammo.Color = Warm;
 
+        KillsPlate(controls);
         TimeGauge(controls, controller);
 
         // Under the ammunition it is about, clear of the fight around the hero in the middle of the view.
@@ -80,7 +92,7 @@ public static class PlayerKit
         float column = controller.MobileF ? -320 : -40;
         var reloadButton = controls.AddButton("ReloadButton", controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
-        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
         var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();
         prompt.Controller = controller;
@@ -106,7 +118,7 @@ public static class PlayerSounds
     /// <summary>A voiced tone sliding from <paramref name="fromHz"/> to <paramref name="toHz"/> with a breathy edge.</summary>
     static AudioClip Cry(string name, float seconds, float fromHz, float toHz)
     {
-        var rng = new Random(name.GetHashCode() & 0xFFFF);
+        var rng = new Random(ClipShaping.Seed(name));
         int rate = AudioClip.DefaultSampleRate;
         var s = new float[(int)(seconds * rate)];
         double phase = 0;
@@ -118,8 +130,8 @@ public static class PlayerSounds
             float voice = (float)(Math.Sin(phase) + 0.5 * Math.Sin(2 * phase) + 0.25 * Math.Sin(3 * phase));
             float breath = (float)(rng.NextDouble() * 2 - 1) * 0.25f;
             float env = MathF.Min(1f, t * 80f) * MathF.Pow(1 - k, 1.5f);
-            s[i] = Math.Clamp((voice * 0.4f + breath) * env, -1f, 1f);
+            s[i] = (voice * 0.4f + breath) * env;
         }
-        return new AudioClip(name, s, rate);
+        return ClipShaping.OneShot(name, s, rate, 0.7f);
     }
 }
