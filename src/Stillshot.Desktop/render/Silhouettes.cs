@@ -44,6 +44,7 @@ sealed unsafe class Silhouettes : IDisposable
     readonly delegate* unmanaged<uint, void> depthFunc;
     readonly List<MeshRenderer> shapes = new();
     readonly List<SkinnedMesh> skeletons = new();
+    Matrix4x4[] scratch = new Matrix4x4[64];
 
     public Silhouettes(SceneGather gather, MeshCache meshes)
     {
@@ -69,8 +70,8 @@ sealed unsafe class Silhouettes : IDisposable
         for (int i = 0; i < marked.Count; i++)
         {
             var o = marked[i].SceneObject;
+            // The body's own shapes outline it; the thin skeleton drawn inside them would only add draw calls.
             o.GetComponentsInChildren(shapes);
-            o.GetComponentsInChildren(skeletons);
         }
         gather.GatherOnly(shapes, skeletons, world.Poses);
         SetShaderValue(shader, viewPosLoc, Gl.P(eye), ShaderUniformDataType.Vec3);
@@ -80,13 +81,21 @@ sealed unsafe class Silhouettes : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (flipped) depthFunc(GlGreater);
         else Rlgl.DisableDepthTest();
-        for (int pass = 0; pass < InstanceBatches.PassCount; pass++)
-            for (int s = 0; s < MeshCache.SlotCount; s++)
+        // One call per mesh, whatever pass the shapes were gathered for: every instanced call costs a buffer upload.
+        for (int s = 0; s < MeshCache.SlotCount; s++)
+        {
+            int total = 0;
+            for (int pass = 0; pass < InstanceBatches.PassCount; pass++)
             {
                 var items = gather.Batches.Items(s, (DrawPass)pass, out int n);
                 if (n == 0) continue;
-                fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, n);
+                if (scratch.Length < total + n) Array.Resize(ref scratch, Math.Max(scratch.Length * 2, total + n));
+                Array.Copy(items, 0, scratch, total, n);
+                total += n;
             }
+            if (total == 0) continue;
+            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[s], material, p, total);
+        }
         if (flipped) depthFunc(GlLequal);
         else Rlgl.EnableDepthTest();
     }
