@@ -53,6 +53,8 @@ public static class DesktopApp
             log.Error($"the game loop stopped: {e}");
             code = 1;
         }
+        // The hosts dispose on a clean end; after a crash this still saves the recording and removes a replay's folder.
+        if (session.Started) session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
         if (options.Stats && session.Started) stdout.WriteLine(session.StatsJson());
         log.Info($"exit {code}");

@@ -31,25 +31,32 @@ sealed class GameSession
     public string? ScriptFailure => Script?.Failure;
     public bool StopRequested => stopRequested;
     public IScriptTarget Target { get; set; } = null!;
+    public ReplayRun Replays { get; private set; } = null!;
 
     public void RequestStop() => stopRequested = true;
 
     /// <summary>Builds the engine and loads the first scene; returns an exit code to stop at once, or -1 to run.</summary>
     public int Start(TextWriter stdout, TextWriter stderr)
     {
-        IWallClock clock = Windowed ? new SystemClock() : new VirtualClock(VirtualStart(options.Seed));
+        var replays = ReplayRun.Open(options, Log, stderr);
+        if (replays == null) return 2;
+        Replays = replays;
+        // A window's clock is read once per frame, so a recording can give a replay the same instants.
+        IWallClock clock = Windowed ? new FrameClock(DateTime.Now) : new VirtualClock(VirtualStart(options.Seed));
         var app = new AppServices(Log);
         try { app.DataFolder = DataDir; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warn($"cannot use the data folder {DataDir}: {e.Message}; settings go to a temporary folder");
         }
+        if (replays.Playback != null) clock = replays.PreparePlayback(app);
         // Store links open a browser only in real play, never in automated runs.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
-        Engine.Random.InitState(options.Seed ?? Environment.TickCount);
+        int seed = replays.Playback?.Seed ?? options.Seed ?? Environment.TickCount;
+        Engine.Random.InitState(seed);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
         Target = new HeadlessUi(Engine);
@@ -57,6 +64,7 @@ sealed class GameSession
 
         string first = FirstScene.Register(Engine);
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
+        replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null));
         Engine.Scenes.Load(first);
 
         if (options.ListButtons)
@@ -75,6 +83,7 @@ sealed class GameSession
             }
         }
         if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
+        replays.BeforeFirstFrame(Engine);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
         return -1;
@@ -112,8 +121,13 @@ sealed class GameSession
             Log.Error($"the game's dump failed: {e.Message}");
             dump = new Dictionary<string, object?>();
         }
+        Stats.ReplayEndedAsRecorded = Replays.EndedAsRecorded;
         return Stats.ToJson(Engine, Exceptions, dump);
     }
 
-    public void Dispose() => sigterm?.Dispose();
+    public void Dispose()
+    {
+        sigterm?.Dispose();
+        Replays?.Finish(Engine, options.Record);
+    }
 }
