@@ -168,6 +168,8 @@ public static class MenuBuilder
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
         Button(card, "DeathMenuBackButton", "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
+        card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58));
+        Button(screen, "WatchReplayButton", "WATCH REPLAY", Center, new Vector2(0, 262), new Vector2(320, 60), () => ReplayHooks.Of(setup.Engine).Watch?.Invoke(), fontSize: 26);
     }
 
     static void InGameMenu(SceneObject canvas, GameSetUp setup)
