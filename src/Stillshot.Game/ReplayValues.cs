@@ -18,6 +18,7 @@ public static class ReplayValues
             "map=" + GameSetUp.SelectedMapID,
             "rate=" + GameSetUp.RateMyAppCount.ToString(CultureInfo.InvariantCulture),
             "slow=" + MainController.SlowTime.ToString("R", CultureInfo.InvariantCulture),
+            "slowmo=" + (MainController.DoSlowMo ? "1" : "0"),
             "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"));
 
     /// <summary>Puts captured values back; unknown or unreadable lines are skipped.</summary>
@@ -34,6 +35,7 @@ public static class ReplayValues
                 case "map": GameSetUp.SelectedMapID = v; break;
                 case "rate": if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) GameSetUp.RateMyAppCount = n; break;
                 case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) MainController.SlowTime = f; break;
+                case "slowmo": MainController.DoSlowMo = v == "1"; break;
                 case "touch": ControlMode.Set(engine, v == "1"); break;
             }
         }

@@ -53,6 +53,8 @@ sealed class ReplayRun
         if (!record) return;
         Recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine));
         engine.Tap = Recorder;
+        var recorder = Recorder;
+        MatchTimeline.Of(engine).Marked += recorder.Mark;
     }
 
     /// <summary>Called once the host's own set-up is done, just before the first frame.</summary>

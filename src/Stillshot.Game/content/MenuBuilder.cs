@@ -115,6 +115,9 @@ public static class MenuBuilder
         var video = Button(menu, "WatchVideoButton", "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
             new Vector2(360, 64), () => ads.ShowRewardedAd(false), fontSize: 24);
         video.GetComponent<UiPanel>()!.Color = Rgba.FromBytes(40, 130, 96, 240);
+        var offer = video.SceneObject.AddComponent<VideoOfferCaption>();
+        offer.Caption = video.Caption;
+        offer.ReadyText = video.Caption?.Text ?? "";
     }
 
     static void HeroSelector(SceneObject canvas, GameSetUp setup)

@@ -28,6 +28,8 @@ static class ReplayOps
     public const byte PressInside = 10;
     /// <summary>The drawing surface size: width, height.</summary>
     public const byte Screen = 11;
+    /// <summary>A rewarded video closed before the next frame: its result (a byte).</summary>
+    public const byte AdClosed = 12;
 
     public static long ZigZag(long v) => (v << 1) ^ (v >> 63);
     public static long UnZigZag(long v) => (long)((ulong)v >> 1) ^ -(v & 1);

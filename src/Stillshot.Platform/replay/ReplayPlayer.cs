@@ -16,6 +16,7 @@ public sealed class ReplayPlayer
     readonly BinaryReader r;
     readonly List<string> names = new();
     readonly Presser presser = new();
+    readonly ReplayAds ads = new();
     // The recorded input as a whole: the stream holds only changes, and the engine moves some values on its own
     // between frames (a press is consumed, a release forgotten), so every frame puts all of it back.
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
@@ -23,6 +24,7 @@ public sealed class ReplayPlayer
     readonly bool[] touchHeld = new bool[InputState.TouchSlots];
     readonly Vector2[] touchAt = new Vector2[InputState.TouchSlots];
     Vector2 pointer, pointerCanvas;
+    Vector2? screen;
     byte pointerBits;
     float delta;
     long advance;
@@ -35,6 +37,8 @@ public sealed class ReplayPlayer
         this.engine = engine;
         this.clock = clock;
         r = new BinaryReader(new MemoryStream(replay.Frames, writable: false), Encoding.UTF8);
+        // Videos shown in the recorded run end as they ended then, at the same point.
+        engine.App.Ads = ads;
     }
 
     public Replay Replay => replay;
@@ -120,7 +124,14 @@ public sealed class ReplayPlayer
                     ApplyInput();
                     engine.Ui.PressButton(NameAt(r.Read7BitEncodedInt()));
                     break;
-                case ReplayOps.Screen: engine.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle()); break;
+                case ReplayOps.Screen: screen = new Vector2(r.ReadSingle(), r.ReadSingle()); break;
+                case ReplayOps.AdClosed:
+                    {
+                        byte result = r.ReadByte();
+                        if (result > (byte)AdResult.Finished) throw new FormatException();
+                        ads.Close((AdResult)result);
+                        break;
+                    }
                 default: throw new FormatException();
             }
         }
@@ -137,6 +148,8 @@ public sealed class ReplayPlayer
         input.PointerPressed = (pointerBits & 2) != 0;
         input.PointerReleased = (pointerBits & 4) != 0;
         for (int i = 0; i < InputState.TouchSlots; i++) input.SetTouch(i, touchHeld[i], touchAt[i]);
+        // Aim rays are cast through the recorded window, whatever size the one showing the replay has.
+        if (screen is Vector2 size) engine.ScreenSize = size;
     }
 
     void ReadInsidePresses()
@@ -155,6 +168,20 @@ public sealed class ReplayPlayer
     }
 
     string NameAt(int index) => (uint)index < (uint)names.Count ? names[index] : throw new FormatException();
+
+    /// <summary>Always ready; a show waits for the recording to say how it ended.</summary>
+    sealed class ReplayAds : IRewardedAds
+    {
+        Action<AdResult>? pending;
+        public bool IsReady(string placement) => true;
+        public void Show(string placement, Action<AdResult> onResult) => pending = onResult;
+        public void Close(AdResult result)
+        {
+            var p = pending;
+            pending = null;
+            p?.Invoke(result);
+        }
+    }
 
     sealed class Presser : IFrameSystem
     {

@@ -91,6 +91,16 @@ public sealed class ReplayRecorder : IFrameTap
         w.Write7BitEncodedInt(index);
     }
 
+    /// <summary>
+    /// A rewarded video closed with <paramref name="result"/> (between frames, as a show plays outside the game's
+    /// frames); a playback hands the same result to the game at the same point.
+    /// </summary>
+    public void AdClosed(AdResult result)
+    {
+        w.Write(ReplayOps.AdClosed);
+        w.Write((byte)result);
+    }
+
     /// <summary>The recording so far, with the data files as they are now; the recorder can go on afterwards.</summary>
     public Replay Snapshot(Engine engine, IReadOnlyDictionary<string, string> finalFiles)
     {

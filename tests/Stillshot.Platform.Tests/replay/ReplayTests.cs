@@ -136,7 +136,7 @@ public sealed class ReplayTests
             Assert.True(r == null, what);
             Assert.Contains(expected, error);
             Assert.Contains(path, error);
-            Assert.DoesNotContain('\n', error);
+            Assert.DoesNotContain('\n', error!);
         }
         finally { File.Delete(path); }
     }
@@ -178,5 +178,57 @@ public sealed class ReplayTests
         pacer.Paused = false;
         int n = pacer.Advance(player, engine, 1 / 60.0);
         Assert.InRange(n, 1, 3);
+    }
+
+    /// <summary>Asks for a video on two frames and banks what each showing pays.</summary>
+    sealed class Viewer : Behaviour
+    {
+        public int Paid;
+        protected internal override void OnFrame()
+        {
+            if (Engine.Time.FrameCount is 10 or 40) Engine.App.Ads.Show("rewardedVideo", r => Paid += r == AdResult.Finished ? 15 : 1);
+        }
+    }
+
+    /// <summary>Holds a showing open until the test closes it, as the window does while a highlight plays.</summary>
+    sealed class HeldAds : IRewardedAds
+    {
+        public Action<AdResult>? Pending;
+        public bool IsReady(string placement) => true;
+        public void Show(string placement, Action<AdResult> onResult) => Pending = onResult;
+    }
+
+    [Fact]
+    public void AVideoEndsInThePlaybackAsItEndedInTheRecordedRun()
+    {
+        var clock = new FrameClock(new DateTime(2026, 3, 1));
+        var engine = new Engine(clock);
+        var ads = new HeldAds();
+        engine.App.Ads = ads;
+        var viewer = engine.CreateObject("Viewer").AddComponent<Viewer>();
+        var recorder = new ReplayRecorder(engine, 1, "", new Dictionary<string, string>());
+        engine.Tap = recorder;
+        for (int i = 0; i < 80; i++)
+        {
+            if (i is 20 or 60 && ads.Pending != null)
+            {
+                var result = i == 20 ? AdResult.Skipped : AdResult.Finished;
+                recorder.AdClosed(result);
+                ads.Pending(result);
+                ads.Pending = null;
+            }
+            engine.RunFrame(1 / 80f);
+        }
+        Assert.Equal(16, viewer.Paid);
+        var replay = recorder.Snapshot(engine, new Dictionary<string, string>());
+
+        var playClock = new FrameClock(new DateTime(replay.ClockStartTicks));
+        var played = new Engine(playClock);
+        var again = played.CreateObject("Viewer").AddComponent<Viewer>();
+        var player = new ReplayPlayer(replay, played, playClock);
+        for (int i = 0; i < 30; i++) player.Step();
+        Assert.Equal(1, again.Paid);
+        while (player.Step()) { }
+        Assert.Equal(16, again.Paid);
     }
 }
