@@ -113,7 +113,12 @@ sealed class ReplayViewer : IDisposable
             SecondsWatched += Engine.Time.RealSeconds - before;
             if (AtEnd) pacer.Paused = true;
         }
-        finally { Engine.Drawer = drawer; }
+        finally
+        {
+            Engine.Drawer = drawer;
+            // UI made in the last frame played (the death card's strip) is laid out by the next one, which may never come.
+            Engine.Ui.Layout();
+        }
     }
 
     /// <summary>The bar along the bottom: position, kill marks, the speed and the keys.</summary>

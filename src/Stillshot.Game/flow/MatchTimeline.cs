@@ -13,9 +13,10 @@ public sealed class MatchRecord
     public float Seconds;
     public int Points;
     public int Kills;
-    public readonly List<MatchMark> Marks = new();
+    // Made with room for half an hour, so a match in play never grows them.
+    public readonly List<MatchMark> Marks = new(512);
     /// <summary>The time scale every <see cref="Replay.TrackInterval"/> real seconds, 0..1 as 0..255.</summary>
-    public readonly List<byte> Scales = new();
+    public readonly List<byte> Scales = new(18000);
 
     public int Count(byte kind)
     {
@@ -42,6 +43,8 @@ public sealed class MatchTimeline : IFrameSystem
     int matches, kills, deaths;
     float health = float.NaN;
     double startReal, nextSample;
+    int boundLoad = -1;
+    GameSetUp? setup;
 
     MatchTimeline() { }
 
@@ -76,7 +79,11 @@ public sealed class MatchTimeline : IFrameSystem
             Mark(StartMark, now);
         }
         if (current == null) return;
-        var setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        if (boundLoad != engine.Scenes.LoadCount || setup == null || setup.IsDestroyed)
+        {
+            boundLoad = engine.Scenes.LoadCount;
+            setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        }
         for (; counters.Kills > kills; kills++) Mark(KillMark, now);
         var controller = setup?.MainCont;
         if (controller != null && !controller.IsDestroyed)
