@@ -9,6 +9,7 @@ public static class CommandLine
         "usage: stillshot [--data-dir DIR] [--touch] [--window WxH] [--fullscreen]\n" +
         "                 [--screenshot FILE [--frames N]] [--headless] [--bot] [--script FILE]\n" +
         "                 [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
+        "                 [--version] [--write-icon DIR] [--audio-out FILE]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
         "  --touch            touch mode: on-screen joysticks driven by mouse or touch\n" +
@@ -25,7 +26,10 @@ public static class CommandLine
         "  --stats            print one JSON line of run statistics on exit\n" +
         "  --record FILE      write a recording of the run (seed, settings, clock, input) at exit\n" +
         "  --replay FILE      play a recording back instead of the devices (windowed or --headless)\n" +
-        "  --help             show this text";
+        "  --audio-out FILE   write everything the game's mixer plays to a WAV file (48 kHz stereo float)\n" +
+        "  --help             show this text\n" +
+        "  --version          print \"stillshot VERSION\" and exit\n" +
+        "  --write-icon DIR   write the game's icon (PNGs and stillshot.ico) into DIR and exit";
 
     /// <summary>The options, or null with <paramref name="error"/> set to a one-line message.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -113,7 +117,22 @@ public static class CommandLine
                         o = o with { Replay = v };
                         break;
                     }
+                case "--audio-out":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--audio-out needs a file name"; return null; }
+                        o = o with { AudioOut = v };
+                        break;
+                    }
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--write-icon":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--write-icon needs a folder"; return null; }
+                        o = o with { WriteIcon = v };
+                        break;
+                    }
                 default:
                     error = $"unknown option '{a}'";
                     return null;

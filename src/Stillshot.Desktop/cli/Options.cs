@@ -23,5 +23,10 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Play this recording instead of reading the devices.</summary>
     public string? Replay { get; init; }
+    /// <summary>WAV file that receives the mixer's whole output, or null.</summary>
+    public string? AudioOut { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Write the icon files into this folder and exit (packaging uses it).</summary>
+    public string? WriteIcon { get; init; }
 }

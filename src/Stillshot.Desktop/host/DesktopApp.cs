@@ -1,3 +1,5 @@
+using Stillshot.Platform;
+
 namespace Stillshot.Desktop;
 
 /// <summary>
@@ -21,6 +23,12 @@ public static class DesktopApp
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"stillshot {BuildInfo.Version}");
+            return 0;
+        }
+        if (options.WriteIcon != null) return IconFiles.WriteAll(options.WriteIcon, stdout, stderr);
         bool windowed = !options.Headless && !options.ListButtons;
         if (windowed && !DataLocation.HasDisplay())
         {
@@ -40,7 +48,8 @@ public static class DesktopApp
             stderr.WriteLine($"stillshot: warning: cannot use the data folder {dataDir}: {e.Message}");
         }
         using var log = new DesktopLog(logPath, stderr);
-        log.Info($"start: {string.Join(' ', args)} (data folder {dataDir})");
+        log.Info($"stillshot {BuildInfo.Version} start: {string.Join(' ', args)} (data folder {dataDir})");
+        foreach (var problem in BuildInfo.Problems) log.Warn(problem);
         var session = new GameSession(options, log, dataDir, windowed);
         int code;
         try
@@ -53,7 +62,8 @@ public static class DesktopApp
             log.Error($"the game loop stopped: {e}");
             code = 1;
         }
-        // The hosts dispose on a clean end; after a crash this still saves the recording and removes a replay's folder.
+        // A run that ended by an exception still closes its files (the WAV header needs its lengths), saves its
+        // recording and removes a replay's private folder.
         if (session.Started) session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
         if (options.Stats && session.Started) stdout.WriteLine(session.StatsJson());

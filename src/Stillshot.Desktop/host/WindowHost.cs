@@ -31,6 +31,7 @@ static class WindowHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         if (o.Fullscreen) ToggleBorderlessWindowed();
         s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
 

@@ -70,4 +70,5 @@ public static class ContentData
     public const string Title = "STILLSHOT";
     public const string Tagline = "TIME MOVES WHEN YOU MOVE";
     public const string RatePrompt = "ENJOYING STILLSHOT?\nRATE IT IN THE STORE.";
+    public const string RateThanks = "THANKS FOR RATING!";
 }

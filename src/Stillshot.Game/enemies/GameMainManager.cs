@@ -20,7 +20,12 @@ public class GameMainManager : Behaviour
     public const int CopiesPerKind = 5;
     const string PlayerTag = "Player";
 
+    // Far more than any summon needs: a chance of 0 passes one roll in a hundred.
+    const int MaxAttemptsPerStep = 5000;
+
     bool warnedNoPoints;
+    int rollClock;
+    bool rollClockStarted;
 
     /// <summary>The pool, in creation order.</summary>
     public IReadOnlyList<SceneObject> Pool => AiContainer;
@@ -69,38 +74,49 @@ public class GameMainManager : Behaviour
     }
 
     /// <summary>
-    /// Summons one soldier: draws kinds by chance until one with a free copy is placed. Every roll re-seeds from the
-    /// clock, so once an attempt repeats within the same millisecond it will keep failing; then, or when no kind can be
-    /// summoned at all, this step gives up and the next step tries again.
+    /// Summons one soldier: draws kinds by chance until one with a free copy is placed. When no kind can be summoned
+    /// at all (or, against all odds, the attempts run out) this step gives up and the next step tries again.
     /// </summary>
     public void RespawnNow_Pool()
     {
         if (!AnySummonable()) { SkippedSteps++; return; }
         var random = Engine.Random;
-        random.InitState(Engine.Clock.Millisecond());
-        int lastEntry = -1, lastMs = -1;
-        while (true)
+        for (int attempt = 0; attempt < MaxAttemptsPerStep; attempt++)
         {
+            random.InitState(NextRollSeed());
             int i = random.Range(0, ResPawn_Enemy.Length);
-            int ms = Engine.Clock.Millisecond();
             var entry = ResPawn_Enemy[i];
             if (entry?.Respawnable != null && ProbabilityRespawn(entry.Chances) && SummonByName(entry.Respawnable.Name))
             {
                 SummonCount++;
                 return;
             }
-            // Same kind, same seed: the very same roll again, and nothing else changes inside this loop.
-            if (i == lastEntry && ms == lastMs) { SkippedSteps++; return; }
-            lastEntry = i;
-            lastMs = ms;
         }
+        SkippedSteps++;
     }
 
-    /// <summary>The chance roll: re-seeds from the clock's millisecond and passes when a draw from 0 to 99 is at most <paramref name="Prob"/>.</summary>
+    /// <summary>The chance roll: re-seeds from the roll clock and passes when a draw from 0 to 99 is at most <paramref name="Prob"/>.</summary>
     public bool ProbabilityRespawn(int Prob)
     {
-        Engine.Random.InitState(Engine.Clock.Millisecond());
+        Engine.Random.InitState(NextRollSeed());
         return Engine.Random.Range(0, 100) <= Prob;
+    }
+
+    /// <summary>
+    /// The seed of the next draw. Seeding from the wall clock's millisecond at every draw starved rare kinds: a headless
+    /// clock stands still inside a step and moves in strides of whole frames, so a run could see a few dozen seeds in
+    /// all, and the kind drawn and its roll came from the same seed, so one was tied to the other (with two kinds the
+    /// second only ever rolled odd numbers and a chance of 0 never passed). This clock starts at the wall clock's
+    /// millisecond and ticks once per draw, so every draw has its own seed and a run still repeats from its start.
+    /// </summary>
+    int NextRollSeed()
+    {
+        if (!rollClockStarted)
+        {
+            rollClock = Engine.Clock.Millisecond();
+            rollClockStarted = true;
+        }
+        return unchecked(rollClock++);
     }
 
     /// <summary>Activates the first free copy named <paramref name="AIName"/> at a spawn point; false, changing nothing, when none is free.</summary>

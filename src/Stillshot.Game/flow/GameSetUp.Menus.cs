@@ -5,9 +5,13 @@ namespace Stillshot.Game;
 // Tutorial slides, the rating prompt, the store links and the graphics menu.
 public partial class GameSetUp
 {
-    /// <summary>Store page address; "{0}" is replaced with the app's identifier.</summary>
-    public string StorePagePattern = "https://store.example.com/app?id={0}";
-    public string DeveloperPage = "https://store.example.com/developer?id=stillshot";
+    /// <summary>Store page address; "{0}" is replaced with the app's identifier. Empty until a build sets one.</summary>
+    public string StorePagePattern = "";
+    /// <summary>The maker's page in the store; empty until a build sets one (MORE GAMES is hidden then).</summary>
+    public string DeveloperPage = "";
+    /// <summary>A short thank-you shown after the rate button, whether or not a store page opened.</summary>
+    public SceneObject? RateThanks;
+    const float RateThanksSeconds = 2.5f;
 
     public void TutorialPreview(bool isNext)
     {
@@ -68,10 +72,13 @@ public partial class GameSetUp
     {
         if (ShowApp)
         {
-            Engine.App.OpenUrl(StorePagePattern.Replace("{0}", Engine.App.AppIdentifier));
+            // Without a store page the press still counts as rating: the prompt's promise is kept, nothing opens.
+            string store = BuildInfo.HttpsOrEmpty(StorePagePattern);
+            if (store.Length > 0) Engine.App.OpenUrl(store.Replace("{0}", Engine.App.AppIdentifier));
             IsRated = true;
             RateAppPanel.SetActive(false);
             SaveSettings();
+            ShowRateThanks();
             return;
         }
         RateAppPanel.SetActive(false);
@@ -79,7 +86,22 @@ public partial class GameSetUp
 
     public void ShowMoreGames(bool ShowApp)
     {
-        if (ShowApp) Engine.App.OpenUrl(DeveloperPage);
+        string page = BuildInfo.HttpsOrEmpty(DeveloperPage);
+        if (ShowApp && page.Length > 0) Engine.App.OpenUrl(page);
+    }
+
+    void ShowRateThanks()
+    {
+        if (RateThanks == null) return;
+        RateThanks.SetActive(true);
+        StartSequence(HideRateThanks());
+    }
+
+    // Real time: the thanks comes at a death, when the game clock may be crawling.
+    IEnumerator<Wait> HideRateThanks()
+    {
+        yield return Wait.ForReal(RateThanksSeconds);
+        RateThanks?.SetActive(false);
     }
 
     public void ShowGraphics(bool IShow) => SettingsMenu.SetActive(IShow);

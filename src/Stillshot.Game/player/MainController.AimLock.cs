@@ -6,10 +6,23 @@ namespace Stillshot.Game;
 // The aim lock along the hero's facing and the pick-up search around it.
 public partial class MainController
 {
+    /// <summary>
+    /// How far above the hero's origin the step's lock ray runs. Bodies stand on their origins, and the hero's settles
+    /// a centimetre into the floor: a ray along the feet passes under a soldier's rounded capsule, and one standing a
+    /// little higher is out of reach altogether. At mid-body it meets every soldier square on.
+    /// </summary>
+    public const float LockRayHeight = 0.9f;
+
     /// <summary>The soldier whose collider on the "Targetable" layer lies on the ray from <paramref name="Point"/> along its facing, or null.</summary>
-    public Transform? GetTargetOnPoint(Transform Point, float Range)
+    public Transform? GetTargetOnPoint(Transform Point, float Range) => GetTargetOnRay(Point.Position, Point.Forward, Range);
+
+    /// <summary>The step's lock: along the hero's facing, <see cref="LockRayHeight"/> above its origin.</summary>
+    Transform? GetTargetAhead(Transform hero, float Range) => GetTargetOnRay(hero.Position + hero.Up * LockRayHeight, hero.Forward, Range);
+
+    /// <summary>The soldier first hit on the "Targetable" layer within <paramref name="Range"/>; anything else on that layer in front blocks the lock.</summary>
+    Transform? GetTargetOnRay(Vector3 origin, Vector3 direction, float Range)
     {
-        if (!Engine.Physics.Raycast(Point.Position, Point.Forward, out var hit, Range, 1 << Layers.Targetable)) return null;
+        if (!Engine.Physics.Raycast(origin, direction, out var hit, Range, 1 << Layers.Targetable)) return null;
         var reported = hit.SceneObject;
         return reported.GetComponent<AIShooter>() != null ? reported.Transform : null;
     }

@@ -145,7 +145,7 @@ public partial class MainController : Behaviour
         CharacterMovement();
         if (MobileF)
         {
-            Lockin = GetTargetOnPoint(Character.Transform, AimLockRange);
+            Lockin = GetTargetAhead(Character.Transform, AimLockRange);
             if (Lockin != null) FocusOnThis(Lockin);
             if (MathF.Abs(VerticValue2) < StickDeadZone && MathF.Abs(Horizonvalue2) < StickDeadZone && !AimHeld)
                 RotateBaseOnMovement(VerticValue, Horizonvalue);

@@ -3,8 +3,8 @@ using Stillshot.Platform;
 namespace Stillshot.Game;
 
 /// <summary>
-/// What every explosion does to the living, whatever set it off: bullets and throwables share this rule and differ
-/// only in how they push and in what else they touch.
+/// What every explosion does to the living and to tanks, whatever set it off: bullets and throwables share these rules
+/// and differ only in how they push and in what else they touch.
 /// </summary>
 public static class Blast
 {
@@ -45,6 +45,31 @@ public static class Blast
         }
         return false;
     }
+
+    /// <summary>Armour penetration, in percent, of a blast that carries none of its own (a throwable's).</summary>
+    public const float DefaultPenetration = 10f;
+
+    /// <summary>
+    /// Applies an explosion to a tank: the hull of <paramref name="root"/>, while it lives, is offered its whole
+    /// remaining health once per blast, and its armour, softened by <paramref name="armourPenetration"/> percent,
+    /// takes its share. <paramref name="struck"/> holds the roots this blast has already struck (the caller clears it
+    /// for each blast), so a tank reached through several colliders is struck once.
+    /// </summary>
+    /// <returns>Whether the root is a tank, alive or not; when false the caller's own cases follow.</returns>
+    public static bool StrikeHull(SceneObject root, float armourPenetration, List<SceneObject> struck)
+    {
+        var hull = HullOf(root);
+        if (hull == null) return false;
+        if (hull.Health > 0 && !struck.Contains(root))
+        {
+            struck.Add(root);
+            hull.HealthDamage(hull.Health, armourPenetration);
+        }
+        return true;
+    }
+
+    /// <summary>The hull of a tank's root object, or null for anything else.</summary>
+    public static TankButtom? HullOf(SceneObject root) => root.Tag == "Tank" ? root.GetComponentInChildren<TankButtom>(true) : null;
 
     static void Bleed(Component source, Template? blood, Collider touched)
     {

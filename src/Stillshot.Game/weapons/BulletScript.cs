@@ -23,6 +23,9 @@ public class BulletScript : Behaviour
     const float FlightSeconds = 1f;
     const float HomingRange = 15f;
     const float ReflectRayLength = 10f;
+    // Off a deflecting surface, clear of it by a little more than the largest round's radius.
+    const float SurfaceClearance = 0.2f;
+    const float EntrySearchMargin = 1f;
     const float ExplosionPush = 300f;
     const float ThrowablePush = 100f;
 
@@ -52,6 +55,7 @@ public class BulletScript : Behaviour
     Collider? ownCollider;
     Trail? trail;
     List<Collider>? overlaps;
+    List<RaycastHit>? rayHits;
     readonly List<Rigidbody> pushBodies = new(8);
 
     /// <summary>Seconds of frame time this flight has lasted.</summary>
@@ -158,17 +162,7 @@ public class BulletScript : Behaviour
                 if (c == null || c.IsDestroyed) continue;
                 var r = c.SceneObject.Root;
                 if (Blast.StrikeLiving(this, c, r, ExplosionPush, PushBlasted)) continue;
-                var tank = HullOf(r);
-                if (tank != null)
-                {
-                    // The blast offers a hull its whole remaining health; the armour still takes its share.
-                    if (tank.Health > 0 && !IsInList(r))
-                    {
-                        hitted.Add(r);
-                        tank.HealthDamage(tank.Health, PenetrationPower);
-                    }
-                    continue;
-                }
+                if (Blast.StrikeHull(r, PenetrationPower, hitted)) continue;
                 var th = r.GetComponent<Throwable>();
                 if (th != null)
                 {
@@ -237,9 +231,6 @@ public class BulletScript : Behaviour
 
     public bool IsInList(SceneObject target) => hitted.Contains(target);
 
-    /// <summary>The hull of a tank's root object, or null for anything else.</summary>
-    static TankButtom? HullOf(SceneObject root) => root.Tag == "Tank" ? root.GetComponentInChildren<TankButtom>(true) : null;
-
     protected override void OnTrigger(Collider other)
     {
         if (other == null || BodyHolder == null) return;
@@ -284,7 +275,7 @@ public class BulletScript : Behaviour
             return;
         }
 
-        var tank = HullOf(r);
+        var tank = Blast.HullOf(r);
         if (tank != null)
         {
             // Armour stops every round; a living hull takes its share of the hit once per flight.
@@ -302,7 +293,7 @@ public class BulletScript : Behaviour
             var th = r.GetComponent<Throwable>();
             if (th != null && ((th.Type == ThrowableType.blockable && th.IsThrown) || th.Type == ThrowableType.Wall))
             {
-                Deflect(r, other.SceneObject);
+                Deflect(r, other);
                 return;
             }
             if (th != null && th.Type == ThrowableType.explosive)
@@ -318,20 +309,54 @@ public class BulletScript : Behaviour
         Stop();
     }
 
-    void Deflect(SceneObject root, SceneObject touched)
+    void Deflect(SceneObject root, Collider touched)
     {
         Spawn(BulletExpolision, Transform.Position, Transform.Rotation);
         AddForceToRig(root, ForceBullet);
-        var position = Transform.Position;
-        var target = GetNearestTarget(HomingRange, position, touched);
-        if (target != null)
+        var forward = Transform.Forward;
+        // Contacts arrive after the move, so the bullet may be deep inside the surface or already through it, where a
+        // ray ahead starts inside and misses. It turns where it came in, so it never passes through.
+        if (!EntryPoint(touched, forward, out var point, out var normal))
         {
-            Transform.LookAt(target.Position);
+            // Its line never meets the surface: only its edge grazed it (or it moved away), so nothing lies in the way.
+            var near = GetNearestTarget(HomingRange, Transform.Position, touched.SceneObject);
+            if (near != null) Transform.LookAt(near.Position);
+            else if (Engine.Physics.Raycast(Transform.Position, forward, out var ahead, ReflectRayLength, Layers.DefaultRaycastMask))
+                Transform.Rotation = MathUtil.LookRotation(Vector3.Reflect(forward, ahead.Normal), Vector3.UnitY);
             return;
         }
-        var forward = Transform.Forward;
-        if (Engine.Physics.Raycast(position, forward, out var hit, ReflectRayLength, Layers.DefaultRaycastMask))
-            Transform.Rotation = MathUtil.LookRotation(Vector3.Reflect(forward, hit.Normal), Vector3.UnitY);
+        var position = point + normal * SurfaceClearance;
+        Transform.Position = position;
+        var target = GetNearestTarget(HomingRange, position, touched.SceneObject);
+        if (target != null && Vector3.Dot(target.Position - point, normal) > 0) Transform.LookAt(target.Position);
+        else Transform.Rotation = MathUtil.LookRotation(Vector3.Reflect(forward, normal), Vector3.UnitY);
+        // A launched round flies on its velocity: turning only its nose would let it on through.
+        if (AmmoType == AmmoType.Derp && rig != null && !rig.IsKinematic) rig.Velocity = Transform.Forward * rig.Velocity.Length();
+    }
+
+    /// <summary>Where a ray along this flight, cast from well behind the bullet, first meets <paramref name="touched"/>, with the surface's outward normal.</summary>
+    bool EntryPoint(Collider touched, Vector3 forward, out Vector3 point, out Vector3 normal)
+    {
+        point = normal = default;
+        // Far enough back to cover the longest frame's flight and then some.
+        float back = BulletSpeed * GameTime.MaxRealDelta + EntrySearchMargin;
+        var from = Transform.Position - forward * back;
+        var hits = rayHits ??= new List<RaycastHit>(8);
+        Engine.Physics.RaycastAll(from, forward, hits, back + EntrySearchMargin, Layers.All);
+        bool found = false;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (hits[i].Collider != touched) continue;
+            point = hits[i].Point;
+            normal = hits[i].Normal;
+            found = normal.LengthSquared() > 1e-8f;
+            break;
+        }
+        hits.Clear();
+        if (!found) return false;
+        normal = Vector3.Normalize(normal);
+        if (Vector3.Dot(normal, forward) > 0) normal = -normal;
+        return true;
     }
 
     void CountPass()

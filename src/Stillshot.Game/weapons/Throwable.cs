@@ -48,6 +48,7 @@ public class Throwable : Behaviour
     // Each throwable keeps its own buffer: a chain explosion runs inside another's loop over its buffer.
     List<Collider>? overlaps;
     List<Rigidbody>? pushBodies;
+    readonly List<SceneObject> struckTanks = new(2);
 
     protected override void OnFirstFrame()
     {
@@ -147,6 +148,7 @@ public class Throwable : Behaviour
             if (c == null || c.IsDestroyed) continue;
             var r = c.SceneObject.Root;
             if (Blast.StrikeLiving(this, c, r, KillPush, PushBlasted)) continue;
+            if (Blast.StrikeHull(r, Blast.DefaultPenetration, struckTanks)) continue;
             var th = r.GetComponent<Throwable>();
             if (th != null)
             {
@@ -157,6 +159,7 @@ public class Throwable : Behaviour
             if (c.SceneObject.GetComponent<Rigidbody>() != null) AddForceToRig(c.SceneObject, KillPush);
         }
         found.Clear();
+        struckTanks.Clear();
         Engine.Destroy(SceneObject);
     }
 

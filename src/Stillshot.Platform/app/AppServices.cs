@@ -35,6 +35,10 @@ public sealed class AppServices
     public UrlOpener Urls { get; }
     /// <summary>The app's identifier in its store, used to build the rating link.</summary>
     public string AppIdentifier { get; set; } = "com.stillshot.game";
+    /// <summary>The store page pattern ("{0}" for <see cref="AppIdentifier"/>); empty when the build set none.</summary>
+    public string StorePage { get; set; } = BuildInfo.StorePage;
+    /// <summary>The maker's page in the store; empty when the build set none.</summary>
+    public string DeveloperPage { get; set; } = BuildInfo.DeveloperPage;
     /// <summary>The graphics quality levels and the current one.</summary>
     public QualitySettings Quality { get; }
     /// <summary>The rewarded-video service; the offline stand-in unless the host sets another.</summary>

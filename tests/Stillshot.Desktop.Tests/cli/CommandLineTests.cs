@@ -75,6 +75,8 @@ public class CommandLineTests
     [InlineData("--replay r.bin --script s.txt", "cannot be combined with --bot or --script")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--script", "--script")]
+    [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--audio-out --headless", "--audio-out")]
     [InlineData("--screenshot a.png --headless", "cannot be combined")]
     public void MalformedOptionsAreRejectedWithAMessageNamingThem(string args, string expected)
     {

@@ -97,15 +97,66 @@ public sealed class SpawnerTests
         Assert.True(m.SkippedSteps >= 100 - expected - 1);
     }
 
-    [Fact]
-    public void ARollThatRepeatsWithinOneMillisecondEndsTheStepInsteadOfSpinning()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(18)]
+    public void AChanceZeroEntryIsSummonedOnTheFirstStepWhateverTheClocksStart(int startMs)
     {
         var f = new EnemyFixture(withPlayer: false);
+        // The headless clock stands still inside a step: a loop waiting for its millisecond to change would spin for ever.
+        f.Host.Clock.Advance(startMs / 1000.0);
         var m = Machine(f, 0, Corners, (f.Heavy, 0));
-        // The headless clock stands still inside a step: the summoning loop as first written would spin there for ever.
-        f.Frames(200);
-        Assert.True(m.Alive() <= 1);
-        Assert.True(m.SkippedSteps > 0);
+        f.Frames(2);
+        Assert.Equal(1, m.Alive());
+        Assert.Equal(1, m.SummonCount);
+        Assert.Equal(0, m.SkippedSteps);
+    }
+
+    /// <summary>A bare stand-in for a soldier: summoning only moves and activates it.</summary>
+    static Template Dummy(string name) => new(name, o => { });
+
+    [Fact]
+    public void AChanceZeroKindBesideACommonOneComesUpAboutOnceInEightySummons()
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var common = Dummy("Common");
+        var rare = Dummy("Rare");
+        var m = Machine(f, 0, Corners, (common, 80), (rare, 0));
+        f.Frames(1);
+        int summons = 0, rares = 0;
+        for (int step = 0; step < 4000; step++)
+        {
+            f.Frames(1);
+            foreach (var o in m.Pool)
+            {
+                if (!o.ActiveSelf) continue;
+                summons++;
+                if (o.Name == "Rare") rares++;
+                o.SetActive(false);
+            }
+        }
+        Assert.InRange(summons, 3990, 4001);
+        // A kind is drawn one time in two and a chance of 0 passes one roll in 100, against 81 in 100 for the other:
+        // 1 summon in 82 is rare.
+        Assert.InRange(rares, 20, 100);
+    }
+
+    [Fact]
+    public void TheRollOfAChanceZeroPassesAboutOnceInAHundredStepByStep()
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var m = Machine(f, -1, Corners, (Dummy("Nobody"), 99));
+        int passes = 0;
+        const int steps = 20000;
+        for (int step = 0; step < steps; step++)
+        {
+            if (m.ProbabilityRespawn(0)) passes++;
+            f.Frames(1);
+        }
+        Assert.InRange(passes, 140, 260);
     }
 
     [Theory]
@@ -153,5 +204,34 @@ public sealed class SpawnerTests
         Assert.True(ai.NavAI!.IsStopped);
         Assert.False(ai.NavAI.HasPath);
         Assert.Equal(0, EnemyFixture.Shots(ai));
+    }
+
+    [Fact]
+    public void TheSubstitutePointIsUsedEvenWhenItIsNearThePlayerToo()
+    {
+        var f = new EnemyFixture();
+        var spots = (Vector3[])Corners.Clone();
+        // Points 1 and 2 both lie within range of the player; only the drawn one is tested.
+        spots[2] = spots[1] + new Vector3(0, 0, 2);
+        var m = Machine(f, -1, spots, (f.Rifleman, 99));
+        f.Player.Transform.Position = spots[1] + new Vector3(1, 0, 1);
+        f.Frames(1);
+        Assert.True(Vector3.Distance(spots[2], f.Player.Transform.Position) <= m.PointRange);
+        bool sawOne = false;
+        for (int seed = 0; seed < 40; seed++)
+        {
+            f.Engine.Random.InitState(seed);
+            int k = new SharedRandom(seed).Range(0, spots.Length);
+            Assert.True(m.SummonByName("EnemyRifleman"));
+            var member = m.Pool[0];
+            if (k == 1)
+            {
+                Assert.Equal(spots[2], member.Transform.Position);
+                sawOne = true;
+            }
+            if (k == 2) Assert.Equal(spots[3], member.Transform.Position);
+            member.SetActive(false);
+        }
+        Assert.True(sawOne);
     }
 }

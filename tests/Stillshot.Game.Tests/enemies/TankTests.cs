@@ -319,6 +319,36 @@ public sealed class TankTests
     }
 
     [Theory]
+    [InlineData("rocket")]
+    [InlineData("barrel")]
+    public void BulletBlastsAndBarrelBlastsStrikeAHullByOneRuleOnce(string source)
+    {
+        var f = new PlayFixture();
+        var tank = f.Engine.Instantiate(TankTemplates.Tank, Vector3.Zero, Quaternion.Identity);
+        var hull = tank.GetComponent<TankButtom>()!;
+        f.Host.Frames(2);
+        var at = new Vector3(1.6f, 0.9f, 0);
+        float h = TankTemplates.Health;
+        float armour = TankTemplates.Armor * (1 - Blast.DefaultPenetration / 100);
+        if (source == "rocket")
+        {
+            var rocket = f.Engine.Instantiate(BulletTemplates.Rocket, at, Quaternion.Identity).GetComponent<BulletScript>()!;
+            rocket.BodyHolder = f.Engine.CreateObject("SomeoneElse");
+            Assert.Equal(Blast.DefaultPenetration, rocket.PenetrationPower);
+            rocket.ExplodeTrigger();
+        }
+        else
+        {
+            var barrel = f.Engine.Instantiate(PropTemplates.Barrel, at, Quaternion.Identity).GetComponent<Throwable>()!;
+            f.Host.Frame();
+            barrel.ExplodeTrigger();
+        }
+        Assert.Equal(h - h * h / (armour + h), hull.Health, 3);
+        f.Host.Frame();
+        Assert.False(hull.HasExploded);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0.08f)]
     public void AStandingEngineIdlesAtARoughPitchThatFollowsTheTimeScale(float timeScale)
@@ -367,6 +397,27 @@ public sealed class TankTests
         var rocket = roots.Find(o => o.Name == TankEffects.Rocket.Name)!;
         Assert.True(rocket.GetComponent<AudioSource>()!.IsPlaying);
         Assert.NotNull(roots.Find(o => o.Name == TankEffects.LaunchFlash.Name));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.05f, true)]
+    public void ATargetExactlyAtWeaponRangeIsNotAdvancedOn(float beyond, bool advances)
+    {
+        var rig = new TankRig(new Vector3(0, 0, 50), before: r =>
+        {
+            // Level with the hull's body, straight ahead: the distance is the range itself, to the last bit.
+            var body = r.Hull.Body!.Transform.Position;
+            r.F.Player.Transform.Position = body + new Vector3(0, 0, TankTemplates.WeaponRange + beyond);
+        });
+        var start = rig.Root.Transform.Position;
+        Assert.Equal(TankTemplates.WeaponRange + beyond, Vector3.Distance(rig.Hull.Body!.Transform.Position, rig.PlayerAt));
+        rig.F.Frames(1);
+        var agent = rig.Ai.NavAI!;
+        bool advancing = !agent.IsStopped && Vector3.Distance(agent.Destination, rig.PlayerAt) < 1e-3f;
+        Assert.Equal(advances, advancing);
+        rig.F.Frames(20);
+        if (!advances) Assert.True(Vector3.Distance(start, rig.Root.Transform.Position) < 0.05f);
     }
 }
 

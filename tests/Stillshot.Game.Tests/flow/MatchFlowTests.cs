@@ -50,6 +50,7 @@ public sealed class MatchFlowTests
         run.KillHero();
         Assert.True(run.IsActive("RateAppPanel"));
         run.Writes.Clear();
+        run.Setup.StorePagePattern = "https://store.example.com/app?id={0}";
         run.Press("RateButton");
         Assert.False(run.IsActive("RateAppPanel"));
         Assert.Single(run.Writes);

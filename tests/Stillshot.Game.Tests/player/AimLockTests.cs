@@ -16,7 +16,7 @@ public class AimLockTests
         var f = new PlayFixture();
         var c = f.Player(GunTemplates.Pistol, mobile: true);
         // A little to the side, so that facing it means turning.
-        var soldier = f.Soldier(new Vector3(0.2f, -0.5f, distance));
+        var soldier = f.Soldier(new Vector3(0.2f, 0, distance));
         f.Settle();
         f.Hero!.Transform.Rotation = Quaternion.Identity;
         f.Host.RunUntil(() => c.LockedTarget != null, 0.5);
@@ -31,7 +31,7 @@ public class AimLockTests
     {
         var f = new PlayFixture();
         var c = f.Player(GunTemplates.Pistol, mobile: true);
-        f.Soldier(new Vector3(0, -0.5f, 20));
+        f.Soldier(new Vector3(0, 0, 20));
         var cover = f.Engine.CreateObject("Cover");
         cover.Layer = Layers.Targetable;
         cover.Transform.Position = new Vector3(0, 0.5f, 10);
@@ -60,5 +60,32 @@ public class AimLockTests
         c.SwitchWeapon(false);
         Assert.Same(held, c.GunScript);
         Assert.True(throwable.IsThrown);
+    }
+
+    [Fact]
+    public void Pointer_aim_turns_the_hero_only_where_the_pointer_meets_the_floor()
+    {
+        var f = new PlayFixture(floor: false);
+        // Solid ground everywhere, but only a patch of it is floor the pointer can aim at.
+        var ground = f.Engine.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        var patch = f.Engine.CreateObject("FloorPatch");
+        patch.Layer = Layers.Floor;
+        patch.Transform.Position = new Vector3(6, -0.49f, 0);
+        patch.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
+        var c = f.Player(GunTemplates.Pistol);
+        f.Settle();
+        var camera = c.PlayCam!;
+        var input = f.Engine.Input;
+        var onPatch = camera.WorldToScreenPoint(new Vector3(6, 0, 0));
+        input.PointerPosition = new Vector2(onPatch.X, onPatch.Y);
+        f.Host.Frames(3);
+        Assert.True(f.Hero!.Transform.Forward.X > 0.99f);
+
+        var offPatch = camera.WorldToScreenPoint(new Vector3(-6, 0, 0));
+        input.PointerPosition = new Vector2(offPatch.X, offPatch.Y);
+        f.Host.Frames(10);
+        Assert.True(f.Hero.Transform.Forward.X > 0.99f);
     }
 }

@@ -181,4 +181,25 @@ public class FiringTests
         Assert.True(c.Animation!.IsPlaying((running ? gun.RunForward : gun.Idle)!.Name));
         Assert.True(Vector3.Dot(gun.Pointer!.Forward, f.Hero!.Transform.Forward) > 0.995f);
     }
+
+    [Fact]
+    public void A_fire_request_during_a_reload_changes_neither_the_gun_nor_the_laser_nor_time()
+    {
+        var (f, c) = Ready(GunTemplates.Pistol);
+        Assert.Equal(0.08f, f.Engine.Time.TimeScale);
+        var gun = c.GunScript!;
+        gun.ammocount = 3;
+        c.ReloadTheGunNow();
+        Assert.True(f.Host.RunUntil(() => gun.IsRealoding, 1));
+        int inClip = gun.ammocount, reserve = gun.TotalAmmo;
+        c.FireWeapon(false);
+        Assert.Equal(inClip, gun.ammocount);
+        Assert.Equal(reserve, gun.TotalAmmo);
+        Assert.Equal(0, PlayFixture.InFlight(gun));
+        Assert.False(MainController.DoSlowMo);
+        Assert.True(c.LaserShown);
+        f.Host.Frames(5);
+        Assert.Equal(0.08f, f.Engine.Time.TimeScale);
+        Assert.True(gun.IsRealoding);
+    }
 }

@@ -154,6 +154,8 @@ public class ArmedMatchTests
         using var run = new GameRun();
         run.StartMatch();
         var c = run.Controller;
+        // The soldiers' luck is not what this is about: a hero killed on the way would leave the last guns untried.
+        c.LiveForEver = true;
         var input = run.Engine.Input;
         foreach (var template in GunTemplates.All)
         {

@@ -177,6 +177,25 @@ public class BulletTests
         f.RunGameSeconds(0.8);
         Assert.Equal(100 - gun.Damage, soldier.Health);
     }
+
+    [Fact]
+    public void The_players_own_rocket_bursting_close_by_kills_the_player()
+    {
+        var f = new PlayFixture();
+        // Touch mode: no pointer turns the hero away from the wall.
+        var c = f.Player(GunTemplates.Launcher, health: 100, mobile: true);
+        c.IsIngame = true;
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.2f, 2.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 2.4f, 0.4f);
+        f.Settle();
+        f.Host.RunUntil(() => c.GunScript!.AllowToFire, 5);
+        c.FireWeapon(false);
+        Assert.Equal(1, PlayFixture.InFlight(c.GunScript!));
+        f.RunGameSeconds(1.2);
+        Assert.Equal(0, PlayFixture.InFlight(c.GunScript!));
+        Assert.Equal(0, c.Health);
+    }
 }
 
 [Collection(GameStaticsCollection.Name)]
@@ -239,5 +258,102 @@ public class BlastAllocationTests
     {
         rocket.SceneObject.SetActive(true);
         rocket.ExplodeTrigger();
+    }
+}
+
+/// <summary>A steel shield between a shooter and the player, with no soldier near to turn the bullets toward.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class ShieldTests
+{
+    const float ShieldZ = 6f;
+
+    [Theory]
+    [InlineData("Pistol", 1.5f, false)]
+    [InlineData("Pistol", 5f, false)]
+    [InlineData("Pistol", 11f, false)]
+    [InlineData("Pistol", 1.5f, true)]
+    [InlineData("Pistol", 5f, true)]
+    [InlineData("Pistol", 11f, true)]
+    [InlineData("Rifle", 1.5f, false)]
+    [InlineData("Rifle", 11f, false)]
+    [InlineData("Rifle", 11f, true)]
+    public void No_bullet_passes_a_shield_to_the_player_behind_it(string gunName, float behind, bool slowTime)
+    {
+        var f = new PlayFixture();
+        var shield = f.Engine.Instantiate(PropTemplates.Shield, new Vector3(0, PropTemplates.ShieldSize.Y / 2, ShieldZ), Quaternion.Identity);
+        var c = f.Player(GunTemplates.Pistol, new Vector3(0, 0, ShieldZ + behind), health: 1000);
+        f.Hero!.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+        var gun = f.Shooter(GunTemplates.ByName(gunName)!, Vector3.Zero, Vector3.UnitZ, g => g.TotalAmmo = 1000);
+        f.Settle();
+        // The hero stands still, so time crawls; the hold a shot would give keeps it at normal speed instead.
+        MainController.DoSlowMo = !slowTime;
+        f.Settle();
+        Assert.Equal(slowTime ? 0.08f : 1f, f.Engine.Time.TimeScale);
+        float back = ShieldZ + PropTemplates.ShieldSize.Z / 2;
+        for (int shot = 0; shot < 10; shot++)
+        {
+            Assert.True(f.FireWhenReady(gun, gun.Pointer!, true));
+            var bullet = PlayFixture.FirstInFlight(gun)!;
+            var last = bullet.Transform.Position;
+            while (bullet.SceneObject.ActiveInHierarchy)
+            {
+                last = bullet.Transform.Position;
+                f.Host.Frame();
+            }
+            // Turned back or stopped on the shooter's side; one that got through ends behind the shield.
+            Assert.True(last.Z < back, $"shot {shot} ended at z {last.Z}");
+        }
+        Assert.Equal(1000, c.Health);
+        Assert.False(shield.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_soldier_behind_the_shield_does_not_draw_bullets_through_it()
+    {
+        var f = new PlayFixture();
+        f.Engine.Instantiate(PropTemplates.Shield, new Vector3(0, PropTemplates.ShieldSize.Y / 2, ShieldZ), Quaternion.Identity);
+        var behind = f.Soldier(new Vector3(2, 0, ShieldZ + 3));
+        var gun = f.Shooter(GunTemplates.Pistol, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frames(2);
+        for (int shot = 0; shot < 5; shot++)
+        {
+            Assert.True(f.FireWhenReady(gun, gun.Pointer!, true));
+            f.Host.RunUntil(() => PlayFixture.InFlight(gun) == 0, 2);
+        }
+        Assert.Equal(100, behind.Health);
+    }
+
+    [Fact]
+    public void A_launched_round_that_does_not_explode_turns_its_course_off_a_shield_too()
+    {
+        var f = new PlayFixture();
+        f.Engine.Instantiate(PropTemplates.Shield, new Vector3(0, PropTemplates.ShieldSize.Y / 2, ShieldZ), Quaternion.Identity);
+        var owner = f.Engine.CreateObject("Launcher");
+        owner.Transform.Position = new Vector3(0, 1, 0);
+        var round = f.Engine.Instantiate(BulletTemplates.Rocket, new Vector3(0, 1, 1), Quaternion.Identity).GetComponent<BulletScript>()!;
+        round.WillExplode = false;
+        round.CannonOwner = owner;
+        round.BodyHolder = owner;
+        round.BulletSpeed = 20;
+        f.Host.RunUntil(() => !round.SceneObject.ActiveInHierarchy || round.GetComponent<Rigidbody>()!.Velocity.Z < 0, 1);
+        Assert.True(round.SceneObject.ActiveInHierarchy);
+        f.Host.Frames(10);
+        Assert.True(round.Transform.Position.Z < ShieldZ);
+        Assert.True(round.GetComponent<Rigidbody>()!.Velocity.Z < -19f);
+    }
+
+    [Fact]
+    public void A_bullet_meeting_a_shield_square_on_comes_back_toward_the_shooter()
+    {
+        var f = new PlayFixture();
+        f.Engine.Instantiate(PropTemplates.Shield, new Vector3(0, PropTemplates.ShieldSize.Y / 2, ShieldZ), Quaternion.Identity);
+        var gun = f.Shooter(GunTemplates.Pistol, Vector3.Zero, Vector3.UnitZ);
+        f.Host.Frames(2);
+        Assert.True(gun.FireWeapon(true, gun.Pointer!));
+        var bullet = PlayFixture.FirstInFlight(gun)!;
+        f.Host.RunUntil(() => !bullet.SceneObject.ActiveInHierarchy || bullet.Transform.Forward.Z < 0, 2);
+        Assert.True(bullet.SceneObject.ActiveInHierarchy);
+        Assert.True(bullet.Transform.Forward.Z < -0.99f);
+        Assert.True(bullet.Transform.Position.Z < ShieldZ - PropTemplates.ShieldSize.Z / 2);
     }
 }

@@ -219,6 +219,26 @@ public class GunFiringTests
         f.Host.Frames(4);
         Assert.Equal(0.08f, gun.GunAudio!.Pitch);
     }
+
+    [Theory]
+    [InlineData("Pistol")]
+    [InlineData("Rifle")]
+    [InlineData("Shotgun")]
+    [InlineData("Launcher")]
+    public void Every_gun_makes_exactly_31_bullets_once_and_fires_only_those(string name)
+    {
+        var (f, gun) = Armed(GunTemplates.ByName(name)!, g => g.TotalAmmo = 1000);
+        var pool = gun.BulletPool.ToList();
+        Assert.Equal(31, pool.Count);
+        Assert.Equal(31, pool.Distinct().Count());
+        Assert.All(pool, b => Assert.False(b.ActiveSelf));
+        Assert.All(pool, b => Assert.Null(b.Parent));
+        for (int shot = 0; shot < 40; shot++) f.FireWhenReady(gun, gun.Pointer!, true);
+        Assert.Equal(pool, gun.BulletPool);
+        var roots = new List<SceneObject>();
+        f.Engine.Scenes.ActiveScene.GetRootObjects(roots);
+        Assert.Equal(31, roots.Count(r => r.Name == gun.Ammo!.Name));
+    }
 }
 
 [Collection(GameStaticsCollection.Name)]

@@ -151,4 +151,27 @@ public class PropTests
             Assert.True(map.GetComponentsInChildren<RigidBehavior>(includeInactive: true).Count >= 3);
         }
     }
+
+    [Fact]
+    public void A_prop_still_sliding_after_3_s_stays_awake_and_freezes_once_it_comes_to_rest()
+    {
+        var f = new EnemyFixture(withPlayer: false);
+        var (prop, body) = Carton(f.Engine, new Vector3(0, 0.28f, 0));
+        f.Frames(2);
+        var toucher = Body(f.Engine, "Player", new Vector3(0.7f, 0, 0));
+        Assert.True(f.Host.RunUntil(() => prop.IsWoken, 1));
+        toucher.Destroy();
+        double end = f.Engine.Time.GameSeconds + 3.5;
+        while (f.Engine.Time.GameSeconds < end)
+        {
+            body.Velocity = new Vector3(2, 0, 0);
+            f.Frames(1);
+            Assert.True(prop.IsWoken);
+            Assert.False(body.IsKinematic);
+        }
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Assert.True(f.Host.RunUntil(() => !prop.IsWoken, 3));
+        Assert.True(body.IsKinematic);
+    }
 }

@@ -271,4 +271,39 @@ public class ThrowableTests
         Assert.False(shield.IsThrown);
         Assert.Equal(new Vector3(0, 0.9f, 3), shield.Transform.Position);
     }
+
+    [Theory]
+    [InlineData("gun")]
+    [InlineData("Cleaver")]
+    [InlineData("Crate")]
+    public void A_thrown_gun_or_thing_flies_through_a_bullet_and_still_strikes_the_soldier_beyond(string thrown)
+    {
+        var f = new EnemyFixture();
+        var soldier = f.Soldier(f.Rifleman, new Vector3(0, 0, 6), yaw: 180);
+        var other = f.Engine.CreateObject("OtherShooter");
+        var bullet = f.Engine.Instantiate(BulletTemplates.PistolRound, new Vector3(0, 1, 2.5f), Quaternion.Identity).GetComponent<BulletScript>()!;
+        bullet.BodyHolder = other;
+        bullet.CannonOwner = other;
+        bullet.BulletSpeed = 0;
+        var hand = Hand(f.Engine, new Vector3(0, 1, 0), Vector3.UnitZ);
+        if (thrown == "gun")
+        {
+            var gun = f.Engine.Instantiate(TestGuns.Gun, hand.Transform.Position, Quaternion.Identity).GetComponent<GunScript>()!;
+            gun.GunOwner = hand;
+            f.Frames(1);
+            gun.Throw(false);
+            Assert.True(f.Host.RunUntil(() => soldier.Stunned, 1));
+            Assert.True(gun.IsThrown || gun.Drop);
+        }
+        else
+        {
+            var template = thrown == "Cleaver" ? PropTemplates.Cleaver : PropTemplates.Crate;
+            var th = Put(f.Engine, template, hand.Transform.Position);
+            th.GetComponent<Rigidbody>()!.UseGravity = false;
+            f.Frames(1);
+            th.ThrowMe(hand);
+            Assert.True(f.Host.RunUntil(() => soldier.Health < soldier.StartingHealth, 1));
+            Assert.Equal(MathF.Max(0, soldier.StartingHealth - th.Damage), soldier.Health);
+        }
+    }
 }

@@ -1,0 +1,100 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>The main menu's HOW TO PLAY frame and the rewarded video, pressed through the real menu.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class MenuRuleTests
+{
+    static GameRun OnMainMenu(Action<GameData>? change = null)
+    {
+        var run = new GameRun(start: false);
+        run.WriteSettings(d =>
+        {
+            d.IsFirst = false;
+            d.Points = 5;
+            change?.Invoke(d);
+        });
+        run.Start();
+        run.Writes.Clear();
+        return run;
+    }
+
+    static Sprite? OnScreen(GameRun run) => run.Setup.TutorialImage_preOnly.Sprite;
+
+    [Fact]
+    public void HowToPlayStepsBackOneSlideDoesNothingOnTheFirstAndReopensAtTheFirst()
+    {
+        using var run = OnMainMenu();
+        var slides = run.Setup.SlideTut;
+        Assert.True(slides.Length >= 3);
+        run.Press("TutorialButton");
+        Assert.True(run.IsActive("TutorialFrame_Previewonly"));
+        Assert.Same(slides[0], OnScreen(run));
+
+        run.Press("TutorialPreviewPreviousButton");
+        Assert.Same(slides[0], OnScreen(run));
+        run.Press("TutorialPreviewNextButton");
+        run.Press("TutorialPreviewNextButton");
+        Assert.Same(slides[2], OnScreen(run));
+        run.Press("TutorialPreviewPreviousButton");
+        Assert.Same(slides[1], OnScreen(run));
+
+        // Left in the middle, it opens again at the first slide, and then steps on from there.
+        run.Press("TutorialCloseButton");
+        Assert.False(run.IsActive("TutorialFrame_Previewonly"));
+        Assert.True(run.IsActive("MainMenu"));
+        run.Press("TutorialButton");
+        Assert.Same(slides[0], OnScreen(run));
+        run.Press("TutorialPreviewNextButton");
+        Assert.Same(slides[1], OnScreen(run));
+
+        // Past the last slide it closes over the main menu as it was; nothing is saved.
+        for (int i = 2; i < slides.Length; i++) run.Press("TutorialPreviewNextButton");
+        Assert.Same(slides[^1], OnScreen(run));
+        run.Press("TutorialPreviewNextButton");
+        Assert.False(run.IsActive("TutorialFrame_Previewonly"));
+        Assert.True(run.IsActive("MainMenu"));
+        Assert.Empty(run.Writes);
+    }
+
+    [Fact]
+    public void HowToPlayWithASingleSlideClosesAtTheFirstForward()
+    {
+        using var run = OnMainMenu();
+        run.Setup.SlideTut = new[] { run.Setup.SlideTut[0] };
+        run.Press("TutorialButton");
+        Assert.Same(run.Setup.SlideTut[0], OnScreen(run));
+        run.Press("TutorialPreviewPreviousButton");
+        Assert.True(run.IsActive("TutorialFrame_Previewonly"));
+        run.Press("TutorialPreviewNextButton");
+        Assert.False(run.IsActive("TutorialFrame_Previewonly"));
+        Assert.True(run.IsActive("MainMenu"));
+    }
+
+    [Theory]
+    [InlineData(AdResult.Failed, false)]
+    [InlineData(AdResult.Skipped, false)]
+    [InlineData(AdResult.Finished, true)]
+    [InlineData(AdResult.Failed, true)]
+    [InlineData(AdResult.Skipped, true)]
+    public void AFailedSkippedOrForcedVideoAddsNothingAndWritesNothing(AdResult result, bool forced)
+    {
+        using var run = OnMainMenu();
+        var ads = (OfflineRewardedAds)run.Engine.App.Ads;
+        ads.Result = result;
+        var video = run.Engine.FindWithTag("GameBrain")!.GetComponent<AddScript>()!;
+        video.ShowRewardedAd(forced);
+        run.Host.Frame();
+        Assert.Equal(1, ads.ShowCount);
+        Assert.Equal(5, run.Setup.Point);
+        Assert.Equal("005", run.Text("Total"));
+        Assert.Empty(run.Writes);
+
+        // A forced showing leaves no mark on the next, rewarded one.
+        ads.Result = AdResult.Finished;
+        video.ShowRewardedAd(false);
+        run.Host.Frame();
+        Assert.Equal(20, run.Setup.Point);
+    }
+}

@@ -1,0 +1,99 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>The rating prompt and MORE GAMES with and without the store pages a package build sets.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class StoreLinkTests
+{
+    static GameRun Run(string storePage = "", string developerPage = "")
+    {
+        var run = new GameRun(start: false);
+        run.WriteSettings(d => d.IsFirst = false);
+        run.Start();
+        // The pages come from the build; a test build sets none, so load the scene again over the chosen ones.
+        run.Engine.App.StorePage = storePage;
+        run.Engine.App.DeveloperPage = developerPage;
+        run.Engine.Scenes.Load(MainScene.Name);
+        run.Host.Frames(2);
+        run.Writes.Clear();
+        return run;
+    }
+
+    static void Rate(GameRun run)
+    {
+        run.Setup.RateAppPanel.SetActive(true);
+        run.Press("RateButton");
+    }
+
+    [Fact]
+    public void WithoutAStorePageRatingIsRecordedOpensNothingAndSaysThanks()
+    {
+        using var run = Run();
+        Assert.False(run.IsActive("RateThanks"));
+        Rate(run);
+        Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
+        Assert.True(run.FileJson.GetProperty("IsRated").GetBoolean());
+        Assert.Single(run.Writes);
+        Assert.False(run.IsActive("RateAppPanel"));
+        Assert.True(run.IsActive("RateThanks"));
+        // Real seconds: the thanks goes away on time even while the game clock crawls.
+        run.Host.RunFor(2.0);
+        Assert.True(run.IsActive("RateThanks"));
+        run.Host.RunFor(0.7);
+        Assert.False(run.IsActive("RateThanks"));
+    }
+
+    [Fact]
+    public void APlainHttpPageIsNeverOpened()
+    {
+        using var run = Run(storePage: "http://store.example.com/app?id={0}", developerPage: "http://store.example.com/dev");
+        Assert.False(run.IsActive("MoreGamesButton"));
+        Rate(run);
+        Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
+        Assert.True(run.FileJson.GetProperty("IsRated").GetBoolean());
+        run.Setup.ShowMoreGames(true);
+        Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
+    }
+
+    [Fact]
+    public void WithAStorePageOnePressOpensItOnce()
+    {
+        using var run = Run(storePage: "https://store.example.com/app?id={0}");
+        Rate(run);
+        run.Host.Frames(5);
+        Assert.Equal(1, run.Engine.App.Urls.OpenedCount);
+        Assert.Equal("https://store.example.com/app?id=com.stillshot.game", run.Engine.App.Urls.LastOpened);
+        Assert.True(run.IsActive("RateThanks"));
+    }
+
+    [Fact]
+    public void MoreGamesIsHiddenUntilADeveloperPageIsSet()
+    {
+        using (var run = Run())
+        {
+            Assert.False(run.IsActive("MoreGamesButton"));
+            Assert.False(run.Engine.Ui.PressButton("MoreGamesButton", out _));
+            Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
+        }
+        using (var run = Run(developerPage: "https://store.example.com/developer?id=stillshot"))
+        {
+            Assert.True(run.IsActive("MoreGamesButton"));
+            run.Press("MoreGamesButton");
+            run.Host.Frames(5);
+            Assert.Equal(1, run.Engine.App.Urls.OpenedCount);
+            run.Press("MoreGamesButton");
+            Assert.Equal(2, run.Engine.App.Urls.OpenedCount);
+            Assert.Equal("https://store.example.com/developer?id=stillshot", run.Engine.App.Urls.LastOpened);
+        }
+    }
+
+    [Fact]
+    public void TheMainMenuShowsTheVersionInItsCorner()
+    {
+        using var run = Run();
+        var label = run.Engine.Scenes.ActiveScene.Find("VersionLabel")!.GetComponent<UiLabel>()!;
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+        Assert.Equal("v" + BuildInfo.Version, label.Text);
+    }
+}
