@@ -12,6 +12,14 @@ public static class ReplayValues
     /// <summary>The data-folder files a run reads at start and a replay restores.</summary>
     public static readonly string[] DataFiles = [SettingsFile.FileName];
 
+    /// <summary>This build of the game: its version and the identity of this very compilation, as a replay names it.</summary>
+    public static string Build { get; } = BuildInfo.Version + " " + typeof(ReplayValues).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    /// <summary>A warning when <paramref name="replay"/> was recorded by another build (its play may then differ); null when it is this one's.</summary>
+    public static string? BuildWarning(Replay replay)
+        => replay.Build == Build ? null
+            : $"this replay was recorded by another build of the game ({(replay.Build.Length == 0 ? "unknown" : replay.Build)}); it may play out differently";
+
     public static string Capture(Engine engine)
         => string.Join('\n',
             "hero=" + GameSetUp.SelectedHeroID,

@@ -40,7 +40,10 @@ static class BotHighlight
             engine.Random.InitState(Seed);
             engine.ExceptionHandler = e => log.Error($"a game callback threw in the bot's highlight: {e}");
             string first = FirstScene.Register(engine);
-            var recorder = new ReplayRecorder(engine, Seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine));
+            var recorder = new ReplayRecorder(engine, Seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
+            {
+                Build = ReplayValues.Build,
+            };
             engine.Tap = recorder;
             MatchTimeline.Of(engine).Marked += recorder.Mark;
             engine.Scenes.Load(first);

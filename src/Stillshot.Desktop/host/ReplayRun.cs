@@ -27,7 +27,12 @@ sealed class ReplayRun
         var run = new ReplayRun(log);
         if (options.Replay == null) return run;
         run.Playback = ReplayFile.Load(options.Replay, out var error);
-        if (run.Playback != null) return run;
+        if (run.Playback != null)
+        {
+            var warning = ReplayValues.BuildWarning(run.Playback);
+            if (warning != null) log.Warn(warning);
+            return run;
+        }
         // One line on stderr; the log keeps it too, without echoing it a second time.
         stderr.WriteLine($"stillshot: {error}");
         log.Info("refused: " + error);
@@ -51,7 +56,10 @@ sealed class ReplayRun
             return;
         }
         if (!record) return;
-        Recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine));
+        Recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
+        {
+            Build = ReplayValues.Build,
+        };
         engine.Tap = Recorder;
         var recorder = Recorder;
         MatchTimeline.Of(engine).Marked += recorder.Mark;

@@ -64,6 +64,8 @@ sealed class ReplayViewer : IDisposable
     /// <summary>A fresh engine for a replay, beside the live game, whose class-wide values come back on <see cref="Dispose"/>.</summary>
     public static ReplayViewer Open(Replay replay, DesktopLog log, Engine live, int? from = null, int? to = null, bool highlight = false)
     {
+        var warning = ReplayValues.BuildWarning(replay);
+        if (warning != null) log.Warn(warning);
         string liveValues = ReplayValues.Capture(live);
         string folder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
         var app = new AppServices(log) { DataFolder = folder };

@@ -13,6 +13,8 @@ public sealed class Replay
     /// <summary>Seconds of real time between two samples of <see cref="TimeScaleTrack"/>.</summary>
     public const float TrackInterval = 0.1f;
 
+    /// <summary>The build that recorded it, as the host names it; another build may play the same input differently.</summary>
+    public string Build { get; set; } = "";
     public int Seed { get; set; }
     /// <summary>The wall clock (ticks) before the first scene was built.</summary>
     public long ClockStartTicks { get; set; }

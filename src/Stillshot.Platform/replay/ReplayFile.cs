@@ -4,14 +4,15 @@ using System.Text;
 namespace Stillshot.Platform;
 
 /// <summary>
-/// The replay file: "SSRP", a format version, the body's length and CRC-32, then the body deflated. A file of
+/// The replay file: "SSRP", a format version, the body's length and CRC-32, the packed length, then the body
+/// deflated. A file of
 /// another version, cut short or damaged is refused with one line saying which.
 /// </summary>
 public static class ReplayFile
 {
     public const ushort FormatVersion = 1;
     static readonly byte[] Magic = "SSRP"u8.ToArray();
-    const int HeaderLength = 4 + 2 + 4 + 4;
+    const int HeaderLength = 4 + 2 + 4 + 4 + 4;
     // A bound on what a length field may claim, so a damaged one cannot ask for gigabytes.
     const int MaxBodyLength = 256 * 1024 * 1024;
 
@@ -20,6 +21,8 @@ public static class ReplayFile
         var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true)) WriteBody(w, r);
         var bodyBytes = body.ToArray();
+        var packed = new MemoryStream();
+        using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(bodyBytes);
         var file = new MemoryStream();
         using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
         {
@@ -27,8 +30,9 @@ public static class ReplayFile
             w.Write(FormatVersion);
             w.Write(bodyBytes.Length);
             w.Write(Crc32.Of(bodyBytes));
+            w.Write((int)packed.Length);
+            w.Write(packed.GetBuffer(), 0, (int)packed.Length);
         }
-        using (var z = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true)) z.Write(bodyBytes);
         return file.ToArray();
     }
 
@@ -90,16 +94,27 @@ public static class ReplayFile
         }
         int length = BitConverter.ToInt32(bytes, 6);
         uint crc = BitConverter.ToUInt32(bytes, 10);
-        if (length < 0 || length > MaxBodyLength)
+        int packedLength = BitConverter.ToInt32(bytes, 14);
+        if (length < 0 || length > MaxBodyLength || packedLength < 0)
         {
             error = "is damaged (its length field is impossible)";
+            return null;
+        }
+        if (bytes.Length - HeaderLength < packedLength)
+        {
+            error = $"is truncated ({bytes.Length} of {HeaderLength + (long)packedLength} bytes)";
+            return null;
+        }
+        if (bytes.Length - HeaderLength > packedLength)
+        {
+            error = $"is damaged ({bytes.Length - HeaderLength - packedLength} bytes too many)";
             return null;
         }
         var body = new byte[length];
         int got = 0;
         try
         {
-            using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, bytes.Length - HeaderLength), CompressionMode.Decompress);
+            using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, packedLength), CompressionMode.Decompress);
             while (got < length)
             {
                 int n = z.Read(body, got, length - got);
@@ -114,7 +129,7 @@ public static class ReplayFile
         }
         if (got < length)
         {
-            error = $"is truncated ({got} of {length} bytes unpack)";
+            error = $"is damaged (only {got} of {length} bytes unpack)";
             return null;
         }
         if (Crc32.Of(body) != crc)
@@ -138,6 +153,7 @@ public static class ReplayFile
 
     static void WriteBody(BinaryWriter w, Replay r)
     {
+        w.Write(r.Build);
         w.Write(r.Seed);
         w.Write(r.ClockStartTicks);
         w.Write(r.StartValues);
@@ -168,6 +184,7 @@ public static class ReplayFile
     {
         var r = new Replay
         {
+            Build = rd.ReadString(),
             Seed = rd.ReadInt32(),
             ClockStartTicks = rd.ReadInt64(),
             StartValues = rd.ReadString(),

@@ -42,6 +42,9 @@ public sealed class ReplayRecorder : IFrameTap
         foreach (var (k, v) in startFiles) header.StartFiles[k] = v;
     }
 
+    /// <summary>Names the build in every snapshot (see <see cref="Replay.Build"/>).</summary>
+    public string Build { get; set; } = "";
+
     /// <summary>Frames recorded so far.</summary>
     public int FrameCount { get; private set; }
     /// <summary>Bytes of frame data so far (before compression).</summary>
@@ -107,6 +110,7 @@ public sealed class ReplayRecorder : IFrameTap
         w.Flush();
         var r = new Replay
         {
+            Build = Build,
             Seed = header.Seed,
             ClockStartTicks = header.ClockStartTicks,
             StartValues = header.StartValues,

@@ -111,6 +111,8 @@ public sealed class ReplayTests
         { "cut inside the header", b => b[..9], "truncated" },
         { "a byte of the data flipped", b => Flip(b, b.Length / 2), "damaged" },
         { "a checksum byte flipped", b => Flip(b, 11), "damaged" },
+        { "a byte near the end flipped", b => Flip(b, b.Length - 3), "damaged" },
+        { "bytes added at the end", b => [.. b, 1, 2, 3], "damaged" },
         { "another format version", b => { var c = (byte[])b.Clone(); c[4] = 9; return c; }, "version 9" },
         { "not a replay at all", _ => "{\"hello\":1}"u8.ToArray(), "not a Stillshot replay" },
         { "an empty file", _ => [], "not a Stillshot replay" },
