@@ -129,7 +129,7 @@ sealed class ReplayViewer : IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         float scale = MathF.Min(w / 1280f, h / 720f);
         float pad = 24 * scale, barH = BarHeight * scale, y = h - pad - barH;
-        DrawRectangle(0, (int)(y - 44 * scale), w, (int)(h - y + 44 * scale), new Color(8, 10, 16, 235));
+        DrawRectangle(0, (int)(y - 44 * scale), w, (int)(h - y + 44 * scale), new Color(8, 10, 16, 250));
         float x0 = pad, x1 = w - pad;
         DrawRectangle((int)x0, (int)y, (int)(x1 - x0), (int)barH, new Color(60, 66, 80, 255));
         float span = Math.Max(1, focusEnd - focusStart);

@@ -59,6 +59,16 @@ sealed class WindowReplays : IDisposable
     /// <summary>Runs this frame when a replay or photo mode is on (or asked for); false leaves it to the live game. <paramref name="quit"/>: the run should end.</summary>
     public bool Frame(double wallSeconds, out bool quit)
     {
+        bool took = Take(wallSeconds, out quit);
+        // Keys typed while this had the frame belong to it: the live game must not get them afterwards (Esc, E, R).
+        if (took) while (GetKeyPressed() != 0) { }
+        return took;
+    }
+
+    // Every frame taken here ends in a drawn frame: raylib reads the keys anew only when a frame is drawn, so a
+    // frame without one would see the same key "pressed" again in the next.
+    bool Take(double wallSeconds, out bool quit)
+    {
         quit = false;
         if (watchAsked)
         {
@@ -68,13 +78,14 @@ sealed class WindowReplays : IDisposable
         if (ads?.Pending != null && viewer == null) OpenHighlight();
         if (photo.Active)
         {
-            PhotoFrame(wallSeconds);
+            if (PhotoFrame(wallSeconds, keys: true)) DrawShown();
             return true;
         }
         if (IsKeyPressed(KeyboardKey.P) && !Seeking && photo.Enter(Shown))
         {
             viewer?.Pacer.Reset();
-            PhotoFrame(0);
+            // The P that opened it is still "pressed" this frame; it must not close it again.
+            PhotoFrame(0, keys: false);
             return true;
         }
         if (viewer == null) return false;
@@ -86,16 +97,24 @@ sealed class WindowReplays : IDisposable
             CloseViewer();
             ads!.Close(result);
             s.Log.Info($"highlight closed: {result}");
+            DrawShown();
             return true;
         }
         if (viewer.Left)
         {
             if (sessionReplay) { quit = true; return true; }
             CloseViewer();
-            return true;
         }
-        Draw(viewer.Engine, e => { if (!viewer.Seeking) overlay.Draw(e); viewer.DrawBar(overlay.Fonts); DrawNotice(); });
+        DrawShown();
         return true;
+    }
+
+    /// <summary>Draws what is on screen as it is: the replay with its bar, or the live game.</summary>
+    void DrawShown()
+    {
+        var v = viewer;
+        if (v == null) Draw(s.Engine, overlay.Draw);
+        else Draw(v.Engine, e => { if (!v.Seeking) overlay.Draw(e); v.DrawBar(overlay.Fonts); DrawNotice(); });
     }
 
     bool Seeking => viewer?.Seeking == true;
@@ -122,13 +141,19 @@ sealed class WindowReplays : IDisposable
         s.Log.Info("left the replay");
     }
 
-    void PhotoFrame(double wallSeconds)
+    /// <summary>One photo-mode frame, drawn; true (and nothing drawn) when it was left.</summary>
+    bool PhotoFrame(double wallSeconds, bool keys)
     {
+        if (!keys)
+        {
+            Draw(Shown, _ => DrawPhotoHelp());
+            return false;
+        }
         if (IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.P))
         {
             photo.Leave();
             viewer?.Pacer.Reset();
-            return;
+            return true;
         }
         if (IsMouseButtonDown(MouseButton.Left))
         {
@@ -143,6 +168,7 @@ sealed class WindowReplays : IDisposable
         // The frame that is saved carries no help text; the ones around it do.
         Draw(Shown, shotPending ? null : _ => DrawPhotoHelp());
         shotPending = false;
+        return false;
     }
 
     /// <summary>Saves the next drawn frame, at the window's full size, under photos/ in the data folder.</summary>
