@@ -133,10 +133,12 @@ sealed class ReplayViewer : IDisposable
         float x0 = pad, x1 = w - pad;
         DrawRectangle((int)x0, (int)y, (int)(x1 - x0), (int)barH, new Color(60, 66, 80, 255));
         float span = Math.Max(1, focusEnd - focusStart);
-        float done = Math.Clamp((Player.Frame - focusStart) / span, 0, 1);
+        // A highlight's bar runs over its fifteen seconds, not over the match it is cut from.
+        float done = Highlight ? (float)Math.Clamp(WallWatched / HighlightAds.Length, 0, 1) : Math.Clamp((Player.Frame - focusStart) / span, 0, 1);
         DrawRectangle((int)x0, (int)y, (int)((x1 - x0) * done), (int)barH, new Color(255, 184, 28, 255));
         foreach (var m in Replay.Markers)
         {
+            if (Highlight) break;
             if (m.Frame < focusStart || m.Frame > focusEnd) continue;
             if (m.Kind != MatchTimeline.KillMark && m.Kind != MatchTimeline.DeathMark) continue;
             float mx = x0 + (x1 - x0) * (m.Frame - focusStart) / span;
