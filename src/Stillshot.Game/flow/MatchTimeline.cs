@@ -84,14 +84,14 @@ public sealed class MatchTimeline : IFrameSystem
             boundLoad = engine.Scenes.LoadCount;
             setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
         }
-        for (; counters.Kills > kills; kills++) Mark(KillMark, now);
+        kills = MarkNew(KillMark, counters.Kills, kills, now);
         var controller = setup?.MainCont;
         if (controller != null && !controller.IsDestroyed)
         {
             if (controller.Health < health && controller.Health > 0) Mark(HitMark, now);
             health = controller.Health;
         }
-        for (; counters.Deaths > deaths; deaths++) Mark(DeathMark, now);
+        deaths = MarkNew(DeathMark, counters.Deaths, deaths, now);
         while (now >= nextSample)
         {
             current.Scales.Add((byte)Math.Clamp((int)MathF.Round(engine.Time.TimeScale * 255f), 0, 255));
@@ -108,6 +108,16 @@ public sealed class MatchTimeline : IFrameSystem
             DrawStrip(engine, setup.MenuDeath, done);
             Ended?.Invoke(done);
         }
+    }
+
+    // A count can leap (a kill worth a huge number, by fault or by design); one frame marks a handful at most.
+    const int MostMarksPerFrame = 16;
+
+    int MarkNew(byte kind, int count, int marked, double now)
+    {
+        long fresh = Math.Min((long)count - marked, MostMarksPerFrame);
+        for (long i = 0; i < fresh; i++) Mark(kind, now);
+        return Math.Max(count, marked);
     }
 
     void Mark(byte kind, double now)

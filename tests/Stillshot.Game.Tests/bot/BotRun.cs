@@ -17,7 +17,7 @@ public sealed class BotRun : IDisposable
     public GameCounters Counters => GameCounters.Of(Engine);
 
     /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
-    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null)
+    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null, BotSkill skill = BotSkill.Expert)
     {
         GameRun.ResetProgramStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "stillshot-bot-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +36,7 @@ public sealed class BotRun : IDisposable
         engine.ExceptionHandler = e => Exceptions.Add(e);
         Host = new HeadlessHost(engine);
         engine.Scenes.Load(GameEntry.Register(engine)!);
-        if (withBot) Bot = GameEntry.StartBot(engine);
+        if (withBot) Bot = GameEntry.StartBot(engine, skill);
         else Host.Frames(2);
     }
 
