@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
@@ -86,15 +87,15 @@ public static class ReplayFile
             error = "is truncated (its header is cut short)";
             return null;
         }
-        ushort version = BitConverter.ToUInt16(bytes, 4);
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
         if (version != FormatVersion)
         {
             error = $"has format version {version}; this build plays version {FormatVersion} only";
             return null;
         }
-        int length = BitConverter.ToInt32(bytes, 6);
-        uint crc = BitConverter.ToUInt32(bytes, 10);
-        int packedLength = BitConverter.ToInt32(bytes, 14);
+        int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(6));
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(10));
+        int packedLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(14));
         if (length < 0 || length > MaxBodyLength || packedLength < 0)
         {
             error = "is damaged (its length field is impossible)";
