@@ -27,6 +27,7 @@ public static class ReplayValues
             "rate=" + GameSetUp.RateMyAppCount.ToString(CultureInfo.InvariantCulture),
             "slow=" + MainController.SlowTime.ToString("R", CultureInfo.InvariantCulture),
             "slowmo=" + (MainController.DoSlowMo ? "1" : "0"),
+            "again=" + (GameSetUp.PlayAgainPending ? "1" : "0"),
             "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"));
 
     /// <summary>Puts captured values back; unknown or unreadable lines are skipped.</summary>
@@ -44,6 +45,7 @@ public static class ReplayValues
                 case "rate": if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) GameSetUp.RateMyAppCount = n; break;
                 case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) MainController.SlowTime = f; break;
                 case "slowmo": MainController.DoSlowMo = v == "1"; break;
+                case "again": GameSetUp.PlayAgainPending = v == "1"; break;
                 case "touch": ControlMode.Set(engine, v == "1"); break;
             }
         }
