@@ -10,6 +10,7 @@ public static class GameEntry
     {
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
         GameCounters.Of(engine);
+        MatchTimeline.Of(engine);
         return MainScene.Name;
     }
 

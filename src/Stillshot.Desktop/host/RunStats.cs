@@ -26,6 +26,8 @@ sealed class RunStats
     public long Frames => frames;
     /// <summary>The drawer's per-phase times in a windowed run; null headless, where a frame is all simulation.</summary>
     public FrameBreakdown? Breakdown { get; set; }
+    /// <summary>Set after a playback ran to its end: whether the data files ended as the recorded run's did.</summary>
+    public bool? ReplayEndedAsRecorded { get; set; }
 
     /// <summary>Starts the wall clock over at the first frame, so start-up (window, fonts, scene build) is not counted.</summary>
     public void StartClock() => wall.Restart();
@@ -83,6 +85,7 @@ sealed class RunStats
                 w.WriteNumber("instancesP50", b.MedianInstances);
                 w.WriteEndObject();
             }
+            if (ReplayEndedAsRecorded is bool same) w.WriteBoolean("replayEndedAsRecorded", same);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

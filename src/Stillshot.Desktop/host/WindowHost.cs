@@ -43,6 +43,7 @@ static class WindowHost
         s.Target = overlay;
         s.Stats.Breakdown = drawer.Breakdown;
         var input = new DeviceInput(o.Touch);
+        var replays = new WindowReplays(s, drawer, overlay);
         var audio = DesktopAudio.Open(engine, s.Log);
 
         int exit = 0;
@@ -68,13 +69,19 @@ static class WindowHost
                 long start = Stopwatch.GetTimestamp();
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
                 // The bot holds the inputs itself; the devices would overwrite them every frame.
-                if (!o.Bot) input.Update(engine, overlay);
+                if (!o.Bot && !replays.Busy) input.Update(engine, overlay);
                 if (!s.BeforeFrame()) break;
                 float dt = capture ? 1f / FallbackFrameRate : (float)((start - last) / (double)Stopwatch.Frequency);
                 last = start;
                 frames++;
                 if (capture && frames == o.Frames) drawer.RequestScreenshot(shotPath!);
-                engine.RunFrame(dt);
+                // A replay or photo mode takes the frame; the live game then runs none and stands still.
+                if (replays.Frame(dt, out bool quit)) { if (quit) break; }
+                else
+                {
+                    if (engine.Clock is FrameClock liveClock) liveClock.Now = DateTime.Now;
+                    engine.RunFrame(dt);
+                }
                 long work = Stopwatch.GetTimestamp() - start;
                 drawer.Breakdown.EndFrame(work, drawer.LastDrawCalls, drawer.Scene.LastInstances);
                 s.Stats.RecordFrame(work, engine.Time.RealSeconds);
@@ -85,6 +92,7 @@ static class WindowHost
         }
         finally
         {
+            replays.Dispose();
             engine.Drawer = null;
             overlay.Dispose();
             drawer.Dispose();

@@ -77,12 +77,15 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             mark = Breakdown.Since(FramePhase.View, mark);
         }
 
-        var tint = RenderWorld.Of(engine).CurrentTint();
+        var world = RenderWorld.Of(engine);
+        var tint = world.CurrentTint();
         if (tint.A > 0.002f)
         {
-            DrawRectangle(0, 0, w, h, Gl.C(tint));
+            // The grade already says "slow"; a flat tint over it would only muddy the map's own colours.
+            if (world.ScreenTint.A > 0 || world.SlowTimeGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
+        if (cam != null) CueOverlay.Draw(engine, w, h);
         Overlay?.Invoke(engine);
         Rlgl.DrawRenderBatchActive();
         mark = Breakdown.Since(FramePhase.Ui, mark);

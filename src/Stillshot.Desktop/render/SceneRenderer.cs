@@ -16,12 +16,14 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader shader;
     readonly SceneGather gather;
     ShadowMap? shadow;
+    readonly Silhouettes silhouettes;
 
     public SceneRenderer()
     {
         meshes = new MeshCache();
         shader = new LitShader();
         gather = new SceneGather(meshes);
+        silhouettes = new Silhouettes(new SceneGather(meshes), meshes);
     }
 
     public bool ShaderValid => shader.IsValid;
@@ -80,10 +82,13 @@ sealed unsafe class SceneRenderer : IDisposable
         var light = world.Light;
         bool shadows = shadowsThisFrame;
         var lightVP = lightViewProjection;
-        var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
-        ClearBackground(Gl.C(cam.ClearColor));
+        world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        camPos -= camFwd * world.Cues.KickOffset;
+        float drain = world.SlowTimeDesaturation;
+        ClearBackground(Gl.C(SlowTimeGrade.Apply(cam.ClearColor, drain)));
         shader.SetEnvironment(light, camPos);
+        shader.SetGrade(drain);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
         if (shadows)
         {
@@ -93,7 +98,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
-        var up = cam.Transform.Up;
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
         var view = new Camera3D
         {
             Position = Gl.P(camPos),
@@ -113,6 +118,7 @@ sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(0);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();
+        silhouettes.Draw(world, camPos);
         Rlgl.EnableDepthMask();
         EndMode3D();
         if (shadows)
@@ -127,6 +133,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawGathered(SceneGather portrait, Camera3D view, Vector3 engineEye, LightSettings light)
     {
         shader.SetEnvironment(light, engineEye);
+        shader.SetGrade(0f);
         shader.SetShadows(false, Matrix4x4.Identity, 1);
         shader.SetMode(0);
         Rlgl.SetClipPlanes(0.05f, 500f);
@@ -184,6 +191,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadow?.Dispose();
+        silhouettes.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

@@ -266,6 +266,7 @@ public class BulletScript : Behaviour, IReusable
             if (ai.Health <= 0 || IsInList(r)) return;
             hitted.Add(r);
             ai.HealthAI(Damage, false);
+            CannonOwner?.GetComponent<StatusChecker>()?.LandedHit(Damage);
             Spawn(ai.BloodEffect, Transform.Position, Transform.Rotation);
             if (ai.Health <= 0) AddForceToRig(r, ForceBullet);
             CountPass();
@@ -277,7 +278,7 @@ public class BulletScript : Behaviour, IReusable
         {
             if (player.GetHealth() <= 0 || IsInList(r)) return;
             hitted.Add(r);
-            player.HealthPlayer(Damage);
+            player.HealthPlayer(Damage, CannonOwner != null ? CannonOwner.Transform.Position : Transform.Position - Transform.Forward * 5f);
             Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
             if (player.GetHealth() <= 0) AddForceToRig(r, ForceBullet);
             CountPass();

@@ -24,6 +24,9 @@ public sealed class RenderWorld : IFrameSystem
         return w;
     });
 
+    /// <summary>The engine's step poses; draw through it so motion blends between physics steps.</summary>
+    public PoseHistory Poses => engine.Poses;
+
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> Meshes { get; } = new();
     public RenderList<LaserLine> Lasers { get; } = new();
@@ -31,6 +34,9 @@ public sealed class RenderWorld : IFrameSystem
     public RenderList<Halo> Halos { get; } = new();
     public RenderList<SkinnedMesh> Skinned { get; } = new();
     public RenderList<Effect> Effects { get; } = new();
+    public RenderList<SeeThrough> SeeThrough { get; } = new();
+    /// <summary>Hit flashes, the hit marker, edge arrows and the camera kick, drawn over the view.</summary>
+    public ScreenCues Cues { get; } = new();
 
     /// <summary>The scene's sun, ambient and fog; scenes may replace the values when they load.</summary>
     public LightSettings Light { get; set; } = new();
@@ -43,6 +49,22 @@ public sealed class RenderWorld : IFrameSystem
     /// Set it to <see cref="Rgba.Clear"/> to turn the effect off.
     /// </summary>
     public Rgba SlowTimeTint { get; set; } = new(0.35f, 0.55f, 1f, 0.16f);
+
+    /// <summary>
+    /// How much colour the 3D view loses at a full stop of time, 0..1 (0 turns the slow-time grade off); the view
+    /// loses <see cref="SlowTimeDesaturation"/> times (1 - time scale) of it, so the look follows the time scale.
+    /// </summary>
+    public float SlowTimeGradeStrength { get; set; }
+
+    /// <summary>The share of colour drained from the 3D view this frame, 0..1.</summary>
+    public float SlowTimeDesaturation
+    {
+        get
+        {
+            float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
+            return Math.Clamp(SlowTimeGradeStrength, 0f, 1f) * slow;
+        }
+    }
 
     /// <summary>Share of effect particles drawn, 0..1; the host sets it from the quality level.</summary>
     public float EffectsDensity { get; set; } = 1f;
@@ -64,6 +86,7 @@ public sealed class RenderWorld : IFrameSystem
         float dt = e.Time.FrameDeltaTime;
         var effects = Effects.Items;
         for (int i = 0; i < effects.Count; i++) effects[i].Advance(dt);
+        Cues.Advance(e.Time.UnscaledDeltaTime);
     }
 }
 

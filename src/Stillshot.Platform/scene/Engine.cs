@@ -34,6 +34,7 @@ public sealed partial class Engine
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Stats = new EngineStats();
+        Poses = new PoseHistory(Time);
         AddSystem(Ui);
         AddSystem(Audio);
         Navigation = new NavigationWorld(this);
@@ -59,6 +60,8 @@ public sealed partial class Engine
     /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
     public NavigationWorld Navigation { get; }
     public EngineStats Stats { get; }
+    /// <summary>The last two physics steps' poses of what is drawn, blended by the drawer.</summary>
+    public PoseHistory Poses { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Draws the frame between the frame callbacks and the end-of-frame destroys; null when headless.</summary>
@@ -68,6 +71,8 @@ public sealed partial class Engine
     /// Without a handler the exception escapes the frame.
     /// </summary>
     public Action<Exception>? ExceptionHandler { get; set; }
+    /// <summary>Sees each frame's input as the host hands it over, and every button pressed by name (a replay recorder); null when none.</summary>
+    public IFrameTap? Tap { get; set; }
 
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
@@ -128,6 +133,7 @@ public sealed partial class Engine
         InFrame = true;
         try
         {
+            Tap?.FrameStarting(this, realDelta);
             realDelta = Math.Clamp(realDelta, 0f, GameTime.MaxRealDelta);
             Time.FrameCount++;
             Time.UnscaledDeltaTime = realDelta;
@@ -136,7 +142,9 @@ public sealed partial class Engine
             Time.GameSeconds += Time.FrameDeltaTime;
 
             RunFirstFrames();
+            Poses.BeginFrame();
             RunPhysicsSteps();
+            Poses.EndSteps(Time.Accumulator, Time.FixedDeltaTime);
             RunFrameCallbacks();
             RunSystems();
             Sequences.Resume(physicsOnly: false);
@@ -192,6 +200,7 @@ public sealed partial class Engine
             }
             Physics.Step(dt);
             Sequences.Resume(physicsOnly: true);
+            Poses.EndStep();
         }
         finally { Time.InPhysicsStep = false; }
         Time.PhysicsStepCount++;

@@ -24,6 +24,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (physics, drawing) skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Where the engine's pose history keeps this transform, or -1; owned by the history.</summary>
+    internal int PoseSlot = -1;
+
     public Transform Root
     {
         get
@@ -37,6 +40,14 @@ public sealed class Transform
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+
+    /// <summary>Puts back a local placement read earlier, bit for bit (the rotation setter would normalise it again).</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        Touch();
+    }
 
     /// <summary>World position (units).</summary>
     public Vector3 Position

@@ -20,7 +20,7 @@ public sealed class UiDropdown : UiControl
     public float FontSize = 22;
     public Rgba TextColor = Rgba.White;
     public Rgba BoxColor = new(0.2f, 0.2f, 0.24f, 0.95f);
-    public Rgba OptionColor = new(0.16f, 0.16f, 0.2f, 0.98f);
+    public Rgba OptionColor = new(0.16f, 0.16f, 0.2f, 1f);
     public Rgba HighlightColor = new(0.3f, 0.45f, 0.8f, 1f);
     /// <summary>Height of one option row in canvas units; 0 uses the box's height.</summary>
     public float OptionHeight;

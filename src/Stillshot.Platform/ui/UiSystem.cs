@@ -64,11 +64,12 @@ public sealed class UiSystem : IFrameSystem
     void Walk()
     {
         visible.Clear();
+        var window = CanvasMapping.For(engine.ScreenSize).Window(engine.ScreenSize);
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
             if (!r.IsActiveAndEnabled || HasActiveRectAbove(r)) continue;
-            Visit(r.SceneObject, CanvasRect.Canvas);
+            Visit(r.SceneObject, window);
         }
     }
 
@@ -323,6 +324,7 @@ public sealed class UiSystem : IFrameSystem
         if (b != null)
         {
             error = null;
+            engine.Tap?.ButtonPressed(engine, name);
             b.Click();
             return true;
         }
