@@ -5,11 +5,15 @@ namespace Stillshot.Game;
 /// <summary>What a host needs from the game: its scenes, the first one to load, and a state dump for automation.</summary>
 public static class GameEntry
 {
-    /// <summary>Registers the game's scenes with the engine and returns the name of the scene to load first.</summary>
+    /// <summary>
+    /// Registers the game's scenes and systems with the engine and returns the name of the scene to load first.
+    /// Call once per engine, before the first scene loads. The game's frame systems run after the engine's own.
+    /// </summary>
     public static string? Register(Engine engine)
     {
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
-        GameCounters.Of(engine);
+        engine.AddSystem(new ControlMode());
+        engine.AddSystem(new GameCounters());
         return MainScene.Name;
     }
 
@@ -19,12 +23,12 @@ public static class GameEntry
     /// </summary>
     public static PlayerBot StartBot(Engine engine)
     {
-        ControlMode.Set(engine, false);
+        engine.GetSystem<ControlMode>().Set(engine, false);
         return PlayerBot.Start(engine);
     }
 
     /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
-    public static void SetTouchMode(Engine engine, bool on) => ControlMode.Set(engine, on);
+    public static void SetTouchMode(Engine engine, bool on) => engine.GetSystem<ControlMode>().Set(engine, on);
 
     /// <summary>
     /// The game's state for a script's "dump" step: points, best match, the selection and unlocks, the player's
@@ -36,7 +40,7 @@ public static class GameEntry
         var setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
         var controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
         var status = engine.FindWithTag("Player")?.GetComponent<StatusChecker>();
-        var counters = GameCounters.Of(engine);
+        var counters = engine.GetSystem<GameCounters>();
         counters.Sample(engine);
         return new Dictionary<string, object?>
         {

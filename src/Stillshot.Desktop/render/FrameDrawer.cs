@@ -65,7 +65,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             else scene.DrawView(engine, cam);
         }
 
-        var tint = RenderWorld.Of(engine).CurrentTint();
+        var tint = engine.Render.CurrentTint();
         if (tint.A > 0.002f)
         {
             DrawRectangle(0, 0, w, h, Gl.C(tint));

@@ -38,7 +38,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Prepare(Engine engine, Camera cam, RenderProfile quality)
     {
-        var world = RenderWorld.Of(engine);
+        var world = engine.Render;
         world.EffectsDensity = quality.EffectsDensity;
         bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
         var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
@@ -68,7 +68,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
     public void DrawView(Engine engine, Camera cam)
     {
-        var world = RenderWorld.Of(engine);
+        var world = engine.Render;
         var light = world.Light;
         bool shadows = shadowsThisFrame;
         var lightVP = lightViewProjection;

@@ -92,7 +92,7 @@ public partial class MainController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        RenderWorld.Of(Engine).SlowTimeTint = SlowTimeTint;
+        Engine.Render.SlowTimeTint = SlowTimeTint;
         BindBodies();
         BindAudio();
         DisableEnableRag(true);

@@ -15,11 +15,7 @@ public sealed class NavigationWorld : IFrameSystem
     Scene? bakedScene;
     bool warnedNoGrid;
 
-    internal NavigationWorld(Engine engine)
-    {
-        this.engine = engine;
-        engine.AddSystem(this);
-    }
+    internal NavigationWorld(Engine engine) => this.engine = engine;
 
     /// <summary>Used by <see cref="Bake(NavBakeSettings?)"/> when no settings are passed, and by the automatic bake.</summary>
     public NavBakeSettings Settings { get; set; } = new();

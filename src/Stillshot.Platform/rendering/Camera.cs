@@ -21,8 +21,8 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>Among enabled cameras without the main-camera tag, the highest depth is the main one.</summary>
     public float Depth { get; set; }
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Cameras.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Cameras.Remove(this);
+    protected internal override void OnActivate() => Engine.Render.Cameras.Add(this);
+    protected internal override void OnDeactivate() => Engine.Render.Cameras.Remove(this);
 
     /// <summary>
     /// The camera that draws the view: the active camera on an object tagged "MainCamera",
@@ -30,7 +30,7 @@ public sealed class Camera : Component, IRenderListMember
     /// </summary>
     public static Camera? Main(Engine engine)
     {
-        var cams = RenderWorld.Of(engine).Cameras.Items;
+        var cams = engine.Render.Cameras.Items;
         Camera? best = null;
         for (int i = 0; i < cams.Count; i++)
         {

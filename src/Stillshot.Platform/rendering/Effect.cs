@@ -44,10 +44,10 @@ public sealed class Effect : Component, IRenderListMember
     protected internal override void OnActivate()
     {
         Age = 0;
-        RenderWorld.Of(Engine).Effects.Add(this);
+        Engine.Render.Effects.Add(this);
     }
 
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Effects.Remove(this);
+    protected internal override void OnDeactivate() => Engine.Render.Effects.Remove(this);
 
     internal void Advance(float gameDelta)
     {

@@ -9,6 +9,6 @@ public sealed class Halo : Component, IRenderListMember
     /// <summary>Radius of the glow in world units.</summary>
     public float Size { get; set; } = 0.8f;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Halos.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Halos.Remove(this);
+    protected internal override void OnActivate() => Engine.Render.Halos.Add(this);
+    protected internal override void OnDeactivate() => Engine.Render.Halos.Remove(this);
 }

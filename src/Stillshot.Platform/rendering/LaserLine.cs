@@ -16,8 +16,8 @@ public sealed class LaserLine : Component, IRenderListMember
     /// <summary>Always two.</summary>
     public int PositionCount => 2;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Lasers.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Lasers.Remove(this);
+    protected internal override void OnActivate() => Engine.Render.Lasers.Add(this);
+    protected internal override void OnDeactivate() => Engine.Render.Lasers.Remove(this);
 
     /// <summary>Sets point 0 (start) or 1 (end); other indices are ignored.</summary>
     public void SetPosition(int index, Vector3 position)

@@ -41,8 +41,8 @@ public sealed class MeshRenderer : Component, IRenderListMember
     /// <summary>Whether the shape darkens what lies under it in the sun.</summary>
     public bool CastShadows { get; set; } = true;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Meshes.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Meshes.Remove(this);
+    protected internal override void OnActivate() => Engine.Render.Meshes.Add(this);
+    protected internal override void OnDeactivate() => Engine.Render.Meshes.Remove(this);
 
     /// <summary>A renderer added to the object with its shape, colour and size set.</summary>
     public static MeshRenderer Add(SceneObject obj, Shape shape, Rgba color, Vector3 size, Vector3 offset = default)

@@ -1,28 +1,16 @@
-using System.Runtime.CompilerServices;
-
 namespace Stillshot.Platform;
 
 /// <summary>
 /// Everything an engine has to draw: the active cameras, shapes, lines, trails, halos, skinned meshes and effects,
 /// the scene light and the screen tint. Components join when activated and leave when deactivated, so a renderer
 /// walks short lists instead of the scene. Also the frame system that records trail points and ages effects
-/// (after the frame callbacks, in game time).
+/// (after the frame callbacks, in game time). One per engine: <see cref="Engine.Render"/>.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
-    static readonly ConditionalWeakTable<Engine, RenderWorld> worlds = new();
-
     readonly Engine engine;
 
-    RenderWorld(Engine engine) => this.engine = engine;
-
-    /// <summary>The render world of the engine, made (and added as a frame system) on first use.</summary>
-    public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, static e =>
-    {
-        var w = new RenderWorld(e);
-        e.AddSystem(w);
-        return w;
-    });
+    internal RenderWorld(Engine engine) => this.engine = engine;
 
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> Meshes { get; } = new();

@@ -17,8 +17,8 @@ public sealed class SkinnedMesh : Component, IRenderListMember
     public float Radius { get; set; } = 0.08f;
     public bool Visible { get; set; } = true;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Skinned.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Skinned.Remove(this);
+    protected internal override void OnActivate() => Engine.Render.Skinned.Add(this);
+    protected internal override void OnDeactivate() => Engine.Render.Skinned.Remove(this);
 
     /// <summary>The bone a bone hangs from, when it is listed too; else null.</summary>
     public Transform? ListedParent(Transform bone)

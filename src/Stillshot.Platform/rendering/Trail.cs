@@ -30,10 +30,10 @@ public sealed class Trail : Component, IRenderListMember
     protected internal override void OnActivate()
     {
         Clear();
-        RenderWorld.Of(Engine).Trails.Add(this);
+        Engine.Render.Trails.Add(this);
     }
 
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Trails.Remove(this);
+    protected internal override void OnDeactivate() => Engine.Render.Trails.Remove(this);
 
     /// <summary>Forgets every point, so a pooled object moved elsewhere does not draw a streak across the map.</summary>
     public void Clear()

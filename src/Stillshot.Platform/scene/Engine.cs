@@ -32,9 +32,13 @@ public sealed partial class Engine
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Stats = new EngineStats();
+        Navigation = new NavigationWorld(this);
+        Render = new RenderWorld(this);
+        // The frame order of the engine's own systems; see AddSystem.
         AddSystem(Ui);
         AddSystem(Audio);
-        Navigation = new NavigationWorld(this);
+        AddSystem(Navigation);
+        AddSystem(Render);
     }
 
     public GameTime Time { get; }
@@ -53,6 +57,8 @@ public sealed partial class Engine
     /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
     public NavigationWorld Navigation { get; }
     public EngineStats Stats { get; }
+    /// <summary>What there is to draw (cameras, meshes, effects, the light and tint); also the frame system that ages effects.</summary>
+    public RenderWorld Render { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Draws the frame between the frame callbacks and the end-of-frame destroys; null when headless.</summary>
@@ -66,8 +72,6 @@ public sealed partial class Engine
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
     public bool IsBuilding => buildDepth > 0;
-
-    public void AddSystem(IFrameSystem system) => systems.Add(system);
 
     /// <summary>A new root object in the active scene, active, with no components.</summary>
     public SceneObject CreateObject(string name)
@@ -247,7 +251,10 @@ public sealed partial class Engine
     }
 }
 
-/// <summary>An engine-owned system updated once per frame after the frame callbacks (animation, navigation, audio).</summary>
+/// <summary>
+/// A system updated once per frame, after the frame callbacks, in the order the systems were added
+/// (<see cref="Engine.AddSystem{T}"/>): the engine's UI, audio, navigation and render world first, then the game's.
+/// </summary>
 public interface IFrameSystem
 {
     void OnFrame(Engine engine);

@@ -18,17 +18,19 @@ public sealed class Template
 
     public string Name { get; }
 
-    /// <summary>An inert copy for reading settings; built on first use.</summary>
+    /// <summary>
+    /// An inert copy for reading settings; built on first use. Published only once whole, so another thread (a
+    /// parallel test) never reads a half-built one; two first uses at once may both build, and one copy wins.
+    /// </summary>
     public SceneObject Prototype
     {
         get
         {
-            if (prototype == null)
-            {
-                prototype = new SceneObject(null, Name, null);
-                build(prototype);
-            }
-            return prototype;
+            var p = Volatile.Read(ref prototype);
+            if (p != null) return p;
+            p = new SceneObject(null, Name, null);
+            build(p);
+            return Interlocked.CompareExchange(ref prototype, p, null) ?? p;
         }
     }
 

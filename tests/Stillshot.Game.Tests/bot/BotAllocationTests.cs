@@ -20,9 +20,9 @@ public sealed class BotAllocationTests
         foreach (var name in new[] { "PrimaryWeapon", "SwitchWeapon", "Reload" }) run.Engine.Input.SetButton(name, false);
         var before = new Mark();
         var after = new Mark();
-        run.Engine.AddSystem(before);
+        run.Engine.AddFrameSystem(before);
         var bot = GameEntry.StartBot(run.Engine);
-        run.Engine.AddSystem(after);
+        run.Engine.AddFrameSystem(after);
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the match");
         run.Host.RunFor(5);
 

@@ -14,7 +14,7 @@ public sealed class BotRun : IDisposable
     public readonly PlayerBot? Bot;
     public readonly MemoryLog Log = new();
     public Engine Engine => Host.Engine;
-    public GameCounters Counters => GameCounters.Of(Engine);
+    public GameCounters Counters => Engine.GetSystem<GameCounters>();
 
     /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
     public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null)

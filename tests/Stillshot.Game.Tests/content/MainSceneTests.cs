@@ -139,6 +139,6 @@ public sealed class MainSceneTests
         var id = ContentData.Maps[mapIndex].Id;
         run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
         run.Start();
-        Assert.Same(ContentData.Maps[mapIndex].Light, RenderWorld.Of(run.Engine).Light);
+        Assert.Same(ContentData.Maps[mapIndex].Light, run.Engine.Render.Light);
     }
 }

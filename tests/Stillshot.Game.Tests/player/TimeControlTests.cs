@@ -116,7 +116,7 @@ public class TimeControlTests
     public void Slow_time_tints_the_view_and_stretches_bullet_trails()
     {
         var f = Ready(GunTemplates.Pistol);
-        var tint = RenderWorld.Of(f.Engine).CurrentTint();
+        var tint = f.Engine.Render.CurrentTint();
         Assert.True(tint.A > 0.1f);
         f.Controller!.FireWeapon(false);
         f.Host.Frames(2);

@@ -10,7 +10,7 @@ public class RenderModelTests
     {
         var host = new HeadlessHost();
         var e = host.Engine;
-        var world = RenderWorld.Of(e);
+        var world = e.Render;
         var parent = e.CreateObject("parent");
         var a = parent.CreateChild("a");
         var shape = MeshRenderer.Add(a, Shape.Capsule, Rgba.White, Vector3.One);
@@ -38,7 +38,7 @@ public class RenderModelTests
     public void Removing_from_the_middle_keeps_every_other_member_listed_once()
     {
         var e = new HeadlessHost().Engine;
-        var world = RenderWorld.Of(e);
+        var world = e.Render;
         var shapes = Enumerable.Range(0, 5).Select(i => MeshRenderer.Add(e.CreateObject("s" + i), Shape.Box, Rgba.White, Vector3.One)).ToList();
         shapes[1].Enabled = false;
         shapes[3].SceneObject.SetActive(false);
@@ -80,7 +80,7 @@ public class RenderModelTests
         e.Time.TimeScale = 1f;
         host.Frames(2);
         Assert.True(fx.SceneObject.IsDestroyed);
-        Assert.Equal(0, RenderWorld.Of(e).Effects.Count);
+        Assert.Equal(0, e.Render.Effects.Count);
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public class RenderModelTests
     public void Slow_time_tints_the_view_by_how_slow_it_runs_unless_a_tint_is_set()
     {
         var e = new HeadlessHost().Engine;
-        var world = RenderWorld.Of(e);
+        var world = e.Render;
         Assert.Equal(0f, world.CurrentTint().A);
         e.Time.TimeScale = 0.08f;
         Assert.Equal(world.SlowTimeTint.A * 0.92f, world.CurrentTint().A, 4);
