@@ -9,7 +9,7 @@ namespace Stillshot.Platform;
 public sealed class NavigationWorld : IFrameSystem
 {
     readonly Engine engine;
-    readonly List<NavAgent> agents = new();
+    readonly IndexedList<NavAgent> agents = new();
     readonly GridPathFinder finder = new();
     readonly List<SceneObject> rootBuffer = new();
     Scene? bakedScene;
@@ -130,23 +130,9 @@ public sealed class NavigationWorld : IFrameSystem
         return true;
     }
 
-    internal void Register(NavAgent agent)
-    {
-        if (agent.WorldIndex >= 0) return;
-        agent.WorldIndex = agents.Count;
-        agents.Add(agent);
-    }
+    internal void Register(NavAgent agent) => agents.Add(agent);
 
-    internal void Unregister(NavAgent agent)
-    {
-        int i = agent.WorldIndex;
-        if (i < 0) return;
-        int last = agents.Count - 1;
-        agents[i] = agents[last];
-        agents[i].WorldIndex = i;
-        agents.RemoveAt(last);
-        agent.WorldIndex = -1;
-    }
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
     void IFrameSystem.OnFrame(Engine e)
     {

@@ -6,9 +6,9 @@ namespace Stillshot.Platform;
 /// A perspective view from its object's placement, looking along the object's forward (+z). Pixel coordinates
 /// are measured from the top-left of the drawing surface (<see cref="Engine.ScreenSize"/>), y down.
 /// </summary>
-public sealed class Camera : Component, IRenderListMember
+public sealed class Camera : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;

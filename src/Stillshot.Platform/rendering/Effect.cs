@@ -21,9 +21,9 @@ public enum EffectKind
 /// in slow time. Particles are computed from the age and a seed, never stored; how many are drawn follows
 /// <see cref="RenderWorld.EffectsDensity"/>.
 /// </summary>
-public sealed class Effect : Component, IRenderListMember
+public sealed class Effect : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     public EffectKind Kind { get; set; } = EffectKind.Custom;
     /// <summary>Life in game seconds; at its end the object is destroyed.</summary>

@@ -1,9 +1,9 @@
 namespace Stillshot.Platform;
 
 /// <summary>A soft glow around its object's position (pick-ups, lamps). Disable the component to hide it.</summary>
-public sealed class Halo : Component, IRenderListMember
+public sealed class Halo : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     public Rgba Color { get; set; } = new(1f, 0.9f, 0.4f, 0.6f);
     /// <summary>Radius of the glow in world units.</summary>

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Stillshot.Platform;
 
 /// <summary>A glowing straight line between two points (an aiming laser). Disable the component to hide it.</summary>
-public sealed class LaserLine : Component, IRenderListMember
+public sealed class LaserLine : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
     Vector3 start, end = Vector3.UnitZ;
 
     /// <summary>True: the points are world positions; false: they are in the object's local space.</summary>

@@ -22,9 +22,9 @@ public enum Shape
 }
 
 /// <summary>A coloured procedural shape drawn with the scene light at its object's placement.</summary>
-public sealed class MeshRenderer : Component, IRenderListMember
+public sealed class MeshRenderer : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     public Shape Shape { get; set; } = Shape.Box;
     public Rgba Color { get; set; } = Rgba.White;

@@ -12,13 +12,13 @@ public sealed class RenderWorld : IFrameSystem
 
     internal RenderWorld(Engine engine) => this.engine = engine;
 
-    public RenderList<Camera> Cameras { get; } = new();
-    public RenderList<MeshRenderer> Meshes { get; } = new();
-    public RenderList<LaserLine> Lasers { get; } = new();
-    public RenderList<Trail> Trails { get; } = new();
-    public RenderList<Halo> Halos { get; } = new();
-    public RenderList<SkinnedMesh> Skinned { get; } = new();
-    public RenderList<Effect> Effects { get; } = new();
+    public IndexedList<Camera> Cameras { get; } = new();
+    public IndexedList<MeshRenderer> Meshes { get; } = new();
+    public IndexedList<LaserLine> Lasers { get; } = new();
+    public IndexedList<Trail> Trails { get; } = new();
+    public IndexedList<Halo> Halos { get; } = new();
+    public IndexedList<SkinnedMesh> Skinned { get; } = new();
+    public IndexedList<Effect> Effects { get; } = new();
 
     /// <summary>The scene's sun, ambient and fog; scenes may replace the values when they load.</summary>
     public LightSettings Light { get; set; } = new();
@@ -53,42 +53,4 @@ public sealed class RenderWorld : IFrameSystem
         var effects = Effects.Items;
         for (int i = 0; i < effects.Count; i++) effects[i].Advance(dt);
     }
-}
-
-/// <summary>An unordered list of active components of one kind; adding and removing are O(1) through a stored index.</summary>
-public sealed class RenderList<T> where T : class, IRenderListMember
-{
-    readonly List<T> items = new();
-
-    /// <summary>The members now; do not keep the list across frames of adds and removes.</summary>
-    public List<T> Items => items;
-    public int Count => items.Count;
-
-    internal void Add(T item)
-    {
-        if (item.ListIndex >= 0) return;
-        item.ListIndex = items.Count;
-        items.Add(item);
-    }
-
-    internal void Remove(T item)
-    {
-        int i = item.ListIndex;
-        if (i < 0) return;
-        int last = items.Count - 1;
-        if (i != last)
-        {
-            items[i] = items[last];
-            items[i].ListIndex = i;
-        }
-        items.RemoveAt(last);
-        item.ListIndex = -1;
-    }
-}
-
-/// <summary>A component kept in a <see cref="RenderList{T}"/>.</summary>
-public interface IRenderListMember
-{
-    /// <summary>Position in its list, or -1 when not listed; owned by the list.</summary>
-    int ListIndex { get; set; }
 }

@@ -4,9 +4,9 @@ namespace Stillshot.Platform;
 /// A body drawn from its bones: a capsule from each listed bone to its listed parent, and a ball on bones with no
 /// listed parent. Animation and ragdolls move the bone transforms; the drawing follows.
 /// </summary>
-public sealed class SkinnedMesh : Component, IRenderListMember
+public sealed class SkinnedMesh : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     /// <summary>The bones, in any order. Fill once; the list is read every frame.</summary>
     public List<Transform> Bones { get; } = new();

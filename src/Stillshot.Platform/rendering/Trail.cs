@@ -7,12 +7,12 @@ namespace Stillshot.Platform;
 /// <see cref="Time"/> game seconds, so in slow time a trail lingers as long as its bullet takes to cross it.
 /// The points sit in a fixed ring, so recording never allocates.
 /// </summary>
-public sealed class Trail : Component, IRenderListMember
+public sealed class Trail : Component, IIndexedListMember
 {
     /// <summary>Most points a trail keeps; older ones are dropped first.</summary>
     public const int Capacity = 32;
 
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
     readonly Vector3[] points = new Vector3[Capacity];
     readonly double[] stamps = new double[Capacity];
     int head, count;
