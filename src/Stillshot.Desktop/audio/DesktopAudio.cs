@@ -6,24 +6,26 @@ using static Raylib_cs.Raylib;
 namespace Stillshot.Desktop;
 
 /// <summary>
-/// Opens the sound card for a windowed run and hands the engine a raylib device. Without one the game runs
-/// silently after one warning, and no other raylib audio call is made (some of them crash without a device).
+/// Opens the sound card for a windowed run and streams the engine's mixer to it. Without one the mixer still runs
+/// (so --audio-out still records) and the game is silent after one warning; no other raylib audio call is made
+/// then (some of them crash without a device).
 /// </summary>
 sealed unsafe class DesktopAudio : IDisposable
 {
     readonly Engine engine;
-    readonly RaylibAudioDevice? device;
+    readonly RaylibAudioStream? stream;
 
-    DesktopAudio(Engine engine, RaylibAudioDevice? device)
+    DesktopAudio(Engine engine, RaylibAudioStream? stream)
     {
         this.engine = engine;
-        this.device = device;
+        this.stream = stream;
     }
 
-    public bool Ready => device != null;
+    public bool Ready => stream != null;
 
     public static DesktopAudio Open(Engine engine, ILog log)
     {
+        var mixer = engine.Audio.UseMixer();
         QuietAlsa();
         InitAudioDevice();
         if (!IsAudioDeviceReady())
@@ -31,17 +33,23 @@ sealed unsafe class DesktopAudio : IDisposable
             log.Warn("no sound device could be opened; the game runs silently");
             return new DesktopAudio(engine, null);
         }
+        var stream = new RaylibAudioStream();
+        if (!stream.Valid)
+        {
+            log.Warn("the sound device would not take an audio stream; the game runs silently");
+            CloseAudioDevice();
+            return new DesktopAudio(engine, null);
+        }
         log.Info("sound device ready");
-        var device = new RaylibAudioDevice(log);
-        engine.Audio.Device = device;
-        return new DesktopAudio(engine, device);
+        mixer.AddSink(stream);
+        return new DesktopAudio(engine, stream);
     }
 
     public void Dispose()
     {
-        if (device == null) return;
-        engine.Audio.Device = SilentAudioDevice.Instance;
-        device.Dispose();
+        if (stream == null) return;
+        engine.Audio.Mixer?.RemoveSink(stream);
+        stream.Dispose();
         CloseAudioDevice();
     }
 

@@ -9,7 +9,7 @@ public static class CommandLine
         "usage: stillshot [--data-dir DIR] [--touch] [--window WxH] [--fullscreen]\n" +
         "                 [--screenshot FILE [--frames N]] [--headless] [--bot] [--script FILE]\n" +
         "                 [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
-        "                 [--version] [--write-icon DIR]\n" +
+        "                 [--version] [--write-icon DIR] [--audio-out FILE]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
         "  --touch            touch mode: on-screen joysticks driven by mouse or touch\n" +
@@ -24,6 +24,7 @@ public static class CommandLine
         "  --seconds S        stop after S seconds (virtual when headless)\n" +
         "  --seed N           fix the random seed and the virtual clock's start\n" +
         "  --stats            print one JSON line of run statistics on exit\n" +
+        "  --audio-out FILE   write everything the game's mixer plays to a WAV file (48 kHz stereo float)\n" +
         "  --help             show this text\n" +
         "  --version          print \"stillshot VERSION\" and exit\n" +
         "  --write-icon DIR   write the game's icon (PNGs and stillshot.ico) into DIR and exit";
@@ -100,6 +101,13 @@ public static class CommandLine
                         break;
                     }
                 case "--stats": o = o with { Stats = true }; break;
+                case "--audio-out":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--audio-out needs a file name"; return null; }
+                        o = o with { AudioOut = v };
+                        break;
+                    }
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--write-icon":

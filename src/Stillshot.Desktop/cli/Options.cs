@@ -19,6 +19,8 @@ public sealed record Options
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public bool Stats { get; init; }
+    /// <summary>WAV file that receives the mixer's whole output, or null.</summary>
+    public string? AudioOut { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     /// <summary>Write the icon files into this folder and exit (packaging uses it).</summary>

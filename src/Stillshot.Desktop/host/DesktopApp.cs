@@ -62,6 +62,8 @@ public static class DesktopApp
             log.Error($"the game loop stopped: {e}");
             code = 1;
         }
+        // A run that ended by an exception still closes its files (the WAV header needs its lengths).
+        session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
         if (options.Stats && session.Started) stdout.WriteLine(session.StatsJson());
         log.Info($"exit {code}");

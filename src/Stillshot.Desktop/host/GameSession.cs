@@ -10,6 +10,7 @@ sealed class GameSession
     readonly Options options;
     volatile bool stopRequested;
     PosixSignalRegistration? sigterm;
+    WavCapture? audioOut;
 
     public GameSession(Options options, DesktopLog log, string dataDir, bool windowed)
     {
@@ -76,6 +77,7 @@ sealed class GameSession
                 return 1;
             }
         }
+        if (options.AudioOut != null && !OpenAudioOut(options.AudioOut, stderr)) return 1;
         if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
@@ -117,5 +119,32 @@ sealed class GameSession
         return Stats.ToJson(Engine, Exceptions, dump);
     }
 
-    public void Dispose() => sigterm?.Dispose();
+    /// <summary>Records the mixer's output from the first frame on; headless runs mix on the virtual clock, so a seed repeats the file.</summary>
+    bool OpenAudioOut(string path, TextWriter stderr)
+    {
+        audioOut = WavCapture.Create(path, Log, out var err);
+        if (audioOut == null)
+        {
+            stderr.WriteLine($"stillshot: {err}");
+            Log.Error(err ?? "audio out");
+            return false;
+        }
+        Engine.Audio.UseMixer().AddSink(audioOut);
+        Log.Info($"recording the sound to {path}");
+        return true;
+    }
+
+    /// <summary>Ends the run's resources; safe to call twice.</summary>
+    public void Dispose()
+    {
+        sigterm?.Dispose();
+        sigterm = null;
+        if (audioOut == null) return;
+        Engine.Audio.Mixer?.RemoveSink(audioOut);
+        audioOut.Dispose();
+        var mixer = Engine.Audio.Mixer;
+        double slow = mixer == null || mixer.FramesMixed == 0 ? 0 : 100.0 * mixer.SlowFramesMixed / mixer.FramesMixed;
+        Log.Info($"sound written: {audioOut.Path} ({audioOut.Frames / (double)Mixer.SampleRate:0.##} s, {slow:0.#}% of it in slow time, {mixer?.DroppedVoices ?? 0} voices over the limit)");
+        audioOut = null;
+    }
 }

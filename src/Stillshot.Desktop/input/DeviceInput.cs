@@ -10,7 +10,7 @@ namespace Stillshot.Desktop;
 /// Axes: "Horizontal"/"Vertical" from WASD, the arrows and the left stick; "Horizontal2"/"Vertical2" from the right
 /// stick. Signs are the usual ones: D/right and W/up give +1, and the stick's up gives +1 on the vertical axes.
 /// Buttons: "PrimaryWeapon" (left mouse, right trigger), "SwitchWeapon" (E, right mouse, gamepad Y),
-/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start). The pointer is reported in window pixels and
+/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start), "Mute" (M). The pointer is reported in window pixels and
 /// on the 1280x720 reference canvas.
 /// </summary>
 sealed class DeviceInput
@@ -65,6 +65,7 @@ sealed class DeviceInput
         bool esc = IsKeyDown(KeyboardKey.Escape) || (pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));
         input.SetButton("Cancel", esc);
         input.SetButton("Menu", esc);
+        input.SetButton("Mute", IsKeyDown(KeyboardKey.M));
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
         while ((k = GetKeyPressed()) != 0)
@@ -74,6 +75,7 @@ sealed class DeviceInput
                 case KeyboardKey.E: input.PressButton("SwitchWeapon"); break;
                 case KeyboardKey.R: input.PressButton("Reload"); break;
                 case KeyboardKey.Escape: input.PressButton("Cancel"); input.PressButton("Menu"); break;
+                case KeyboardKey.M: input.PressButton("Mute"); break;
             }
         }
     }

@@ -50,6 +50,7 @@ sealed class UiPainter : IDisposable
         if (r.Image is { } image) DrawImage(engine, r, image, tint);
         if (control is UiDropdown d) DrawDropdown(rect, d);
         else if (control is UiJoystick j) DrawStick(j);
+        else if (control is UiSlider slider) DrawSlider(rect, slider);
         if (r.Label is { } label)
         {
             // A caption inside a dimmed button dims with it.
@@ -117,6 +118,20 @@ sealed class UiPainter : IDisposable
         var color = Gl.C(label.Color * tint);
         for (int i = 0; i < layout.Lines.Count; i++)
             fonts.Draw(layout.Lines[i], layout.LinePosition(i, label.Align, rect.X, rect.Y, rect.Width, rect.Height), size, color);
+    }
+
+    /// <summary>A rounded track filled up to the value, with a round knob there.</summary>
+    void DrawSlider(Rectangle rect, UiSlider s)
+    {
+        float h = MathF.Min(rect.Height, 12 * scale);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
+        var dim = s.Interactable ? Rgba.White : new Rgba(0.6f, 0.6f, 0.6f, 0.7f);
+        DrawRectangleRounded(track, 1f, 6, Gl.C(s.TrackColor * dim));
+        var fill = track with { Width = track.Width * s.Value };
+        if (fill.Width > 0.5f) DrawRectangleRounded(fill, 1f, 6, Gl.C(s.FillColor * dim));
+        float radius = MathF.Min(rect.Height * 0.5f, 14 * scale);
+        var knob = s.IsPressed || s.IsHovered ? s.KnobColor : s.KnobColor * new Rgba(0.9f, 0.9f, 0.9f);
+        DrawCircleV(new Vector2(track.X + fill.Width, track.Y + h * 0.5f), radius, Gl.C(knob * dim));
     }
 
     void DrawDropdown(Rectangle rect, UiDropdown d)

@@ -36,6 +36,7 @@ public static class HeroTemplates
         slowTimeHum.Clip = GameSounds.SlowTimeHum;
         slowTimeHum.Loop = true;
         slowTimeHum.Volume = 0.25f;
+        slowTimeHum.Bus = AudioBus.Music;
         root.AddComponent<ClipPlayer>();
         root.AddComponent<StatusChecker>().BloodEffect = WeaponEffects.BloodBurst;
 

@@ -12,6 +12,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
+        MixLevels.Apply(engine);
         var heroes = HeroTemplates.BuildAll();
 
         var brain = engine.CreateObject("GameBrain");
@@ -19,6 +20,7 @@ public static class MainScene
         var music = brain.AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = 0.6f;
+        music.Bus = AudioBus.Music;
         var setup = brain.AddComponent<GameSetUp>();
         var ads = brain.AddComponent<AddScript>();
         brain.AddComponent<InGameMenuKey>();
@@ -59,7 +61,8 @@ public static class MainScene
         rig.Transform.LookAt(pivot.Transform.Position);
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 55f;
-        rig.AddComponent<AudioSource>();
+        // The hero's hurt and death cries play here, at the ear.
+        rig.AddComponent<AudioSource>().Bus = AudioBus.Voices;
         rig.AddComponent<AudioListener>();
         var controller = rig.AddComponent<MainController>();
         controller.PLayerCam = rig.Transform;

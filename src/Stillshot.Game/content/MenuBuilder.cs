@@ -31,6 +31,7 @@ public static class MenuBuilder
         DeathMenu(canvas, setup);
         InGameMenu(canvas, setup);
         GraphicsMenu(canvas, setup);
+        SoundMenu(canvas, setup);
         Tutorials(canvas, setup);
         RatePrompt(canvas, setup);
     }
@@ -107,7 +108,10 @@ public static class MenuBuilder
         y += 74;
         Button(s, "TutorialButton", "HOW TO PLAY", Top, new Vector2(0, y), size, () => setup.ShowTutorialPreview(true));
         y += 74;
-        Button(s, "GraphicsButton", "GRAPHICS", Top, new Vector2(0, y), size, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
+        // GRAPHICS and SOUND share a row.
+        var half = new Vector2(size.X / 2 - 6, size.Y);
+        Button(s, "GraphicsButton", "GRAPHICS", Top, new Vector2(-size.X / 4 - 3, y), half, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 24);
+        Button(s, "SoundButton", "SOUND", Top, new Vector2(size.X / 4 + 3, y), half, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 24);
         y += 74;
         var moreGames = Button(s, "MoreGamesButton", "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
         moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
@@ -193,6 +197,30 @@ public static class MenuBuilder
         dropdown.FontSize = 26;
         setup.TextureQualityDropDown = dropdown;
         Button(card, "GraphicsBackButton", "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
+    }
+
+    static void SoundMenu(SceneObject canvas, GameSetUp setup)
+    {
+        var sound = setup.GetComponent<SoundSettings>() ?? setup.SceneObject.AddComponent<SoundSettings>();
+        var screen = FullPanel(canvas, "SoundMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
+        sound.SoundMenu = screen;
+        sound.PlayLayer = setup.Controls;
+        var card = CardPanel(screen, "SoundCard", Center, Vector2.Zero, new Vector2(600, 490));
+        Text(card, "Heading", "SOUND", 48, Top, new Vector2(0, 30), new Vector2(560, 60), Accent);
+        UiSlider Row(string name, string caption, float y, out UiLabel value)
+        {
+            Text(card, name + "Caption", caption, 24, TopLeft, new Vector2(40, y), new Vector2(150, 44), Muted, TextAlign.Left);
+            var slider = card.AddSlider(name + "Slider", 1f, TopLeft, new Vector2(200, y + 4), new Vector2(270, 36));
+            value = Text(card, name + "Value", "100%", 24, TopLeft, new Vector2(482, y), new Vector2(80, 44), Rgba.White, TextAlign.Right);
+            return slider;
+        }
+        sound.MasterSlider = Row("Master", "MASTER", 116, out sound.MasterValue);
+        sound.MusicSlider = Row("Music", "MUSIC", 182, out sound.MusicValue);
+        sound.EffectsSlider = Row("Effects", "EFFECTS", 248, out sound.EffectsValue);
+        var mute = Button(card, "MuteButton", "MUTE: OFF  [M]", Top, new Vector2(0, 318), new Vector2(300, 56), sound.ToggleMute, fontSize: 24);
+        sound.MuteCaption = mute.Caption!;
+        Button(card, "SoundBackButton", "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => sound.ShowSound(false), primary: true);
+        screen.SetActive(false);
     }
 
     static void Tutorials(SceneObject canvas, GameSetUp setup)

@@ -73,9 +73,13 @@ public sealed class Synth
         }
     }
 
-    /// <summary>Scales the mix so its loudest sample reaches <paramref name="peak"/>.</summary>
+    /// <summary>Centres the mix on zero (a loop may shift freely) and scales it so its loudest sample reaches <paramref name="peak"/>.</summary>
     public float[] Normalized(float peak)
     {
+        double mean = 0;
+        foreach (var s in buffer) mean += s;
+        mean /= Math.Max(1, buffer.Length);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] -= (float)mean;
         float max = 0;
         foreach (var s in buffer) max = MathF.Max(max, MathF.Abs(s));
         if (max > 0)

@@ -41,6 +41,8 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     /// <summary>0 flat (2D) to 1 fully positional (3D).</summary>
     public float SpatialBlend { get; set => field = Math.Clamp(value, 0f, 1f); }
+    /// <summary>The mixer bus this source's voices are summed on (effects unless content says otherwise).</summary>
+    public AudioBus Bus { get; set; }
     /// <summary>Start <see cref="Clip"/> whenever the source becomes active.</summary>
     public bool PlayOnActivate { get; set; }
 
@@ -161,7 +163,7 @@ public sealed class AudioSource : Component
     }
 
     internal VoiceSettings Settings(float volumeScale, bool isMain)
-        => new(Volume * volumeScale, Pitch, isMain && Loop, SpatialBlend, Transform.Position);
+        => new(Volume * volumeScale, Pitch, isMain && Loop, SpatialBlend, Transform.Position, Bus);
 
     /// <summary>Moves every voice on by <paramref name="realDelta"/> x pitch and tells the device what changed.</summary>
     internal void Advance(float realDelta, int frame, IAudioDevice device)
@@ -198,7 +200,7 @@ public sealed class AudioSource : Component
                 }
             }
         }
-        var s = new VoiceSettings(Volume * v.VolumeScale, Pitch, isMain && Loop, SpatialBlend, position);
+        var s = new VoiceSettings(Volume * v.VolumeScale, Pitch, isMain && Loop, SpatialBlend, position, Bus);
         if (s != v.Sent)
         {
             v.Sent = s;

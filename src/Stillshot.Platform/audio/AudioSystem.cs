@@ -19,6 +19,26 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>Where sound goes; the silent device unless the host sets one. Set it before anything plays.</summary>
     public IAudioDevice Device { get; set; } = SilentAudioDevice.Instance;
 
+    /// <summary>The mix's gains (bus levels, the player's volumes, mute); the mixer reads them every block.</summary>
+    public AudioLevels Levels { get; } = new();
+
+    /// <summary>The software mixer once <see cref="UseMixer"/> has made it; null while sound goes nowhere.</summary>
+    public Mixer? Mixer { get; private set; }
+
+    /// <summary>
+    /// Makes the mixer the device (once; later calls return the same mixer). From then on every frame mixes the
+    /// frame's real delta of sound and hands it to the mixer's sinks.
+    /// </summary>
+    public Mixer UseMixer()
+    {
+        if (Mixer == null)
+        {
+            Mixer = new Mixer(Levels);
+            Device = Mixer;
+        }
+        return Mixer;
+    }
+
     /// <summary>Sources active in the scene now.</summary>
     public int SourceCount => sources.Count;
 
@@ -51,6 +71,7 @@ public sealed class AudioSystem : IFrameSystem
         float dt = engine.Time.UnscaledDeltaTime;
         int frame = engine.Time.FrameCount;
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, frame, device);
+        if (Mixer != null && ReferenceEquals(device, Mixer)) Mixer.Render(dt);
     }
 
     /// <summary>One past the highest voice id handed out so far; devices can size a voice table by it.</summary>

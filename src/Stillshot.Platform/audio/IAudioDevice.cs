@@ -8,7 +8,8 @@ namespace Stillshot.Platform;
 /// <param name="Loop">The voice wraps at the clip's end instead of stopping.</param>
 /// <param name="SpatialBlend">0 plays flat (2D), 1 fully positional (3D).</param>
 /// <param name="Position">World position of the source.</param>
-public readonly record struct VoiceSettings(float Volume, float Pitch, bool Loop, float SpatialBlend, Vector3 Position);
+/// <param name="Bus">The mixer bus the voice is summed on.</param>
+public readonly record struct VoiceSettings(float Volume, float Pitch, bool Loop, float SpatialBlend, Vector3 Position, AudioBus Bus = AudioBus.Effects);
 
 /// <summary>
 /// The sound output, implemented by the desktop. The engine's <see cref="AudioSystem"/> decides what plays and

@@ -84,6 +84,14 @@ public static class UiBuilder
         return d;
     }
 
+    /// <summary>A horizontal 0..1 slider at <paramref name="value"/> (no handlers run for it).</summary>
+    public static UiSlider AddSlider(this SceneObject parent, string name, float value, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var s = parent.AddUiChild(name, anchor, offset, size).AddComponent<UiSlider>();
+        s.SetValueWithoutNotify(value);
+        return s;
+    }
+
     /// <summary>An on-screen stick feeding two named axes; the rectangle is where a touch may start.</summary>
     public static UiJoystick AddJoystick(this SceneObject parent, string name, string horizontalAxis, string verticalAxis, Vector2 anchor, Vector2 offset, Vector2 size, float movementRadius = 60)
     {

@@ -71,6 +71,8 @@ public class CommandLineTests
     [InlineData("--data-dir --headless", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--script", "--script")]
+    [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--audio-out --headless", "--audio-out")]
     [InlineData("--screenshot a.png --headless", "cannot be combined")]
     public void MalformedOptionsAreRejectedWithAMessageNamingThem(string args, string expected)
     {

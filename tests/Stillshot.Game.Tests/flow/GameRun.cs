@@ -21,6 +21,8 @@ public sealed class GameRun : IDisposable
     public HeadlessHost Host { get; private set; } = null!;
     /// <summary>Every settings text the game wrote, in order, captured just before each write replaced the file.</summary>
     public readonly List<string> Writes = new();
+    /// <summary>Runs on each new engine before the scene loads (a test's mixer, say).</summary>
+    public Action<Engine>? BeforeLoad;
     /// <summary>When set, the next writes fail as a full disk would.</summary>
     public bool FailWrites;
     public Engine Engine => Host.Engine;
@@ -64,6 +66,7 @@ public sealed class GameRun : IDisposable
         Host = new HeadlessHost(engine);
         string first = GameEntry.Register(engine)!;
         if (touch) GameEntry.SetTouchMode(engine, true);
+        BeforeLoad?.Invoke(engine);
         engine.Scenes.Load(first);
         Host.Frames(2);
     }

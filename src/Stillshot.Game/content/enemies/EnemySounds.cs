@@ -6,6 +6,8 @@ namespace Stillshot.Game;
 public static class EnemySounds
 {
     const int Rate = AudioClip.DefaultSampleRate;
+    /// <summary>Soldiers' cries peak well under the guns (about -6 dBFS); the hero's own are a little louder.</summary>
+    const float CryPeak = 0.5f;
 
     public static readonly Lazy<AudioClip[]> RiflemanHurt = new(() => new[]
     {
@@ -51,6 +53,6 @@ public static class EnemySounds
             double env = Math.Min(1, t / 0.015) * Math.Pow(1 - u, 1.6);
             samples[i] = (float)(((1 - noise) * tone / 1.9 + noise * smooth * 3) * env * 0.6);
         }
-        return new AudioClip(name, samples, Rate);
+        return ClipShaping.OneShot(name, samples, Rate, CryPeak);
     }
 }

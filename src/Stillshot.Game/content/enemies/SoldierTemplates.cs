@@ -70,6 +70,7 @@ public static class SoldierTemplates
         var voice = root.AddComponent<AudioSource>();
         voice.SpatialBlend = 1f;
         voice.Volume = 0.8f;
+        voice.Bus = AudioBus.Voices;
 
         var ai = root.AddComponent<AIShooter>();
         ai.NavAI = agent;

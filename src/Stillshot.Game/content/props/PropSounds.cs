@@ -28,9 +28,9 @@ public static class PropSounds
             lp += 0.12f * ((float)(rng.NextDouble() * 2 - 1) - lp);
             float puff = lp * MathF.Exp(-t * 60f);
             float attack = MathF.Min(1f, t * 3000f);
-            s[i] = Math.Clamp((knock * 0.9f + puff * 2.2f) * attack, -1f, 1f);
+            s[i] = (knock * 0.9f + puff * 2.2f) * attack;
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate);
     }
 
     /// <summary>A sharp crack, a deep sinking boom and a long rumbling tail.</summary>
@@ -51,8 +51,8 @@ public static class PropSounds
             float boom = (float)Math.Sin(phase) * MathF.Exp(-t * 3.2f);
             float rumble = lp2 * 10f * MathF.Exp(-t * 1.8f);
             float attack = MathF.Min(1f, t * 2500f);
-            s[i] = Math.Clamp((crack * 0.5f + boom * 0.8f + rumble + lp1 * MathF.Exp(-t * 9f)) * attack, -1f, 1f);
+            s[i] = (crack * 0.5f + boom * 0.8f + rumble + lp1 * MathF.Exp(-t * 9f)) * attack;
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate);
     }
 }

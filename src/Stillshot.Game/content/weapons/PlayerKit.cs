@@ -80,7 +80,7 @@ public static class PlayerSounds
     /// <summary>A voiced tone sliding from <paramref name="fromHz"/> to <paramref name="toHz"/> with a breathy edge.</summary>
     static AudioClip Cry(string name, float seconds, float fromHz, float toHz)
     {
-        var rng = new Random(name.GetHashCode() & 0xFFFF);
+        var rng = new Random(ClipShaping.Seed(name));
         int rate = AudioClip.DefaultSampleRate;
         var s = new float[(int)(seconds * rate)];
         double phase = 0;
@@ -92,8 +92,8 @@ public static class PlayerSounds
             float voice = (float)(Math.Sin(phase) + 0.5 * Math.Sin(2 * phase) + 0.25 * Math.Sin(3 * phase));
             float breath = (float)(rng.NextDouble() * 2 - 1) * 0.25f;
             float env = MathF.Min(1f, t * 80f) * MathF.Pow(1 - k, 1.5f);
-            s[i] = Math.Clamp((voice * 0.4f + breath) * env, -1f, 1f);
+            s[i] = (voice * 0.4f + breath) * env;
         }
-        return new AudioClip(name, s, rate);
+        return ClipShaping.OneShot(name, s, rate, 0.7f);
     }
 }

@@ -9,6 +9,8 @@ namespace Stillshot.Game;
 public static class WeaponSounds
 {
     const int Rate = AudioClip.DefaultSampleRate;
+    /// <summary>Reload clicks peak under the shots (about -4 dBFS).</summary>
+    const float ReloadPeak = 0.63f;
 
     public static readonly AudioClip PistolShot = Shot("PistolShot", 0.16f, 1400, 0.9f, 140);
     public static readonly AudioClip RifleShot = Shot("RifleShot", 0.11f, 2200, 0.8f, 110);
@@ -40,9 +42,9 @@ public static class WeaponSounds
             phase += 2 * Math.PI * thumpHz * (1 - 0.5 * t / seconds) / Rate;
             float thump = (float)Math.Sin(phase) * MathF.Exp(-t * 22f);
             float attack = MathF.Min(1f, t * 2000f);
-            s[i] = Math.Clamp((crack * 1.6f + thump * 0.7f) * volume * attack, -1f, 1f);
+            s[i] = (crack * 1.6f + thump * 0.7f) * volume * attack;
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate);
     }
 
     /// <summary>Metallic clicks spread over the clip: the magazine out, the new one in, the slide.</summary>
@@ -63,7 +65,7 @@ public static class WeaponSounds
                 s[start + i] += ring * MathF.Exp(-t * 90f) * 0.7f;
             }
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate, ReloadPeak);
     }
 
     /// <summary>Deep filtered noise with a slow swell and a long tail.</summary>
@@ -80,11 +82,19 @@ public static class WeaponSounds
             lp2 += 0.02f * (lp1 - lp2);
             float env = MathF.Min(1f, t * 60f) * MathF.Exp(-t * 2.6f);
             float boom = MathF.Sin(2 * MathF.PI * 48 * t) * MathF.Exp(-t * 6f);
-            s[i] = Math.Clamp((lp2 * 9f + boom * 0.6f + lp1 * 0.8f * MathF.Exp(-t * 14f)) * env, -1f, 1f);
+            s[i] = (lp2 * 9f + boom * 0.6f + lp1 * 0.8f * MathF.Exp(-t * 14f)) * env;
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate);
     }
 
     static AudioClip Thud(string name, float seconds)
-        => AudioClip.Generate(name, seconds, t => (float)(Math.Sin(2 * Math.PI * 90 * t) * Math.Exp(-t * 30)), Rate);
+    {
+        var s = new float[(int)Math.Round(seconds * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            s[i] = (float)(Math.Sin(2 * Math.PI * 90 * t) * Math.Exp(-t * 30));
+        }
+        return ClipShaping.OneShot(name, s, Rate);
+    }
 }

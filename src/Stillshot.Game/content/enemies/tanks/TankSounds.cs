@@ -55,9 +55,9 @@ public static class TankSounds
             phase += 2 * Math.PI * (90 - 50 * u) / Rate;
             float thump = (float)Math.Sin(phase) * MathF.Exp(-t * 16f);
             float env = MathF.Min(1f, t * 300f) * MathF.Pow(1 - u, 1.3f);
-            s[i] = Math.Clamp((lp * 1.8f + thump * 0.8f) * env * 0.8f, -1f, 1f);
+            s[i] = (lp * 1.8f + thump * 0.8f) * env * 0.8f;
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate);
     }
 
     /// <summary>A crack, a 40 Hz boom and a long dark rumble with a second, smaller burst as the ammunition cooks off.</summary>
@@ -77,8 +77,8 @@ public static class TankSounds
             float crack = noise * MathF.Exp(-t * 40f) * 0.6f;
             float boom = MathF.Sin(2 * MathF.PI * 40 * t * (1 - 0.2f * t / seconds)) * MathF.Exp(-t * 3f);
             float second = t > 0.55f ? lp1 * 1.4f * MathF.Exp(-(t - 0.55f) * 7f) : 0f;
-            s[i] = Math.Clamp((lp2 * 11f + boom * 0.7f + crack) * env + second * 0.5f, -1f, 1f);
+            s[i] = (lp2 * 11f + boom * 0.7f + crack) * env + second * 0.5f;
         }
-        return new AudioClip(name, s, Rate);
+        return ClipShaping.OneShot(name, s, Rate);
     }
 }

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+using NAudio.Wave;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// Writes everything the mixer produces to a 48 kHz stereo 32-bit float WAV file, block by block as it is mixed.
+/// The header's lengths are filled in on <see cref="Dispose"/>. A write that fails (disk full) is logged once and
+/// ends the capture; the game goes on.
+/// </summary>
+public sealed class WavCapture : IAudioSink, IDisposable
+{
+    readonly WaveFileWriter writer;
+    readonly ILog log;
+    bool failed, closed;
+
+    WavCapture(WaveFileWriter writer, string path, ILog log)
+    {
+        this.writer = writer;
+        this.log = log;
+        Path = path;
+    }
+
+    public string Path { get; }
+    /// <summary>Frames written so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Creates (or replaces) <paramref name="path"/>; null with <paramref name="error"/> set when it cannot be written.</summary>
+    public static WavCapture? Create(string path, ILog log, out string? error)
+    {
+        error = null;
+        try
+        {
+            var writer = new WaveFileWriter(path, WaveFormat.CreateIeeeFloatWaveFormat(Mixer.SampleRate, Mixer.Channels));
+            return new WavCapture(writer, path, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write the audio file {path}: {e.Message}";
+            return null;
+        }
+    }
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        if (failed || closed) return;
+        try
+        {
+            writer.Write(MemoryMarshal.AsBytes(stereo));
+            Frames += stereo.Length / Mixer.Channels;
+        }
+        catch (IOException e)
+        {
+            failed = true;
+            log.Error($"writing the audio file {Path} failed, the capture stops here: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        try { writer.Dispose(); }
+        catch (IOException e) { log.Error($"closing the audio file {Path} failed: {e.Message}"); }
+    }
+}

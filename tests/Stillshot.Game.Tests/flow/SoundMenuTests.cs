@@ -1,0 +1,142 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SoundMenuTests
+{
+    /// <summary>Loudness of the last stretch the mixer produced.</summary>
+    sealed class Meter : IAudioSink
+    {
+        double sum;
+        long n;
+        public void Reset() { sum = 0; n = 0; }
+        public double Rms => n == 0 ? 0 : Math.Sqrt(sum / n);
+        public void Write(ReadOnlySpan<float> stereo)
+        {
+            foreach (var v in stereo) sum += v * (double)v;
+            n += stereo.Length;
+        }
+    }
+
+    static (GameRun, Meter) StartWithMixer(string? folder = null)
+    {
+        var meter = new Meter();
+        var run = new GameRun(folder, start: false) { BeforeLoad = e => e.Audio.UseMixer().AddSink(meter) };
+        run.Start();
+        return (run, meter);
+    }
+
+    static double Listen(GameRun run, Meter meter, double seconds)
+    {
+        meter.Reset();
+        run.Host.RunFor(seconds);
+        return meter.Rms;
+    }
+
+    static SoundSettings Sound(GameRun run) => run.Setup.GetComponent<SoundSettings>()!;
+
+    string AudioPath(GameRun run) => Path.Combine(run.DataFolder, "audio.json");
+
+    [Fact]
+    public void The_sliders_change_the_mix_at_once_and_the_values_survive_a_restart()
+    {
+        var (run, meter) = StartWithMixer();
+        using var _ = run;
+        // The menu music is a 16 s loop of four chords; compare the same bars.
+        double full = Listen(run, meter, 4);
+        Assert.True(full > 0.005, $"menu music rms {full}");
+
+        run.Press("SoundButton");
+        Assert.True(run.IsActive("SoundMenu"));
+        var sound = Sound(run);
+        sound.MusicSlider.Value = 0.25f;
+        Assert.Equal("25%", sound.MusicValue.Text);
+        run.Host.RunFor(12 - run.Engine.Time.RealSeconds % 16 + 4); // back to the same 4 s of the loop
+        double quieter = Listen(run, meter, 4);
+        Assert.Equal(0.25, quieter / full, 2);
+
+        sound.MasterSlider.Value = 0.5f;
+        sound.EffectsSlider.Value = 0.8f;
+        run.Press("SoundBackButton");
+        Assert.False(run.IsActive("SoundMenu"));
+        Assert.True(File.Exists(AudioPath(run)));
+
+        run.Restart();
+
+        var levels = run.Engine.Audio.Levels;
+        Assert.Equal(0.5f, levels.Master);
+        Assert.Equal(0.25f, levels.Volume(AudioBus.Music));
+        Assert.Equal(0.8f, levels.Volume(AudioBus.Effects));
+        Assert.Equal(0.8f, levels.Volume(AudioBus.Voices));
+        run.Press("SoundButton");
+        Assert.Equal(0.25f, Sound(run).MusicSlider.Value);
+        Assert.Equal(0.5f, Sound(run).MasterSlider.Value);
+        Assert.Equal("80%", Sound(run).EffectsValue.Text);
+        Assert.Empty(run.Log.Lines);
+        // The settings file keeps exactly its own members.
+        Assert.Equal(9, run.FileJson.EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void The_mute_button_and_M_in_play_silence_the_mix_and_are_remembered()
+    {
+        var (run, meter) = StartWithMixer();
+        using var _ = run;
+        run.Press("SoundButton");
+        run.Press("MuteButton");
+        Assert.Equal("MUTE: ON  [M]", Sound(run).MuteCaption.Text);
+        Assert.Equal(0.0, Listen(run, meter, 0.5), 6);
+        run.Press("MuteButton");
+        run.Press("SoundBackButton");
+        Assert.True(Listen(run, meter, 0.5) > 0.001);
+
+        // M does nothing in the menus...
+        run.Engine.Input.PressButton(SoundSettings.MuteButton);
+        run.Host.Frames(2);
+        Assert.False(run.Engine.Audio.Levels.Muted);
+        // ...and mutes in play.
+        run.StartMatch();
+        run.Engine.Input.PressButton(SoundSettings.MuteButton);
+        run.Host.Frames(2);
+        Assert.True(run.Engine.Audio.Levels.Muted);
+        Assert.Equal(0.0, Listen(run, meter, 0.5), 6);
+
+        run.Restart();
+        Assert.True(run.Engine.Audio.Levels.Muted);
+    }
+
+    [Theory]
+    [InlineData("{ \"Master\": 0.5, ")]
+    [InlineData("{ \"Master\": \"loud\" }")]
+    [InlineData("{ \"Music\": 7 }")]
+    [InlineData("{ \"Effects\": -0.5 }")]
+    [InlineData("[]")]
+    [InlineData("")]
+    public void A_damaged_audio_file_falls_back_to_the_defaults_with_one_warning(string content)
+    {
+        using var run = new GameRun(start: false);
+        File.WriteAllText(AudioPath(run), content);
+
+        run.Start();
+
+        var levels = run.Engine.Audio.Levels;
+        Assert.Equal((1f, 1f, 1f, false), (levels.Master, levels.Volume(AudioBus.Music), levels.Volume(AudioBus.Effects), levels.Muted));
+        var warning = Assert.Single(run.Log.Lines);
+        Assert.StartsWith("warn:", warning);
+        Assert.Contains("audio.json.bad", warning);
+        Assert.Equal(content, File.ReadAllText(AudioPath(run) + ".bad"));
+        Assert.True(run.IsActive("MainMenu"));
+    }
+
+    [Fact]
+    public void Missing_members_of_the_audio_file_keep_their_defaults()
+    {
+        using var run = new GameRun(start: false);
+        File.WriteAllText(AudioPath(run), "{ \"Music\": 0.4 }");
+        run.Start();
+        Assert.Equal(0.4f, run.Engine.Audio.Levels.Volume(AudioBus.Music));
+        Assert.Equal(1f, run.Engine.Audio.Levels.Master);
+        Assert.Empty(run.Log.Lines);
+    }
+}
