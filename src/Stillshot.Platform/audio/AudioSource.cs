@@ -6,7 +6,7 @@ namespace Stillshot.Platform;
 /// at its length. One-shots overlap the main clip and each other. Deactivating or destroying the source stops
 /// everything; a source that is not active ignores play requests.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IIndexedListMember
 {
     /// <summary>One-shots that can sound at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxOneShots = 8;
@@ -27,7 +27,7 @@ public sealed class AudioSource : Component
     internal Voice main;
     internal readonly Voice[] oneShots = new Voice[MaxOneShots];
     internal int voiceBase = -1;
-    internal int systemIndex = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
     long serial;
     bool paused;
 
