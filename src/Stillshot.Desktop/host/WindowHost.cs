@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Stillshot.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Stillshot.Desktop;

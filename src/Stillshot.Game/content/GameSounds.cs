@@ -7,16 +7,16 @@ public static class GameSounds
 {
     const int Rate = AudioClip.DefaultSampleRate;
 
-    static readonly Lazy<AudioClip> menu = new(BuildMenuMusic);
-    static readonly Lazy<AudioClip> match = new(BuildMatchMusic);
-    static readonly Lazy<AudioClip> hum = new(BuildSlowTimeHum);
+    static readonly Lazy<AudioClip> MenuClip = new(BuildMenuMusic);
+    static readonly Lazy<AudioClip> MatchClip = new(BuildMatchMusic);
+    static readonly Lazy<AudioClip> HumClip = new(BuildSlowTimeHum);
 
     /// <summary>A calm 16-second loop of pads and a slow arpeggio: A minor, F, C, G.</summary>
-    public static AudioClip MenuMusic => menu.Value;
+    public static AudioClip MenuMusic => MenuClip.Value;
     /// <summary>An 8.7-second loop at 110 beats per minute: kick, hats, bass and a minor arpeggio.</summary>
-    public static AudioClip MatchMusic => match.Value;
+    public static AudioClip MatchMusic => MatchClip.Value;
     /// <summary>A low hum that plays while time is slowed.</summary>
-    public static AudioClip SlowTimeHum => hum.Value;
+    public static AudioClip SlowTimeHum => HumClip.Value;
 
     static readonly int[][] MenuChords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
 

@@ -56,11 +56,11 @@ public sealed class SettingsFile
 
     static string? Check(GameData d)
     {
-        const string NotStrings = "holds an unlock list that is not a list of strings";
+        const string notStrings = "holds an unlock list that is not a list of strings";
         if (d.CurrentSelectedID == null || d.CurrentSelectedMapId == null) return "holds an identifier that is not a string";
-        if (d.UnlocksPlayer == null || d.UnlocksMap == null) return NotStrings;
-        foreach (var id in d.UnlocksPlayer) if (id == null) return NotStrings;
-        foreach (var id in d.UnlocksMap) if (id == null) return NotStrings;
+        if (d.UnlocksPlayer == null || d.UnlocksMap == null) return notStrings;
+        foreach (var id in d.UnlocksPlayer) if (id == null) return notStrings;
+        foreach (var id in d.UnlocksMap) if (id == null) return notStrings;
         return null;
     }
 

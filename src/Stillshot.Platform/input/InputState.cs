@@ -13,7 +13,6 @@ public sealed class InputState
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     readonly List<VirtualJoystick> sticks = new();
-    readonly List<string> keyScratch = new();
     // Physics steps run so far, as the engine last reported them; a press remembers it.
     long stepCount;
 

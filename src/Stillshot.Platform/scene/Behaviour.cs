@@ -64,16 +64,16 @@ public abstract class Behaviour : Component
 /// <summary>Which frame-loop callbacks a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourTraits
 {
-    static readonly Dictionary<Type, BehaviourTraits> cache = new();
+    static readonly Dictionary<Type, BehaviourTraits> TraitCache = new();
     public bool Frame, Step;
 
     public static BehaviourTraits Of(Type t)
     {
-        lock (cache)
+        lock (TraitCache)
         {
-            if (cache.TryGetValue(t, out var tr)) return tr;
+            if (TraitCache.TryGetValue(t, out var tr)) return tr;
             tr = new BehaviourTraits { Frame = Overrides(t, nameof(Behaviour.OnFrame)), Step = Overrides(t, nameof(Behaviour.OnPhysicsStep)) };
-            cache[t] = tr;
+            TraitCache[t] = tr;
             return tr;
         }
     }

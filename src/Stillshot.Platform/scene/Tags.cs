@@ -15,7 +15,7 @@ public static class Layers
     public const int Targetable = 8;
     public const int Floor = 9;
 
-    static readonly string[] names = BuildNames();
+    static readonly string[] LayerNames = BuildNames();
 
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
@@ -23,12 +23,12 @@ public static class Layers
 
     public static int NameToLayer(string name)
     {
-        for (int i = 0; i < names.Length; i++)
-            if (names[i] == name) return i;
+        for (int i = 0; i < LayerNames.Length; i++)
+            if (LayerNames[i] == name) return i;
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer >= 0 && layer < names.Length ? names[layer] : "";
+    public static string LayerToName(int layer) => layer >= 0 && layer < LayerNames.Length ? LayerNames[layer] : "";
 
     /// <summary>The bit mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)

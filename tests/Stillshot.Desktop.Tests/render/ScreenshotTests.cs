@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Stillshot.Desktop;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop.Tests;

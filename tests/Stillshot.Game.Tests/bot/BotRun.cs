@@ -16,6 +16,8 @@ public sealed class BotRun : IDisposable
     public Engine Engine => Host.Engine;
     public GameCounters Counters => Engine.GetSystem<GameCounters>();
 
+    /// <param name="seed">The engine's seed; the same seed plays the same run.</param>
+    /// <param name="withBot">Whether the bot plays; without it the run waits on the menu.</param>
     /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
     public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null)
     {

@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Game.Tests;
 
 /// <summary>The run totals behind --stats, driven by hand through the menus and the play inputs.</summary>

@@ -12,7 +12,7 @@ public static class SoldierTemplates
     /// <summary>Friction-heavy, bounce-free surface for a falling body, so the dead lie where they drop.</summary>
     public static readonly PhysicMaterial DeadBody = new() { Friction = 0.9f, Bounciness = 0f };
 
-    static readonly Lazy<Template> blood = new(() => new Template("SoldierBlood", root =>
+    static readonly Lazy<Template> BloodTemplate = new(() => new Template("SoldierBlood", root =>
     {
         root.Layer = Layers.IgnoreRaycast;
         var e = root.AddComponent<Effect>();
@@ -24,7 +24,7 @@ public static class SoldierTemplates
     }));
 
     /// <summary>The effect weapons copy where they hit a soldier.</summary>
-    public static Template Blood => blood.Value;
+    public static Template Blood => BloodTemplate.Value;
 
     /// <summary>One template per kind, in <see cref="SoldierKinds.All"/> order, armed from the game's gun templates.</summary>
     public static Template[] BuildAll(ILog? log = null) => BuildAll(GunTemplates.ByName, log);
