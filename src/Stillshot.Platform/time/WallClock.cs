@@ -6,9 +6,14 @@ public interface IWallClock
     DateTime Now { get; }
 }
 
+/// <summary>The real local time; only hosts make one.</summary>
 public sealed class SystemClock : IWallClock
 {
+    // The one reader of the wall clock in the engine: everything else is handed this through the engine.
+#pragma warning disable RS0030
+    /// <summary>The local date and time now.</summary>
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that moves only when told to, so headless runs repeat exactly.</summary>
