@@ -21,11 +21,18 @@ public static class GameEntry
     /// Adds the built-in bot (--bot): from the next frame it plays through the menus and matches by itself. It plays
     /// in desktop mode (pointer aim, fire and switch buttons), so this also sets that mode.
     /// </summary>
-    public static PlayerBot StartBot(Engine engine)
+    public static PlayerBot StartBot(Engine engine, BotSkill skill = BotSkill.Expert)
     {
         engine.GetSystem<ControlMode>().Set(engine, false);
-        return PlayerBot.Start(engine);
+        return PlayerBot.Start(engine, skill);
     }
+
+    /// <summary>
+    /// Writes the player's progress now, as a return to the main menu would; for a host that is asked to end (a
+    /// signal). False when start-up has not loaded the settings yet, so there is nothing to write.
+    /// </summary>
+    public static bool SaveProgress(Engine engine)
+        => engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>()?.SaveIfLoaded() ?? false;
 
     /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
     public static void SetTouchMode(Engine engine, bool on) => engine.GetSystem<ControlMode>().Set(engine, on);
@@ -67,6 +74,8 @@ public static class GameEntry
             ["deaths"] = counters.Deaths,
             ["shots"] = counters.Shots,
             ["soldiersSpawned"] = counters.SoldiersSpawned,
+            ["survivalSeconds"] = counters.SurvivalSeconds,
+            ["survivalMedianSeconds"] = counters.MedianSurvivalSeconds,
         };
     }
 }

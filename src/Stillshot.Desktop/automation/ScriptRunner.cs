@@ -15,6 +15,7 @@ sealed class ScriptRunner
     readonly List<ScriptStep> steps;
     readonly Dictionary<string, float> heldAxes = new(StringComparer.Ordinal);
     readonly ILog log;
+    readonly Dictionary<string, int> pendingShots = new(StringComparer.Ordinal);
     int next;
     double waitUntil = -1;
     Vector2? pointer;
@@ -72,7 +73,7 @@ sealed class ScriptRunner
                 case StepKind.Press:
                     {
                         var why = target.Press(s.Text);
-                        if (why != null) { Fail($"script line {s.Line}: press '{s.Text}' failed: {why}"); return; }
+                        if (why != null) { Fail($"script line {s.Line}: press '{ScriptStep.Excerpt(s.Text)}' failed: {ScriptStep.Excerpt(why)}"); return; }
                         // One press per frame, so each click lands on the panel the previous one opened.
                         return;
                     }
@@ -89,10 +90,11 @@ sealed class ScriptRunner
                     engine.Input.PointerPosition = target.CanvasToScreen(pointer.Value);
                     break;
                 case StepKind.Screenshot:
-                    if (!target.RequestScreenshot(s.Text)) log.Warn($"script line {s.Line}: no window, so no screenshot {s.Text}");
+                    if (target.RequestScreenshot(s.Text)) pendingShots[s.Text] = s.Line;
+                    else log.Warn($"script line {s.Line}: no window, so no screenshot {ScriptStep.Excerpt(s.Text)}");
                     return;
                 case StepKind.Dump:
-                    if (!WriteDump(engine, target, s.Text, out var err)) { Fail($"script line {s.Line}: dump {s.Text}: {err}"); return; }
+                    if (!WriteDump(engine, target, s.Text, out var err)) { Fail($"script line {s.Line}: dump {ScriptStep.Excerpt(s.Text)}: {err}"); return; }
                     break;
                 case StepKind.Quit:
                     Finished = true;
@@ -100,6 +102,16 @@ sealed class ScriptRunner
             }
         }
         Finished = true;
+    }
+
+    /// <summary>
+    /// The drawer's word on a screenshot: one the script asked for that could not be saved fails the script, as a
+    /// step that did not do its job (the run then ends with exit code 1).
+    /// </summary>
+    public void ScreenshotDone(string path, bool saved)
+    {
+        if (!pendingShots.Remove(path, out int line) || saved) return;
+        if (Failure == null) Fail($"script line {line}: screenshot {ScriptStep.Excerpt(path)} could not be saved");
     }
 
     void Fail(string message)

@@ -36,13 +36,20 @@ sealed record ScriptStep(StepKind Kind, int Line, string Text = "", float A = 0,
             };
             if (step == null)
             {
-                error = $"script line {n}: cannot read '{line}' (steps: press NAME, wait S, axis NAME VALUE, button NAME, pointer X Y, screenshot FILE, dump FILE, quit)";
+                error = $"script line {n}: cannot read '{Excerpt(line)}' (steps: press NAME, wait S, axis NAME VALUE, button NAME, pointer X Y, screenshot FILE, dump FILE, quit)";
                 return null;
             }
             steps.Add(step);
         }
         return steps;
     }
+
+    /// <summary>The longest piece of a script line a message repeats.</summary>
+    public const int ExcerptLength = 80;
+
+    /// <summary>The text as a message shows it: whole when short, else its start and how long it was, so a huge line never floods the log.</summary>
+    public static string Excerpt(string text)
+        => text.Length <= ExcerptLength ? text : $"{text[..ExcerptLength]}... ({text.Length} characters)";
 
     static bool TryFloat(string s, out float v)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);

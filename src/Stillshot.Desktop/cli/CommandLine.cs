@@ -7,8 +7,8 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: stillshot [--data-dir DIR] [--touch] [--window WxH] [--fullscreen]\n" +
-        "                 [--screenshot FILE [--frames N]] [--headless] [--bot] [--script FILE]\n" +
-        "                 [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
+        "                 [--screenshot FILE [--frames N]] [--headless] [--bot [novice|expert]]\n" +
+        "                 [--script FILE] [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
         "                 [--version] [--write-icon DIR] [--audio-out FILE]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
@@ -18,7 +18,7 @@ public static class CommandLine
         "  --screenshot FILE  draw N frames, save the last one as PNG, exit\n" +
         "  --frames N         frames before the screenshot (default 90)\n" +
         "  --headless         no window, no sound; each frame advances a virtual clock by 1/80 s\n" +
-        "  --bot              the built-in bot plays\n" +
+        "  --bot [SKILL]      the built-in bot plays: expert (the default) or novice, a newcomer's play\n" +
         "  --script FILE      play a file of steps (press, wait, axis, button, pointer, screenshot, dump, quit)\n" +
         "  --list-buttons     print the name of every button in the scene and exit\n" +
         "  --seconds S        stop after S seconds (virtual when headless)\n" +
@@ -77,7 +77,16 @@ public static class CommandLine
                         break;
                     }
                 case "--headless": o = o with { Headless = true }; break;
-                case "--bot": o = o with { Bot = true }; break;
+                case "--bot":
+                    {
+                        o = o with { Bot = true };
+                        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) break;
+                        var v = args[++i];
+                        if (v == "novice") o = o with { BotSkill = Stillshot.Game.BotSkill.Novice };
+                        else if (v == "expert") o = o with { BotSkill = Stillshot.Game.BotSkill.Expert };
+                        else { error = $"--bot takes novice or expert, got '{v}'"; return null; }
+                        break;
+                    }
                 case "--script":
                     {
                         var v = Value();

@@ -13,6 +13,8 @@ public sealed record Options
     public int Frames { get; init; } = 90;
     public bool Headless { get; init; }
     public bool Bot { get; init; }
+    /// <summary>How well the bot plays; "--bot" alone is the expert.</summary>
+    public Stillshot.Game.BotSkill BotSkill { get; init; } = Stillshot.Game.BotSkill.Expert;
     public string? Script { get; init; }
     public bool ListButtons { get; init; }
     /// <summary>Stop after this many seconds (virtual when headless, wall otherwise); null runs until closed.</summary>

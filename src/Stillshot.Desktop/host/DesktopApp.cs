@@ -11,6 +11,7 @@ public static class DesktopApp
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        stderr = QuietWriter.Wrap(stderr);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -20,8 +21,7 @@ public static class DesktopApp
         }
         if (options.Help)
         {
-            stdout.WriteLine(CommandLine.Usage);
-            return 0;
+            return OutputLines.TryWrite(stdout, stderr, CommandLine.Usage) ? 0 : OutputLines.FailedExitCode;
         }
         if (options.Version)
         {
@@ -45,7 +45,9 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"stillshot: warning: cannot use the data folder {dataDir}: {e.Message}");
+            // Playing a whole run that saves nothing would look like success; say it once and stop.
+            stderr.WriteLine($"stillshot: cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
         }
         using var log = new DesktopLog(logPath, stderr);
         log.Info($"stillshot {BuildInfo.Version} start: {string.Join(' ', args)} (data folder {dataDir})");
@@ -65,7 +67,7 @@ public static class DesktopApp
         // A run that ended by an exception still closes its files (the WAV header needs its lengths).
         session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
-        if (options.Stats && session.Started) stdout.WriteLine(session.StatsJson());
+        if (options.Stats && session.Started && !OutputLines.TryWrite(stdout, stderr, session.StatsJson())) code = OutputLines.FailedExitCode;
         log.Info($"exit {code}");
         return code;
     }

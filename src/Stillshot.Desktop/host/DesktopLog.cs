@@ -4,18 +4,20 @@ namespace Stillshot.Desktop;
 
 /// <summary>
 /// The game's log: every line to stillshot.log in the data folder, warnings and errors also to stderr.
-/// Safe to call from any thread. If the file cannot be opened, lines go to stderr only.
+/// Safe to call from any thread, and it never throws: a write that fails (a full disk, a closed stderr) is reported
+/// once on the other channel, that channel is given up, and the game plays on.
 /// </summary>
 sealed class DesktopLog : ILog, IDisposable
 {
     const long MaxBytes = 4 * 1024 * 1024;
     readonly object gate = new();
-    readonly StreamWriter? file;
-    readonly TextWriter stderr;
+    StreamWriter? file;
+    TextWriter? stderr;
 
     public DesktopLog(string? path, TextWriter stderr)
     {
-        this.stderr = stderr;
+        // The log notes a broken stderr in its file itself, which a quiet writer would hide from it.
+        this.stderr = QuietWriter.Unwrap(stderr);
         if (path == null) return;
         try
         {
@@ -26,7 +28,7 @@ sealed class DesktopLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"stillshot: warning: cannot open the log {path}: {e.Message}; logging to stderr only");
+            ToStderr($"stillshot: warning: cannot open the log {path}: {e.Message}; logging to stderr only");
         }
     }
 
@@ -41,13 +43,44 @@ sealed class DesktopLog : ILog, IDisposable
     {
         lock (gate)
         {
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}");
-            if (echo || file == null) stderr.WriteLine($"stillshot: {level}: {message}");
+            if (file != null)
+            {
+                try { file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}"); }
+                catch (Exception e) when (IsWriteFailure(e))
+                {
+                    CloseFile();
+                    ToStderr($"stillshot: warning: the log file cannot be written ({e.Message}); logging to stderr only");
+                }
+            }
+            if (echo || file == null) ToStderr($"stillshot: {level}: {message}");
         }
     }
 
+    void ToStderr(string line)
+    {
+        if (stderr == null) return;
+        try { stderr.WriteLine(line); }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            stderr = null;
+            try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} warn: stderr cannot be written ({e.Message}); the log file only from here"); }
+            catch (Exception again) when (IsWriteFailure(again)) { CloseFile(); }
+        }
+    }
+
+    void CloseFile()
+    {
+        var f = file;
+        file = null;
+        // The writer may still hold the failed line; dropping it must not fail again.
+        try { f?.Dispose(); }
+        catch (Exception e) when (IsWriteFailure(e)) { }
+    }
+
+    static bool IsWriteFailure(Exception e) => e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException;
+
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate) CloseFile();
     }
 }

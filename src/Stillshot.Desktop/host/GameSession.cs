@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Stillshot.Game;
 using Stillshot.Platform;
 
@@ -9,7 +8,9 @@ sealed class GameSession
 {
     readonly Options options;
     volatile bool stopRequested;
-    PosixSignalRegistration? sigterm;
+    StopSignals? signals;
+    readonly double? hangAt = double.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_FAULT_HANG_AT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h) ? h : null;
     WavCapture? audioOut;
 
     public GameSession(Options options, DesktopLog log, string dataDir, bool windowed)
@@ -27,7 +28,9 @@ sealed class GameSession
     public Engine Engine { get; private set; } = null!;
     public RunStats Stats { get; private set; } = null!;
     public ScriptRunner? Script { get; private set; }
-    public int Exceptions { get; private set; }
+    /// <summary>Callback exceptions, plus physics bodies reset after a non-finite state.</summary>
+    public int Exceptions => callbackExceptions + (int)Math.Min(int.MaxValue, Engine?.Physics.NonFiniteResets ?? 0);
+    int callbackExceptions;
     public bool Started { get; private set; }
     public string? ScriptFailure => Script?.Failure;
     public bool StopRequested => stopRequested;
@@ -47,6 +50,8 @@ sealed class GameSession
         {
             Log.Warn($"cannot use the data folder {DataDir}: {e.Message}; settings go to a temporary folder");
         }
+        int? refused = ClaimDataFolder(app, stderr);
+        if (refused != null) return refused.Value;
         // Store links open a browser only in real play, never in automated runs.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
@@ -64,8 +69,7 @@ sealed class GameSession
 
         if (options.ListButtons)
         {
-            foreach (var name in ButtonNames()) stdout.WriteLine(name);
-            return 0;
+            return OutputLines.TryWrite(stdout, stderr, ButtonNames()) ? 0 : OutputLines.FailedExitCode;
         }
         if (options.Script != null)
         {
@@ -78,10 +82,25 @@ sealed class GameSession
             }
         }
         if (options.AudioOut != null && !OpenAudioOut(options.AudioOut, stderr)) return 1;
-        if (options.Bot) { GameEntry.StartBot(Engine); Log.Info("bot started"); }
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; RequestStop(); };
-        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
+        if (options.Bot) { GameEntry.StartBot(Engine, options.BotSkill); Log.Info("bot started"); }
+        signals = StopSignals.Listen(this);
         return -1;
+    }
+
+    /// <summary>
+    /// One running game owns the data folder. A second windowed copy says so in one line and plays without saving;
+    /// headless, it stops with exit code 2, as does a folder that cannot be used at all. Null to go on.
+    /// </summary>
+    int? ClaimDataFolder(AppServices app, TextWriter stderr)
+    {
+        var claim = app.ClaimDataFolder(out var why);
+        if (claim == DataFolderClaim.Owned) return null;
+        string line = claim == DataFolderClaim.HeldByAnother
+            ? $"another copy of the game is using the data folder {DataDir}" + (Windowed ? "; this one plays on without saving" : "")
+            : $"cannot use the data folder {DataDir}: {why}";
+        Log.Info(line);
+        stderr.WriteLine($"stillshot: {line}");
+        return Windowed && claim == DataFolderClaim.HeldByAnother ? null : 2;
     }
 
     /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>
@@ -90,7 +109,7 @@ sealed class GameSession
 
     void OnCallbackException(Exception e)
     {
-        Exceptions++;
+        callbackExceptions = callbackExceptions == int.MaxValue ? int.MaxValue : callbackExceptions + 1;
         Log.Error($"a game callback threw: {e}");
     }
 
@@ -99,12 +118,30 @@ sealed class GameSession
     /// <summary>Before each frame: the script's steps, and whether the run should end now.</summary>
     public bool BeforeFrame()
     {
+        // A fault-injection aid: hang the frame loop from this real second on, to test that signals still end the game.
+        if (hangAt is double at && Engine.Time.RealSeconds >= at) Thread.Sleep(Timeout.Infinite);
         if (Script != null)
         {
             Script.Tick(Engine, Target);
-            if (Script.Finished) return false;
+            if (Script.Finished) { signals?.LoopStopped(); return false; }
         }
-        return !stopRequested;
+        if (!stopRequested) return true;
+        if (signals?.Received is string signal) SaveBeforeStop(signal);
+        signals?.LoopStopped();
+        return false;
+    }
+
+    /// <summary>A signal ends a healthy loop here, between frames: the progress is written first, as a return to the menu would.</summary>
+    void SaveBeforeStop(string signal)
+    {
+        try
+        {
+            if (GameEntry.SaveProgress(Engine)) Log.Info($"{signal}: progress saved");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{signal}: saving the progress failed: {e}");
+        }
     }
 
     public string StatsJson()
@@ -137,8 +174,8 @@ sealed class GameSession
     /// <summary>Ends the run's resources; safe to call twice.</summary>
     public void Dispose()
     {
-        sigterm?.Dispose();
-        sigterm = null;
+        signals?.Dispose();
+        signals = null;
         if (audioOut == null) return;
         Engine.Audio.Mixer?.RemoveSink(audioOut);
         audioOut.Dispose();

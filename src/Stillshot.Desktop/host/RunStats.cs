@@ -59,6 +59,7 @@ sealed class RunStats
             w.WriteNumber("realSeconds", Round(engine.Time.RealSeconds));
             w.WriteNumber("wallSeconds", Round(wallSeconds));
             foreach (var (key, source) in GameCounters) w.WriteNumber(key, Counter(dump, source));
+            WriteSurvival(w, dump);
             w.WriteNumber("exceptions", exceptions);
             w.WriteNumber("frameMsP50", Round(Percentile(0.5)));
             w.WriteNumber("frameMsP99", Round(Percentile(0.99)));
@@ -78,6 +79,16 @@ sealed class RunStats
     // The run's totals by their dump names; the dump's own "kills" is the current match's.
     static readonly (string Key, string Source)[] GameCounters =
         [("matches", "matches"), ("kills", "runKills"), ("deaths", "deaths"), ("shots", "shots"), ("soldiersSpawned", "soldiersSpawned")];
+
+    /// <summary>Game seconds each finished match lasted, and their median.</summary>
+    static void WriteSurvival(Utf8JsonWriter w, IReadOnlyDictionary<string, object?> dump)
+    {
+        w.WriteStartArray("survivalSeconds");
+        if (dump.TryGetValue("survivalSeconds", out var v) && v is IReadOnlyList<double> list)
+            foreach (double s in list) w.WriteNumberValue(Round(s));
+        w.WriteEndArray();
+        w.WriteNumber("survivalMedianSeconds", Round(Counter(dump, "survivalMedianSeconds")));
+    }
 
     static double Counter(IReadOnlyDictionary<string, object?> dump, string key)
     {

@@ -47,6 +47,7 @@ static class WindowHost
         string? shotPath = o.Screenshot;
         drawer.ScreenshotTaken += (path, ok) =>
         {
+            s.Script?.ScreenshotDone(path, ok);
             if (ok) s.Log.Info($"screenshot saved: {path}");
             else
             {
@@ -75,7 +76,6 @@ static class WindowHost
                 s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
-                if (s.StopRequested) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
             }
         }
@@ -85,6 +85,7 @@ static class WindowHost
             overlay.Dispose();
             drawer.Dispose();
             audio.Dispose();
+            input.Dispose();
             CloseWindow();
             s.Dispose();
         }

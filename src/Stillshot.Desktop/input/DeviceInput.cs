@@ -12,16 +12,30 @@ namespace Stillshot.Desktop;
 /// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start), "Mute" (M). The pointer is reported in window pixels and
 /// on the 1280x720 reference canvas.
 /// </summary>
-sealed class DeviceInput
+sealed class DeviceInput : IDisposable
 {
     const float StickDeadZone = 0.15f;
     readonly bool touchMode;
+    readonly TapDetector taps = new();
+    readonly RawButtons? raw;
 
-    public DeviceInput(bool touchMode) => this.touchMode = touchMode;
+    public DeviceInput(bool touchMode)
+    {
+        this.touchMode = touchMode;
+        raw = RawButtons.TryOpen(out _);
+    }
+
+    public void Dispose() => raw?.Dispose();
 
     public void Update(Engine engine, Overlay overlay)
     {
         var input = engine.Input;
+        taps.BeginFrame();
+        if (IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonDown(MouseButton.Left)) taps.LibrarySaw(0);
+        if (IsMouseButtonPressed(MouseButton.Right) || IsMouseButtonDown(MouseButton.Right)) taps.LibrarySaw(1);
+        raw?.Drain(taps);
+        bool leftTap = taps.LostTap(0);
+        bool rightTap = taps.LostTap(1);
         float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
         float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);
         float h2 = 0, v2 = 0;
@@ -51,14 +65,20 @@ sealed class DeviceInput
         input.PointerPosition = mouse;
         input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
         bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
-        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left);
+        // A click inside one frame is a press and a release together: the UI clicks a button under it.
+        bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
+        leftTap &= inWindow;
+        rightTap &= inWindow;
+        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || leftTap;
+        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || leftTap;
         input.PointerHeld = pointerHeld;
 
         // In touch mode the left button drives the on-screen sticks, not the gun.
         bool overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
         bool fire = (!touchMode && pointerHeld && !overUi) || (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
         input.SetButton("PrimaryWeapon", fire);
+        if (leftTap && !touchMode && !overUi) input.PressButton("PrimaryWeapon");
+        if (rightTap && !overUi) input.PressButton("SwitchWeapon");
         input.SetButton("SwitchWeapon", IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceUp)));
         input.SetButton("Reload", IsKeyDown(KeyboardKey.R) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)));
         bool esc = IsKeyDown(KeyboardKey.Escape) || (pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));

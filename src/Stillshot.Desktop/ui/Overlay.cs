@@ -46,10 +46,10 @@ sealed class Overlay : IScriptTarget, IDisposable
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * scale + offset;
 
     /// <summary>
-    /// True when a press at the canvas point works a control (or closes an open dropdown) rather than firing.
-    /// Banners and other pictures do not stop a shot.
+    /// True when a press at the canvas point lands on the UI (a control, a menu's card or backdrop, an open
+    /// dropdown) rather than firing. Elements that let the pointer through (banners, layers) do not stop a shot.
     /// </summary>
-    public bool IsOverInteractive(Vector2 canvas) => session.Engine.Ui.OpenDropdown != null || session.Engine.Ui.ControlAt(canvas) != null;
+    public bool IsOverInteractive(Vector2 canvas) => session.Engine.Ui.TakesPointer(canvas);
 
     public string? Press(string name) => session.Engine.Ui.PressButton(name, out var error) ? null : error;
 

@@ -16,6 +16,24 @@ public sealed class GameCounters : IFrameSystem
     public int Deaths { get; private set; }
     public int Shots { get; private set; }
     public int SoldiersSpawned { get; private set; }
+    /// <summary>Game seconds from each match's start to its hero's death, in match order (finished matches only).</summary>
+    public IReadOnlyList<double> SurvivalSeconds => survival;
+
+    /// <summary>The median of <see cref="SurvivalSeconds"/>; 0 before the first death.</summary>
+    public double MedianSurvivalSeconds
+    {
+        get
+        {
+            if (survival.Count == 0) return 0;
+            var sorted = new List<double>(survival);
+            sorted.Sort();
+            int n = sorted.Count;
+            return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
+        }
+    }
+
+    readonly List<double> survival = new();
+    double matchStartedAt = -1;
 
     int boundLoad = -1;
     GameSetUp? setup;
@@ -29,6 +47,7 @@ public sealed class GameCounters : IFrameSystem
     int gunClip;
     GameMainManager? spawner;
     int spawnerSummons;
+    double now;
 
     internal GameCounters() { }
 
@@ -38,6 +57,7 @@ public sealed class GameCounters : IFrameSystem
     /// <summary>Brings the totals up to date with the game's state now; the frame does this itself.</summary>
     public void Sample(Engine engine)
     {
+        now = engine.Time.GameSeconds;
         if (engine.Scenes.LoadCount != boundLoad)
         {
             boundLoad = engine.Scenes.LoadCount;
@@ -79,6 +99,7 @@ public sealed class GameCounters : IFrameSystem
             {
                 matchCounted = true;
                 Matches++;
+                matchStartedAt = now;
             }
             var manager = machine.GetComponent<GameMainManager>();
             if (manager != spawner)
@@ -114,6 +135,8 @@ public sealed class GameCounters : IFrameSystem
         {
             deathCounted = true;
             Deaths++;
+            if (matchStartedAt >= 0) survival.Add(now - matchStartedAt);
+            matchStartedAt = -1;
         }
     }
 

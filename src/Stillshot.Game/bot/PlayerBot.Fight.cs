@@ -17,6 +17,13 @@ public sealed partial class PlayerBot
     const float FireAngleDegrees = 4f;
     const float GunSearchRadius = 26f;
     const float PickUpDistance = 1.2f;
+    // A newcomer: a reaction of about 0.3 s and an aim that wanders a few degrees either side of the target.
+    const float NoviceReactionMin = 0.25f;
+    const float NoviceReactionMax = 0.4f;
+    const float NoviceAimErrorDegrees = 7f;
+    const double NoviceAimHoldSeconds = 0.4;
+    float aimWobble;
+    double nextWobble;
 
     readonly List<RaycastHit> hits = new(32);
     readonly List<Collider> nearby = new(128);
@@ -86,7 +93,8 @@ public sealed partial class PlayerBot
         var next = seen ?? any;
         bool visible = seen != null;
         // A target that just came into view takes a moment to react to.
-        if (visible && (next != target || !targetVisible)) targetSeenAt = now + random.Range(0.12f, 0.35f);
+        if (visible && (next != target || !targetVisible))
+            targetSeenAt = now + (Novice ? random.Range(NoviceReactionMin, NoviceReactionMax) : random.Range(0.12f, 0.35f));
         target = next;
         targetVisible = visible;
     }
@@ -133,6 +141,7 @@ public sealed partial class PlayerBot
             var led = at + new Vector3(v.X, 0, v.Z) * t;
             distance = MathF.Max(FlatDistance(pos, led), 2f);
             var wanted = Flat(led - pos);
+            if (Novice) wanted = Wobble(wanted, engine.Time.RealSeconds);
             long steps = engine.Time.PhysicsStepCount;
             if (steps != aimStep || aimTarget != target)
             {
@@ -220,6 +229,18 @@ public sealed partial class PlayerBot
     {
         float cross = from.Z * to.X - from.X * to.Z;
         return MathF.Atan2(cross, Vector3.Dot(from, to));
+    }
+
+    /// <summary>The wanted direction turned by the newcomer's present aim error, which drifts to a new value now and then.</summary>
+    Vector3 Wobble(Vector3 wanted, double now)
+    {
+        if (now >= nextWobble)
+        {
+            nextWobble = now + NoviceAimHoldSeconds;
+            aimWobble = random.Range(-NoviceAimErrorDegrees, NoviceAimErrorDegrees) * MathUtil.Deg2Rad;
+        }
+        float c = MathF.Cos(aimWobble), s = MathF.Sin(aimWobble);
+        return new Vector3(wanted.X * c + wanted.Z * s, 0, -wanted.X * s + wanted.Z * c);
     }
 
     static bool Ready(GunScript? gun) => gun != null && !gun.IsDestroyed && gun.AllowToFire && gun.ammocount > 0 && !gun.IsRealoding;

@@ -103,6 +103,11 @@ public sealed partial class PlayerBot
     /// <summary>Holds a cover spot in slow time, firing; moves on when the hold ends, a soldier comes close, or nothing shows.</summary>
     void Manoeuvre(Vector3 pos, double now)
     {
+        if (Novice)
+        {
+            Wander(pos, now);
+            return;
+        }
         if (targetVisible) lastSeenAt = now;
         if (KeepAway(now) <= NearestKeepAway)
         {
@@ -132,6 +137,20 @@ public sealed partial class PlayerBot
             holdUntil = now + random.Range(2f, 6f);
             lastSeenAt = now;
         }
+    }
+
+    /// <summary>A newcomer's walk: from one spot a few steps away to the next, never standing still, cover or not.</summary>
+    void Wander(Vector3 pos, double now)
+    {
+        if (corners.Count == 0)
+        {
+            coverIndex = -1;
+            var guess = pos + new Vector3(random.Range(-8f, 8f), 0, random.Range(-8f, 8f));
+            guess.X = Math.Clamp(guess.X, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
+            guess.Z = Math.Clamp(guess.Z, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
+            PlanTo(pos, engine.Navigation.SamplePosition(guess, out var walkable) ? walkable : guess);
+        }
+        FollowPath(pos, now, destination);
     }
 
     /// <summary>Worn out of caution: runs at the nearest soldier, firing, until the match ends.</summary>
@@ -258,6 +277,12 @@ public sealed partial class PlayerBot
             if (stuck)
             {
                 // Snagged on a corner or a body: try somewhere else.
+                if (wantedGun == null && Novice)
+                {
+                    // A newcomer simply heads somewhere else.
+                    corners.Clear();
+                    return false;
+                }
                 if (wantedGun == null) PickCover(pos, now);
                 PlanTo(pos, wantedGun == null ? destination : goal);
             }

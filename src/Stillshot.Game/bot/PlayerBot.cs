@@ -30,19 +30,24 @@ public sealed partial class PlayerBot : IFrameSystem
     UiButton? pending;
     double pressAt;
 
-    PlayerBot(Engine engine, int seed)
+    PlayerBot(Engine engine, int seed, BotSkill skill)
     {
         this.engine = engine;
         random = new SharedRandom(seed);
+        Skill = skill;
     }
+
+    /// <summary>How this bot plays.</summary>
+    public BotSkill Skill { get; }
+    bool Novice => Skill == BotSkill.Novice;
 
     /// <summary>Menu presses made (every button, every screen).</summary>
     public int Presses { get; private set; }
 
     /// <summary>Adds a bot to the engine; it takes over from the next frame, whatever scene is showing.</summary>
-    public static PlayerBot Start(Engine engine)
+    public static PlayerBot Start(Engine engine, BotSkill skill = BotSkill.Expert)
     {
-        var bot = new PlayerBot(engine, engine.Random.Range(1, int.MaxValue));
+        var bot = new PlayerBot(engine, engine.Random.Range(1, int.MaxValue), skill);
         engine.AddSystem(bot);
         return bot;
     }

@@ -59,12 +59,15 @@ public static class ContentData
     /// <summary>Captions of the graphics dropdown; the index is the engine's quality level.</summary>
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH", "ULTRA" };
 
-    /// <summary>The tutorial: one slide each, shown in order.</summary>
-    public static readonly (string Title, string Body, Rgba Color)[] Slides =
+    /// <summary>The tutorial: one slide each, shown in order, with its words for keyboard and mouse and for touch.</summary>
+    public static readonly (string Title, string Desktop, string Touch, Rgba Color)[] Slides =
     {
-        ("MOVE", "Left stick or WASD moves the hero.\nWhile you stand still, time nearly stops.", Rgba.FromBytes(52, 98, 196)),
-        ("AIM AND FIRE", "Right stick or the mouse aims.\nPush the stick to its edge or click to fire.", Rgba.FromBytes(190, 64, 44)),
-        ("SURVIVE", "Every kill is a point.\nSpend points on new heroes and maps.", Rgba.FromBytes(36, 160, 120)),
+        ("MOVE", "WASD or the arrow keys move the hero.\nStand still and time nearly stops: use it to aim.",
+            "The left stick moves the hero.\nLet go and time nearly stops: use it to aim.", Rgba.FromBytes(52, 98, 196)),
+        ("AIM AND FIRE", "The mouse aims; click to fire. R reloads.\nE picks up a gun lying near you or switches to it.",
+            "The right stick aims; push it to the edge to fire.\nRELOAD and PICK UP are on the screen.", Rgba.FromBytes(190, 64, 44)),
+        ("SURVIVE", "Every kill is a point. Keep moving between cover.\nSpend points on new heroes and maps. ESC opens the menu.",
+            "Every kill is a point. Keep moving between cover.\nSpend points on new heroes and maps.", Rgba.FromBytes(36, 160, 120)),
     };
 
     public const string Title = "STILLSHOT";

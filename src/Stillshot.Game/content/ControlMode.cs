@@ -11,6 +11,9 @@ public sealed class ControlMode
     /// <summary>True when the host asked for touch mode; false (desktop mode) otherwise.</summary>
     public bool Touch { get; private set; }
 
+    /// <summary>The engine's mode: false (desktop) when the game's systems were never registered.</summary>
+    public static bool IsTouch(Engine engine) => engine.TryGetSystem<ControlMode>(out var mode) && mode.Touch;
+
     /// <summary>Remembers the mode for every later scene load and applies it to the player controller already present.</summary>
     public void Set(Engine engine, bool on)
     {

@@ -68,7 +68,7 @@ public static class MainScene
         controller.PLayerCam = rig.Transform;
         controller.Centerpoint = pivot.Transform;
         controller.PlayCam = camera;
-        controller.MobileF = engine.TryGetSystem<ControlMode>(out var mode) && mode.Touch;
+        controller.MobileF = ControlMode.IsTouch(engine);
         controller.mouseXposition = 0;
         controller.mouseYposition = 1;
         controller.mouseZposition = 0;

@@ -155,7 +155,10 @@ public static class MapBuilder
     static SceneObject Instruction(SceneObject root, MapEntry map)
     {
         var o = root.CreateChild("TextInstruction");
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(1000, 60)).SortOrder = 5;
+        var rect = o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(1000, 60));
+        rect.SortOrder = 5;
+        // A passing banner over play: shots go through it.
+        rect.RaycastTarget = false;
         var back = o.AddComponent<UiPanel>();
         back.Color = new Rgba(0.05f, 0.06f, 0.1f, 0.7f);
         back.Roundness = 0.3f;

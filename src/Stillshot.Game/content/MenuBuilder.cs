@@ -34,6 +34,7 @@ public static class MenuBuilder
         SoundMenu(canvas, setup);
         Tutorials(canvas, setup);
         RatePrompt(canvas, setup);
+        HeroPreview(engine, setup);
     }
 
     /// <summary>A full-canvas group: an invisible panel, so it counts (and is listed) as a panel, that lets the pointer through.</summary>
@@ -138,9 +139,32 @@ public static class MenuBuilder
         setup.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
+        setup.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
         Button(screen, "HeroPreviousButton", "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
         Button(screen, "HeroNextButton", ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
         Button(screen, "HeroBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
+    }
+
+    /// <summary>"NOT ENOUGH POINTS" above a selector's buy button, hidden until a press finds too few.</summary>
+    static FlashMessage NotEnoughPoints(SceneObject card, string name, Vector2 anchor, Vector2 offset)
+    {
+        var label = Text(card, name, "NOT ENOUGH POINTS", 26, anchor, offset, new Vector2(370, 34), Danger);
+        var flash = label.SceneObject.AddComponent<FlashMessage>();
+        label.SceneObject.SetActive(false);
+        return flash;
+    }
+
+    /// <summary>The camera that frames the browsed hero up close while the hero selector shows.</summary>
+    static void HeroPreview(Engine engine, GameSetUp setup)
+    {
+        var o = engine.CreateObject("HeroPreviewCamera");
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.Depth = 10;
+        camera.Enabled = false;
+        var preview = o.AddComponent<HeroPreviewCamera>();
+        preview.Setup = setup;
+        preview.View = camera;
     }
 
     static void MapSelector(SceneObject canvas, GameSetUp setup)
@@ -158,6 +182,7 @@ public static class MenuBuilder
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
         setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
+        setup.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
         Button(screen, "MapPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
         Button(screen, "MapNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, "MapBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
@@ -173,6 +198,7 @@ public static class MenuBuilder
         setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
+        Button(card, "PlayAgainButton", "PLAY AGAIN", Bottom, new Vector2(0, -118), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
         Button(card, "DeathMenuBackButton", "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
     }
 
@@ -227,15 +253,16 @@ public static class MenuBuilder
     {
         setup.SlideTut = TutorialSlides.Build(setup.Heroes);
 
-        var first = FullPanel(canvas, "TutorialFrame", new Rgba(0.03f, 0.04f, 0.07f, 0.75f));
+        // Opaque: nothing of the match or the menu shows through the tutorial.
+        var first = FullPanel(canvas, "TutorialFrame", TutorialBackdrop);
         setup.TutorialFrame = first;
-        setup.TutorialImage = TutorialCard(first, "TutorialImage");
+        setup.TutorialImage = TutorialCard(first, "TutorialImage", setup);
         Button(first, "TutorialPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
         Button(first, "TutorialNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
 
-        var preview = FullPanel(canvas, "TutorialFrame_Previewonly", new Rgba(0.03f, 0.04f, 0.07f, 0.85f));
+        var preview = FullPanel(canvas, "TutorialFrame_Previewonly", TutorialBackdrop);
         setup.TutorialFrame_Previewonly = preview;
-        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly");
+        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
         Button(preview, "TutorialPreviewPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
         Button(preview, "TutorialPreviewNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
         Button(preview, "TutorialCloseButton", "CLOSE", TopRight, new Vector2(-30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
@@ -243,13 +270,25 @@ public static class MenuBuilder
         preview.SetActive(false);
     }
 
-    static UiImage TutorialCard(SceneObject frame, string imageName)
+    static readonly Rgba TutorialBackdrop = new(0.03f, 0.04f, 0.07f, 1f);
+
+    /// <summary>A slide's title, picture, words and "1/3" marker; <see cref="TutorialCaption"/> keeps them on the slide shown.</summary>
+    static UiImage TutorialCard(SceneObject frame, string imageName, GameSetUp setup)
     {
-        Text(frame, "Heading", "HOW TO PLAY", 44, Top, new Vector2(0, 30), new Vector2(800, 56), Accent);
+        var caption = frame.AddComponent<TutorialCaption>();
+        caption.Setup = setup;
+        caption.Title = Text(frame, "SlideTitle", "HOW TO PLAY", 44, Top, new Vector2(0, 30), new Vector2(800, 56), Accent);
+        caption.Marker = Text(frame, "SlideMarker", "", 24, TopRight, new Vector2(-40, 44), new Vector2(120, 32), Muted, TextAlign.Right);
         var image = frame.AddImage(imageName, null, Top, new Vector2(0, 100), new Vector2(560, 315), preserveAspect: true);
-        string all = "";
-        foreach (var slide in ContentData.Slides) all += slide.Title + ": " + slide.Body.Replace("\n", " ") + "\n";
-        Text(frame, "Steps", all.TrimEnd(), 22, Top, new Vector2(0, 430), new Vector2(1100, 150), Rgba.White);
+        caption.Image = image;
+        caption.Body = Text(frame, "SlideText", "", 26, Top, new Vector2(0, 440), new Vector2(1100, 110), Rgba.White);
+        var titles = new string[ContentData.Slides.Length];
+        var desktop = new string[titles.Length];
+        var touch = new string[titles.Length];
+        for (int i = 0; i < titles.Length; i++) (titles[i], desktop[i], touch[i], _) = ContentData.Slides[i];
+        caption.Titles = titles;
+        caption.DesktopTexts = desktop;
+        caption.TouchTexts = touch;
         return image;
     }
 

@@ -23,10 +23,13 @@ public partial class GameSetUp
                 TutorialFrame.SetActive(false);
                 TutorialFrame_Previewonly.SetActive(false);
                 MainMenu.SetActive(false);
-                MenuDeath.SetActive(false);
-                Controls.SetActive(true);
                 HeroSelector.SetActive(false);
                 MapSelector.SetActive(false);
+                // A hero that died meanwhile goes to the death menu, not back into a dead match.
+                if (heroDead) return;
+                MenuDeath.SetActive(false);
+                Controls.SetActive(true);
+                if (matchHeld) BeginPlay();
                 return;
             }
             TutorialImage.Sprite = SlideTut[_slidecnt];

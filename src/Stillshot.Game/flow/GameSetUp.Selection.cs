@@ -8,6 +8,10 @@ public partial class GameSetUp
 {
     const string SelectCaption = "SELECT";
     const string PointsSuffix = " PTS";
+    const string BuyPrefix = "BUY  ";
+
+    /// <summary>Notices shown when a buy press finds too few points; null leaves the press silent.</summary>
+    public FlashMessage? NotEnoughPointsHero, NotEnoughPointsMap;
 
     public void ShowHero(bool Hide)
     {
@@ -63,7 +67,11 @@ public partial class GameSetUp
             SaveSettings();
             return;
         }
-        if (Point < details.Cost) return;
+        if (Point < details.Cost)
+        {
+            NotEnoughPointsHero?.Show();
+            return;
+        }
         Point -= details.Cost;
         UnlocksPlayer.Remove(details.ID);
         UnlocksPlayer.Add(details.ID);
@@ -176,7 +184,11 @@ public partial class GameSetUp
         if (details == null) return;
         if (!IsMapUnlock)
         {
-            if (Point < details.Cost) return;
+            if (Point < details.Cost)
+            {
+                NotEnoughPointsMap?.Show();
+                return;
+            }
             Point -= details.Cost;
             UnlocksMap.Remove(details.ID);
             UnlocksMap.Add(details.ID);
@@ -233,7 +245,8 @@ public partial class GameSetUp
     }
 
     static string MapDetailText(MapDetails details) => details.Name + "\nCOST : " + Num(details.Cost) + PointsSuffix;
-    static string PriceText(int cost) => Num(cost) + PointsSuffix;
+    // A locked entry's button reads as a purchase.
+    static string PriceText(int cost) => BuyPrefix + Num(cost) + PointsSuffix;
     static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
     static string Num(float value) => value.ToString(CultureInfo.InvariantCulture);
     static int Wrap(int index, int count) => index >= count ? 0 : index < 0 ? count - 1 : index;

@@ -8,9 +8,19 @@ public partial class GameSetUp
     SettingsFile? settingsFile;
 
     SettingsFile Store => settingsFile ??= new SettingsFile(Engine);
+    bool settingsLoaded;
+
+    /// <summary>Saves the progress as <see cref="SaveSettings"/> does, once start-up has loaded it; false before that (nothing to save yet).</summary>
+    internal bool SaveIfLoaded()
+    {
+        if (!settingsLoaded) return false;
+        SaveSettings();
+        return true;
+    }
 
     public void LoadSettings()
     {
+        settingsLoaded = true;
         if (!Store.TryLoad(out var loaded))
         {
             GameDataFile.Points = 0;

@@ -69,6 +69,17 @@ public partial class GameSetUp : Behaviour
     SceneObject? CurrentMap;
     SceneObject? LoadedMap;
     string _TempLastHeroId = "";
+    // The first match waits behind its tutorial: no spawner, no instruction banner, until the last slide closes.
+    bool matchHeld;
+    bool heroDead;
+
+    /// <summary>Class-wide: the death menu's PLAY AGAIN asks the next scene load to start a match at once.</summary>
+    public static bool PlayAgainPending = false;
+
+    /// <summary>True while the first match waits for its tutorial to close.</summary>
+    public bool MatchHeld => matchHeld;
+    /// <summary>True from the hero's death until the scene is left.</summary>
+    public bool HeroDead => heroDead;
 
     const string FallbackId = "001";
     const string NothingChosen = "000";
@@ -113,6 +124,13 @@ public partial class GameSetUp : Behaviour
         MainCamera.Enabled = false;
         var preview = CurrentMap?.GetComponent<MapDetails>()?.Camera;
         if (preview != null) preview.Enabled = true;
+
+        if (PlayAgainPending)
+        {
+            PlayAgainPending = false;
+            // After this frame's first-frame calls, so the player controller has set itself up before play begins.
+            Invoke(nameof(StartGame), 0f);
+        }
     }
 
     protected override void OnFrame()
@@ -140,6 +158,7 @@ public partial class GameSetUp : Behaviour
         if (IsFirst)
         {
             IsFirst = false;
+            matchHeld = true;
             SaveSettings();
             TutorialFrame.SetActive(true);
             TutorialFrame_Previewonly.SetActive(false);
@@ -160,19 +179,27 @@ public partial class GameSetUp : Behaviour
             MapSelector.SetActive(false);
         }
 
-        if (LoadedMap != null)
+        loadedDetails = LoadedMap?.GetComponent<MapDetails>();
+        LoadedMap?.GetComponent<CharacterSetUp>()?.RemoveChild();
+        if (matchHeld) return;
+        BeginPlay();
+    }
+
+    MapDetails? loadedDetails;
+
+    /// <summary>Wakes the spawner and shows the map's instruction: the match proper begins.</summary>
+    void BeginPlay()
+    {
+        matchHeld = false;
+        var details = loadedDetails;
+        if (details != null)
         {
-            var details = LoadedMap.GetComponent<MapDetails>();
-            LoadedMap.GetComponent<CharacterSetUp>()?.RemoveChild();
-            if (details != null)
+            details.RespawnMachine?.SetActive(true);
+            if (details.TextInstruction != null)
             {
-                details.RespawnMachine?.SetActive(true);
-                if (details.TextInstruction != null)
-                {
-                    details.TextInstruction.SetActive(true);
-                    TextInstruction_temp = details.TextInstruction;
-                    Invoke(nameof(ShowInstructionTemp), 5f);
-                }
+                details.TextInstruction.SetActive(true);
+                TextInstruction_temp = details.TextInstruction;
+                Invoke(nameof(ShowInstructionTemp), 5f);
             }
         }
         MainCont.IsIngame = true;
@@ -180,8 +207,9 @@ public partial class GameSetUp : Behaviour
 
     public void TriggerDeath(int PointAdded)
     {
-        Point += PointAdded;
-        RateMyAppCount++;
+        heroDead = true;
+        Point = SaturatingMath.Add(Point, PointAdded);
+        RateMyAppCount = SaturatingMath.Add(RateMyAppCount, 1);
         if (TopScore < PointAdded) TopScore = PointAdded;
         if (RateMyAppCount >= 5 && !IsRated)
         {
@@ -202,11 +230,16 @@ public partial class GameSetUp : Behaviour
     {
         MenuDeath.SetActive(true);
         ControlsPanel.SetActive(false);
+        // Nothing left open may hide the death menu, or the player is stuck on a dead match.
+        InGameMenu.SetActive(false);
+        SettingsMenu.SetActive(false);
+        TutorialFrame.SetActive(false);
+        TutorialFrame_Previewonly.SetActive(false);
     }
 
     public void AddManualPoints(int PointAdded)
     {
-        Point += PointAdded;
+        Point = SaturatingMath.Add(Point, PointAdded);
         Total.Text = Format000(Point);
         SaveSettings();
     }
@@ -227,12 +260,24 @@ public partial class GameSetUp : Behaviour
         ControlsPanel.SetActive(Status);
     }
 
-    public void ShowInGameMen(bool IShow) => InGameMenu.SetActive(IShow);
+    public void ShowInGameMen(bool IShow)
+    {
+        // A dead hero's way out is the death menu.
+        if (IShow && heroDead) return;
+        InGameMenu.SetActive(IShow);
+    }
 
     public void BackToMenu()
     {
         SaveSettings();
         Engine.Scenes.Reload();
+    }
+
+    /// <summary>The death menu's PLAY AGAIN: saved as the way back to the menu is, then a new match on the same hero and map.</summary>
+    public void PlayAgain()
+    {
+        PlayAgainPending = true;
+        BackToMenu();
     }
 
     static string Format000(int value) => value.ToString("000", CultureInfo.InvariantCulture);

@@ -3,75 +3,61 @@ using Stillshot.Platform;
 namespace Stillshot.Game;
 
 /// <summary>
-/// The settings file in the data folder. A file that cannot be read or parsed, or that holds values of the wrong
-/// type, is kept aside as "gamesettings.json.bad" and counts as missing, so the game starts as a fresh
-/// installation instead of failing; a failed write is logged and play goes on with the previous file whole.
+/// The settings file in the data folder, kept through the engine's record file: the previous save stays as
+/// "gamesettings.json.bak", and a file that cannot be used whole (broken, wrong types, damaged or missing member
+/// names) is kept aside as "gamesettings.json.bad" before anything replaces it. The game then goes on from the
+/// backup, or from what the file still holds, or starts as a fresh installation; a failed write is logged and play
+/// goes on with the previous file whole.
 /// </summary>
 public sealed class SettingsFile
 {
     public const string FileName = "gamesettings.json";
-    public const string AsideSuffix = ".bad";
+    public const string AsideSuffix = JsonRecordFile<GameData>.AsideSuffix;
+    public const string BackupSuffix = JsonRecordFile<GameData>.BackupSuffix;
 
     readonly Engine engine;
+    readonly JsonRecordFile<GameData> file;
 
-    public SettingsFile(Engine engine) => this.engine = engine;
+    public SettingsFile(Engine engine)
+    {
+        this.engine = engine;
+        file = new JsonRecordFile<GameData>(engine.App, FileName, "settings file", Check);
+    }
 
-    public string Path => engine.App.DataFolder + "/" + FileName;
-    public string AsidePath => Path + AsideSuffix;
+    public string Path => file.Path;
+    public string AsidePath => file.AsidePath;
+    public string BackupPath => file.BackupPath;
 
-    public bool Exists => engine.App.Files.Exists(Path);
+    public bool Exists => file.Exists;
 
-    /// <summary>Reads and parses the file; false when there is none or it was unusable (then kept aside).</summary>
+    /// <summary>Reads and parses the file (or its backup); false when neither gives a usable record.</summary>
     public bool TryLoad(out GameData data)
     {
-        data = null!;
-        if (!Exists) return false;
-        string? text = engine.App.Files.ReadAllText(Path);
-        if (text == null)
+        if (!file.TryLoad(out data)) return false;
+        // Points only ever grow from zero; a negative count is damage, and spending from it would make no sense.
+        if (data.Points < 0)
         {
-            KeepAside("cannot be read");
-            return false;
+            engine.Log.Warn($"The settings file {Path} holds negative points ({data.Points}); they count as 0.");
+            data.Points = 0;
         }
-        if (!JsonRecords.TryDeserialize<GameData>(text, out var parsed, out var error))
+        if (data.TopPoint < 0)
         {
-            KeepAside("cannot be used (" + error + ")");
-            return false;
+            engine.Log.Warn($"The settings file {Path} holds a negative best match ({data.TopPoint}); it counts as 0.");
+            data.TopPoint = 0;
         }
-        string? fault = Check(parsed!);
-        if (fault != null)
-        {
-            KeepAside(fault);
-            return false;
-        }
-        data = parsed!;
         return true;
     }
 
     /// <summary>Writes the whole record; the write replaces the file atomically, so a failure leaves the old one whole.</summary>
-    public void Save(GameData data)
-    {
-        if (!engine.App.Files.WriteAllText(Path, JsonRecords.Serialize(data)))
-            engine.Log.Warn($"Could not write the settings file {Path}; the previous file stays as it was and play goes on.");
-    }
+    public void Save(GameData data) => file.Save(data);
 
     static string? Check(GameData d)
     {
-        const string notStrings = "holds an unlock list that is not a list of strings";
+        const string NotStrings = "holds an unlock list that is not a list of strings";
         if (d.CurrentSelectedID == null || d.CurrentSelectedMapId == null) return "holds an identifier that is not a string";
-        if (d.UnlocksPlayer == null || d.UnlocksMap == null) return notStrings;
-        foreach (var id in d.UnlocksPlayer) if (id == null) return notStrings;
-        foreach (var id in d.UnlocksMap) if (id == null) return notStrings;
+        if (d.UnlocksPlayer == null || d.UnlocksMap == null) return NotStrings;
+        foreach (var id in d.UnlocksPlayer) if (id == null) return NotStrings;
+        foreach (var id in d.UnlocksMap) if (id == null) return NotStrings;
         return null;
-    }
-
-    void KeepAside(string reason)
-    {
-        string outcome = $"kept aside as {FileName}{AsideSuffix}";
-        try { File.Move(Path, AsidePath, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            outcome = $"could not be kept aside ({e.Message})";
-        }
-        engine.Log.Warn($"The settings file {Path} {reason}; it was {outcome}, and the game starts as a fresh installation.");
     }
 }

@@ -45,5 +45,5 @@ public class StatusChecker : Behaviour
     public void HealthPlayer(float IncDamage) => PlayerStat?.HealthPlayer(IncDamage);
 
     /// <summary>Counts a dead soldier: one kill plus <paramref name="Bonus"/>.</summary>
-    public void UpdateKill(int Bonus) => kills = kills + Bonus + 1;
+    public void UpdateKill(int Bonus) => kills = SaturatingMath.Add(SaturatingMath.Add(kills, Bonus), 1);
 }

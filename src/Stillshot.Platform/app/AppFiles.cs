@@ -3,13 +3,15 @@ using System.Text;
 namespace Stillshot.Platform;
 
 /// <summary>
-/// Whole-file text access for settings and saves. A write goes to a temporary file beside the target, is flushed
-/// to disk and then renamed over the target, so a crash leaves either the old file or the new one, never half a
-/// file. Failures are logged and reported through the return value; nothing here throws for I/O trouble.
+/// Whole-file text access for settings and saves. A write goes to a temporary file of its own, created new in the
+/// target's folder (never through a link), flushed to disk and then renamed over the target, and the folder is
+/// flushed after; a crash leaves either the old file or the new one, never half a file. Reads take only regular
+/// files up to <see cref="MaxFileBytes"/>. Failures are logged and reported through the return value; nothing here
+/// throws for I/O trouble.
 /// </summary>
 public sealed class AppFiles
 {
-    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     readonly ILog log;
 
     internal AppFiles(ILog log) => this.log = log;
@@ -20,8 +22,11 @@ public sealed class AppFiles
     /// </summary>
     public Action<string>? BeforeReplace { get; set; }
 
-    /// <summary>The suffix of the temporary file a write uses; a stale one (from a crash) is overwritten by the next write.</summary>
+    /// <summary>The end of every temporary file name; a write's temporary file is "NAME.RANDOM.tmp" beside the target.</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>The largest file a read accepts: records are small, and an endless or huge file must not fill memory.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     public bool Exists(string path)
     {
@@ -32,38 +37,158 @@ public sealed class AppFiles
     /// <summary>The whole file as UTF-8 text, or null (logged) when it is missing or cannot be read.</summary>
     public string? ReadAllText(string path)
     {
-        try { return File.ReadAllText(path, Utf8); }
-        catch (Exception e) when (IsIo(e))
+        if (TryReadAllText(path, out var text, out var why)) return text;
+        log.Warn($"cannot read '{path}': {why}");
+        return null;
+    }
+
+    /// <summary>
+    /// The whole file as UTF-8 text; false with the reason when it is missing, not a regular file (a pipe, a
+    /// device), larger than <see cref="MaxFileBytes"/>, not UTF-8, or unreadable. Logs nothing.
+    /// </summary>
+    public bool TryReadAllText(string path, out string text, out string why)
+    {
+        text = "";
+        try
         {
-            log.Warn($"cannot read '{path}': {e.Message}");
-            return null;
+            using var fs = NativeFiles.OpenRegularForRead(path);
+            var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(4096, SafeLength(fs) + 1))];
+            int total = 0;
+            // Read one byte past the cap: a device that never ends, or a file that grew, is refused the same way.
+            while (total <= MaxFileBytes)
+            {
+                if (total == buffer.Length) Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                int n = fs.Read(buffer, total, buffer.Length - total);
+                if (n <= 0) break;
+                total += n;
+            }
+            if (total > MaxFileBytes)
+            {
+                why = $"larger than {MaxFileBytes / 1024} KiB";
+                return false;
+            }
+            int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            text = Utf8.GetString(buffer, skip, total - skip);
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (IsIo(e) || e is DecoderFallbackException)
+        {
+            why = e is DecoderFallbackException ? "not UTF-8 text" : e.Message;
+            return false;
         }
     }
 
-    /// <summary>Replaces the file with <paramref name="text"/> (UTF-8, no byte-order mark) atomically; false (logged) on failure, the old file then intact.</summary>
-    public bool WriteAllText(string path, string text)
+    static int SafeLength(FileStream fs)
     {
-        string temp = path + TempSuffix;
+        try { return (int)Math.Min(fs.Length, MaxFileBytes); }
+        catch (IOException) { return 0; }
+    }
+
+    /// <summary>Replaces the file with <paramref name="text"/> (UTF-8, no byte-order mark) atomically; false (logged) on failure, the old file then intact.</summary>
+    public bool WriteAllText(string path, string text) => WriteAllText(path, text, null);
+
+    /// <summary>
+    /// Like <see cref="WriteAllText(string, string)"/>, and when <paramref name="backupPath"/> is given the file's
+    /// previous content first becomes that backup (itself replaced atomically), so there is always a previous good copy.
+    /// </summary>
+    public bool WriteAllText(string path, string text, string? backupPath)
+    {
+        string? temp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(dir);
             var bytes = Utf8.GetBytes(text ?? "");
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
+            temp = WriteTemporary(full, bytes);
             BeforeReplace?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
+            if (backupPath != null) KeepBackup(full, Path.GetFullPath(backupPath));
+            File.Move(temp, full, overwrite: true);
+            temp = null;
+            if (!NativeFiles.FlushFolder(dir)) log.Warn($"cannot flush the folder of '{path}' to disk");
             return true;
         }
         catch (Exception e) when (IsIo(e) || e is InvalidOperationException)
         {
             log.Error($"cannot write '{path}': {e.Message}");
-            TryDelete(temp);
+            if (temp != null) TryDelete(temp);
             return false;
         }
+    }
+
+    /// <summary>A new temporary file beside <paramref name="full"/> holding the bytes, flushed to disk; its path.</summary>
+    static string WriteTemporary(string full, byte[] bytes)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            // A random name per write: two copies of the game, or a crash and a restart, never share one.
+            string temp = full + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
+            FileStream fs;
+            // CreateNew refuses any existing name, a planted link included, so nothing is ever written through one.
+            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (attempt < 3 && File.Exists(temp)) { continue; }
+            using (fs)
+            {
+                try
+                {
+                    fs.Write(bytes, 0, bytes.Length);
+                    fs.Flush(flushToDisk: true);
+                }
+                catch
+                {
+                    fs.Dispose();
+                    TryDelete(temp);
+                    throw;
+                }
+            }
+            return temp;
+        }
+    }
+
+    void KeepBackup(string full, string backup)
+    {
+        byte[] previous;
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists || info.LinkTarget != null || info.Length > MaxFileBytes) return;
+            previous = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (IsIo(e)) { log.Warn($"cannot keep a backup of '{full}': {e.Message}"); return; }
+        string temp = WriteTemporary(backup, previous);
+        try { File.Move(temp, backup, overwrite: true); }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Deletes temporary files a crash left beside <paramref name="path"/>. Only the data folder's owner calls it,
+    /// since another running copy's write in progress looks the same.
+    /// </summary>
+    public void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full) ?? ".";
+            string name = Path.GetFileName(full);
+            foreach (var f in Directory.EnumerateFiles(dir, name + "*" + TempSuffix))
+                if (IsTemporaryOf(f, full)) TryDelete(f);
+        }
+        catch (Exception e) when (IsIo(e)) { log.Warn($"cannot clear old temporary files of '{path}': {e.Message}"); }
+    }
+
+    /// <summary>True when <paramref name="candidate"/> is a temporary file name a write of <paramref name="path"/> uses (or used).</summary>
+    public static bool IsTemporaryOf(string candidate, string path)
+    {
+        string c = Path.GetFileName(candidate), name = Path.GetFileName(path);
+        return c.Length >= name.Length + TempSuffix.Length && c.StartsWith(name, StringComparison.Ordinal)
+            && c.EndsWith(TempSuffix, StringComparison.Ordinal)
+            && (c.Length == name.Length + TempSuffix.Length || c[name.Length] == '.');
     }
 
     static void TryDelete(string path)
@@ -72,6 +197,6 @@ public sealed class AppFiles
         catch (Exception e) when (IsIo(e)) { }
     }
 
-    static bool IsIo(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+    internal static bool IsIo(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
         or System.Security.SecurityException;
 }

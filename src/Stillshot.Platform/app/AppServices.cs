@@ -8,6 +8,8 @@ namespace Stillshot.Platform;
 public sealed class AppServices
 {
     string? dataFolder;
+    readonly DataFolderLock folderLock = new();
+    DataFolderClaim? claim;
 
     public AppServices(ILog? log = null)
     {
@@ -25,8 +27,39 @@ public sealed class AppServices
     /// </summary>
     public string DataFolder
     {
-        get => dataFolder ??= CreateFolder(Path.Combine(Path.GetTempPath(), "stillshot-" + Guid.NewGuid().ToString("N")));
-        set => dataFolder = CreateFolder(value);
+        get => dataFolder ??= CreateTemporaryFolder();
+        set
+        {
+            ReleaseDataFolder();
+            dataFolder = CreateFolder(value);
+        }
+    }
+
+    /// <summary>
+    /// Claims the data folder for this instance (once; later calls give the first answer): only the owner writes
+    /// files there. <paramref name="why"/> explains a claim that failed.
+    /// </summary>
+    public DataFolderClaim ClaimDataFolder(out string? why)
+    {
+        why = claimWhy;
+        if (claim is DataFolderClaim known) return known;
+        var result = folderLock.Claim(DataFolder, out why);
+        claimWhy = why;
+        claim = result;
+        return result;
+    }
+
+    string? claimWhy;
+
+    /// <summary>True when this instance owns the data folder (claimed on first use) and so may write there.</summary>
+    public bool OwnsDataFolder => ClaimDataFolder(out _) == DataFolderClaim.Owned;
+
+    /// <summary>Gives up the data folder, so another instance (a restart in a test) can own it.</summary>
+    public void ReleaseDataFolder()
+    {
+        folderLock.Dispose();
+        claim = null;
+        claimWhy = null;
     }
 
     /// <summary>Whole-file reads and atomic writes.</summary>
@@ -49,6 +82,33 @@ public sealed class AppServices
 
     /// <summary>The path of <paramref name="fileName"/> inside the data folder.</summary>
     public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
+
+    // Tests and headless runs get a private folder each; it goes when the process ends, so none pile up.
+    string CreateTemporaryFolder()
+    {
+        string path = CreateFolder(Path.Combine(Path.GetTempPath(), "stillshot-" + Guid.NewGuid().ToString("N")));
+        lock (TemporaryFolders)
+        {
+            if (TemporaryFolders.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveTemporaryFolders();
+            TemporaryFolders.Add(path);
+        }
+        return path;
+    }
+
+    static readonly List<string> TemporaryFolders = new();
+
+    static void RemoveTemporaryFolders()
+    {
+        lock (TemporaryFolders)
+        {
+            foreach (var path in TemporaryFolders)
+            {
+                try { Directory.Delete(path, recursive: true); }
+                catch (Exception e) when (AppFiles.IsIo(e)) { }
+            }
+            TemporaryFolders.Clear();
+        }
+    }
 
     string CreateFolder(string path)
     {

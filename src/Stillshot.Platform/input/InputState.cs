@@ -29,17 +29,34 @@ public sealed class InputState
     /// <summary>Touch points the UI follows besides the pointer (touch screens drive two sticks at once).</summary>
     public const int TouchSlots = 4;
 
-    /// <summary>Pointer position in screen pixels (y down).</summary>
-    public Vector2 PointerPosition { get; set; }
-    /// <summary>Pointer position on the 1280x720 reference canvas (y down).</summary>
-    public Vector2 PointerCanvasPosition { get; set; }
+    /// <summary>The reference canvas's size; canvas positions are kept inside it.</summary>
+    public static readonly Vector2 CanvasSize = new(1280, 720);
+    // No screen is larger; a screen position beyond it is a fault, not a place.
+    const float MaxScreenPixels = 16384;
+    Vector2 pointerPosition, pointerCanvasPosition;
+
+    /// <summary>Pointer position in screen pixels (y down); kept finite, within 0..16384 on each axis.</summary>
+    public Vector2 PointerPosition
+    {
+        get => pointerPosition;
+        set => pointerPosition = Clamp(value, new Vector2(MaxScreenPixels));
+    }
+    /// <summary>Pointer position on the 1280x720 reference canvas (y down); kept on the canvas.</summary>
+    public Vector2 PointerCanvasPosition
+    {
+        get => pointerCanvasPosition;
+        set => pointerCanvasPosition = Clamp(value, CanvasSize);
+    }
     public bool PointerHeld { get; set; }
     public bool PointerPressed { get; set; }
     public bool PointerReleased { get; set; }
     public IReadOnlyList<VirtualJoystick> Sticks => sticks;
 
-    /// <summary>Sets the device's own value of an axis.</summary>
-    public void SetAxis(string name, float value) => axes[name] = value;
+    /// <summary>Sets the device's own value of an axis, kept within [-1, 1] (not a number counts as 0).</summary>
+    public void SetAxis(string name, float value) => axes[name] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+
+    static Vector2 Clamp(Vector2 p, Vector2 max)
+        => new(float.IsNaN(p.X) ? 0f : Math.Clamp(p.X, 0f, max.X), float.IsNaN(p.Y) ? 0f : Math.Clamp(p.Y, 0f, max.Y));
 
     /// <summary>The device axis of that name plus every on-screen stick feeding it.</summary>
     public float GetAxis(string name)
@@ -95,7 +112,7 @@ public sealed class InputState
     {
         if ((uint)slot >= TouchSlots) return;
         touchHeld[slot] = held;
-        touchPositions[slot] = canvasPosition;
+        touchPositions[slot] = Clamp(canvasPosition, CanvasSize);
     }
 
     /// <summary>Whether touch <paramref name="slot"/> is down, and where (reference canvas; the last position after a lift).</summary>

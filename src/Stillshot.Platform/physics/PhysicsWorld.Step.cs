@@ -11,6 +11,12 @@ public sealed partial class PhysicsWorld
     const float MaxWorldStep = 0.02f;
     const float EpaThreshold = 0.02f;
 
+    /// <summary>
+    /// How many times a body was found with a non-finite position, velocity or force at a step and put back at its
+    /// last good pose, at rest. Each counts as one exception of the run; only the first is logged.
+    /// </summary>
+    public long NonFiniteResets { get; private set; }
+
     /// <summary>Time Jitter2's own step took in the last physics step (milliseconds), for statistics.</summary>
     public double LastWorldStepMs { get; private set; }
 
@@ -133,6 +139,13 @@ public sealed partial class PhysicsWorld
             Depenetrate(rb, b);
         }
         var f = rb.PendingForce + rb.PendingAcceleration * rb.Mass;
+        // Finite pushes can still add up past float range; one such body must not poison the whole world's step.
+        if (!Conv.Finite(f * dt) || !Conv.Finite(rb.PendingTorque) || !IsFinite(b))
+        {
+            rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = Vector3.Zero;
+            ResetNonFinite(rb, b, t, "force or velocity before the step");
+            return;
+        }
         if (f != Vector3.Zero)
         {
             // A continuous force acts over this step (Jitter2's own forces would land a step late).
@@ -204,9 +217,9 @@ public sealed partial class PhysicsWorld
             if (!b.IsActive && t.Version == rb.SyncedVersion) continue;
             var q = Conv.N(b.Orientation);
             var p = Conv.N(b.Position);
-            if (!Conv.Finite(p) || !Conv.Finite(q) || !Conv.Finite(Conv.N(b.Velocity)))
+            if (!IsFinite(b))
             {
-                RecoverFromNaN(rb, b, t);
+                ResetNonFinite(rb, b, t, "state after the step");
                 continue;
             }
             q = Quaternion.Normalize(q);
@@ -221,12 +234,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void RecoverFromNaN(Rigidbody rb, RigidBody b, Transform t)
+    static bool IsFinite(RigidBody b)
+        => Conv.Finite(Conv.N(b.Position)) && Conv.Finite(Conv.N(b.Orientation))
+        && Conv.Finite(Conv.N(b.Velocity)) && Conv.Finite(Conv.N(b.AngularVelocity));
+
+    /// <summary>Puts the body back at its transform, the last pose a good step wrote, with no motion.</summary>
+    void ResetNonFinite(Rigidbody rb, RigidBody b, Transform t, string what)
     {
+        NonFiniteResets++;
         if (!reportedNaN)
         {
             reportedNaN = true;
-            engine.Log.Error($"Physics: body '{rb.SceneObject.Name}' reached a non-finite state; it was put back at its last pose and stopped.");
+            engine.Log.Error($"Physics: body '{rb.SceneObject.Name}' had a non-finite {what}; it was put back at its last good pose and stopped (later cases are counted, not logged).");
         }
         var r = t.Rotation;
         b.Position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, r));

@@ -78,17 +78,39 @@ public sealed partial class Engine
         MarkDestroyed(obj);
     }
 
-    /// <summary>Destroys one component now: deactivation, then its destroy callback; its object stays.</summary>
+    /// <summary>
+    /// Destroys one component: deactivation, then its destroy callback; its object stays. During a frame this waits
+    /// for the frame's end with the object destroys (so no callback sees a component list change under it);
+    /// outside a frame (set-up code, tests) it happens at once.
+    /// </summary>
     public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (InFrame)
+        {
+            if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+            return;
+        }
+        DestroyNow(c);
+    }
+
+    void DestroyNow(Component c)
     {
         if (c.IsDestroyed) return;
         if (c.Activated)
         {
             c.Activated = false;
             if (c is Behaviour b) { Sequences.StopAll(b); DelayedCalls.CancelAll(b); }
-            c.OnDeactivate();
+            frameList.MarkDirty();
+            stepList.MarkDirty();
+            try { c.OnDeactivate(); }
+            catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
         }
-        if (c.Created) c.OnDestroy();
+        if (c.Created)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) when (ExceptionHandler != null) { ExceptionHandler(e); }
+        }
         c.IsDestroyed = true;
         c.SceneObject.components.Remove(c);
     }
@@ -98,8 +120,12 @@ public sealed partial class Engine
 
     void CallOnDestroy(SceneObject obj)
     {
-        foreach (var c in obj.components)
+        // By index over the components there were: a callback may add one, and must not break this loop.
+        var comps = obj.components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Behaviour b) { Sequences.StopAll(b); DelayedCalls.CancelAll(b); }
             if (!c.Created) continue;
             try { c.OnDestroy(); }

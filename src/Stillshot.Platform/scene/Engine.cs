@@ -13,6 +13,7 @@ public sealed partial class Engine
     readonly BehaviourList stepList = new();
     readonly List<Behaviour> firstFrameList = new();
     readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
     readonly List<IFrameSystem> systems = new();
     readonly List<Component> pendingBuild = new();
     readonly List<SceneObject> pendingBuildObjects = new();
@@ -24,8 +25,8 @@ public sealed partial class Engine
         Log = log ?? NullLog.Instance;
         App = app ?? new AppServices(Log);
         Time = new GameTime();
-        Sequences = new SequenceRunner(Time);
-        DelayedCalls = new DelayedCalls(Time);
+        Sequences = new SequenceRunner(Time) { Guard = this };
+        DelayedCalls = new DelayedCalls(Time) { Guard = this };
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
@@ -239,15 +240,21 @@ public sealed partial class Engine
     /// <summary>Delivers a callback exception to the handler, or rethrows it when there is none.</summary>
     public void Report(Exception e)
     {
-        if (ExceptionHandler == null) throw e;
+        // Rethrown as it was thrown, so the stack still shows where the fault is.
+        if (ExceptionHandler == null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         ExceptionHandler(e);
     }
 
     void RunDestroys()
     {
         // Destroy calls made by OnDestroy land in the same pass.
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyNow(componentDestroyQueue[i]);
+            componentDestroyQueue.Clear();
+            for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+            destroyQueue.Clear();
+        }
     }
 }
 

@@ -33,6 +33,9 @@ public sealed class DelayedCalls
         }
     }
 
+    /// <summary>The engine whose exception handler receives what a call throws; without one it escapes.</summary>
+    internal Engine? Guard;
+
     internal void Schedule(Behaviour owner, string name, Action call, float delay)
     {
         // Compacting while the due calls run would move entries under the running loop.
@@ -72,7 +75,8 @@ public sealed class DelayedCalls
             if (e.Owner == null || e.Pass == pass || time.GameSeconds < e.Due) continue;
             var call = e.Call;
             e.Owner = null;
-            call();
+            try { call(); }
+            catch (Exception ex) when (Guard?.ExceptionHandler != null) { Guard.ExceptionHandler(ex); }
         }
         runningDue = false;
         Compact();

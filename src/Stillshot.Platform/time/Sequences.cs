@@ -22,6 +22,9 @@ public sealed class SequenceRunner
 
     internal SequenceRunner(GameTime time) => this.time = time;
 
+    /// <summary>The engine whose exception handler receives what a sequence throws; without one it escapes.</summary>
+    internal Engine? Guard;
+
     public int RunningCount => running.Count;
 
     internal SequenceHandle Start(Behaviour owner, IEnumerator<Wait> routine)
@@ -72,7 +75,15 @@ public sealed class SequenceRunner
     {
         var routine = s.Routine!;
         int gen = s.Generation;
-        bool more = routine.MoveNext();
+        bool more;
+        try { more = routine.MoveNext(); }
+        catch (Exception e) when (Guard?.ExceptionHandler != null)
+        {
+            // A sequence that threw is over; the rest of the frame goes on.
+            if (s.Generation == gen) End(s);
+            Guard.ExceptionHandler(e);
+            return;
+        }
         if (s.Generation != gen || s.Routine == null) return; // stopped from inside its own step
         if (!more) { End(s); return; }
         var w = routine.Current;

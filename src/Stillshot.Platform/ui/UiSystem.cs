@@ -223,6 +223,12 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether a press at the canvas point belongs to the UI: an open dropdown, or any visible panel, picture or
+    /// control there (a menu's card or backdrop as much as its buttons), so it never reaches the game behind.
+    /// </summary>
+    public bool TakesPointer(Vector2 point) => OpenDropdown != null || ElementAt(point) != null;
+
     /// <summary>The interactable control that a press at the canvas point would reach, or null (nothing there, or blocked).</summary>
     public UiControl? ControlAt(Vector2 point)
     {

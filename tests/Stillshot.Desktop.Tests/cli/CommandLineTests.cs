@@ -80,4 +80,24 @@ public class CommandLineTests
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--bot" }, "Expert")]
+    [InlineData(new[] { "--bot", "novice" }, "Novice")]
+    [InlineData(new[] { "--bot", "expert", "--stats" }, "Expert")]
+    [InlineData(new[] { "--headless", "--bot", "novice", "--seed", "3" }, "Novice")]
+    public void TheBotTakesAnOptionalSkill(string[] args, string skill)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.True(o!.Bot);
+        Assert.Equal(skill, o.BotSkill.ToString());
+    }
+
+    [Fact]
+    public void AnUnknownBotSkillIsRefusedWithOneLine()
+    {
+        Assert.Null(CommandLine.Parse(["--bot", "wizard"], out var error));
+        Assert.Equal("--bot takes novice or expert, got 'wizard'", error);
+    }
 }

@@ -51,6 +51,31 @@ static class Executable
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60)
         => Start("dotnet", [DllPath.Value, .. args], env, timeoutSeconds);
 
+    /// <summary>Starts the game without waiting; output is discarded. The caller ends and disposes the process.</summary>
+    public static Process StartHeadless(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(DllPath.Value);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var kv in env)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Runs with stdout sent to <paramref name="stdoutPath"/> (a device such as /dev/full) through the shell.</summary>
+    public static Result RunWithStdout(IEnumerable<string> args, string stdoutPath, int timeoutSeconds = 60)
+        => Start("/bin/sh", ["-c", "exec dotnet \"$@\" >\"$STILLSHOT_TEST_STDOUT\"", "sh", DllPath.Value, .. args],
+            new Dictionary<string, string?> { ["STILLSHOT_TEST_STDOUT"] = stdoutPath }, timeoutSeconds);
+
     /// <summary>Runs with a display: directly on DISPLAY, else inside xvfb-run with a 1280x720 screen.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {

@@ -97,6 +97,25 @@ public sealed class BotPlayTests
         Assert.Equal(first, Play());
         Assert.DoesNotContain("shots 0,", first);
     }
+
+    [Fact]
+    public void TheNoviceKeepsWalkingAndStillScoresAndDies()
+    {
+        using var run = new BotRun(3, skill: BotSkill.Novice);
+        Assert.Equal(BotSkill.Novice, run.Bot!.Skill);
+        run.RunUntil(() => run.Controller!.InPlay(), 20, "the first match in play");
+        // Never stands for cover: in play, time runs at normal speed nearly all the while.
+        int frames = 0, slow = 0;
+        run.RunUntil(() =>
+        {
+            if (run.Controller!.InPlay()) { frames++; if (run.Engine.Time.TimeScale < 1f) slow++; }
+            return run.Counters.Deaths >= 1;
+        }, 600, "a death");
+        Assert.True(slow < frames / 4, $"slow frames {slow} of {frames}");
+        Assert.True(run.Counters.Shots > 0, run.Describe());
+        Assert.Single(run.Counters.SurvivalSeconds);
+        Assert.Empty(run.Exceptions);
+    }
 }
 
 static class BotTestExtensions

@@ -19,7 +19,8 @@ public sealed class BotRun : IDisposable
     /// <param name="seed">The engine's seed; the same seed plays the same run.</param>
     /// <param name="withBot">Whether the bot plays; without it the run waits on the menu.</param>
     /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
-    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null)
+    /// <param name="skill">How well the bot plays.</param>
+    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null, BotSkill skill = BotSkill.Expert)
     {
         GameRun.ResetProgramStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "stillshot-bot-" + Guid.NewGuid().ToString("N"));
@@ -38,7 +39,7 @@ public sealed class BotRun : IDisposable
         engine.ExceptionHandler = e => Exceptions.Add(e);
         Host = new HeadlessHost(engine);
         engine.Scenes.Load(GameEntry.Register(engine)!);
-        if (withBot) Bot = GameEntry.StartBot(engine);
+        if (withBot) Bot = GameEntry.StartBot(engine, skill);
         else Host.Frames(2);
     }
 

@@ -88,4 +88,34 @@ public sealed class GameCountersTests
         var c = run.Counters;
         Assert.Equal((0, 0, 0, 0, 0), (c.Matches, c.Kills, c.Deaths, c.Shots, c.SoldiersSpawned));
     }
+
+    [Fact]
+    public void EachFinishedMatchRecordsItsSurvivalInGameSecondsAndTheMedianFollows()
+    {
+        using var run = new BotRun(5, withBot: false, settings: d => d.IsFirst = false);
+        var counters = run.Counters;
+        Assert.Empty(counters.SurvivalSeconds);
+        Assert.Equal(0, counters.MedianSurvivalSeconds);
+
+        var lengths = new List<double>();
+        foreach (double seconds in new[] { 4.0, 1.0, 2.5 })
+        {
+            Press(run, "StartButton");
+            double start = run.Engine.Time.GameSeconds;
+            // Walking keeps time at normal speed, so game seconds pass as real ones.
+            run.Engine.Input.SetAxis("Vertical", 1);
+            run.Host.RunUntil(() => run.Engine.Time.GameSeconds - start >= seconds, seconds * 20);
+            run.Engine.Input.SetAxis("Vertical", 0);
+            Die(run, 0);
+            lengths.Add(run.Engine.Time.GameSeconds - start);
+            run.Host.RunFor(1.6);
+            Press(run, "DeathMenuBackButton");
+            run.Host.Frames(2);
+        }
+
+        Assert.Equal(3, counters.SurvivalSeconds.Count);
+        for (int i = 0; i < 3; i++) Assert.InRange(counters.SurvivalSeconds[i], lengths[i] - 0.1, lengths[i] + 0.1);
+        Assert.InRange(counters.MedianSurvivalSeconds, lengths[2] - 0.1, lengths[2] + 0.1);
+        Assert.Equal(counters.SurvivalSeconds, (IReadOnlyList<double>)GameEntry.Dump(run.Engine)["survivalSeconds"]!);
+    }
 }

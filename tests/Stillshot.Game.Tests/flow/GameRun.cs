@@ -40,6 +40,7 @@ public sealed class GameRun : IDisposable
 
     public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
     public string AsidePath => SettingsPath + ".bad";
+    public string BackupPath => SettingsPath + ".bak";
 
     /// <summary>The values the class-wide fields have when a program starts.</summary>
     public static void ResetProgramStatics()
@@ -47,6 +48,7 @@ public sealed class GameRun : IDisposable
         GameSetUp.SelectedHeroID = "000";
         GameSetUp.SelectedMapID = "000";
         GameSetUp.RateMyAppCount = 0;
+        GameSetUp.PlayAgainPending = false;
         MainController.SlowTime = 0.08f;
         MainController.DoSlowMo = false;
     }
@@ -54,12 +56,14 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts a program run: a fresh engine, the main scene loaded, and frames until start-up has run.</summary>
     public void Start()
     {
+        // The previous run's engine lets go of the folder, as a process that ends would.
+        if (Host != null) Engine.App.ReleaseDataFolder();
         Log = new MemoryLog();
         var app = new AppServices(Log) { DataFolder = DataFolder };
         app.Files.BeforeReplace = temp =>
         {
             if (FailWrites) throw new IOException("disk full");
-            if (temp.EndsWith("gamesettings.json" + AppFiles.TempSuffix, StringComparison.Ordinal)) Writes.Add(File.ReadAllText(temp));
+            if (AppFiles.IsTemporaryOf(temp, SettingsPath)) Writes.Add(File.ReadAllText(temp));
         };
         var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
         var engine = new Engine(clock, app, Log);

@@ -204,19 +204,23 @@ public sealed class MatchFlowTests
         var written = Assert.Single(run.Writes);
         Assert.False(GameRun.Parse(written).GetProperty("IsFirst").GetBoolean());
         Assert.True(map.IsDestroyed);
-        Assert.True(details.RespawnMachine.ActiveInHierarchy);
         Assert.Null(details.RespawnMachine.Parent);
-        Assert.True(run.Controller.IsIngame);
         Assert.Same(run.Setup.MainCamera, Camera.Main(run.Engine));
         Assert.Same(GameSounds.MatchMusic, run.Setup.AudioPlayer.Clip);
         Assert.True(run.Setup.AudioPlayer.IsPlaying);
-        Assert.True(details.TextInstruction!.ActiveInHierarchy);
+        // The match itself waits for the tutorial to close.
+        Assert.False(details.RespawnMachine.ActiveInHierarchy);
+        Assert.False(run.Controller.IsIngame);
+        Assert.False(details.TextInstruction!.ActiveInHierarchy);
 
         for (int i = 1; i < run.Setup.SlideTut.Length; i++) run.Press("TutorialNextButton");
         Assert.Same(run.Setup.SlideTut[^1], run.Setup.TutorialImage.Sprite);
         run.Press("TutorialNextButton");
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
+        Assert.True(details.RespawnMachine.ActiveInHierarchy);
+        Assert.True(run.Controller.IsIngame);
+        Assert.True(details.TextInstruction.ActiveInHierarchy);
 
         // The instruction hides after 5 s of game time, which slow time stretches while the hero stands still.
         double shownUntil = run.Engine.Time.GameSeconds + 5.2;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
@@ -38,7 +39,7 @@ public sealed class SelectionTests
 
         run.Press("HeroPreviousButton");
         Assert.Equal(Titan, run.Text("HeroDetailTxt"));
-        Assert.Equal("150 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("003", run.HeroId);
         Assert.Equal("003", GameSetUp.SelectedHeroID);
         Assert.Same(firstPortrait, run.Setup.HeroIcon.Sprite);
@@ -47,7 +48,7 @@ public sealed class SelectionTests
         Assert.Equal(Rook, run.Text("HeroDetailTxt"));
         run.Press("HeroNextButton");
         Assert.Equal(Vega, run.Text("HeroDetailTxt"));
-        Assert.Equal("50 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("002", run.HeroId);
         Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
         Assert.Empty(run.Writes);
@@ -98,7 +99,7 @@ public sealed class SelectionTests
         run.Press("HeroSelectButton");
 
         Assert.Equal(149, run.Setup.Point);
-        Assert.Equal("150 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
         Assert.Empty(run.Writes);
         Assert.True(run.IsActive("HeroSelector"));
     }
@@ -135,7 +136,7 @@ public sealed class SelectionTests
 
         run.Press("MapPreviousButton");
         Assert.Equal("NIGHTYARD\nCOST : 150 PTS", run.Text("MapDetailTxt"));
-        Assert.Equal("150 PTS", run.Text("MapButtonTxt"));
+        Assert.Equal("BUY  150 PTS", run.Text("MapButtonTxt"));
         run.Press("MapNextButton");
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
         Assert.False(run.Setup.CoinMap.ActiveSelf);
@@ -152,7 +153,7 @@ public sealed class SelectionTests
         using var run = StartWith(60);
         run.Press("MapsButton");
         run.Press("MapNextButton");
-        Assert.Equal("50 PTS", run.Text("MapButtonTxt"));
+        Assert.Equal("BUY  50 PTS", run.Text("MapButtonTxt"));
 
         run.Press("MapSelectButton");
 
@@ -217,5 +218,56 @@ public sealed class SelectionTests
         Assert.Equal(0, run.Setup.Point);
         Assert.Equal(new[] { "003" }, run.Setup.UnlocksPlayer);
         Assert.Equal(new[] { "003" }, run.Setup.UnlocksMap);
+    }
+
+    [Theory]
+    [InlineData("HeroesButton", "HeroNextButton", "HeroSelectButton", "NotEnoughPointsHero")]
+    [InlineData("MapsButton", "MapNextButton", "MapSelectButton", "NotEnoughPointsMap")]
+    public void ABuyPressWithTooFewPointsSaysSoForAMomentAndBuysNothing(string open, string next, string buy, string notice)
+    {
+        using var run = StartWith(49);
+        run.Press(open);
+        run.Press(next);
+        Assert.False(run.IsActive(notice));
+
+        run.Press(buy);
+        Assert.True(run.IsActive(notice));
+        Assert.Equal("NOT ENOUGH POINTS", run.Engine.Scenes.ActiveScene.Find(notice)!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(49, run.Setup.Point);
+        Assert.Empty(run.Writes);
+        Assert.Equal("BUY  50 PTS", run.Text(open == "HeroesButton" ? "HeroButtonTxt" : "MapButtonTxt"));
+        // A moment of real time, however slow the hero standing in the menu makes game time.
+        run.Host.RunFor(1.0);
+        Assert.True(run.IsActive(notice));
+        run.Host.RunFor(1.0);
+        Assert.False(run.IsActive(notice));
+    }
+
+    [Fact]
+    public void TheHeroSelectorFramesTheBrowsedHeroUpCloseAndGivesTheViewBackOnLeaving()
+    {
+        using var run = StartWith(0);
+        var preview = run.Engine.Scenes.ActiveScene.Find("HeroPreviewCamera")!.GetComponent<Camera>()!;
+        Assert.False(preview.Enabled);
+        run.Press("HeroesButton");
+        run.Press("HeroNextButton");
+        run.Host.Frames(2);
+
+        Assert.Same(preview, Camera.Main(run.Engine));
+        var hero = run.HeroBody.Transform.Position;
+        Assert.InRange(Vector3.Distance(preview.Transform.Position, hero), 3f, 7f);
+        // Feet and head both in view, right of the card on the left half of the screen.
+        var size = run.Engine.ScreenSize;
+        foreach (var h in new[] { 0.05f, 1.8f })
+        {
+            var p = preview.WorldToScreenPoint(hero + new Vector3(0, h, 0));
+            Assert.InRange(p.Y, 0, size.Y);
+            Assert.InRange(p.X, size.X * 0.55f, size.X);
+        }
+
+        run.Press("HeroBackButton");
+        run.Host.Frame();
+        Assert.False(preview.Enabled);
+        Assert.NotSame(preview, Camera.Main(run.Engine));
     }
 }

@@ -86,15 +86,18 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void MissingMembersTakeTheirDefaults()
+    public void MissingMembersTakeTheirDefaultsAndTheOriginalIsKeptAside()
     {
         using var run = new GameRun(start: false);
-        File.WriteAllText(run.SettingsPath, "{ \"Points\": 30, \"UnlocksMap\": [\"003\"], \"SomethingElse\": 1 }");
+        const string Original = "{ \"Points\": 30, \"UnlocksMap\": [\"003\"], \"SomethingElse\": 1 }";
+        File.WriteAllText(run.SettingsPath, Original);
 
         run.Start();
 
-        Assert.False(File.Exists(run.AsidePath));
-        Assert.Empty(run.Log.Lines);
+        Assert.Equal(Original, File.ReadAllText(run.AsidePath));
+        var warning = Assert.Single(run.Log.Lines);
+        Assert.Contains("lacks members", warning);
+        Assert.Contains("\"TopPoint\"", warning);
         var file = run.FileJson;
         Assert.Equal(30, file.GetProperty("Points").GetInt32());
         Assert.Equal(0, file.GetProperty("TopPoint").GetInt32());

@@ -19,7 +19,7 @@ public class AppFilesTests
         Assert.True(app.Files.Exists(path));
         Assert.Equal("{ \"name\": \"Ünïcode\" }", app.Files.ReadAllText(path));
         Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
-        Assert.False(File.Exists(path + AppFiles.TempSuffix));
+        Assert.Single(Directory.GetFileSystemEntries(app.DataFolder));
     }
 
     [Fact]
@@ -48,7 +48,10 @@ public class AppFilesTests
         Assert.Equal("{\"Points\": 5}", app.Files.ReadAllText(path));
         Assert.True(app.Files.WriteAllText(path, "{\"Points\": 6}"));
         Assert.Equal("{\"Points\": 6}", app.Files.ReadAllText(path));
+        // Only the folder's owner clears what a crash left, since another copy's write in progress looks the same.
+        app.Files.RemoveStaleTemporaries(path);
         Assert.False(File.Exists(path + AppFiles.TempSuffix));
+        Assert.Single(Directory.GetFileSystemEntries(app.DataFolder));
     }
 
     [Fact]

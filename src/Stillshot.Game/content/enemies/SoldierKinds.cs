@@ -17,7 +17,7 @@ public static class SoldierKinds
     /// a pistol: a rifle's stream of fire from every soldier would leave the hero no time to move.
     /// </summary>
     public static readonly SoldierKind Rifleman = new("EnemyRifleman", SoldierBuild.Rifleman,
-        Health: 50f, MoveSpeed: 3.2f, RotationSpeed: 4f, WeaponRange: 11f, RetreatRange: 5f,
+        Health: 50f, MoveSpeed: 3.2f, RotationSpeed: 2f, WeaponRange: 11f, RetreatRange: 5f,
         Guns: new[] { "Pistol", "Pistol", "Rifle" },
         Suit: Rgba.FromBytes(178, 28, 32), Armour: Rgba.FromBytes(34, 30, 32), Visor: Rgba.FromBytes(255, 40, 30),
         Height: 1.8f, Radius: 0.35f);
@@ -26,7 +26,7 @@ public static class SoldierKinds
     /// Walks straight in and blasts from close by; soaks up a clip. Bulky maroon with hazard-yellow plates.
     /// </summary>
     public static readonly SoldierKind Heavy = new("EnemyHeavy", SoldierBuild.Heavy,
-        Health: 140f, MoveSpeed: 2.3f, RotationSpeed: 2.6f, WeaponRange: 5.5f, RetreatRange: 2.2f,
+        Health: 140f, MoveSpeed: 2.3f, RotationSpeed: 1.8f, WeaponRange: 5.5f, RetreatRange: 2.2f,
         Guns: new[] { "Shotgun" },
         Suit: Rgba.FromBytes(110, 18, 24), Armour: Rgba.FromBytes(236, 176, 20), Visor: Rgba.FromBytes(255, 110, 0),
         Height: 2.0f, Radius: 0.48f);

@@ -18,10 +18,21 @@ public static class PlayerKit
     /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
     static void KeyLegend(SceneObject controls)
     {
-        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(620, 44)).SceneObject;
+        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(700, 44)).SceneObject;
         plate.GetComponent<UiPanel>()!.Roundness = 0.3f;
-        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E switch   R reload   ESC menu", 18,
-            TopLeft, new Vector2(14, 0), new Vector2(600, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
+        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E pick up / switch   R reload   ESC menu", 18,
+            TopLeft, new Vector2(14, 0), new Vector2(680, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
+    }
+
+    /// <summary>This match's kills, beside health and ammunition.</summary>
+    static void KillsPlate(SceneObject controls)
+    {
+        var plate = controls.AddPanel("KillsPlate", Plate, TopLeft, new Vector2(330, 14), new Vector2(110, 76)).SceneObject;
+        plate.GetComponent<UiPanel>()!.Roundness = 0.2f;
+        plate.AddLabel("KillsCaption", "KILLS", 16, TopLeft, new Vector2(16, 6), new Vector2(80, 20), TextAlign.Left).Color = new Rgba(0.75f, 0.8f, 0.88f);
+        var kills = plate.AddLabel("KillsText", "0", 36, TopLeft, new Vector2(16, 28), new Vector2(80, 42), TextAlign.Left);
+        kills.Color = Warm;
+        plate.AddComponent<KillsDisplay>().KillsText = kills;
     }
 
     /// <summary>The match HUD; in touch mode (<see cref="MainController.MobileF"/>) with both sticks, else with a key legend.</summary>
@@ -35,6 +46,8 @@ public static class PlayerKit
         var icon = status.AddImage("WeaponImage", null, TopRight, new Vector2(-12, 6), new Vector2(120, 42), preserveAspect: true);
         var ammo = status.AddLabel("AmmoText", "", 20, TopRight, new Vector2(-12, 50), new Vector2(120, 22), TextAlign.Right);
         ammo.Color = Warm;
+
+        KillsPlate(controls);
 
         var reload = controls.AddPanel("ReloadPanel", Plate, Center, new Vector2(0, 140), new Vector2(260, 56)).SceneObject;
         reload.GetComponent<UiPanel>()!.Roundness = 0.3f;
@@ -58,7 +71,7 @@ public static class PlayerKit
         float column = controller.MobileF ? -320 : -40;
         var reloadButton = controls.AddButton("ReloadButton", controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
-        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
 
         controller.HealthText = health;

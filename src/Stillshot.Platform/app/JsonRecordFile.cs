@@ -1,0 +1,149 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// A JSON record kept in one file of the data folder (settings, audio levels), with nothing ever lost silently.
+/// Saves go through <see cref="AppFiles.WriteAllText(string, string, string?)"/> with "NAME.bak" as the previous
+/// good copy, and only when this instance owns the data folder. A load takes the file when it reads and holds every
+/// member of the record, else the backup; a file it cannot use whole is first kept aside as "NAME.bad". Each such
+/// step is one warning in the log. Main thread only; saves are synchronous and small.
+/// </summary>
+public sealed class JsonRecordFile<T> where T : class
+{
+    public const string BackupSuffix = ".bak";
+    public const string AsideSuffix = ".bad";
+
+    static readonly string[] MemberNames = Array.ConvertAll(
+        typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance), f => f.Name);
+
+    readonly AppServices app;
+    readonly Func<T, string?>? check;
+    bool clearedTemporaries;
+    bool toldNotSaving;
+
+    /// <param name="app">The services whose data folder holds the file.</param>
+    /// <param name="fileName">The file's name in the data folder.</param>
+    /// <param name="description">What the file is, for log lines ("settings file").</param>
+    /// <param name="check">Extra checks on a parsed record; returns why it is unusable, or null.</param>
+    public JsonRecordFile(AppServices app, string fileName, string description, Func<T, string?>? check = null)
+    {
+        this.app = app;
+        this.check = check;
+        FileName = fileName;
+        Description = description;
+    }
+
+    public string FileName { get; }
+    public string Description { get; }
+    public string Path => app.DataFolder + "/" + FileName;
+    public string BackupPath => Path + BackupSuffix;
+    public string AsidePath => Path + AsideSuffix;
+
+    /// <summary>True when the file or its backup is there.</summary>
+    public bool Exists => app.Files.Exists(Path) || app.Files.Exists(BackupPath);
+
+    /// <summary>
+    /// The newest usable record: the file when whole, else the backup when whole, else what the file or the
+    /// backup still holds (missing members at their defaults). False when neither gives a record: the caller starts
+    /// afresh. Anything unusable about the file is kept aside first, and said in the log.
+    /// </summary>
+    public bool TryLoad(out T record)
+    {
+        record = null!;
+        var main = Read(Path);
+        if (main.Kind == ReadKind.Whole) { record = main.Record!; return true; }
+        string? aside = main.Kind == ReadKind.Missing ? null : KeepAside();
+        var backup = Read(BackupPath);
+        string problem = main.Kind == ReadKind.Missing ? $"The {Description} {Path} is missing" : $"The {Description} {Path} {main.Why}";
+        if (aside != null) problem += $"; it was {aside}";
+        if (backup.Kind == ReadKind.Whole)
+        {
+            record = backup.Record!;
+            app.Log.Warn($"{problem}, and the game goes on from its backup {FileName}{BackupSuffix}.");
+            return true;
+        }
+        var partial = main.Kind == ReadKind.Partial ? main : backup.Kind == ReadKind.Partial ? backup : default;
+        if (partial.Record != null)
+        {
+            record = partial.Record;
+            string from = ReferenceEquals(partial.Record, main.Record) ? "what it still holds" : $"what its backup {FileName}{BackupSuffix} still holds";
+            app.Log.Warn($"{problem}, and the game goes on from {from}, the rest at default values.");
+            return true;
+        }
+        if (main.Kind != ReadKind.Missing) app.Log.Warn($"{problem}, and the game starts as a fresh installation.");
+        else if (backup.Kind != ReadKind.Missing) app.Log.Warn($"{problem} and its backup {backup.Why}; the game starts as a fresh installation.");
+        return false;
+    }
+
+    /// <summary>Writes the whole record; false when it was not written (logged), the previous file then whole.</summary>
+    public bool Save(T record)
+    {
+        if (app.ClaimDataFolder(out var why) != DataFolderClaim.Owned)
+        {
+            if (!toldNotSaving) app.Log.Warn($"The data folder {app.DataFolder} cannot be written ({why}); play goes on without saving the {Description}.");
+            toldNotSaving = true;
+            return false;
+        }
+        if (!clearedTemporaries) { app.Files.RemoveStaleTemporaries(Path); clearedTemporaries = true; }
+        if (app.Files.WriteAllText(Path, JsonRecords.Serialize(record), BackupPath)) return true;
+        app.Log.Warn($"Could not write the {Description} {Path}; the previous file stays as it was and play goes on.");
+        return false;
+    }
+
+    enum ReadKind { Missing, Whole, Partial, Unusable }
+
+    readonly record struct ReadResult(ReadKind Kind, T? Record, string Why);
+
+    ReadResult Read(string path)
+    {
+        if (!app.Files.Exists(path)) return new(ReadKind.Missing, null, "is missing");
+        if (!app.Files.TryReadAllText(path, out var text, out var why)) return new(ReadKind.Unusable, null, "cannot be read (" + why + ")");
+        if (!JsonRecords.TryDeserialize<T>(text, out var parsed, out var error)) return new(ReadKind.Unusable, null, "cannot be used (" + error + ")");
+        string? fault = check?.Invoke(parsed!);
+        if (fault != null) return new(ReadKind.Unusable, null, fault);
+        int known = 0;
+        var unknown = new List<string>();
+        using (var doc = JsonDocument.Parse(text))
+        {
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (Array.IndexOf(MemberNames, member.Name) >= 0) known++;
+                else unknown.Add(member.Name);
+            }
+        }
+        if (known == 0 && unknown.Count > 0)
+            return new(ReadKind.Unusable, null, $"holds no member the game knows ({Quote(unknown)})");
+        if (known < MemberNames.Length)
+        {
+            var missing = new List<string>();
+            using var doc = JsonDocument.Parse(text);
+            foreach (var name in MemberNames) if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
+            string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
+            return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}");
+        }
+        return new(ReadKind.Whole, parsed, "");
+    }
+
+    static string Quote(List<string> names)
+    {
+        const int Shown = 4;
+        var shown = names.Count <= Shown ? names : names.GetRange(0, Shown);
+        string list = "\"" + string.Join("\", \"", shown) + "\"";
+        return names.Count <= Shown ? list : list + $" and {names.Count - Shown} more";
+    }
+
+    /// <summary>Moves the file to "NAME.bad" (replacing an older one); says what happened, for the log line.</summary>
+    string KeepAside()
+    {
+        // A copy that does not own the folder touches nothing in it.
+        if (!app.OwnsDataFolder) return "left in place (another copy owns the folder)";
+        try
+        {
+            File.Move(Path, AsidePath, overwrite: true);
+            return $"kept aside as {FileName}{AsideSuffix}";
+        }
+        catch (Exception e) when (AppFiles.IsIo(e)) { return $"could not be kept aside ({e.Message})"; }
+    }
+}

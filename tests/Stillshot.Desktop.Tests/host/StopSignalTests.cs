@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Stillshot.Desktop.Tests;
+
+/// <summary>SIGTERM and SIGINT end a headless run within two seconds, saving first when the loop is healthy.</summary>
+public class StopSignalTests : IDisposable
+{
+    readonly string dir = Executable.TempDir();
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Theory]
+    [InlineData("TERM", null, 0)]
+    [InlineData("INT", null, 0)]
+    [InlineData("TERM", "0.5", 143)]
+    [InlineData("INT", "0.5", 130)]
+    public void ASignalEndsTheGameWithinTwoSecondsEvenWhenAFrameHangs(string signal, string? hangAt, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["STILLSHOT_FAULT_HANG_AT"] = hangAt };
+        using var p = Executable.StartHeadless(["--headless", "--seconds", "600", "--data-dir", dir], env);
+        try { Signal(p, signal, hangAt, exitCode); }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+    }
+
+    void Signal(Process p, string signal, string? hangAt, int exitCode)
+    {
+        string log = Path.Combine(dir, "stillshot.log");
+        // Wait until the game is past start-up (its first saves are in the log's folder) and, for a hang, stuck.
+        Assert.True(WaitFor(() => File.Exists(Path.Combine(dir, "gamesettings.json")), 30), "the game did not start");
+        Thread.Sleep(1500);
+        Assert.False(p.HasExited);
+
+        var watch = Stopwatch.StartNew();
+        Process.Start("kill", ["-" + signal, p.Id.ToString()])!.WaitForExit();
+        Assert.True(p.WaitForExit(5000), "still running 5 s after the signal");
+        watch.Stop();
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"took {watch.Elapsed.TotalSeconds:0.00} s");
+        Assert.Equal(exitCode, p.ExitCode);
+        string text = File.ReadAllText(log);
+        if (hangAt == null) Assert.Contains($"SIG{signal}: progress saved", text);
+        else Assert.Contains("did not stop within", text);
+    }
+
+    static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+}
