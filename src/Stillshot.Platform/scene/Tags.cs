@@ -3,24 +3,32 @@ namespace Stillshot.Platform;
 /// <summary>Tag names the engine itself knows; game code compares tags exactly.</summary>
 public static class Tags
 {
+    /// <summary>The tag of an object no one tagged.</summary>
     public const string Untagged = "Untagged";
+    /// <summary>The tag of the camera the game views through.</summary>
     public const string MainCamera = "MainCamera";
 }
 
 /// <summary>Layers by name. Index 2 is the one ray casts skip by default.</summary>
 public static class Layers
 {
+    /// <summary>The layer of an object no one placed on another.</summary>
     public const int Default = 0;
+    /// <summary>The layer ray casts skip unless a mask asks for it.</summary>
     public const int IgnoreRaycast = 2;
+    /// <summary>Objects the aim may lock onto.</summary>
     public const int Targetable = 8;
+    /// <summary>Ground that feet and fallen things stand on.</summary>
     public const int Floor = 9;
 
     static readonly string[] LayerNames = BuildNames();
 
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
+    /// <summary>A mask of every layer.</summary>
     public const int All = ~0;
 
+    /// <summary>The index of the layer of that name, or -1.</summary>
     public static int NameToLayer(string name)
     {
         for (int i = 0; i < LayerNames.Length; i++)
@@ -28,6 +36,7 @@ public static class Layers
         return -1;
     }
 
+    /// <summary>The name of the layer at <paramref name="layer"/>, or "" for one that has no name.</summary>
     public static string LayerToName(int layer) => layer >= 0 && layer < LayerNames.Length ? LayerNames[layer] : "";
 
     /// <summary>The bit mask of the named layers; unknown names add nothing.</summary>

@@ -10,12 +10,14 @@ public sealed class Template
     readonly Action<SceneObject> build;
     SceneObject? prototype;
 
+    /// <summary>A template named <paramref name="name"/> whose copies <paramref name="build"/> fills; the builder runs once per copy and once for the prototype.</summary>
     public Template(string name, Action<SceneObject> build)
     {
         Name = name;
         this.build = build;
     }
 
+    /// <summary>The name of every copy.</summary>
     public string Name { get; }
 
     /// <summary>
@@ -39,5 +41,6 @@ public sealed class Template
 
     internal void BuildInto(SceneObject root) => build(root);
 
+    /// <summary>The template's name.</summary>
     public override string ToString() => Name;
 }
