@@ -60,6 +60,7 @@ public sealed class AudioSource : Component, IIndexedListMember
 
     /// <summary>The main clip is sounding (one-shots not counted).</summary>
     public bool IsPlayingClip => main.Playing && !paused;
+    /// <summary>True between <see cref="Pause"/> and the next resume.</summary>
     public bool IsPaused => paused;
 
     /// <summary>Playback position of the main clip in seconds; setting it while playing seeks.</summary>
@@ -123,6 +124,7 @@ public sealed class AudioSource : Component, IIndexedListMember
         SetPaused(true);
     }
 
+    /// <summary>Resumes a paused clip where it stopped; same as <see cref="Resume"/>.</summary>
     public void UnPause() => Resume();
 
     void Resume()
@@ -208,18 +210,21 @@ public sealed class AudioSource : Component, IIndexedListMember
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         Engine.Audio.AddSource(this);
         if (PlayOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         Stop();
         SceneObject.Engine?.Audio.RemoveSource(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         Stop();

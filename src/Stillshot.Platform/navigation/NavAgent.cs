@@ -110,8 +110,10 @@ public sealed class NavAgent : Component, IIndexedListMember
         ResetPath();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Navigation.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         Engine.Navigation.Unregister(this);

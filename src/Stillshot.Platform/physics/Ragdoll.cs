@@ -40,6 +40,7 @@ public sealed class Ragdoll : Component
         }
     }
 
+    /// <summary>The bones in the order they were added.</summary>
     public IReadOnlyList<Rigidbody> Bones => bones;
     /// <summary>True after <see cref="SetRagdoll"/>(true): the bones are simulated.</summary>
     public bool IsRagdoll { get; private set; }
@@ -100,6 +101,7 @@ public sealed class Ragdoll : Component
     /// </summary>
     public bool IgnoreOwnerBody { get; set; } = true;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         var own = SceneObject.GetComponent<Rigidbody>();
@@ -107,6 +109,7 @@ public sealed class Ragdoll : Component
         Engine.Physics.AddRagdoll(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         Engine.Physics.RemoveRagdoll(this);

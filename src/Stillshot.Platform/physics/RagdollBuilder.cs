@@ -8,8 +8,11 @@ public static class RagdollBuilder
     /// <summary>Bone object names, as animation clips address them.</summary>
     public static class BoneNames
     {
+        /// <summary>Names of the humanoid's bone objects.</summary>
         public const string Pelvis = "pelvis", Spine = "spine", Head = "head";
+        /// <summary>Names of the humanoid's arm bone objects.</summary>
         public const string UpperArmLeft = "upperArm_L", LowerArmLeft = "lowerArm_L", UpperArmRight = "upperArm_R", LowerArmRight = "lowerArm_R";
+        /// <summary>Names of the humanoid's leg bone objects.</summary>
         public const string UpperLegLeft = "upperLeg_L", LowerLegLeft = "lowerLeg_L", UpperLegRight = "upperLeg_R", LowerLegRight = "lowerLeg_R";
     }
 

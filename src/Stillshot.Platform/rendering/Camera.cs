@@ -21,7 +21,9 @@ public sealed class Camera : Component, IIndexedListMember
     /// <summary>Among enabled cameras without the main-camera tag, the highest depth is the main one.</summary>
     public float Depth { get; set; }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Render.Cameras.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Cameras.Remove(this);
 
     /// <summary>

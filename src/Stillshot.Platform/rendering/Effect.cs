@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Stillshot.Platform;
 
+/// <summary>The looks an <see cref="Effect"/> can have; the renderer draws each its own way.</summary>
 public enum EffectKind
 {
     /// <summary>A short bright flash that shrinks.</summary>
@@ -25,9 +26,11 @@ public sealed class Effect : Component, IIndexedListMember
 {
     int IIndexedListMember.ListIndex { get; set; } = -1;
 
+    /// <summary>How the effect looks.</summary>
     public EffectKind Kind { get; set; } = EffectKind.Custom;
     /// <summary>Life in game seconds; at its end the object is destroyed.</summary>
     public float Lifetime { get; set; } = 0.5f;
+    /// <summary>The effect's main colour.</summary>
     public Rgba Color { get; set; } = new(1f, 0.7f, 0.2f);
     /// <summary>Overall size in world units (the radius a fireball reaches, how far droplets fly).</summary>
     public float Size { get; set; } = 1f;
@@ -41,12 +44,14 @@ public sealed class Effect : Component, IIndexedListMember
     /// <summary>Age over lifetime, 0..1.</summary>
     public float Progress => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         Age = 0;
         Engine.Render.Effects.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Effects.Remove(this);
 
     internal void Advance(float gameDelta)

@@ -10,13 +10,16 @@ public sealed class LaserLine : Component, IIndexedListMember
 
     /// <summary>True: the points are world positions; false: they are in the object's local space.</summary>
     public bool UseWorldSpace { get; set; } = true;
+    /// <summary>The line's colour.</summary>
     public Rgba Color { get; set; } = new(1f, 0.1f, 0.1f, 0.9f);
     /// <summary>Width in world units.</summary>
     public float Width { get; set; } = 0.04f;
     /// <summary>Always two.</summary>
     public int PositionCount => 2;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Render.Lasers.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Lasers.Remove(this);
 
     /// <summary>Sets point 0 (start) or 1 (end); other indices are ignored.</summary>
@@ -26,6 +29,7 @@ public sealed class LaserLine : Component, IIndexedListMember
         else if (index == 1) end = position;
     }
 
+    /// <summary>Point 0 (start) or 1 (end), as set, in the space <see cref="UseWorldSpace"/> says.</summary>
     public Vector3 GetPosition(int index) => index == 0 ? start : end;
 
     /// <summary>The two points in world space, whatever <see cref="UseWorldSpace"/> says.</summary>

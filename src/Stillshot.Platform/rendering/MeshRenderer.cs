@@ -9,11 +9,17 @@ namespace Stillshot.Platform;
 /// </summary>
 public enum Shape
 {
+    /// <summary>A box filling <see cref="MeshRenderer.Size"/>.</summary>
     Box,
+    /// <summary>A sphere sized by <see cref="MeshRenderer.Size"/>.</summary>
     Sphere,
+    /// <summary>An upright capsule sized by <see cref="MeshRenderer.Size"/>.</summary>
     Capsule,
+    /// <summary>An upright cylinder sized by <see cref="MeshRenderer.Size"/>.</summary>
     Cylinder,
+    /// <summary>An upright cone sized by <see cref="MeshRenderer.Size"/>.</summary>
     Cone,
+    /// <summary>A flat rectangle facing up, sized by <see cref="MeshRenderer.Size"/>.</summary>
     Plane,
     /// <summary>A four-sided pyramid with its tip at the top.</summary>
     Pyramid,
@@ -26,7 +32,9 @@ public sealed class MeshRenderer : Component, IIndexedListMember
 {
     int IIndexedListMember.ListIndex { get; set; } = -1;
 
+    /// <summary>The shape drawn.</summary>
     public Shape Shape { get; set; } = Shape.Box;
+    /// <summary>The shape's colour.</summary>
     public Rgba Color { get; set; } = Rgba.White;
     /// <summary>Size in local units before the transform's scale.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
@@ -41,7 +49,9 @@ public sealed class MeshRenderer : Component, IIndexedListMember
     /// <summary>Whether the shape darkens what lies under it in the sun.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Render.Meshes.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Meshes.Remove(this);
 
     /// <summary>A renderer added to the object with its shape, colour and size set.</summary>

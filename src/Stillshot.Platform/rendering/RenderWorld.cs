@@ -12,12 +12,19 @@ public sealed class RenderWorld : IFrameSystem
 
     internal RenderWorld(Engine engine) => this.engine = engine;
 
+    /// <summary>The active cameras.</summary>
     public IndexedList<Camera> Cameras { get; } = new();
+    /// <summary>The active mesh renderers.</summary>
     public IndexedList<MeshRenderer> Meshes { get; } = new();
+    /// <summary>The active laser lines.</summary>
     public IndexedList<LaserLine> Lasers { get; } = new();
+    /// <summary>The active trails.</summary>
     public IndexedList<Trail> Trails { get; } = new();
+    /// <summary>The active halos.</summary>
     public IndexedList<Halo> Halos { get; } = new();
+    /// <summary>The active skinned meshes.</summary>
     public IndexedList<SkinnedMesh> Skinned { get; } = new();
+    /// <summary>The active effects.</summary>
     public IndexedList<Effect> Effects { get; } = new();
 
     /// <summary>The scene's sun, ambient and fog; scenes may replace the values when they load.</summary>

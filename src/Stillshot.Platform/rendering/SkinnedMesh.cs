@@ -12,12 +12,16 @@ public sealed class SkinnedMesh : Component, IIndexedListMember
     public List<Transform> Bones { get; } = new();
     /// <summary>The bone the skeleton hangs from (the hips); not drawn by itself.</summary>
     public Transform? RootBone { get; set; }
+    /// <summary>The limbs' colour.</summary>
     public Rgba Color { get; set; } = new(0.8f, 0.7f, 0.6f);
     /// <summary>Radius of the limbs in world units.</summary>
     public float Radius { get; set; } = 0.08f;
+    /// <summary>False hides the body while keeping it in the world (a corpse left out of a photo, a hidden hero).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Render.Skinned.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Skinned.Remove(this);
 
     /// <summary>The bone a bone hangs from, when it is listed too; else null.</summary>

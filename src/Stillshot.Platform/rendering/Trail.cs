@@ -22,17 +22,20 @@ public sealed class Trail : Component, IIndexedListMember
     public new float Time { get; set; } = 0.25f;
     /// <summary>Width at the object, in world units; the ribbon narrows to nothing at its tail.</summary>
     public float Width { get; set; } = 0.08f;
+    /// <summary>The ribbon's colour at the object; it fades toward the tail.</summary>
     public Rgba Color { get; set; } = new(1f, 0.85f, 0.4f, 0.9f);
 
     /// <summary>Points alive now (0 after <see cref="Clear"/>).</summary>
     public int PointCount => count;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         Clear();
         Engine.Render.Trails.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Trails.Remove(this);
 
     /// <summary>Forgets every point, so a pooled object moved elsewhere does not draw a streak across the map.</summary>

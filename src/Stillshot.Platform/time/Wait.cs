@@ -1,7 +1,17 @@
 namespace Stillshot.Platform;
 
 /// <summary>What a <see cref="Wait"/> waits for.</summary>
-public enum WaitKind : byte { Frame, GameSeconds, RealSeconds, PhysicsStep }
+public enum WaitKind : byte
+{
+    /// <summary>The next frame, after the frame callbacks.</summary>
+    Frame,
+    /// <summary>A span of game time.</summary>
+    GameSeconds,
+    /// <summary>A span of real time.</summary>
+    RealSeconds,
+    /// <summary>The end of the next physics step.</summary>
+    PhysicsStep,
+}
 
 /// <summary>What a timed sequence waits for before it resumes. A value type, so yielding allocates nothing.</summary>
 public readonly struct Wait

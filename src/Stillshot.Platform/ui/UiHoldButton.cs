@@ -12,6 +12,7 @@ public sealed class UiHoldButton : UiControl
 
     /// <summary>The input button fed; change it only while not pressed.</summary>
     public string InputButton = "PrimaryWeapon";
+    /// <summary>Tint while held.</summary>
     public Rgba PressedTint = new(0.7f, 0.7f, 0.7f);
 
     internal override void PointerDown(Vector2 point)
