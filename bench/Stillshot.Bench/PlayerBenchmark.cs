@@ -67,7 +67,7 @@ public sealed class PlayerBenchmark : IBenchmark
     static MainController Hero(Engine e)
     {
         var hero = e.CreateObject("Hero");
-        hero.Tag = "Player";
+        hero.Tag = GameTags.Player;
         var body = hero.AddComponent<Rigidbody>();
         body.Mass = 70;
         body.FreezeRotation = true;

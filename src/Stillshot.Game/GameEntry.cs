@@ -32,7 +32,7 @@ public static class GameEntry
     /// signal). False when start-up has not loaded the settings yet, so there is nothing to write.
     /// </summary>
     public static bool SaveProgress(Engine engine)
-        => engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>()?.SaveIfLoaded() ?? false;
+        => engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>()?.SaveIfLoaded() ?? false;
 
     /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
     public static void SetTouchMode(Engine engine, bool on) => engine.GetSystem<ControlMode>().Set(engine, on);
@@ -44,9 +44,9 @@ public static class GameEntry
     /// </summary>
     public static IReadOnlyDictionary<string, object?> Dump(Engine engine)
     {
-        var setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        var setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         var controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
-        var status = engine.FindWithTag("Player")?.GetComponent<StatusChecker>();
+        var status = engine.FindWithTag(GameTags.Player)?.GetComponent<StatusChecker>();
         var counters = engine.GetSystem<GameCounters>();
         counters.Sample(engine);
         return new Dictionary<string, object?>

@@ -43,7 +43,7 @@ public sealed class PlayFixture
     public AIShooter Soldier(Vector3 position, float health = 100)
     {
         var o = Engine.CreateObject("Soldier");
-        o.Tag = "Character";
+        o.Tag = GameTags.Character;
         o.Layer = Layers.Targetable;
         o.Transform.Position = position;
         var body = o.AddComponent<Rigidbody>();
@@ -62,7 +62,7 @@ public sealed class PlayFixture
     public MainController Player(Template? startingGun, Vector3 position = default, float health = 100, bool mobile = false)
     {
         var hero = Engine.CreateObject("Hero");
-        hero.Tag = "Player";
+        hero.Tag = GameTags.Player;
         hero.Transform.Position = position;
         var body = hero.AddComponent<Rigidbody>();
         body.Mass = 70;

@@ -67,7 +67,7 @@ public sealed class GameCounters : IFrameSystem
         }
         if (setup == null || setup.IsDestroyed)
         {
-            setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+            setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
             if (setup == null) return;
         }
         // Start-up has not run yet: the panels and the hero are still as the scene built them.

@@ -113,7 +113,7 @@ public sealed partial class PlayerBot
         {
             var hit = hits[i].SceneObject;
             // The hero's own body and gun, and small things like guns and bullets, do not block the view.
-            if (hit.Root == heroObject || hit.Tag == "Weapon" || hit.Tag == "Ammo") continue;
+            if (hit.Root == heroObject || hit.Tag == GameTags.Weapon || hit.Tag == GameTags.Ammo) continue;
             result = hit.Root == ai.SceneObject;
             break;
         }

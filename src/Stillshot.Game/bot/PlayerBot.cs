@@ -73,7 +73,7 @@ public sealed partial class PlayerBot : IFrameSystem
             ForgetScene();
         }
         if (setup != null && !setup.IsDestroyed) return setup.GameDataFile != null && controller != null;
-        setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         if (setup == null) return false;
         controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
         start = engine.Ui.FindButton(StartButton);

@@ -72,7 +72,7 @@ public static class Blast
     }
 
     /// <summary>The hull of a tank's root object, or null for anything else.</summary>
-    public static TankButtom? HullOf(SceneObject root) => root.Tag == "Tank" ? root.GetComponentInChildren<TankButtom>(true) : null;
+    public static TankButtom? HullOf(SceneObject root) => root.Tag == GameTags.Tank ? root.GetComponentInChildren<TankButtom>(true) : null;
 
     static void Bleed(Component source, Template? blood, Collider touched)
     {

@@ -45,7 +45,7 @@ public sealed class BotRun : IDisposable
 
     public readonly List<Exception> Exceptions = new();
 
-    public GameSetUp? Setup => Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+    public GameSetUp? Setup => Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
     public MainController? Controller => Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
     public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
     public bool IsActive(string name) => Engine.Scenes.ActiveScene.Find(name)?.ActiveInHierarchy == true;

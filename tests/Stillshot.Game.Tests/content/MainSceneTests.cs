@@ -23,7 +23,7 @@ public sealed class MainSceneTests
             Assert.NotNull(d.GunLocation);
             Assert.NotNull(d.Centerpoint);
             Assert.NotNull(d.Portrait);
-            Assert.Equal("Player", hero.Prototype.Tag);
+            Assert.Equal(GameTags.Player, hero.Prototype.Tag);
             Assert.NotNull(hero.Prototype.GetComponent<StatusChecker>());
             Assert.NotEmpty(hero.Prototype.GetComponentsInChildren<MeshRenderer>(true));
         }

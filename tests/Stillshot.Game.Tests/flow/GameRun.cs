@@ -82,7 +82,7 @@ public sealed class GameRun : IDisposable
         Start();
     }
 
-    public GameSetUp Setup => Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!;
+    public GameSetUp Setup => Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!;
     public MainController Controller => Engine.FindWithTag(Tags.MainCamera)!.GetComponent<MainController>()!;
     public SceneObject HeroBody => Setup.CharacterPlayer;
     public string HeroId => HeroBody.GetComponent<CharacterDetails>()!.ID;

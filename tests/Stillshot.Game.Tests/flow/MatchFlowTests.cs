@@ -112,7 +112,7 @@ public sealed class MatchFlowTests
         Assert.Equal(0f, run.Controller.Health);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         // The held gun's body stays kinematic: the ragdoll switch leaves guns alone.
-        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject.Tag != "Weapon").ToList();
+        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject.Tag != GameTags.Weapon).ToList();
         Assert.All(bones, b => Assert.True(b == run.Controller.Body ? !b.IsKinematic : b.IsKinematic));
         for (int i = 0; i < 5; i++) Assert.Equal(0f, status.GetHealth());
         Assert.Equal(3, run.Setup.Point);

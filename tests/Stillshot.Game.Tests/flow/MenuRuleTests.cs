@@ -83,7 +83,7 @@ public sealed class MenuRuleTests
         using var run = OnMainMenu();
         var ads = (OfflineRewardedAds)run.Engine.App.Ads;
         ads.Result = result;
-        var video = run.Engine.FindWithTag("GameBrain")!.GetComponent<AddScript>()!;
+        var video = run.Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<AddScript>()!;
         video.ShowRewardedAd(forced);
         run.Host.Frame();
         Assert.Equal(1, ads.ShowCount);

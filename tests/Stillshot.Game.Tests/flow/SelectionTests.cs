@@ -50,7 +50,7 @@ public sealed class SelectionTests
         Assert.Equal(Vega, run.Text("HeroDetailTxt"));
         Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("002", run.HeroId);
-        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
+        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
         Assert.Empty(run.Writes);
     }
 
@@ -122,7 +122,7 @@ public sealed class SelectionTests
         Assert.Equal("003", GameSetUp.SelectedHeroID);
         Assert.Equal(160f, run.Controller.Health);
         Assert.True(run.IsActive("MainMenu"));
-        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
+        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
     }
 
     [Fact]

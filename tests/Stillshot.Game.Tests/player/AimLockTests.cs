@@ -47,7 +47,7 @@ public class AimLockTests
         var c = f.Player(GunTemplates.Pistol);
         var loose = f.Engine.Instantiate(GunTemplates.Rifle, new Vector3(1, 0.3f, 0), Quaternion.Identity).GetComponent<GunScript>()!;
         var crate = f.Engine.CreateObject("Crate");
-        crate.Tag = "Throwable";
+        crate.Tag = GameTags.Throwable;
         crate.Transform.Position = new Vector3(0, 0.3f, 0.5f);
         crate.AddComponent<Rigidbody>().IsKinematic = true;
         crate.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);

@@ -200,7 +200,7 @@ public class LooseGunTests
         var gun = f.Engine.Instantiate(GunTemplates.ByName(name)!);
         var all = new List<Transform>();
         Collect(gun.Transform, all);
-        Assert.All(all, t => Assert.Equal("Weapon", t.SceneObject.Tag));
+        Assert.All(all, t => Assert.Equal(GameTags.Weapon, t.SceneObject.Tag));
         Assert.True(all.Count > 1);
     }
 
@@ -234,7 +234,7 @@ public class LooseGunTests
         limbBody.UseGravity = false;
         limb.AddComponent<SphereCollider>();
         var held = target.CreateChild("HeldGun");
-        held.Tag = "Weapon";
+        held.Tag = GameTags.Weapon;
         held.Transform.LocalPosition = new Vector3(-3, 0, 0);
         var heldBody = held.AddComponent<Rigidbody>();
         heldBody.UseGravity = false;

@@ -55,7 +55,7 @@ public static class SoldierTemplates
     {
         float h = kind.Height;
         float k = h / 1.8f;
-        root.Tag = "Character";
+        root.Tag = GameTags.Character;
         root.Layer = Layers.Targetable;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -101,7 +101,7 @@ public static class SoldierTemplates
 
         // Replaced by a real gun on the first frame; inactive so it never runs.
         var placeholder = hand.CreateChild("PlaceholderGun");
-        placeholder.Tag = "Weapon";
+        placeholder.Tag = GameTags.Weapon;
         placeholder.SetActive(false);
         ai.gunmode = placeholder.AddComponent<GunScript>();
     }

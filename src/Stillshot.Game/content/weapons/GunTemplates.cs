@@ -52,7 +52,7 @@ public static class GunTemplates
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.06f, 0.18f, 0.08f), new Vector3(0, -0.1f, 0.05f));
         MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.05f, 0.08f, 0.12f), new Vector3(-0.11f, 0.1f, 0.15f));
         var warhead = root.CreateChild("Warhead");
-        warhead.Tag = "Weapon";
+        warhead.Tag = GameTags.Weapon;
         warhead.Transform.LocalPosition = new Vector3(0, 0.06f, 0.68f);
         MeshRenderer.Add(warhead, Shape.Cone, new Rgba(0.55f, 0.18f, 0.12f), new Vector3(0.15f, 0.26f, 0.15f)).LocalRotation = Lying;
         gun.IsWarHead = true;
@@ -104,7 +104,7 @@ public static class GunTemplates
 
     static GunScript Body(SceneObject root, Vector3 size)
     {
-        root.Tag = "Weapon";
+        root.Tag = GameTags.Weapon;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 3f;
@@ -121,7 +121,7 @@ public static class GunTemplates
     static Transform Muzzle(SceneObject root, string name, Vector3 at, float yaw)
     {
         var m = root.CreateChild(name);
-        m.Tag = "Weapon";
+        m.Tag = GameTags.Weapon;
         m.Transform.LocalPosition = at;
         m.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
         return m.Transform;

@@ -18,7 +18,7 @@ public static class TankEffects
 
     public static readonly Template Rocket = new("TankRocket", root =>
     {
-        root.Tag = "Ammo";
+        root.Tag = GameTags.Ammo;
         root.Layer = Layers.IgnoreRaycast;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = false;
