@@ -34,7 +34,7 @@ public sealed class PlayerBenchmark : IBenchmark
         host = new HeadlessHost(frameDelta: FrameDelta);
         var e = host.Engine;
         var floor = e.CreateObject("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         controller = Hero(e);

@@ -21,7 +21,7 @@ public sealed class PlayFixture
         MainController.DoSlowMo = false;
         if (!floor) return;
         var ground = Engine.CreateObject("Floor");
-        ground.Layer = Layers.Floor;
+        ground.Layer = GameLayers.Floor;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
     }
@@ -44,7 +44,7 @@ public sealed class PlayFixture
     {
         var o = Engine.CreateObject("Soldier");
         o.Tag = GameTags.Character;
-        o.Layer = Layers.Targetable;
+        o.Layer = GameLayers.Targetable;
         o.Transform.Position = position;
         var body = o.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
@@ -30,7 +31,7 @@ static class DemoScene
         cam.AddComponent<Camera>().FieldOfView = 55;
 
         var floor = engine.CreateObject("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         MeshRenderer.Add(floor, Shape.Plane, new Rgba(0.55f, 0.72f, 0.45f), new Vector3(80, 1, 80));
 
         Place(engine, "Box", Shape.Box, new Rgba(0.85f, 0.22f, 0.25f), new Vector3(3.2f, 0.75f, 0.5f), new Vector3(1.5f), 30);

@@ -224,7 +224,7 @@ public partial class MainController : Behaviour
     {
         if (PlayCam == null || Character == null) return;
         var ray = PlayCam.ScreenPointToRay(Engine.Input.PointerPosition);
-        if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << Layers.Floor)) return;
+        if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << GameLayers.Floor)) return;
         var d = hit.Point - Character.Transform.Position;
         var flat = new Vector3(d.X, 0, d.Z);
         if (flat.LengthSquared() > 1e-8f) Character.Transform.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);

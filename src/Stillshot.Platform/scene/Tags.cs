@@ -9,17 +9,16 @@ public static class Tags
     public const string MainCamera = "MainCamera";
 }
 
-/// <summary>Layers by name. Index 2 is the one ray casts skip by default.</summary>
+/// <summary>
+/// The engine's layers by name. Index 2 is the one ray casts skip by default; a game numbers its own layers
+/// (any index the engine does not name) and builds their masks as <c>1 &lt;&lt; layer</c>.
+/// </summary>
 public static class Layers
 {
     /// <summary>The layer of an object no one placed on another.</summary>
     public const int Default = 0;
     /// <summary>The layer ray casts skip unless a mask asks for it.</summary>
     public const int IgnoreRaycast = 2;
-    /// <summary>Objects the aim may lock onto.</summary>
-    public const int Targetable = 8;
-    /// <summary>Ground that feet and fallen things stand on.</summary>
-    public const int Floor = 9;
 
     static readonly string[] LayerNames = BuildNames();
 
@@ -57,8 +56,6 @@ public static class Layers
         Array.Fill(n, "");
         n[Default] = "Default";
         n[IgnoreRaycast] = "Ignore Raycast";
-        n[Targetable] = "Targetable";
-        n[Floor] = "Floor";
         return n;
     }
 }

@@ -49,7 +49,7 @@ public sealed class MainSceneTests
             Assert.False(d.TextInstruction!.ActiveSelf);
             Assert.NotNull(d.Camera);
             var floor = map.Transform.Find("Floor")!.SceneObject;
-            Assert.Equal(Layers.Floor, floor.Layer);
+            Assert.Equal(GameLayers.Floor, floor.Layer);
             var box = floor.GetComponent<BoxCollider>()!;
             Assert.True(box.Size.X >= 38 && box.Size.Z >= 38);
             Assert.Null(floor.GetComponentInParent<Rigidbody>());
@@ -72,7 +72,7 @@ public sealed class MainSceneTests
         var hero = run.HeroBody.Transform.Position;
         Assert.InRange(hero.Y, -0.2f, 0.3f);
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(spawn.X, spawn.Z)), 0f, 0.5f);
-        Assert.True(run.Engine.Physics.Raycast(hero + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20, Layers.GetMask("Floor")));
+        Assert.True(run.Engine.Physics.Raycast(hero + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20, 1 << GameLayers.Floor));
         Assert.Equal("Floor", hit.SceneObject.Name);
     }
 

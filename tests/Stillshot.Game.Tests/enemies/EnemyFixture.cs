@@ -25,7 +25,7 @@ public sealed class EnemyFixture
         GameRun.ResetProgramStatics();
         Host = new HeadlessHost(frameDelta: Step);
         var floor = Engine.CreateObject("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
 

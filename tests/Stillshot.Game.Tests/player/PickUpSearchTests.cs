@@ -30,7 +30,7 @@ public class PickUpSearchTests
         f.Host.Frames(2);
         dead.HealthAI(dead.Health, false);
         var torso = dead.Transform.FindDeep(SoldierBones.Torso)!;
-        if (boneOnTargetable) torso.SceneObject.Layer = Layers.Targetable;
+        if (boneOnTargetable) torso.SceneObject.Layer = GameLayers.Targetable;
         f.Host.Frame();
         Assert.True(torso.SceneObject.GetComponent<BoxCollider>()!.IsAttached);
 

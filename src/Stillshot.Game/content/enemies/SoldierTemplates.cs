@@ -56,7 +56,7 @@ public static class SoldierTemplates
         float h = kind.Height;
         float k = h / 1.8f;
         root.Tag = GameTags.Character;
-        root.Layer = Layers.Targetable;
+        root.Layer = GameLayers.Targetable;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 100f;
