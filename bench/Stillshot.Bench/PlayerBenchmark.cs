@@ -51,10 +51,10 @@ public sealed class PlayerBenchmark : IBenchmark
         host.RunFor(1);
         figures["standingStepMedianMs"] = MeasureSteps(out double standingBytes);
         figures["standingStepAllocatedBytes"] = standingBytes;
-        e.Input.SetAxis("Horizontal", 0.7f);
+        e.Input.SetAxis(ButtonNames.Horizontal, 0.7f);
         figures["walkingStepMedianMs"] = MeasureSteps(out double walkingBytes);
         figures["walkingStepAllocatedBytes"] = walkingBytes;
-        e.Input.SetAxis("Horizontal", 0);
+        e.Input.SetAxis(ButtonNames.Horizontal, 0);
         host.RunFor(0.5);
         // A first volley flies to its end untimed: it grows the world's buffers to what a spreading volley needs.
         FireVolley();

@@ -6,10 +6,7 @@ namespace Stillshot.Game;
 // Seeing soldiers, aiming the pointer at them, firing, reloading, and finding a loose gun when its own runs dry.
 public sealed partial class PlayerBot
 {
-    const string FireButton = "PrimaryWeapon";
-    const string SwitchButton = "SwitchWeapon";
     // The desktop's reload key (R) reports this button.
-    const string ReloadButton = "Reload";
 
     const float EyeHeight = 1.3f;
     const float ChestHeight = 1.0f;
@@ -251,7 +248,7 @@ public sealed partial class PlayerBot
     void Fire()
     {
         if (!(MathF.Abs(aimError) <= FireAngleDegrees * MathUtil.Deg2Rad)) return;
-        engine.Input.PressButton(FireButton);
+        engine.Input.PressButton(ButtonNames.PrimaryWeapon);
         TriggerPulls++;
     }
 
@@ -262,7 +259,7 @@ public sealed partial class PlayerBot
         bool empty = gun.ammocount <= 0;
         bool quiet = !targetVisible && gun.ammocount < gun.AmmoClip / 2;
         if (!empty && !quiet) return;
-        engine.Input.PressButton(ReloadButton);
+        engine.Input.PressButton(ButtonNames.Reload);
         nextReloadPress = now + (empty ? 0.5 : 2.5);
     }
 
@@ -286,7 +283,7 @@ public sealed partial class PlayerBot
             heading = Vector3.Zero;
             if (now >= nextSwitchPress)
             {
-                engine.Input.PressButton(SwitchButton);
+                engine.Input.PressButton(ButtonNames.SwitchWeapon);
                 nextSwitchPress = now + 0.3;
             }
             return;

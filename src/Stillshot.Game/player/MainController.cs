@@ -170,17 +170,17 @@ public partial class MainController : Behaviour
         var input = Engine.Input;
         if (MobileF)
         {
-            VerticValue = input.GetOnScreenAxis("Vertical");
-            Horizonvalue = input.GetOnScreenAxis("Horizontal");
-            VerticValue2 = input.GetOnScreenAxis("Vertical2");
-            Horizonvalue2 = input.GetOnScreenAxis("Horizontal2");
+            VerticValue = input.GetOnScreenAxis(ButtonNames.Vertical);
+            Horizonvalue = input.GetOnScreenAxis(ButtonNames.Horizontal);
+            VerticValue2 = input.GetOnScreenAxis(ButtonNames.Vertical2);
+            Horizonvalue2 = input.GetOnScreenAxis(ButtonNames.Horizontal2);
             if (AimHeld) CharacterRotation_Mobile_ManualAim();
             if (AimAtEdge) FireWeapon(false);
         }
         else
         {
-            VerticValue = input.GetAxis("Vertical");
-            Horizonvalue = input.GetAxis("Horizontal");
+            VerticValue = input.GetAxis(ButtonNames.Vertical);
+            Horizonvalue = input.GetAxis(ButtonNames.Horizontal);
             CharacterRotation();
         }
         PlayAnimation();

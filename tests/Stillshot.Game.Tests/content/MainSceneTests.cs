@@ -95,10 +95,10 @@ public sealed class MainSceneTests
         var names = run.Engine.Ui.GetButtonNames();
         string[] expected =
         {
-            "StartButton", "HeroesButton", "MapsButton", "HeroNextButton", "HeroPreviousButton", "HeroSelectButton", "HeroBackButton",
-            "MapNextButton", "MapPreviousButton", "MapSelectButton", "MapBackButton", "DeathMenuBackButton", "InGameMenuButton",
-            "ResumeButton", "InGameBackButton", "RateButton", "RateDismissButton", "GraphicsButton", "GraphicsBackButton",
-            "TutorialButton", "MoreGamesButton", "WatchVideoButton",
+            ButtonNames.StartButton, ButtonNames.HeroesButton, ButtonNames.MapsButton, ButtonNames.HeroNextButton, ButtonNames.HeroPreviousButton, ButtonNames.HeroSelectButton, ButtonNames.HeroBackButton,
+            ButtonNames.MapNextButton, ButtonNames.MapPreviousButton, ButtonNames.MapSelectButton, ButtonNames.MapBackButton, ButtonNames.DeathMenuBackButton, ButtonNames.InGameMenuButton,
+            ButtonNames.ResumeButton, ButtonNames.InGameBackButton, ButtonNames.RateButton, ButtonNames.RateDismissButton, ButtonNames.GraphicsButton, ButtonNames.GraphicsBackButton,
+            ButtonNames.TutorialButton, ButtonNames.MoreGamesButton, ButtonNames.WatchVideoButton,
         };
         foreach (var name in expected) Assert.Contains(name, names);
         Assert.Equal(names.Count, names.Distinct().Count());

@@ -128,8 +128,8 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts a match from the main menu, closing the first-match tutorial if it opens.</summary>
     public void StartMatch()
     {
-        Press("StartButton");
-        while (IsActive("TutorialFrame")) Press("TutorialNextButton");
+        Press(ButtonNames.StartButton);
+        while (IsActive("TutorialFrame")) Press(ButtonNames.TutorialNextButton);
         Host.Frames(2);
     }
 

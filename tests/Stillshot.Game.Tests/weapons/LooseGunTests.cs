@@ -169,7 +169,7 @@ public class LooseGunTests
         Assert.True(gun.LooseSeconds > 4.9f);
 
         var old = c.GunScript!;
-        f.Engine.Input.PressButton("SwitchWeapon");
+        f.Engine.Input.PressButton(ButtonNames.SwitchWeapon);
         Assert.True(f.Host.RunUntil(() => c.GunScript == gun, 0.5));
         Steps(f, 2);
         Assert.False(gun.halo.Enabled);

@@ -61,8 +61,8 @@ public static class PlayerKit
         UiJoystick? aim = null;
         if (controller.MobileF)
         {
-            controls.AddJoystick("MoveStick", "Horizontal", "Vertical", BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
-            aim = controls.AddJoystick("AimStick", "Horizontal2", "Vertical2", BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
+            controls.AddJoystick("MoveStick", ButtonNames.Horizontal, ButtonNames.Vertical, BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
+            aim = controls.AddJoystick("AimStick", ButtonNames.Horizontal2, ButtonNames.Vertical2, BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
             aim.KnobColor = new Rgba(1f, 0.45f, 0.35f, 0.7f);
         }
         else KeyLegend(controls);
