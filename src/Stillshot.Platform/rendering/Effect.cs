@@ -5,10 +5,10 @@ namespace Stillshot.Platform;
 /// <summary>The looks an <see cref="Effect"/> can have; the renderer draws each its own way.</summary>
 public enum EffectKind
 {
-    /// <summary>A short bright flash that shrinks.</summary>
-    MuzzleFlash,
-    /// <summary>Red droplets thrown out and falling.</summary>
-    BloodBurst,
+    /// <summary>A short bright flash that shrinks, with a few sparks flying straight out (no gravity).</summary>
+    Flash,
+    /// <summary>Small round drops thrown up and out, falling.</summary>
+    Droplets,
     /// <summary>A fireball that grows and fades, with sparks.</summary>
     Explosion,
     /// <summary>Chunks thrown out and falling.</summary>
@@ -61,7 +61,7 @@ public sealed class Effect : Component, IIndexedListMember
         if (Age >= Lifetime) Engine.Destroy(SceneObject);
     }
 
-    static readonly string[] ObjectNames = ["Effect MuzzleFlash", "Effect BloodBurst", "Effect Explosion", "Effect Debris", "Effect Custom"];
+    static readonly string[] ObjectNames = ["Effect Flash", "Effect Droplets", "Effect Explosion", "Effect Debris", "Effect Custom"];
 
     /// <summary>A new object at <paramref name="position"/> carrying an effect; it destroys itself after <paramref name="lifetime"/> game seconds.</summary>
     public static Effect Spawn(Engine engine, EffectKind kind, Vector3 position, Rgba color, float size = 1f, float lifetime = 0.6f)
@@ -77,8 +77,8 @@ public sealed class Effect : Component, IIndexedListMember
         e.Seed = engine.Time.FrameCount * 7919 + (int)(position.X * 131 + position.Z * 17);
         e.ParticleCount = kind switch
         {
-            EffectKind.MuzzleFlash => 4,
-            EffectKind.BloodBurst => 14,
+            EffectKind.Flash => 4,
+            EffectKind.Droplets => 14,
             EffectKind.Explosion => 24,
             EffectKind.Debris => 12,
             _ => 0,
@@ -95,15 +95,15 @@ public sealed class Effect : Component, IIndexedListMember
 
     /// <summary>
     /// Offset of particle <paramref name="i"/> from the effect's origin now (world units), and its scale 0..1.
-    /// Particles fly out along seeded directions and fall under gravity, except a muzzle flash's sparks.
+    /// Particles fly out along seeded directions and fall under gravity, except a flash's sparks.
     /// </summary>
     public Vector3 ParticleOffset(int i, out float scale)
     {
         var dir = Direction(Seed, i);
         float t = Age;
-        float speed = Size * (Kind == EffectKind.MuzzleFlash ? 3f : 2.2f) / MathF.Max(Lifetime, 0.05f);
-        float fall = Kind == EffectKind.MuzzleFlash ? 0f : 9.81f * 0.5f * t * t;
-        if (Kind == EffectKind.Debris || Kind == EffectKind.BloodBurst) dir.Y = MathF.Abs(dir.Y) + 0.3f;
+        float speed = Size * (Kind == EffectKind.Flash ? 3f : 2.2f) / MathF.Max(Lifetime, 0.05f);
+        float fall = Kind == EffectKind.Flash ? 0f : 9.81f * 0.5f * t * t;
+        if (Kind == EffectKind.Debris || Kind == EffectKind.Droplets) dir.Y = MathF.Abs(dir.Y) + 0.3f;
         scale = 1f - Progress;
         return dir * speed * t - new Vector3(0, fall, 0);
     }

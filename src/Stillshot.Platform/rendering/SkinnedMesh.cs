@@ -16,7 +16,7 @@ public sealed class SkinnedMesh : Component, IIndexedListMember
     public Rgba Color { get; set; } = new(0.8f, 0.7f, 0.6f);
     /// <summary>Radius of the limbs in world units.</summary>
     public float Radius { get; set; } = 0.08f;
-    /// <summary>False hides the body while keeping it in the world (a corpse left out of a photo, a hidden hero).</summary>
+    /// <summary>False hides the body while keeping it in the world and in its lists.</summary>
     public bool Visible { get; set; } = true;
 
     /// <inheritdoc/>

@@ -16,7 +16,7 @@ public static class SoldierTemplates
     {
         root.Layer = Layers.IgnoreRaycast;
         var e = root.AddComponent<Effect>();
-        e.Kind = EffectKind.BloodBurst;
+        e.Kind = EffectKind.Droplets;
         e.Color = Rgba.FromBytes(150, 10, 14);
         e.Size = 0.8f;
         e.Lifetime = 0.6f;

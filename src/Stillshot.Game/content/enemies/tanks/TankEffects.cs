@@ -64,7 +64,7 @@ public static class TankEffects
     {
         root.Layer = Layers.IgnoreRaycast;
         var e = root.AddComponent<Effect>();
-        e.Kind = EffectKind.MuzzleFlash;
+        e.Kind = EffectKind.Flash;
         e.Color = new Rgba(1f, 0.7f, 0.3f);
         e.Size = 0.8f;
         e.Lifetime = 0.18f;
