@@ -92,7 +92,7 @@ public partial class MainController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Engine.Render.SlowTimeTint = SlowTimeTint;
+        Engine.Render.TimeScaleTint = SlowTimeTint;
         BindBodies();
         BindAudio();
         DisableEnableRag(true);

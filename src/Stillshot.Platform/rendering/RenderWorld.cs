@@ -34,20 +34,20 @@ public sealed class RenderWorld : IFrameSystem
     public Rgba ScreenTint { get; set; } = Rgba.Clear;
 
     /// <summary>
-    /// The tint shown while time runs slow: drawn with its alpha times (1 - time scale), so it fades in as time stops.
-    /// Set it to <see cref="Rgba.Clear"/> to turn the effect off.
+    /// A tint that follows the time scale: drawn with its alpha times (1 - time scale), so it fades in as time stops.
+    /// None (<see cref="Rgba.Clear"/>) until the game sets its own.
     /// </summary>
-    public Rgba SlowTimeTint { get; set; } = new(0.35f, 0.55f, 1f, 0.16f);
+    public Rgba TimeScaleTint { get; set; } = Rgba.Clear;
 
     /// <summary>Share of effect particles drawn, 0..1; the host sets it from the quality level.</summary>
     public float EffectsDensity { get; set; } = 1f;
 
-    /// <summary>The tint to lay over the view this frame: the screen tint, else the slow-time tint scaled by how slow time runs.</summary>
+    /// <summary>The tint to lay over the view this frame: the screen tint, else the time-scale tint scaled by how slow time runs.</summary>
     public Rgba CurrentTint()
     {
         if (ScreenTint.A > 0) return ScreenTint;
         float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
-        return SlowTimeTint.WithAlpha(SlowTimeTint.A * slow);
+        return TimeScaleTint.WithAlpha(TimeScaleTint.A * slow);
     }
 
     /// <summary>Called by the engine after the frame callbacks: trails take a point, effects age and finish.</summary>

@@ -151,9 +151,13 @@ public class RenderModelTests
     {
         var e = new HeadlessHost().Engine;
         var world = e.Render;
+        e.Time.TimeScale = 0.08f;
+        Assert.Equal(0f, world.CurrentTint().A);
+        world.TimeScaleTint = new Rgba(0.3f, 0.5f, 1f, 0.2f);
+        e.Time.TimeScale = 1f;
         Assert.Equal(0f, world.CurrentTint().A);
         e.Time.TimeScale = 0.08f;
-        Assert.Equal(world.SlowTimeTint.A * 0.92f, world.CurrentTint().A, 4);
+        Assert.Equal(0.2f * 0.92f, world.CurrentTint().A, 4);
         world.ScreenTint = new Rgba(1, 0, 0, 0.5f);
         Assert.Equal(world.ScreenTint, world.CurrentTint());
     }
