@@ -14,6 +14,9 @@ public static class GameEntry
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
         engine.AddSystem(new ControlMode());
         engine.AddSystem(new GameCounters());
+        // After the counters: the timeline reads their totals.
+        engine.AddSystem(new MatchTimeline());
+        engine.AddSystem(new ReplayHooks());
         return MainScene.Name;
     }
 

@@ -24,6 +24,8 @@ public static class CommandLine
         "  --seconds S        stop after S seconds (virtual when headless)\n" +
         "  --seed N           fix the random seed and the virtual clock's start\n" +
         "  --stats            print one JSON line of run statistics on exit\n" +
+        "  --record FILE      write a recording of the run (seed, settings, clock, input) at exit\n" +
+        "  --replay FILE      play a recording back instead of the devices (windowed or --headless)\n" +
         "  --audio-out FILE   write everything the game's mixer plays to a WAV file (48 kHz stereo float)\n" +
         "  --help             show this text\n" +
         "  --version          print \"stillshot VERSION\" and exit\n" +
@@ -110,6 +112,20 @@ public static class CommandLine
                         break;
                     }
                 case "--stats": o = o with { Stats = true }; break;
+                case "--record":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--record needs a file name"; return null; }
+                        o = o with { Record = v };
+                        break;
+                    }
+                case "--replay":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--replay needs a file name"; return null; }
+                        o = o with { Replay = v };
+                        break;
+                    }
                 case "--audio-out":
                     {
                         var v = Value();
@@ -133,6 +149,7 @@ public static class CommandLine
         }
         if (framesGiven && o.Screenshot == null) { error = "--frames only goes with --screenshot"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
+        if (o.Replay != null && (o.Bot || o.Script != null)) { error = "--replay plays a recording; it cannot be combined with --bot or --script"; return null; }
         return o;
     }
 

@@ -21,6 +21,10 @@ public sealed record Options
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Write a recording of the run to this file at exit.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recording instead of reading the devices.</summary>
+    public string? Replay { get; init; }
     /// <summary>WAV file that receives the mixer's whole output, or null.</summary>
     public string? AudioOut { get; init; }
     public bool Help { get; init; }

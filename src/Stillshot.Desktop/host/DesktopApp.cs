@@ -64,8 +64,9 @@ public static class DesktopApp
             log.Error($"the game loop stopped: {e}");
             code = 1;
         }
-        // A run that ended by an exception still closes its files (the WAV header needs its lengths).
-        session.Dispose();
+        // A run that ended by an exception still closes its files (the WAV header needs its lengths), saves its
+        // recording and removes a replay's private folder.
+        if (session.Started) session.Dispose();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
         if (options.Stats && session.Started && !OutputLines.TryWrite(stdout, stderr, session.StatsJson())) code = OutputLines.FailedExitCode;
         log.Info($"exit {code}");

@@ -35,6 +35,7 @@ sealed class GameSession
     public string? ScriptFailure => Script?.Failure;
     public bool StopRequested => stopRequested;
     public IScriptTarget Target { get; set; } = null!;
+    public ReplayRun Replays { get; private set; } = null!;
 
     public void RequestStop() => stopRequested = true;
 
@@ -43,21 +44,31 @@ sealed class GameSession
     {
         // Jitter2's worker pool is process-wide: sized here, once, before any world steps.
         PhysicsWorld.SetWorkerThreads(PhysicsWorld.DefaultWorkerThreads);
-        IWallClock clock = Windowed ? new SystemClock() : new VirtualClock(VirtualStart(options.Seed));
+        var replays = ReplayRun.Open(options, Log, stderr);
+        if (replays == null) return 2;
+        Replays = replays;
+        // A window's clock is read once per frame, so a recording can give a replay the same instants.
+        IWallClock clock = Windowed ? new FrameClock(DateTime.Now) : new VirtualClock(VirtualStart(options.Seed));
         var app = new AppServices(Log);
         try { app.DataFolder = DataDir; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warn($"cannot use the data folder {DataDir}: {e.Message}; settings go to a temporary folder");
         }
-        int? refused = ClaimDataFolder(app, stderr);
-        if (refused != null) return refused.Value;
+        // A playback works in a private folder of its own; the real one is only read for the log and photos.
+        if (replays.Playback != null) clock = replays.PreparePlayback(app);
+        else
+        {
+            int? refused = ClaimDataFolder(app, stderr);
+            if (refused != null) return refused.Value;
+        }
         // Store links open a browser only in real play, never in automated runs.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
-        Engine.Random.InitState(options.Seed ?? Environment.TickCount);
+        int seed = replays.Playback?.Seed ?? options.Seed ?? Environment.TickCount;
+        Engine.Random.InitState(seed);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
         Target = new HeadlessUi(Engine);
@@ -65,6 +76,7 @@ sealed class GameSession
 
         string first = FirstScene.Register(Engine);
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
+        replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null));
         Engine.Scenes.Load(first);
 
         if (options.ListButtons)
@@ -83,6 +95,7 @@ sealed class GameSession
         }
         if (options.AudioOut != null && !OpenAudioOut(options.AudioOut, stderr)) return 1;
         if (options.Bot) { GameEntry.StartBot(Engine, options.BotSkill); Log.Info("bot started"); }
+        replays.BeforeFirstFrame(Engine);
         signals = StopSignals.Listen(this);
         return -1;
     }
@@ -153,6 +166,7 @@ sealed class GameSession
             Log.Error($"the game's dump failed: {e.Message}");
             dump = new Dictionary<string, object?>();
         }
+        Stats.ReplayEndedAsRecorded = Replays.EndedAsRecorded;
         return Stats.ToJson(Engine, Exceptions, dump);
     }
 
@@ -176,6 +190,7 @@ sealed class GameSession
     {
         signals?.Dispose();
         signals = null;
+        Replays?.Finish(Engine, options.Record);
         if (audioOut == null) return;
         Engine.Audio.Mixer?.RemoveSink(audioOut);
         audioOut.Dispose();

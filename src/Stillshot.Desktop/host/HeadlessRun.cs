@@ -16,7 +16,9 @@ static class HeadlessRun
         {
             long start = Stopwatch.GetTimestamp();
             if (!s.BeforeFrame()) break;
-            host.Frame();
+            var player = s.Replays.Player;
+            if (player != null) { if (!player.Step()) break; }
+            else host.Frame();
             s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
             if (limit is double l && engine.Time.RealSeconds >= l - 1e-9) break;
         }

@@ -24,6 +24,8 @@ sealed class RunStats
     public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
 
     public long Frames => frames;
+    /// <summary>Set after a playback ran to its end: whether the data files ended as the recorded run's did.</summary>
+    public bool? ReplayEndedAsRecorded { get; set; }
 
     /// <summary>Starts the wall clock over at the first frame, so start-up (window, fonts, scene build) is not counted.</summary>
     public void StartClock() => wall.Restart();
@@ -71,6 +73,7 @@ sealed class RunStats
             w.WriteNumber("gen2", GC.CollectionCount(2));
             w.WriteNumber("peakWorkingSetMb", Round(proc.PeakWorkingSet64 / (1024.0 * 1024.0)));
             w.WriteNumber("fps", Round(wallSeconds > 0 ? frames / wallSeconds : 0));
+            if (ReplayEndedAsRecorded is bool same) w.WriteBoolean("replayEndedAsRecorded", same);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

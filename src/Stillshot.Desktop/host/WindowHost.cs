@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Stillshot.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Stillshot.Desktop;
@@ -41,6 +42,7 @@ static class WindowHost
         engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
         s.Target = overlay;
         var input = new DeviceInput(o.Touch);
+        var replays = new WindowReplays(s, drawer, overlay);
         var audio = DesktopAudio.Open(engine, s.Log);
 
         int exit = 0;
@@ -66,13 +68,19 @@ static class WindowHost
                 long start = Stopwatch.GetTimestamp();
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
                 // The bot holds the inputs itself; the devices would overwrite them every frame.
-                if (!o.Bot) input.Update(engine, overlay);
+                if (!o.Bot && !replays.Busy) input.Update(engine, overlay);
                 if (!s.BeforeFrame()) break;
                 float dt = capture ? 1f / FallbackFrameRate : (float)((start - last) / (double)Stopwatch.Frequency);
                 last = start;
                 frames++;
                 if (capture && frames == o.Frames) drawer.RequestScreenshot(shotPath!);
-                engine.RunFrame(dt);
+                // A replay or photo mode takes the frame; the live game then runs none and stands still.
+                if (replays.Frame(dt, out bool quit)) { if (quit) break; }
+                else
+                {
+                    if (engine.Clock is FrameClock liveClock) liveClock.Now = DateTime.Now;
+                    engine.RunFrame(dt);
+                }
                 s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
@@ -81,6 +89,7 @@ static class WindowHost
         }
         finally
         {
+            replays.Dispose();
             engine.Drawer = null;
             overlay.Dispose();
             drawer.Dispose();

@@ -18,6 +18,8 @@ sealed class Overlay : IScriptTarget, IDisposable
     float scale = 1f;
     Vector2 offset;
 
+    public Fonts Fonts => fonts;
+
     public Overlay(GameSession session, FrameDrawer drawer)
     {
         this.session = session;

@@ -68,6 +68,12 @@ public static class ButtonNames
     public const string RateDismissButton = "RateDismissButton";
     /// <summary>The menu button "InGameMenuButton".</summary>
     public const string InGameMenuButton = "InGameMenuButton";
+    /// <summary>The menu button "WatchReplayButton".</summary>
+    public const string WatchReplayButton = "WatchReplayButton";
+    /// <summary>The in-match button "ReloadButton".</summary>
+    public const string ReloadButton = "ReloadButton";
+    /// <summary>The in-match button "PickUpButton".</summary>
+    public const string PickUpButton = "PickUpButton";
 
     /// <summary>Input: fire the held gun (left mouse, right trigger, the on-screen fire button).</summary>
     public const string PrimaryWeapon = "PrimaryWeapon";

@@ -122,6 +122,9 @@ public static class MenuBuilder
         var video = Button(menu, ButtonNames.WatchVideoButton, "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
             new Vector2(360, 64), () => ads.ShowRewardedAd(false), fontSize: 24);
         video.GetComponent<UiPanel>()!.Color = Rgba.FromBytes(40, 130, 96, 240);
+        var offer = video.SceneObject.AddComponent<VideoOfferCaption>();
+        offer.Caption = video.Caption;
+        offer.ReadyText = video.Caption?.Text ?? "";
     }
 
     static void HeroSelector(SceneObject canvas, GameSetUp setup)
@@ -199,7 +202,9 @@ public static class MenuBuilder
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -118), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
-        Button(card, "DeathMenuBackButton", "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
+        Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
+        card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58));
+        Button(screen, ButtonNames.WatchReplayButton, "WATCH REPLAY", Center, new Vector2(0, 262), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 
     static void InGameMenu(SceneObject canvas, GameSetUp setup)

@@ -18,6 +18,8 @@ public interface IRewardedAds
     bool IsReady(string placement);
     /// <summary>Shows a video for the placement; <paramref name="onResult"/> runs once when it closes (or fails to start).</summary>
     void Show(string placement, Action<AdResult> onResult);
+    /// <summary>Seconds until a video for the placement can be shown: 0 when ready now, -1 when the service cannot say.</summary>
+    double SecondsUntilReady(string placement) => IsReady(placement) ? 0 : -1;
 }
 
 /// <summary>

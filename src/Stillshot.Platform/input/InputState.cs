@@ -8,7 +8,7 @@ namespace Stillshot.Platform;
 /// step after the press, so a press is not lost in slow time, when most frames run no step at all, nor when it is
 /// made late in a frame (by the UI or a bot, after that frame's steps).
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);

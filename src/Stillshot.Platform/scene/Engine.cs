@@ -85,6 +85,8 @@ public sealed partial class Engine
     /// Without a handler the exception escapes the frame.
     /// </summary>
     public Action<Exception>? ExceptionHandler { get; set; }
+    /// <summary>Sees each frame's input as the host hands it over, and every button pressed by name (a replay recorder); null when none.</summary>
+    public IFrameTap? Tap { get; set; }
 
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
@@ -140,6 +142,7 @@ public sealed partial class Engine
         InFrame = true;
         try
         {
+            Tap?.FrameStarting(this, realDelta);
             realDelta = Math.Clamp(realDelta, 0f, GameTime.MaxRealDelta);
             Time.FrameCount++;
             Time.UnscaledDeltaTime = realDelta;

@@ -47,6 +47,14 @@ public sealed class Transform
     /// <summary>Scale relative to the parent, per axis.</summary>
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
+    /// <summary>Puts back a local placement read earlier, bit for bit (the rotation setter would normalise it again).</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        Touch();
+    }
+
     /// <summary>World position (units).</summary>
     public Vector3 Position
     {

@@ -23,6 +23,15 @@ public sealed class SharedRandom
         if ((x | y | z | w) == 0) w = 1;
     }
 
+    /// <summary>The generator's whole state, so a replay can continue a run's draws exactly.</summary>
+    internal void GetState(out uint a, out uint b, out uint c, out uint d) { a = x; b = y; c = z; d = w; }
+
+    internal void SetState(uint a, uint b, uint c, uint d)
+    {
+        x = a; y = b; z = c; w = d;
+        if ((x | y | z | w) == 0) w = 1;
+    }
+
     uint Next()
     {
         uint t = x ^ (x << 11);

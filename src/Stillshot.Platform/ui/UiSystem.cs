@@ -326,6 +326,7 @@ public sealed class UiSystem : IFrameSystem
         if (b != null)
         {
             error = null;
+            engine.Tap?.ButtonPressed(engine, name);
             b.Click();
             return true;
         }

@@ -136,7 +136,7 @@ public class DeathInTheMainSceneTests
         Assert.Equal(touch, c.AimingJoystick != null && c.AimingJoystick.SceneObject.ActiveInHierarchy);
         Assert.Equal(!touch, run.Engine.Scenes.ActiveScene.Find("KeyLegend")?.ActiveInHierarchy ?? false);
         gun.ammocount = 1;
-        run.Press("ReloadButton");
+        run.Press(ButtonNames.ReloadButton);
         Assert.True(run.Host.RunUntil(() => c.ReloadPanel!.ActiveInHierarchy, 5));
         Assert.True(run.Host.RunUntil(() => !c.ReloadPanel!.ActiveSelf, 60));
         Assert.Equal(gun.AmmoClip, gun.ammocount);

@@ -69,9 +69,9 @@ public static class PlayerKit
 
         // The on-screen buttons stay in desktop mode too, beside their keys, so a mouse player can still use them.
         float column = controller.MobileF ? -320 : -40;
-        var reloadButton = controls.AddButton("ReloadButton", controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        var reloadButton = controls.AddButton(ButtonNames.ReloadButton, controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
-        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
+        var pickUp = controls.AddButton(ButtonNames.PickUpButton, controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
 
         controller.HealthText = health;

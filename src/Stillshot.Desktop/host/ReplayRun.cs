@@ -1,0 +1,105 @@
+using Stillshot.Game;
+using Stillshot.Platform;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// A session's recording and playback. Recording runs under --record and in every windowed match; playback
+/// (--replay) runs the engine on the recording's clock, data files and input, in a private data folder removed at exit.
+/// </summary>
+sealed class ReplayRun
+{
+    readonly DesktopLog log;
+    string? playbackFolder;
+    bool finished;
+
+    ReplayRun(DesktopLog log) => this.log = log;
+
+    public Replay? Playback { get; private set; }
+    public ReplayPlayer? Player { get; private set; }
+    public ReplayRecorder? Recorder { get; private set; }
+    /// <summary>After a playback that ran to its end: whether the data files ended as the recorded run's did.</summary>
+    public bool? EndedAsRecorded { get; private set; }
+
+    /// <summary>The session's replay state; null (after one line to stderr) when the file to play cannot be used.</summary>
+    public static ReplayRun? Open(Options options, DesktopLog log, TextWriter stderr)
+    {
+        var run = new ReplayRun(log);
+        if (options.Replay == null) return run;
+        run.Playback = ReplayFile.Load(options.Replay, out var error);
+        if (run.Playback != null)
+        {
+            var warning = ReplayValues.BuildWarning(run.Playback);
+            if (warning != null) log.Warn(warning);
+            return run;
+        }
+        // One line on stderr; the log keeps it too, without echoing it a second time.
+        stderr.WriteLine($"stillshot: {error}");
+        log.Info("refused: " + error);
+        return null;
+    }
+
+    /// <summary>For playback: a private data folder holding the recorded start files, and the recording's clock.</summary>
+    public FrameClock PreparePlayback(AppServices app)
+    {
+        playbackFolder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
+        app.DataFolder = playbackFolder;
+        return ReplayPlayer.Prepare(Playback!, app);
+    }
+
+    /// <summary>Called after the scenes are registered, before the first one is built.</summary>
+    public void BeforeFirstScene(Engine engine, int seed, bool record)
+    {
+        if (Playback != null)
+        {
+            ReplayValues.Apply(engine, Playback.StartValues);
+            return;
+        }
+        if (!record) return;
+        Recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
+        {
+            Build = ReplayValues.Build,
+        };
+        engine.Tap = Recorder;
+        var recorder = Recorder;
+        engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
+    }
+
+    /// <summary>Called once the host's own set-up is done, just before the first frame.</summary>
+    public void BeforeFirstFrame(Engine engine)
+    {
+        if (Playback == null) return;
+        ReplayValues.Apply(engine, Playback.FirstFrameValues);
+        Player = new ReplayPlayer(Playback, engine, (FrameClock)engine.Clock);
+        log.Info($"playing a replay of {Playback.FrameCount} frames ({Playback.RealSeconds:0.0} s)");
+    }
+
+    /// <summary>At the end of the run: writes the --record file, or checks a finished playback's end state; removes the private folder.</summary>
+    public void Finish(Engine engine, string? recordPath)
+    {
+        if (finished) return;
+        finished = true;
+        if (Recorder != null && recordPath != null)
+        {
+            var replay = Recorder.Snapshot(engine, ReplayValues.ReadFiles(engine));
+            if (ReplayFile.Save(replay, recordPath, out var error))
+                log.Info($"recording saved: {recordPath} ({replay.FrameCount} frames, {new FileInfo(recordPath).Length} bytes)");
+            else log.Error(error!);
+        }
+        if (Player != null && Player.Finished)
+        {
+            var now = ReplayValues.ReadFiles(engine);
+            bool same = now.Count == Playback!.FinalFiles.Count;
+            foreach (var (name, text) in Playback.FinalFiles) same &= now.TryGetValue(name, out var t) && t == text;
+            EndedAsRecorded = same;
+            if (same) log.Info("the replay ended with the recorded run's settings");
+            else log.Warn("the replay's settings at the end differ from the recorded run's");
+        }
+        if (playbackFolder != null)
+        {
+            try { Directory.Delete(playbackFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {playbackFolder}: {e.Message}"); }
+            playbackFolder = null;
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Stillshot.Game;
+using Stillshot.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// Watching a replay in the window: its own engine on the recording's clock (or the session's, under --replay),
+/// played at one of two speeds, with a progress bar and kill marks. Space pauses, the right arrow steps one frame,
+/// up and down switch the speed, Esc leaves. Silent: the sound stays with the live game.
+/// </summary>
+sealed class ReplayViewer : IDisposable
+{
+    const float BarHeight = 10f;
+    readonly DesktopLog log;
+    readonly Engine? live;
+    readonly string? liveValues, folder;
+    readonly ReplayPacer pacer = new() { RealTime = true };
+    readonly Dictionary<string, byte[]> texts = new();
+    readonly int focusStart, focusEnd, seekTo;
+
+    ReplayViewer(Replay replay, Engine engine, ReplayPlayer player, DesktopLog log, Engine? live, string? liveValues, string? folder, int? from = null, int? to = null)
+    {
+        Replay = replay;
+        Engine = engine;
+        Player = player;
+        this.log = log;
+        this.live = live;
+        this.liveValues = liveValues;
+        this.folder = folder;
+        focusStart = from ?? replay.FocusStart;
+        focusEnd = Math.Min(to ?? replay.FocusEndOrLast, replay.FrameCount);
+        seekTo = focusStart;
+        // A measuring aid (screenshots, checks): start this many recorded seconds into the stretch.
+        if (double.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_REPLAY_FROM"), System.Globalization.CultureInfo.InvariantCulture, out double seconds))
+            seekTo = Math.Clamp(focusStart + (int)(seconds / HeadlessHost.DefaultFrameDelta), focusStart, focusEnd);
+    }
+
+    public Replay Replay { get; }
+    public Engine Engine { get; }
+    public ReplayPlayer Player { get; }
+    public ReplayPacer Pacer => pacer;
+    /// <summary>Esc was pressed.</summary>
+    public bool Left { get; private set; }
+    /// <summary>Play has reached the end of the stretch being watched.</summary>
+    public bool AtEnd => Player.Frame >= focusEnd || Player.Finished || Player.Fault != null;
+    /// <summary>Still running up to the stretch being watched, without drawing.</summary>
+    public bool Seeking => Player.Frame < seekTo && !AtEnd;
+    public double SecondsWatched { get; private set; }
+    /// <summary>A rewarded highlight: real-time speed only, and Esc skips it.</summary>
+    public bool Highlight { get; init; }
+    /// <summary>Wall seconds shown since the stretch began (seeking not counted).</summary>
+    public double WallWatched { get; private set; }
+    public int FocusStart => focusStart;
+    public int FocusEnd => focusEnd;
+
+    /// <summary>Plays the session's own --replay.</summary>
+    public static ReplayViewer ForSession(GameSession s)
+        => new(s.Replays.Playback!, s.Engine, s.Replays.Player!, s.Log, null, null, null);
+
+    /// <summary>A fresh engine for a replay, beside the live game, whose class-wide values come back on <see cref="Dispose"/>.</summary>
+    public static ReplayViewer Open(Replay replay, DesktopLog log, Engine live, int? from = null, int? to = null, bool highlight = false)
+    {
+        var warning = ReplayValues.BuildWarning(replay);
+        if (warning != null) log.Warn(warning);
+        string liveValues = ReplayValues.Capture(live);
+        string folder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
+        var app = new AppServices(log) { DataFolder = folder };
+        var clock = ReplayPlayer.Prepare(replay, app);
+        var engine = new Engine(clock, app, log);
+        engine.Random.InitState(replay.Seed);
+        engine.ExceptionHandler = e => log.Error($"a game callback threw in a replay: {e}");
+        engine.ScreenSize = live.ScreenSize;
+        string first = FirstScene.Register(engine);
+        ReplayValues.Apply(engine, replay.StartValues);
+        engine.Scenes.Load(first);
+        ReplayValues.Apply(engine, replay.FirstFrameValues);
+        var player = new ReplayPlayer(replay, engine, clock);
+        log.Info($"watching a replay: frames {from ?? replay.FocusStart} to {to ?? replay.FocusEndOrLast} of {replay.FrameCount}");
+        return new ReplayViewer(replay, engine, player, log, live, liveValues, folder, from, to) { Highlight = highlight };
+    }
+
+    /// <summary>One drawn frame's worth: keys, then the recorded frames the speed calls for (or the seek toward the stretch).</summary>
+    public void Update(double wallSeconds, bool keys)
+    {
+        var drawer = Engine.Drawer;
+        Engine.Drawer = null;
+        try
+        {
+            if (Seeking)
+            {
+                long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 40;
+                while (Seeking && Stopwatch.GetTimestamp() < until) Player.Step();
+                pacer.Reset();
+                return;
+            }
+            WallWatched += wallSeconds;
+            if (keys && Highlight)
+            {
+                if (IsKeyPressed(KeyboardKey.Escape)) Left = true;
+            }
+            else if (keys)
+            {
+                if (IsKeyPressed(KeyboardKey.Escape)) Left = true;
+                if (IsKeyPressed(KeyboardKey.Space)) { pacer.Paused = !pacer.Paused; pacer.Reset(); }
+                if (IsKeyPressed(KeyboardKey.Up) || IsKeyPressed(KeyboardKey.Down)) { pacer.RealTime = !pacer.RealTime; pacer.Reset(); }
+                if ((IsKeyPressed(KeyboardKey.Right) || IsKeyPressedRepeat(KeyboardKey.Right)) && !AtEnd) { pacer.Paused = true; Player.Step(); }
+            }
+            if (AtEnd) return;
+            double before = Engine.Time.RealSeconds;
+            pacer.Advance(Player, Engine, wallSeconds);
+            SecondsWatched += Engine.Time.RealSeconds - before;
+            if (AtEnd) pacer.Paused = true;
+        }
+        finally
+        {
+            Engine.Drawer = drawer;
+            // UI made in the last frame played (the death card's strip) is laid out by the next one, which may never come.
+            Engine.Ui.Layout();
+        }
+    }
+
+    /// <summary>The bar along the bottom: position, kill marks, the speed and the keys.</summary>
+    public void DrawBar(Fonts fonts)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        float scale = MathF.Min(w / 1280f, h / 720f);
+        float pad = 24 * scale, barH = BarHeight * scale, y = h - pad - barH;
+        DrawRectangle(0, (int)(y - 44 * scale), w, (int)(h - y + 44 * scale), new Color(8, 10, 16, 250));
+        float x0 = pad, x1 = w - pad;
+        DrawRectangle((int)x0, (int)y, (int)(x1 - x0), (int)barH, new Color(60, 66, 80, 255));
+        float span = Math.Max(1, focusEnd - focusStart);
+        // A highlight's bar runs over its fifteen seconds, not over the match it is cut from.
+        float done = Highlight ? (float)Math.Clamp(WallWatched / HighlightAds.Length, 0, 1) : Math.Clamp((Player.Frame - focusStart) / span, 0, 1);
+        DrawRectangle((int)x0, (int)y, (int)((x1 - x0) * done), (int)barH, new Color(255, 184, 28, 255));
+        foreach (var m in Replay.Markers)
+        {
+            if (Highlight) break;
+            if (m.Frame < focusStart || m.Frame > focusEnd) continue;
+            if (m.Kind != MatchTimeline.KillMark && m.Kind != MatchTimeline.DeathMark) continue;
+            float mx = x0 + (x1 - x0) * (m.Frame - focusStart) / span;
+            var c = m.Kind == MatchTimeline.KillMark ? Color.White : new Color(255, 60, 40, 255);
+            DrawRectangle((int)(mx - 1.5f * scale), (int)(y - 6 * scale), (int)MathF.Max(2, 3 * scale), (int)(barH + 12 * scale), c);
+        }
+        string state = Seeking ? "LOADING REPLAY…" : AtEnd ? "END" : pacer.Paused ? "PAUSED" : pacer.RealTime ? "REAL TIME" : "AS PLAYED";
+        if (Highlight) state = Seeking ? "LOADING…" : $"{Math.Max(0, (int)Math.Ceiling(HighlightAds.Length - WallWatched))} s LEFT";
+        float size = fonts.SizeFor(22 * scale);
+        fonts.Draw(Text((Highlight ? "HIGHLIGHT  ·  " : "REPLAY  ·  ") + state), new Vector2(x0, y - 36 * scale), size, new Color(255, 184, 28, 255));
+        var help = Text(Highlight ? "ESC skip (no reward)" : "SPACE pause   → step   ↑↓ speed   P photo   ESC leave");
+        var hs = fonts.Measure(help, fonts.SizeFor(18 * scale));
+        fonts.Draw(help, new Vector2(x1 - hs.X, y - 32 * scale), fonts.SizeFor(18 * scale), new Color(200, 206, 220, 255));
+    }
+
+    byte[] Text(string s)
+    {
+        if (!texts.TryGetValue(s, out var b)) texts[s] = b = Fonts.Utf8(s);
+        return b;
+    }
+
+    public void Dispose()
+    {
+        if (live != null && liveValues != null) ReplayValues.Apply(live, liveValues);
+        if (folder == null) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {folder}: {e.Message}"); }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// The game state a replay must carry besides the data files: the class-wide values that outlive scene loads and
+/// the engine's control mode. Written as "name=value" lines, which read back on any machine.
+/// </summary>
+public static class ReplayValues
+{
+    /// <summary>The data-folder files a run reads at start and a replay restores.</summary>
+    public static readonly string[] DataFiles = [SettingsFile.FileName];
+
+    /// <summary>This build of the game: its version and the identity of this very compilation, as a replay names it.</summary>
+    public static string Build { get; } = BuildInfo.Version + " " + typeof(ReplayValues).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    /// <summary>A warning when <paramref name="replay"/> was recorded by another build (its play may then differ); null when it is this one's.</summary>
+    public static string? BuildWarning(Replay replay)
+        => replay.Build == Build ? null
+            : $"this replay was recorded by another build of the game ({(replay.Build.Length == 0 ? "unknown" : replay.Build)}); it may play out differently";
+
+    public static string Capture(Engine engine)
+        => string.Join('\n',
+            "hero=" + GameSetUp.SelectedHeroID,
+            "map=" + GameSetUp.SelectedMapID,
+            "rate=" + GameSetUp.RateMyAppCount.ToString(CultureInfo.InvariantCulture),
+            "slow=" + MainController.SlowTime.ToString("R", CultureInfo.InvariantCulture),
+            "slowmo=" + (MainController.DoSlowMo ? "1" : "0"),
+            "again=" + (GameSetUp.PlayAgainPending ? "1" : "0"),
+            "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"));
+
+    /// <summary>Puts captured values back; unknown or unreadable lines are skipped.</summary>
+    public static void Apply(Engine engine, string values)
+    {
+        foreach (var line in values.Split('\n'))
+        {
+            int eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            string v = line[(eq + 1)..];
+            switch (line[..eq])
+            {
+                case "hero": GameSetUp.SelectedHeroID = v; break;
+                case "map": GameSetUp.SelectedMapID = v; break;
+                case "rate": if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) GameSetUp.RateMyAppCount = n; break;
+                case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) MainController.SlowTime = f; break;
+                case "slowmo": MainController.DoSlowMo = v == "1"; break;
+                case "again": GameSetUp.PlayAgainPending = v == "1"; break;
+                case "touch": GameEntry.SetTouchMode(engine, v == "1"); break;
+            }
+        }
+    }
+
+    /// <summary>The data files as they are now in the engine's data folder (missing ones left out).</summary>
+    public static Dictionary<string, string> ReadFiles(Engine engine)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var name in DataFiles)
+        {
+            string path = engine.App.DataPath(name);
+            if (!engine.App.Files.Exists(path)) continue;
+            var text = engine.App.Files.ReadAllText(path);
+            if (text != null) files[name] = text;
+        }
+        return files;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Stillshot.Platform;
+
+/// <summary>
+/// The replay file: "SSRP", a format version, the body's length and CRC-32, the packed length, then the body
+/// deflated. A file of
+/// another version, cut short or damaged is refused with one line saying which.
+/// </summary>
+public static class ReplayFile
+{
+    /// <summary>The file format this build writes and reads.</summary>
+    public const ushort FormatVersion = 1;
+    static readonly byte[] Magic = "SSRP"u8.ToArray();
+    const int HeaderLength = 4 + 2 + 4 + 4 + 4;
+    // A bound on what a length field may claim, so a damaged one cannot ask for gigabytes.
+    const int MaxBodyLength = 256 * 1024 * 1024;
+
+    /// <summary>The recording as the bytes of a replay file: header, length and checksum, then the compressed body.</summary>
+    public static byte[] ToBytes(Replay r)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true)) WriteBody(w, r);
+        var bodyBytes = body.ToArray();
+        var packed = new MemoryStream();
+        using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(bodyBytes);
+        var file = new MemoryStream();
+        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(bodyBytes.Length);
+            w.Write(Crc32.Of(bodyBytes));
+            w.Write((int)packed.Length);
+            w.Write(packed.GetBuffer(), 0, (int)packed.Length);
+        }
+        return file.ToArray();
+    }
+
+    /// <summary>Writes the file atomically (a temporary file moved into place); false with <paramref name="error"/> on failure.</summary>
+    public static bool Save(Replay r, string path, out string? error)
+    {
+        error = null;
+        string temp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(temp, ToBytes(r));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write the replay {path}: {e.Message}";
+            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>Reads a replay file; null with a one-line <paramref name="error"/> when it cannot be used.</summary>
+    public static Replay? Load(string path, out string? error)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the replay {path}: {e.Message}";
+            return null;
+        }
+        var r = FromBytes(bytes, out error);
+        if (r == null) error = $"the replay {path} {error}";
+        return r;
+    }
+
+    /// <summary>Parses a replay; null with <paramref name="error"/> (a phrase: "is damaged", ...) when refused.</summary>
+    public static Replay? FromBytes(byte[] bytes, out string? error)
+    {
+        error = null;
+        if (bytes.Length < 4 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            error = "is not a Stillshot replay";
+            return null;
+        }
+        if (bytes.Length < HeaderLength)
+        {
+            error = "is truncated (its header is cut short)";
+            return null;
+        }
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
+        if (version != FormatVersion)
+        {
+            error = $"has format version {version}; this build plays version {FormatVersion} only";
+            return null;
+        }
+        int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(6));
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(10));
+        int packedLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(14));
+        if (length < 0 || length > MaxBodyLength || packedLength < 0)
+        {
+            error = "is damaged (its length field is impossible)";
+            return null;
+        }
+        if (bytes.Length - HeaderLength < packedLength)
+        {
+            error = $"is truncated ({bytes.Length} of {HeaderLength + (long)packedLength} bytes)";
+            return null;
+        }
+        if (bytes.Length - HeaderLength > packedLength)
+        {
+            error = $"is damaged ({bytes.Length - HeaderLength - packedLength} bytes too many)";
+            return null;
+        }
+        var body = new byte[length];
+        int got = 0;
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, packedLength), CompressionMode.Decompress);
+            while (got < length)
+            {
+                int n = z.Read(body, got, length - got);
+                if (n == 0) break;
+                got += n;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            error = "is damaged (its data does not unpack)";
+            return null;
+        }
+        if (got < length)
+        {
+            error = $"is damaged (only {got} of {length} bytes unpack)";
+            return null;
+        }
+        if (Crc32.Of(body) != crc)
+        {
+            error = "is damaged (its checksum does not match)";
+            return null;
+        }
+        try
+        {
+            using var rd = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
+            var r = ReadBody(rd);
+            if (rd.BaseStream.Position != length) throw new InvalidDataException();
+            return r;
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or OverflowException)
+        {
+            error = "is damaged (its contents do not parse)";
+            return null;
+        }
+    }
+
+    static void WriteBody(BinaryWriter w, Replay r)
+    {
+        w.Write(r.Build);
+        w.Write(r.Seed);
+        w.Write(r.ClockStartTicks);
+        w.Write(r.StartValues);
+        w.Write(r.FirstFrameValues);
+        WriteFiles(w, r.StartFiles);
+        WriteFiles(w, r.FinalFiles);
+        for (int i = 0; i < 4; i++) w.Write(r.RandomAtFirstFrame[i]);
+        w.Write(r.FrameCount);
+        w.Write(r.RealSeconds);
+        w.Write(r.GameSeconds);
+        w.Write(r.FocusStart);
+        w.Write(r.FocusEnd);
+        w.Write(r.Score);
+        w.Write(r.Markers.Count);
+        foreach (var m in r.Markers)
+        {
+            w.Write(m.Frame);
+            w.Write(m.Kind);
+            w.Write(m.RealSeconds);
+        }
+        w.Write(r.TimeScaleTrack.Length);
+        w.Write(r.TimeScaleTrack);
+        w.Write(r.Frames.Length);
+        w.Write(r.Frames);
+    }
+
+    static Replay ReadBody(BinaryReader rd)
+    {
+        var r = new Replay
+        {
+            Build = rd.ReadString(),
+            Seed = rd.ReadInt32(),
+            ClockStartTicks = rd.ReadInt64(),
+            StartValues = rd.ReadString(),
+            FirstFrameValues = rd.ReadString(),
+            StartFiles = ReadFiles(rd),
+            FinalFiles = ReadFiles(rd),
+        };
+        for (int i = 0; i < 4; i++) r.RandomAtFirstFrame[i] = rd.ReadUInt32();
+        r.FrameCount = NonNegative(rd.ReadInt32());
+        r.RealSeconds = rd.ReadDouble();
+        r.GameSeconds = rd.ReadDouble();
+        r.FocusStart = NonNegative(rd.ReadInt32());
+        r.FocusEnd = rd.ReadInt32();
+        r.Score = rd.ReadInt32();
+        int markers = NonNegative(rd.ReadInt32());
+        for (int i = 0; i < markers; i++) r.Markers.Add(new ReplayMarker(rd.ReadInt32(), rd.ReadByte(), rd.ReadSingle()));
+        r.TimeScaleTrack = ReadBytes(rd);
+        r.Frames = ReadBytes(rd);
+        return r;
+    }
+
+    static void WriteFiles(BinaryWriter w, Dictionary<string, string> files)
+    {
+        w.Write(files.Count);
+        foreach (var (name, text) in files)
+        {
+            w.Write(name);
+            w.Write(text);
+        }
+    }
+
+    static Dictionary<string, string> ReadFiles(BinaryReader rd)
+    {
+        int n = NonNegative(rd.ReadInt32());
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < n; i++) files[rd.ReadString()] = rd.ReadString();
+        return files;
+    }
+
+    static byte[] ReadBytes(BinaryReader rd)
+    {
+        int n = NonNegative(rd.ReadInt32());
+        var b = rd.ReadBytes(n);
+        if (b.Length != n) throw new EndOfStreamException();
+        return b;
+    }
+
+    static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();
+}
+
+/// <summary>The common CRC-32 (the one zip and PNG use).</summary>
+static class Crc32
+{
+    static readonly uint[] Table = Build();
+
+    static uint[] Build()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[i] = c;
+        }
+        return t;
+    }
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}

@@ -1,0 +1,61 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>
+/// Records a seeded bot run of the real game as the desktop does (the recorder tapping the engine from before the
+/// first scene), and plays a recording into a fresh engine started the same way. Cleans up its data folders.
+/// </summary>
+public sealed class ReplayRig : IDisposable
+{
+    readonly List<string> folders = new();
+
+    string Folder()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "stillshot-replayrig-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        folders.Add(d);
+        return d;
+    }
+
+    public Replay Record(int seed, double seconds)
+    {
+        GameRun.ResetProgramStatics();
+        var app = new AppServices { DataFolder = Folder() };
+        var clock = new FrameClock(new DateTime(2026, 1, 1, 12, 0, 0).AddMilliseconds(seed));
+        var engine = new Engine(clock, app);
+        engine.Random.InitState(seed);
+        string first = GameEntry.Register(engine)!;
+        var recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine));
+        engine.Tap = recorder;
+        engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
+        engine.Scenes.Load(first);
+        GameEntry.StartBot(engine);
+        for (int i = 0; i < seconds / HeadlessHost.DefaultFrameDelta; i++)
+        {
+            clock.Now = clock.Now.AddTicks((long)(HeadlessHost.DefaultFrameDelta * TimeSpan.TicksPerSecond));
+            engine.RunFrame(HeadlessHost.DefaultFrameDelta);
+        }
+        return recorder.Snapshot(engine, ReplayValues.ReadFiles(engine));
+    }
+
+    /// <summary>A fresh engine ready to play <paramref name="replay"/>; step it with the player.</summary>
+    public (Engine Engine, ReplayPlayer Player) Playback(Replay replay)
+    {
+        GameRun.ResetProgramStatics();
+        var app = new AppServices { DataFolder = Folder() };
+        var clock = ReplayPlayer.Prepare(replay, app);
+        var engine = new Engine(clock, app);
+        engine.Random.InitState(replay.Seed);
+        string first = GameEntry.Register(engine)!;
+        ReplayValues.Apply(engine, replay.StartValues);
+        engine.Scenes.Load(first);
+        ReplayValues.Apply(engine, replay.FirstFrameValues);
+        return (engine, new ReplayPlayer(replay, engine, clock));
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in folders) if (Directory.Exists(d)) Directory.Delete(d, true);
+    }
+}
