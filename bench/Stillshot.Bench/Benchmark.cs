@@ -20,6 +20,7 @@ public static class BenchmarkCatalog
     {
         new LoopBenchmark(),
         new PhysicsBenchmark(),
+        new PhysicsBareBenchmark(),
         new NavigationBenchmark(),
         new UiAudioBenchmark(),
         new SpawnerBenchmark(),

@@ -15,6 +15,10 @@ public sealed class PhysicsBenchmark : IBenchmark
     HeadlessHost host = null!;
     Load load = null!;
     int iterations;
+    readonly bool withAgents;
+
+    /// <param name="withAgents">False leaves out the navigation agents, for a comparison with Jitter2 alone.</param>
+    public PhysicsBenchmark(bool withAgents = true) => this.withAgents = withAgents;
 
     public string Name => "physics";
     public int DefaultIterations => 2000;
@@ -99,7 +103,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
         load = e.CreateObject("load").AddComponent<Load>();
         e.Navigation.Bake();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < (withAgents ? 8 : 0); i++)
         {
             var o = e.CreateObject("agent" + i);
             o.Transform.Position = new Vector3(-12 + i * 3f, 0, -12);

@@ -101,6 +101,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Stillshot.Game.StatusChecker.IsCastDeath")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Stillshot.Game.StatusChecker.PlayerStat")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Stillshot.Game.StatusChecker.HealthPlayer(System.Single)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Stillshot.Game.StatusChecker.HealthPlayer(System.Single,System.Numerics.Vector3)")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Stillshot.Game.StatusChecker.UpdateKill(System.Int32)")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Stillshot.Game.SuitInStandAlone.SuitIn(Stillshot.Platform.SkinnedMesh,Stillshot.Platform.SkinnedMesh)")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Stillshot.Game.BulletScript.Hasexplode")]

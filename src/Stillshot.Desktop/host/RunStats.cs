@@ -24,6 +24,8 @@ sealed class RunStats
     public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
 
     public long Frames => frames;
+    /// <summary>The drawer's per-phase times in a windowed run; null headless, where a frame is all simulation.</summary>
+    public FrameBreakdown? Breakdown { get; set; }
     /// <summary>Set after a playback ran to its end: whether the data files ended as the recorded run's did.</summary>
     public bool? ReplayEndedAsRecorded { get; set; }
 
@@ -39,6 +41,7 @@ sealed class RunStats
         {
             baselineBytes = GC.GetAllocatedBytesForCurrentThread();
             baselineFrames = frames;
+            Breakdown?.Reset();
         }
     }
 
@@ -73,6 +76,15 @@ sealed class RunStats
             w.WriteNumber("gen2", GC.CollectionCount(2));
             w.WriteNumber("peakWorkingSetMb", Round(proc.PeakWorkingSet64 / (1024.0 * 1024.0)));
             w.WriteNumber("fps", Round(wallSeconds > 0 ? frames / wallSeconds : 0));
+            if (Breakdown is { Frames: > 0 } b)
+            {
+                // Medians per drawn frame after the warm-up; they need not add up to the frame's median.
+                w.WriteStartObject("breakdown");
+                for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i] + "P50", Round(b.MedianMs((FramePhase)i)));
+                w.WriteNumber("drawCallsP50", b.MedianDrawCalls);
+                w.WriteNumber("instancesP50", b.MedianInstances);
+                w.WriteEndObject();
+            }
             if (ReplayEndedAsRecorded is bool same) w.WriteBoolean("replayEndedAsRecorded", same);
             w.WriteEndObject();
         }

@@ -41,6 +41,7 @@ static class WindowHost
         engine.Drawer = drawer;
         engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
         s.Target = overlay;
+        s.Stats.Breakdown = drawer.Breakdown;
         var input = new DeviceInput(o.Touch);
         var replays = new WindowReplays(s, drawer, overlay);
         var audio = DesktopAudio.Open(engine, s.Log);
@@ -81,7 +82,9 @@ static class WindowHost
                     if (engine.Clock is FrameClock liveClock) liveClock.Now = DateTime.Now;
                     engine.RunFrame(dt);
                 }
-                s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
+                long work = Stopwatch.GetTimestamp() - start;
+                drawer.Breakdown.EndFrame(work, drawer.LastDrawCalls, drawer.Scene.LastInstances);
+                s.Stats.RecordFrame(work, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);

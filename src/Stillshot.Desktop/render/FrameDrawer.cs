@@ -16,12 +16,16 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     RenderTexture2D scaled;
     bool hasScaled;
     string? pendingShot;
+    readonly bool softwareGl;
 
     public FrameDrawer(ILog log)
     {
         this.log = log;
         scene = new SceneRenderer();
         if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
+        string renderer = GpuInfo.Renderer();
+        softwareGl = GpuInfo.IsSoftware(renderer);
+        log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail, not render scale)" : "")}");
     }
 
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
@@ -30,6 +34,8 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     public event Action<string, bool>? ScreenshotTaken;
     public int LastDrawCalls => scene.LastDrawCalls;
     public SceneRenderer Scene => scene;
+    /// <summary>Where the drawn frames' time went, for --stats.</summary>
+    public FrameBreakdown Breakdown { get; } = new();
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingShot = path;
@@ -57,21 +63,32 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         var quality = CurrentProfile(engine.App.Quality);
         BeginDrawing();
         var cam = Camera.Main(engine);
+        long mark = FrameBreakdown.Now();
         if (cam == null) ClearBackground(new Color(20, 22, 28, 255));
         else
         {
             scene.Prepare(engine, cam, quality);
+            Breakdown.Add(FramePhase.Gather, scene.LastGatherTicks);
+            Breakdown.Add(FramePhase.Shadow, scene.LastShadowTicks);
+            mark = FrameBreakdown.Now();
             if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
             else scene.DrawView(engine, cam);
+            // The GL calls only queue work; the pipeline finishes it at the swap, which is where software GL shows its cost.
+            mark = Breakdown.Since(FramePhase.View, mark);
         }
 
-        var tint = engine.Render.CurrentTint();
+        var world = engine.Render;
+        var tint = world.CurrentTint();
         if (tint.A > 0.002f)
         {
-            DrawRectangle(0, 0, w, h, Gl.C(tint));
+            // The grade already says "slow"; a flat tint over it would only muddy the map's own colours.
+            if (world.ScreenTint.A > 0 || world.SlowTimeGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
+        if (cam != null) CueOverlay.Draw(engine, w, h);
         Overlay?.Invoke(engine);
+        Rlgl.DrawRenderBatchActive();
+        mark = Breakdown.Since(FramePhase.Ui, mark);
 
         if (pendingShot != null)
         {
@@ -96,6 +113,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             ScreenshotTaken?.Invoke(path, ok);
         }
         EndDrawing();
+        Breakdown.Since(FramePhase.Swap, mark);
     }
 
     void DrawScaled(Engine engine, Camera cam, RenderProfile q, int w, int h)
@@ -113,6 +131,8 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         scene.DrawView(engine, cam);
         EndTextureMode();
         DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        // Stretched now, so --stats counts the stretch with the view and not with the UI drawn after it.
+        Rlgl.DrawRenderBatchActive();
     }
 
     RenderProfile? profile;
@@ -122,7 +142,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         if (profile == null || profileLevel != quality.Current)
         {
-            profile = RenderProfile.From(quality);
+            profile = RenderProfile.From(quality, softwareGl);
             profileLevel = quality.Current;
             log.Info($"graphics level {quality.Current} ({quality.CurrentLevel.Name})");
         }

@@ -13,7 +13,7 @@ sealed unsafe class LitShader : IDisposable
     public readonly Shader Depth;
     public Material LitMaterial;
     public Material DepthMaterial;
-    readonly int lightDir, sunColor, skyAmbient, groundAmbient, fogColor, fogRange, viewPos, mode, shadowsOn, shadowMap, shadowTexel, lightVP;
+    readonly int lightDir, sunColor, skyAmbient, groundAmbient, fogColor, fogRange, viewPos, mode, shadowsOn, shadowMap, shadowTexel, lightVP, grade;
 
     public LitShader()
     {
@@ -34,6 +34,7 @@ sealed unsafe class LitShader : IDisposable
         shadowMap = GetShaderLocation(Lit, "shadowMap");
         shadowTexel = GetShaderLocation(Lit, "shadowTexel");
         lightVP = GetShaderLocation(Lit, "lightVP");
+        grade = GetShaderLocation(Lit, "grade");
         LitMaterial = LoadMaterialDefault();
         LitMaterial.Shader = Lit;
         DepthMaterial = LoadMaterialDefault();
@@ -55,6 +56,9 @@ sealed unsafe class LitShader : IDisposable
         SetShaderValue(Lit, fogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
         SetShaderValue(Lit, viewPos, Gl.P(engineViewPos), ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>Share of colour slow time drains from what is drawn next, 0..1.</summary>
+    public void SetGrade(float amount) => SetShaderValue(Lit, grade, Math.Clamp(amount, 0f, 1f), ShaderUniformDataType.Float);
 
     public void SetMode(int m) => SetShaderValue(Lit, mode, m, ShaderUniformDataType.Int);
 

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Stillshot.Desktop;
 
 /// <summary>The GPU meshes the shapes are drawn from, generated once per window.</summary>
-enum MeshSlot { Box, Sphere, LowSphere, Cylinder, Cone, Plane, Pyramid }
+enum MeshSlot { Box, Sphere, LowSphere, Cylinder, Cone, Plane, Pyramid, MidSphere }
 
 /// <summary>
 /// One generated mesh per slot, each centred in a unit box, with a base matrix applied before the object's own
@@ -13,7 +13,7 @@ enum MeshSlot { Box, Sphere, LowSphere, Cylinder, Cone, Plane, Pyramid }
 /// </summary>
 sealed class MeshCache : IDisposable
 {
-    public const int SlotCount = 7;
+    public const int SlotCount = 8;
     readonly Mesh[] meshes = new Mesh[SlotCount];
     readonly Matrix4x4[] bases = new Matrix4x4[SlotCount];
 
@@ -26,6 +26,8 @@ sealed class MeshCache : IDisposable
         Set(MeshSlot.Cone, MeshBuilder.Cone(14), Matrix4x4.Identity);
         Set(MeshSlot.Plane, GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
         Set(MeshSlot.Pyramid, MeshBuilder.Pyramid(), Matrix4x4.Identity);
+        // The sphere a small one on screen is drawn with: software GL pays per triangle, not per pixel.
+        Set(MeshSlot.MidSphere, MeshBuilder.Sphere(6, 8), Matrix4x4.Identity);
     }
 
     void Set(MeshSlot slot, Mesh mesh, Matrix4x4 baseMatrix)

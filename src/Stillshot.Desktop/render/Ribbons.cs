@@ -7,6 +7,8 @@ namespace Stillshot.Desktop;
 /// <summary>Laser lines and trails as camera-facing strips in rlgl's batch (unlit, blended, no depth writes).</summary>
 static class Ribbons
 {
+    static readonly Rgba Core = new(1f, 0.98f, 0.9f);
+
     public static void Draw(RenderWorld world, double now, Vector3 eye)
     {
         Rlgl.DisableBackfaceCulling();
@@ -32,6 +34,8 @@ static class Ribbons
                 float f0 = 1f - Math.Clamp(prevAge / life, 0f, 1f);
                 float f1 = 1f - Math.Clamp(age / life, 0f, 1f);
                 Strip(prev, p, t.Width * f0, t.Width * f1, t.Color.WithAlpha(t.Color.A * f0), t.Color.WithAlpha(t.Color.A * f1), eye);
+                // A white-hot core down the middle keeps the streak bright on light floors and in slow time's grey.
+                Strip(prev, p, t.Width * f0 * 0.35f, t.Width * f1 * 0.35f, Core.WithAlpha(f0), Core.WithAlpha(f1), eye);
                 prev = p;
                 prevAge = age;
             }

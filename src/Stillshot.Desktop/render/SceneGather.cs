@@ -7,11 +7,15 @@ namespace Stillshot.Desktop;
 /// Turns the render world's components into instance matrices for one frame: shapes, skinned bodies, halos and
 /// effect particles. Runs on the game thread; allocates nothing once the batch arrays have grown.
 /// </summary>
-sealed class SceneGather
+sealed partial class SceneGather
 {
     readonly MeshCache meshes;
     public readonly InstanceBatches Batches = new();
     ViewCull cull;
+    /// <summary>Multiplies the sphere size limits of the level of detail (1: as at High).</summary>
+    public float SphereCoarseness = 1f;
+    // Null while gathering a portrait, which draws its object where it stands.
+    PoseHistory? poses;
 
     public SceneGather(MeshCache meshes) => this.meshes = meshes;
 
@@ -19,6 +23,7 @@ sealed class SceneGather
     {
         Batches.Clear();
         cull = view;
+        poses = world.Poses;
         var shapes = world.Meshes.Items;
         float far2 = drawDistance * drawDistance;
         for (int i = 0; i < shapes.Count; i++)
@@ -26,7 +31,7 @@ sealed class SceneGather
             var m = shapes[i];
             if (!m.Visible) continue;
             // Floors and walls are large: only small shapes are dropped beyond the draw distance.
-            var pos = m.Transform.Position;
+            var pos = PositionOf(m.Transform);
             if (Vector3.DistanceSquared(pos, eye) > far2 && m.Size.LengthSquared() < 100f) continue;
             AddShape(m);
         }
@@ -38,17 +43,21 @@ sealed class SceneGather
         {
             var h = halos[i];
             float d = h.Size * 2f;
-            AddPlaced(MeshSlot.Sphere, DrawPass.Glow, h.Transform.Position, Quaternion.Identity, new Vector3(d), h.Color, true);
+            AddPlaced(MeshSlot.Sphere, DrawPass.Glow, PositionOf(h.Transform), Quaternion.Identity, new Vector3(d), h.Color, true);
         }
         var effects = world.Effects.Items;
         for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
     }
 
-    /// <summary>Gathers only the given shapes and skeletons (a portrait of one object), drawn whatever their active state.</summary>
-    public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons)
+    /// <summary>
+    /// Gathers only the given shapes and skeletons (a portrait of one object), drawn whatever their active state;
+    /// where they stand, or where the frame draws them when given the poses.
+    /// </summary>
+    public void GatherOnly(List<MeshRenderer> shapes, List<SkinnedMesh> skeletons, PoseHistory? drawnPoses = null)
     {
         Batches.Clear();
         cull = default;
+        poses = drawnPoses;
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
         for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
     }
@@ -56,10 +65,10 @@ sealed class SceneGather
     void AddShape(MeshRenderer m)
     {
         var t = m.Transform;
-        var rot = t.Rotation;
+        PoseOf(t, out var position, out var rot);
         var lossy = t.LossyScale;
         var size = m.Size * lossy;
-        var centre = t.Position + Vector3.Transform(m.Offset * lossy, rot);
+        var centre = position + Vector3.Transform(m.Offset * lossy, rot);
         var shapeRot = rot * m.LocalRotation;
         // A floor plane facing up can only shadow what lies under it: keep it out of the sun's pass.
         bool casts = m.CastShadows && !(m.Shape == Shape.Plane && Vector3.Transform(Vector3.UnitY, shapeRot).Y > 0.9f);
@@ -74,6 +83,18 @@ sealed class SceneGather
                 break;
         }
     }
+
+    void PoseOf(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        if (poses != null) poses.Pose(t, out position, out rotation);
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
+    }
+
+    Vector3 PositionOf(Transform t) => poses != null ? poses.PositionOf(t) : t.Position;
 
     static DrawPass PassFor(Rgba c, bool emissive, bool casts)
     {
@@ -120,9 +141,10 @@ sealed class SceneGather
             var b = bones[i];
             if (!b.SceneObject.ActiveSelf) continue;
             var parent = s.ListedParent(b);
-            if (parent != null) AddSegment(parent.Position, b.Position, r, s.Color);
+            PoseOf(b, out var bonePos, out var boneRot);
+            if (parent != null) AddSegment(PositionOf(parent), bonePos, r, s.Color);
             else if (!ReferenceEquals(b, s.RootBone))
-                AddPlaced(MeshSlot.LowSphere, DrawPass.Caster, b.Position, b.Rotation, new Vector3(r * 2.6f), s.Color, false);
+                AddPlaced(MeshSlot.LowSphere, DrawPass.Caster, bonePos, boneRot, new Vector3(r * 2.6f), s.Color, false);
         }
     }
 
@@ -147,9 +169,14 @@ sealed class SceneGather
 
     void AddEffect(Effect e, float density)
     {
+        if (e.Kind == EffectKind.Explosion)
+        {
+            AddExplosion(e, density);
+            return;
+        }
         float p = e.Progress;
         float fade = 1f - p;
-        var origin = e.Transform.Position;
+        var origin = PositionOf(e.Transform);
         var c = e.Color;
         switch (e.Kind)
         {
@@ -157,15 +184,6 @@ sealed class SceneGather
                 AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (1.2f - 0.6f * p)), c.WithAlpha(fade * 1.5f), true);
                 AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, origin, Quaternion.Identity, new Vector3(e.Size * 0.35f * fade), c, true);
                 break;
-            case EffectKind.Explosion:
-                {
-                    // A hot yellow core cooling to the effect's colour, inside a soft glow of that colour.
-                    float r = e.Size * (0.35f + 0.65f * MathF.Sqrt(p));
-                    var core = new Rgba(1f + (c.R - 1f) * p, 0.9f + (c.G - 0.9f) * p, 0.5f + (c.B - 0.5f) * p, 0.9f * fade);
-                    AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(r * 2.8f), c.WithAlpha(fade * 0.8f), true);
-                    AddPlaced(MeshSlot.LowSphere, DrawPass.Transparent, origin, Quaternion.CreateFromYawPitchRoll(p * 2f, p, 0), new Vector3(r * 1.5f), core, true);
-                    break;
-                }
             case EffectKind.Custom:
                 AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (0.5f + p)), c.WithAlpha(fade), true);
                 break;
@@ -193,6 +211,16 @@ sealed class SceneGather
         }
     }
 
+    // Below these sizes on screen (pixels across) a sphere's facets cannot be told apart from the full mesh's.
+    const float LowSpherePixels = 12f, MidSpherePixels = 40f;
+
+    /// <summary>The sphere mesh for a sphere's size on screen: the full one only where its outline shows.</summary>
+    MeshSlot SphereFor(Vector3 position, Vector3 scale)
+    {
+        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))) / SphereCoarseness;
+        return px < LowSpherePixels ? MeshSlot.LowSphere : px < MidSpherePixels ? MeshSlot.MidSphere : MeshSlot.Sphere;
+    }
+
     void AddPlaced(MeshSlot slot, DrawPass pass, Vector3 position, Quaternion rotation, Vector3 scale, Rgba color, bool emissive)
     {
         if (cull.Enabled)
@@ -205,6 +233,7 @@ sealed class SceneGather
                 pass = DrawPass.ShadowOnly;
             }
         }
+        if (slot == MeshSlot.Sphere) slot = SphereFor(position, scale);
         var world = meshes.Base(slot) * Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }

@@ -16,18 +16,23 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader shader;
     readonly SceneGather gather;
     ShadowMap? shadow;
+    readonly Silhouettes silhouettes;
 
     public SceneRenderer()
     {
         meshes = new MeshCache();
         shader = new LitShader();
         gather = new SceneGather(meshes);
+        silhouettes = new Silhouettes(new SceneGather(meshes), meshes);
     }
 
     public bool ShaderValid => shader.IsValid;
     /// <summary>Instances drawn in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Stopwatch ticks the last <see cref="Prepare"/> spent gathering and drawing the shadow map.</summary>
+    public long LastGatherTicks { get; private set; }
+    public long LastShadowTicks { get; private set; }
 
     bool shadowsThisFrame;
     Matrix4x4 lightViewProjection = Matrix4x4.Identity;
@@ -38,13 +43,17 @@ sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Prepare(Engine engine, Camera cam, RenderProfile quality)
     {
+        long start = FrameBreakdown.Now();
         var world = engine.Render;
         world.EffectsDensity = quality.EffectsDensity;
         bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
         var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
+        gather.SphereCoarseness = quality.SphereCoarseness;
         gather.Gather(world, cam.Transform.Position, quality.DrawDistance, viewCull);
         LastInstances = gather.Batches.Total;
         LastDrawCalls = 0;
+        long gathered = FrameBreakdown.Now();
+        LastGatherTicks = gathered - start;
 
         var light = world.Light;
         bool shadows = shadowsWanted;
@@ -63,6 +72,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         shadowsThisFrame = shadows;
         lightViewProjection = lightVP;
+        LastShadowTicks = FrameBreakdown.Now() - gathered;
     }
 
     /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
@@ -72,10 +82,13 @@ sealed unsafe class SceneRenderer : IDisposable
         var light = world.Light;
         bool shadows = shadowsThisFrame;
         var lightVP = lightViewProjection;
-        var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
-        ClearBackground(Gl.C(cam.ClearColor));
+        world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        camPos -= camFwd * world.Cues.KickOffset;
+        float drain = world.SlowTimeDesaturation;
+        ClearBackground(Gl.C(SlowTimeGrade.Apply(cam.ClearColor, drain)));
         shader.SetEnvironment(light, camPos);
+        shader.SetGrade(drain);
         shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
         if (shadows)
         {
@@ -85,7 +98,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
-        var up = cam.Transform.Up;
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
         var view = new Camera3D
         {
             Position = Gl.P(camPos),
@@ -105,6 +118,7 @@ sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(0);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();
+        silhouettes.Draw(world, camPos);
         Rlgl.EnableDepthMask();
         EndMode3D();
         if (shadows)
@@ -119,6 +133,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawGathered(SceneGather portrait, Camera3D view, Vector3 engineEye, LightSettings light)
     {
         shader.SetEnvironment(light, engineEye);
+        shader.SetGrade(0f);
         shader.SetShadows(false, Matrix4x4.Identity, 1);
         shader.SetMode(0);
         Rlgl.SetClipPlanes(0.05f, 500f);
@@ -176,6 +191,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadow?.Dispose();
+        silhouettes.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

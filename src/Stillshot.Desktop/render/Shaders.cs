@@ -55,7 +55,21 @@ static class Shaders
         uniform int shadowsOn;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        uniform float grade;
         out vec4 finalColor;
+
+        // Slow time: colour drained toward a cold grey by the grade; bright, saturated colours (shots, glows,
+        // visors) keep most of theirs. The clear colour gets the same on the CPU (SlowTimeGrade.Apply).
+        vec3 slowGrade(vec3 c)
+        {
+            if (grade <= 0.0) return c;
+            float grey = dot(c, vec3(0.299, 0.587, 0.114));
+            float hi = max(c.r, max(c.g, c.b));
+            float sat = hi - min(c.r, min(c.g, c.b));
+            float drain = grade * (1.0 - 0.85 * smoothstep(0.35, 0.7, sat) * smoothstep(0.5, 0.85, hi));
+            vec3 cold = vec3(grey * 0.86, grey * 0.95, grey * 1.12 + 0.03);
+            return mix(mix(c, cold, drain), vec3(grey), drain * 0.15);
+        }
 
         float sunShadow(float ndl)
         {
@@ -81,14 +95,14 @@ static class Shaders
             {
                 // Glow: solid at the centre of the ball, fading to nothing at its rim. Blended, not added, so colours stay true on bright ground.
                 float f = pow(clamp(abs(dot(n, v)), 0.0, 1.0), 4.0);
-                finalColor = vec4(fragColor.rgb, clamp(f * fragColor.a, 0.0, 1.0));
+                finalColor = vec4(slowGrade(fragColor.rgb), clamp(f * fragColor.a, 0.0, 1.0));
                 return;
             }
             float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             vec3 base = fragColor.rgb;
             if (fragEmissive > 0.5)
             {
-                finalColor = vec4(mix(base, fogColor, fog * 0.5), fragColor.a);
+                finalColor = vec4(slowGrade(mix(base, fogColor, fog * 0.5)), fragColor.a);
                 return;
             }
             vec3 l = normalize(-lightDir);
@@ -100,7 +114,7 @@ static class Shaders
             vec3 h = normalize(l + v);
             float highlight = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.12 * shadow : 0.0;
             vec3 colour = base * (ambient * (0.55 + 0.45 * wrap) + sunColor * diffuse * shadow * 0.8) + sunColor * highlight;
-            finalColor = vec4(mix(colour, fogColor, fog), fragColor.a);
+            finalColor = vec4(slowGrade(mix(colour, fogColor, fog)), fragColor.a);
         }
         """;
 

@@ -10,7 +10,7 @@ namespace Stillshot.Desktop;
 struct ViewCull
 {
     Vector3 eye, forward, right, up;
-    float near, far, tanX, tanY, secX, secY;
+    float near, far, tanX, tanY, secX, secY, pixelsPerSlope;
     public bool Enabled;
     /// <summary>Shapes outside the view but this close to the eye still cast shadows into it.</summary>
     public float ShadowReach;
@@ -33,6 +33,7 @@ struct ViewCull
             tanY = tanY,
             secX = MathF.Sqrt(1 + tanX * tanX),
             secY = MathF.Sqrt(1 + tanY * tanY),
+            pixelsPerSlope = screen.Y / tanY,
             Enabled = true,
             ShadowReach = shadowReach,
         };
@@ -47,6 +48,14 @@ struct ViewCull
         float x = MathF.Abs(Vector3.Dot(d, right));
         float y = MathF.Abs(Vector3.Dot(d, up));
         return x - z * tanX <= radius * secX && y - z * tanY <= radius * secY;
+    }
+
+    /// <summary>About how many pixels tall a sphere of <paramref name="radius"/> at <paramref name="centre"/> shows; large when unknown.</summary>
+    public readonly float PixelDiameter(Vector3 centre, float radius)
+    {
+        if (!Enabled) return float.MaxValue;
+        float z = Vector3.Dot(centre - eye, forward);
+        return z > radius ? radius * pixelsPerSlope / z : float.MaxValue;
     }
 
     public readonly bool NearEnoughToShadow(Vector3 centre, float radius)

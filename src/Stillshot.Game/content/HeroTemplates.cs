@@ -38,6 +38,8 @@ public static class HeroTemplates
         slowTimeHum.Volume = 0.25f;
         slowTimeHum.Bus = AudioBus.Music;
         root.AddComponent<ClipPlayer>();
+        // Palm canopies, rocks and containers hide the hero from the high camera; its outline shows through them.
+        root.AddComponent<SeeThrough>();
         root.AddComponent<StatusChecker>().BloodEffect = WeaponEffects.BloodBurst;
 
         var details = root.AddComponent<CharacterDetails>();
@@ -58,6 +60,7 @@ public static class HeroTemplates
         Bone(hips, "LegR", new Vector3(0.14f, -0.5f, 0), new Vector3(0.18f, 0.8f, 0.2f));
         Bone(torso, "ArmL", new Vector3(-0.38f, 0f, 0), new Vector3(0.14f, 0.6f, 0.16f));
         var armR = Bone(torso, "ArmR", new Vector3(0.38f, 0f, 0), new Vector3(0.14f, 0.6f, 0.16f));
+        Joints(root, hips, torso, head);
         Look(hero, hips, torso, head);
         Outfit(root, hero, hips, torso, head);
 
@@ -67,6 +70,31 @@ public static class HeroTemplates
         var aim = root.CreateChild("Centerpoint");
         aim.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
         details.Centerpoint = aim.Transform;
+    }
+
+    /// <summary>
+    /// Joins the bones as the soldiers' are joined: without joints each bone fell on its own, and the drawn limbs
+    /// stretched between bones lying metres apart. The ragdoll's group also keeps the hero's own capsule off its bones.
+    /// </summary>
+    static void Joints(SceneObject root, SceneObject hips, SceneObject torso, SceneObject head)
+    {
+        var rag = root.AddComponent<Ragdoll>();
+        var t = root.Transform;
+        Vector3 At(float x, float y) => t.TransformPoint(new Vector3(x, y, 0));
+        var up = t.TransformDirection(Vector3.UnitY);
+        Rigidbody B(SceneObject o) => o.GetComponent<Rigidbody>()!;
+        SceneObject Part(SceneObject parent, string name) => parent.Transform.Find(name)!.SceneObject;
+        var legL = Part(hips, "LegL");
+        var legR = Part(hips, "LegR");
+        var armL = Part(torso, "ArmL");
+        var armR = Part(torso, "ArmR");
+        foreach (var o in new[] { hips, torso, head, legL, legR, armL, armR }) rag.AddBone(B(o));
+        rag.AddBallJoint(B(torso), B(hips), At(0, 1.1f), up, 30, -25, 25);
+        rag.AddBallJoint(B(head), B(torso), At(0, 1.6f), up, 40, -45, 45);
+        rag.AddBallJoint(B(legL), B(hips), At(-0.14f, 0.86f), -up, 60, -20, 20);
+        rag.AddBallJoint(B(legR), B(hips), At(0.14f, 0.86f), -up, 60, -20, 20);
+        rag.AddBallJoint(B(armL), B(torso), At(-0.38f, 1.63f), -up, 80, -40, 40);
+        rag.AddBallJoint(B(armR), B(torso), At(0.38f, 1.63f), -up, 80, -40, 40);
     }
 
     /// <summary>A ragdoll part: kinematic while the body is animated, its collider off until the ragdoll takes over.</summary>

@@ -49,6 +49,7 @@ public static class MainScene
 
         MenuBuilder.Build(engine, setup, ads);
         PlayerKit.Build(setup.Controls, controller);
+        brain.AddComponent<PoolWarmer>();
     }
 
     static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)

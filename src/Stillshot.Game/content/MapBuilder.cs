@@ -45,6 +45,7 @@ public static class MapBuilder
         var machine = root.CreateChild("RespawnMachine");
         machine.SetActive(false);
         details.RespawnMachine = machine;
+        machine.AddComponent<MapColours>().MapIndex = Array.IndexOf(ContentData.Maps, map);
 
         // Enemy tanks on the maps that have them; the respawn machine wakes them with the match.
         TankPlacer.Place(root, Array.IndexOf(ContentData.Maps, map));

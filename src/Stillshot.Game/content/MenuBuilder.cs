@@ -95,6 +95,7 @@ public static class MenuBuilder
         var menu = Layer(canvas, "MainMenu");
         setup.MainMenu = menu;
         var side = menu.AddPanel("Side", Backdrop, Left, Vector2.Zero, new Vector2(440, 720));
+        side.SceneObject.GetComponent<UiRect>()!.FullHeight = true;
         var s = side.SceneObject;
         Text(s, "Title", ContentData.Title, 64, Top, new Vector2(0, 52), new Vector2(400, 76), Accent);
         Text(s, "Tagline", ContentData.Tagline, 18, Top, new Vector2(0, 128), new Vector2(400, 28), Muted);
@@ -270,7 +271,8 @@ public static class MenuBuilder
         setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
         Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
         Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
-        Button(preview, "TutorialCloseButton", "CLOSE", TopRight, new Vector2(-30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
+        // Top left: the main menu's points badge sits under the top right corner.
+        Button(preview, ButtonNames.TutorialCloseButton, "CLOSE", TopLeft, new Vector2(30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
         first.SetActive(false);
         preview.SetActive(false);
     }
@@ -301,11 +303,11 @@ public static class MenuBuilder
     {
         var panel = Layer(canvas, "RateAppPanel");
         setup.RateAppPanel = panel;
-        var card = CardPanel(panel, "RateCard", Top, new Vector2(0, 40), new Vector2(560, 200));
-        Text(card, "Prompt", ContentData.RatePrompt, 28, Top, new Vector2(0, 20), new Vector2(520, 80), Rgba.White);
-        Button(card, "RateButton", "RATE", Bottom, new Vector2(-130, -24), new Vector2(220, 60), () => setup.RateMyApp(true), primary: true);
-        Button(card, "RateDismissButton", "LATER", Bottom, new Vector2(130, -24), new Vector2(220, 60), () => setup.RateMyApp(false));
-
+        // Beside the death card, never over its heading: the prompt comes with the death and stays while the card shows.
+        var card = CardPanel(panel, "RateCard", Right, new Vector2(-20, 0), new Vector2(330, 280));
+        Text(card, "Prompt", ContentData.RatePrompt, 26, Top, new Vector2(0, 24), new Vector2(300, 110), Rgba.White);
+        Button(card, ButtonNames.RateButton, "RATE", Bottom, new Vector2(0, -96), new Vector2(270, 60), () => setup.RateMyApp(true), primary: true);
+        Button(card, ButtonNames.RateDismissButton, "LATER", Bottom, new Vector2(0, -24), new Vector2(270, 60), () => setup.RateMyApp(false));
         var thanks = Layer(canvas, "RateThanks");
         var note = CardPanel(thanks, "RateThanksCard", Top, new Vector2(0, 40), new Vector2(460, 84));
         Text(note, "RateThanksText", ContentData.RateThanks, 30, Center, Vector2.Zero, new Vector2(420, 60), Accent);

@@ -170,12 +170,20 @@ public partial class AIShooter : Behaviour
     {
         bodyScratch.Clear();
         SceneObject.GetComponentsInChildren(bodyScratch);
-        rigids = bodyScratch.ToArray();
+        rigids = Refill(rigids, bodyScratch);
         colliderScratch.Clear();
         SceneObject.GetComponentsInChildren(colliderScratch);
-        Colliders = colliderScratch.ToArray();
+        Colliders = Refill(Colliders, colliderScratch);
         bodyScratch.Clear();
         colliderScratch.Clear();
+    }
+
+    // Every life gathers the same parts again: refill the arrays of the last life rather than make new ones.
+    static T[] Refill<T>(T[]? current, List<T> items)
+    {
+        if (current == null || current.Length != items.Count) return items.ToArray();
+        items.CopyTo(current);
+        return current;
     }
 
     void FindPlayer()

@@ -24,6 +24,8 @@ public partial class MainController
         Horizonvalue = 0;
         if (DeathAudio.Length > 0) Audio?.PlayOneShot(DeathAudio[random.Range(0, DeathAudio.Length)]);
         if (Anim != null) Anim.Enabled = false;
+        // A dead hero aims at nothing; the step that would redraw the laser no longer runs for it.
+        GunScript?.DisableLaser();
         Health = 0;
     }
 

@@ -19,7 +19,9 @@ public partial class MainController
         if (GunLocation != null) CenterPoint_Gun.Rotation = Mix(CenterPoint_Gun.Rotation, GunLocation.Transform.Rotation);
         if (!GunScript.FireWeapon(false, CenterPoint_Gun)) return;
         if (!DisLaser.IsEmpty) StopSequence(DisLaser);
-        DisLaser = StartSequence(DisableLaserShooting());
+        // One routine kept and restarted for every shot: an iterator per shot was the hero's only allocation in a fight.
+        laserOff ??= new ReusableWait(() => ShowLaser = false, Wait.ForReal(LaserOffRealSeconds), () => ShowLaser = true);
+        DisLaser = StartSequence(laserOff.Restart());
         if (!DoSlowMo)
         {
             DoSlowMo = true;
@@ -33,13 +35,8 @@ public partial class MainController
     /// <summary>Ends the slow-time hold of the last shot; run as a delayed call.</summary>
     void TriggerSlowMo() => DoSlowMo = false;
 
-    /// <summary>Hides the laser for 2 s of real time.</summary>
-    IEnumerator<Wait> DisableLaserShooting()
-    {
-        ShowLaser = false;
-        yield return Wait.ForReal(LaserOffRealSeconds);
-        ShowLaser = true;
-    }
+    /// <summary>Hides the laser for 2 s of real time after a shot.</summary>
+    ReusableWait? laserOff;
 
     /// <summary>Desktop buttons: fire, then switch, then reload.</summary>
     void CharacterAction()

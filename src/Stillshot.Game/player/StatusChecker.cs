@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -43,6 +44,30 @@ public class StatusChecker : Behaviour
 
     /// <summary>Passes damage to the player controller; callers test that the player is alive first.</summary>
     public void HealthPlayer(float IncDamage) => PlayerStat?.HealthPlayer(IncDamage);
+
+    /// <summary>Damage as above, noting where it came from (world units) so the screen can point there.</summary>
+    public void HealthPlayer(float IncDamage, Vector3 from)
+    {
+        LastHurtFrom = from;
+        LastHurtDamage = IncDamage;
+        HurtCount++;
+        HealthPlayer(IncDamage);
+    }
+
+    /// <summary>Notes that a shot of this hero hurt a soldier, for the hit marker.</summary>
+    public void LandedHit(float damage)
+    {
+        LastLandedDamage = damage;
+        LandedCount++;
+    }
+
+    /// <summary>Where the last damage with a known source came from; <see cref="HurtCount"/> rises with each.</summary>
+    public Vector3 LastHurtFrom { get; private set; }
+    public float LastHurtDamage { get; private set; }
+    public int HurtCount { get; private set; }
+    /// <summary>Hits this hero's shots have landed on soldiers, and the damage of the last.</summary>
+    public int LandedCount { get; private set; }
+    public float LastLandedDamage { get; private set; }
 
     /// <summary>Counts a dead soldier: one kill plus <paramref name="Bonus"/>.</summary>
     public void UpdateKill(int Bonus) => kills = SaturatingMath.Add(SaturatingMath.Add(kills, Bonus), 1);

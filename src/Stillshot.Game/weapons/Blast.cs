@@ -40,7 +40,7 @@ public static class Blast
         {
             if (player.GetHealth() > 0)
             {
-                player.HealthPlayer(player.GetHealth());
+                player.HealthPlayer(player.GetHealth(), source.Transform.Position);
                 Bleed(source, player.BloodEffect, touched);
                 if (player.GetHealth() <= 0) push(source, root, killPush);
             }

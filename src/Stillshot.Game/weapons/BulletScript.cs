@@ -18,7 +18,7 @@ public enum AmmoType
 /// flight and walls deflect it, explosives go off, anything else stops it. Bullets know no sides; only the
 /// shooter's own hierarchy is spared. Pooled bullets reset their flight state on every activation.
 /// </summary>
-public class BulletScript : Behaviour
+public class BulletScript : Behaviour, IReusable
 {
     const float FlightSeconds = 1f;
     const float HomingRange = 15f;
@@ -139,6 +139,15 @@ public class BulletScript : Behaviour
         CancelInvoke();
     }
 
+    /// <summary>A pooled round taken back waits for its new launcher, as a fresh copy does, instead of flying off along the last one's aim.</summary>
+    void IReusable.OnReuse()
+    {
+        CannonOwner = null;
+        BodyHolder = null;
+        launchPending = false;
+        rig?.Velocity = Vector3.Zero;
+    }
+
     /// <summary>Ends the flight; run as the delayed call scheduled on activation.</summary>
     public void hidebullet() => SceneObject.SetActive(false);
 
@@ -257,6 +266,7 @@ public class BulletScript : Behaviour
             if (ai.Health <= 0 || IsInList(r)) return;
             hitted.Add(r);
             ai.HealthAI(Damage, false);
+            CannonOwner?.GetComponent<StatusChecker>()?.LandedHit(Damage);
             Spawn(ai.BloodEffect, Transform.Position, Transform.Rotation);
             if (ai.Health <= 0) AddForceToRig(r, ForceBullet);
             CountPass();
@@ -268,7 +278,7 @@ public class BulletScript : Behaviour
         {
             if (player.GetHealth() <= 0 || IsInList(r)) return;
             hitted.Add(r);
-            player.HealthPlayer(Damage);
+            player.HealthPlayer(Damage, CannonOwner != null ? CannonOwner.Transform.Position : Transform.Position - Transform.Forward * 5f);
             Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
             if (player.GetHealth() <= 0) AddForceToRig(r, ForceBullet);
             CountPass();

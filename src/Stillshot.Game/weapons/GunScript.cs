@@ -81,6 +81,7 @@ public partial class GunScript : Behaviour
         {
             var copy = Instantiate(Ammo);
             copy.SetActive(false);
+            Engine.Pools.Adopt(SceneObject, copy);
             Bullets.Add(copy);
             pool.Add(copy.GetComponent<BulletScript>());
         }
@@ -136,13 +137,13 @@ public partial class GunScript : Behaviour
         {
             if (!ByPass) ammocount--;
             if (ammocount <= 0) EnumReload = StartSequence(ReloadCount_Count());
-            EnumROF = StartSequence(RateofFire_Count());
+            StartFireGate();
         }
         else
         {
             // Nothing left the gun (every pooled bullet in flight, or no holder): reopen the gate after the
             // usual wait rather than leaving it shut until some reload happens to come along.
-            EnumROF = StartSequence(RateofFire_Count());
+            StartFireGate();
         }
     }
 
@@ -202,7 +203,7 @@ public partial class GunScript : Behaviour
         else Engine.Destroy(main);
         ammocount--;
         if (ammocount <= 0) EnumReload = StartSequence(ReloadCount_Count());
-        EnumROF = StartSequence(RateofFire_Count());
+        StartFireGate();
     }
 
     /// <summary>The reload: waits for the reload sound to end, then fills the clip from the reserve.</summary>

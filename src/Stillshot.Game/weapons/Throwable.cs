@@ -115,7 +115,7 @@ public class Throwable : Behaviour
         var player = r.GetComponent<StatusChecker>();
         if (player != null && player.GetHealth() > 0)
         {
-            player.HealthPlayer(Damage);
+            player.HealthPlayer(Damage, Transform.Position);
             IsThrown = false;
             Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
             PlayHit();

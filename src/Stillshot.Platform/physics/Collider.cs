@@ -50,8 +50,8 @@ public abstract class Collider : Component
 
     internal PhysicMaterial EffectiveMaterial => material ?? PhysicMaterial.Default;
 
-    /// <summary>The inner shape in the collider's own frame, centred on its origin, scaled by <paramref name="scale"/>.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>The primitive in the collider's own frame, centred on its origin, scaled by <paramref name="scale"/>.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, ColliderShape info);
     /// <summary>What <see cref="CreateShape"/> would build, to tell whether a cached shape still fits.</summary>
     internal abstract Vector4 GeometryKey(Vector3 scale);
 
@@ -79,10 +79,10 @@ public sealed class BoxCollider : Collider
     /// <summary>Full extents in local units.</summary>
     public Vector3 Size { get => size; set { if (size == value) return; size = value; Rebuild(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ColliderShape info)
     {
         var k = GeometryKey(scale);
-        return new BoxShape(k.X, k.Y, k.Z);
+        return new TaggedBox(info, k.X, k.Y, k.Z);
     }
 
     internal override Vector4 GeometryKey(Vector3 scale)
@@ -97,7 +97,7 @@ public sealed class SphereCollider : Collider
     /// <summary>Radius in local units.</summary>
     public float Radius { get => radius; set { if (radius == value) return; radius = value; Rebuild(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(GeometryKey(scale).X);
+    internal override RigidBodyShape CreateShape(Vector3 scale, ColliderShape info) => new TaggedSphere(info, GeometryKey(scale).X);
 
     internal override Vector4 GeometryKey(Vector3 scale)
     {
@@ -122,10 +122,10 @@ public sealed class CapsuleCollider : Collider
 
     internal int Axis => direction is 0 or 2 ? direction : 1;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ColliderShape info)
     {
         var k = GeometryKey(scale);
-        return k.Y <= 1e-4f ? new SphereShape(k.X) : new CapsuleShape(k.X, k.Y);
+        return k.Y <= 1e-4f ? new TaggedSphere(info, k.X) : new TaggedCapsule(info, k.X, k.Y);
     }
 
     internal override Vector4 GeometryKey(Vector3 scale)

@@ -93,7 +93,8 @@ public sealed partial class PhysicsWorld
     void Park(RigidBody b)
     {
         scratchConstraints.Clear();
-        foreach (var c in b.Constraints) scratchConstraints.Add(c);
+        // A ragdoll's switched-off joints stay for its next life; the ragdoll removes them when it goes.
+        foreach (var c in b.Constraints) if (!(c.Tag is Ragdoll && !c.IsEnabled)) scratchConstraints.Add(c);
         for (int i = 0; i < scratchConstraints.Count; i++) world.Remove(scratchConstraints[i]);
         scratchConstraints.Clear();
         b.ClearContactCache();
@@ -146,10 +147,12 @@ public sealed partial class PhysicsWorld
             var lr = Quaternion.Normalize(inv * colRot * axis);
             shape = ShapeFor(c, owner, geometry, scale, lp, lr);
             owner.Shapes.Add(shape);
-            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Body!.AddShape(shape.Shape, MassInertiaUpdateMode.Preserve);
             c.Body = owner;
             c.Shape = shape;
             PlaceShapes(owner);
+            // Placing may have rebuilt the shape with an offset.
+            shape = c.Shape;
         }
         else
         {
@@ -158,7 +161,7 @@ public sealed partial class PhysicsWorld
             b.MotionType = MotionType.Static;
             b.Tag = c;
             shape = ShapeFor(c, null, geometry, scale, Vector3.Zero, axis);
-            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.AddShape(shape.Shape, MassInertiaUpdateMode.Preserve);
             b.Position = Conv.J(centreWorld);
             b.Orientation = Conv.J(colRot);
             c.StaticBody = b;
@@ -179,8 +182,12 @@ public sealed partial class PhysicsWorld
     static ColliderShape ShapeFor(Collider c, Rigidbody? owner, Vector4 geometry, Vector3 scale, Vector3 lp, Quaternion lr)
     {
         var cached = c.CachedShape;
-        if (cached != null && cached.Fits(owner, geometry, lp, lr)) return cached;
-        var shape = new ColliderShape(c, owner, c.CreateShape(scale), geometry, lp, lr);
+        if (cached != null && cached.Fits(owner, geometry, lp, lr))
+        {
+            cached.Refit(lp, lr);
+            return cached;
+        }
+        var shape = new ColliderShape(c, owner, scale, geometry, lp, lr, offCentre: false);
         c.CachedShape = shape;
         return shape;
     }
@@ -196,13 +203,13 @@ public sealed partial class PhysicsWorld
             rb.Shapes.Remove(shape);
             if (rb.Body != null)
             {
-                rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                rb.Body.RemoveShape(shape.Shape, MassInertiaUpdateMode.Preserve);
                 if (recomputeMass) PlaceShapes(rb);
             }
         }
         else if (c.StaticBody != null)
         {
-            c.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.StaticBody.RemoveShape(shape.Shape, MassInertiaUpdateMode.Preserve);
             c.ParkedStatic = c.StaticBody;
             staticColliders.Remove(c);
         }
@@ -274,7 +281,8 @@ public sealed partial class PhysicsWorld
             volume += s.Volume;
         }
         com = volume > 0 ? com / volume : Vector3.Zero;
-        foreach (var s in rb.Shapes) s.Recentre(com);
+        for (int i = 0; i < rb.Shapes.Count; i++)
+            if (!rb.Shapes[i].Recentre(com)) PlaceOffCentre(rb, i, com);
         rb.CenterOfMass = com;
         rb.LayoutVersion++;
         var t = rb.Transform;
@@ -282,6 +290,25 @@ public sealed partial class PhysicsWorld
         b.Position = Conv.J(t.Position + Vector3.Transform(com, rot));
         b.Orientation = Conv.J(rot);
         ApplyMass(rb);
+    }
+
+    /// <summary>
+    /// A bare primitive whose body's centre of mass moved off it (another collider joined the body) is swapped for a
+    /// placed one. It is kept as the collider's cached shape, so the next activation of a pooled object reuses it.
+    /// </summary>
+    void PlaceOffCentre(Rigidbody rb, int index, Vector3 com)
+    {
+        var old = rb.Shapes[index];
+        var c = old.Owner;
+        var placed = new ColliderShape(c, rb, c.Transform.LossyScale, old.Geometry, old.LocalPosition, old.LocalRotation, offCentre: true);
+        placed.Recentre(com);
+        var b = rb.Body!;
+        b.RemoveShape(old.Shape, MassInertiaUpdateMode.Preserve);
+        b.AddShape(placed.Shape, MassInertiaUpdateMode.Preserve);
+        rb.Shapes[index] = placed;
+        if (shapesById.Remove(old.ShapeId)) shapesById[placed.ShapeId] = placed;
+        if (c.Shape == old) c.Shape = placed;
+        c.CachedShape = placed;
     }
 
     internal void UpdateMass(Rigidbody rb) => ApplyMass(rb);
@@ -305,7 +332,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in rb.Shapes)
         {
             if (s.IsTrigger) continue;
-            s.CalculateMassInertia(out var si, out _, out float sm);
+            s.Shape.CalculateMassInertia(out var si, out _, out float sm);
             inertia = inertia + si;
             m += sm;
         }

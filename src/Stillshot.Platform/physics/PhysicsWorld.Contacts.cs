@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
                 var back = new JBoundingBox(box.Min - delta, box.Max - delta);
                 box = JBoundingBox.CreateMerged(box, back);
             }
-            var swept = new SweptShape { Shape = ts, LocalDelta = JVector.ConjugatedTransform(-delta, ori) };
+            var swept = new SweptShape { Shape = ts.Shape, LocalDelta = JVector.ConjugatedTransform(-delta, ori) };
             // The swept hull starts at the end placement and reaches back to the start.
             candidates.Clear();
             var sink = new ProxySink { Items = candidates };
@@ -106,16 +106,19 @@ public sealed partial class PhysicsWorld
             int firstNew = pending.Count;
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not ColliderShape o || o == ts) continue;
+                if (candidates[k] is not ITaggedShape { Info: var o } || o == ts) continue;
                 var ob = o.RigidBody;
                 if (ob == tb) continue;
                 if (t.Body == null && o.Body == null) continue;
                 if (o.Body != null && !o.Body.DetectCollisions) continue;
+                // Bodies of one group never meet, triggers included: a ragdoll's own bones are never its hits.
+                if (t.Body != null && o.Body != null && t.Body.CollisionGroup != 0 && t.Body.CollisionGroup == o.Body.CollisionGroup) continue;
                 long key = PairKey(t.Serial, o.Owner.Serial);
                 if (triggerPairs.Contains(key)) continue;
                 var opos = ob.Position;
                 var oori = ob.Orientation;
-                if (!NarrowPhase.Overlap(in swept, in o, in ori, in oori, in pos, in opos)) continue;
+                var os = o.Shape;
+                if (!NarrowPhase.Overlap(in swept, in os, in ori, in oori, in pos, in opos)) continue;
                 triggerPairs.Add(key);
                 if (triggerPairsPrev.Contains(key)) continue;
                 pending.Add(new PendingContact

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(origin, direction, maxDistance, layerMask)) return false;
         rayAll = null;
         if (!CastPrepared(out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not ColliderShape s) return false;
+        if (proxy is not ITaggedShape { Info: var s }) return false;
         hit.Collider = s.Owner;
         hit.Rigidbody = s.Body;
         hit.Distance = lambda;
@@ -89,14 +89,14 @@ public sealed partial class PhysicsWorld
             : tree.RayCast(o, d, rayMax, rayPre, rayPost, out proxy, out normal, out lambda);
     }
 
-    bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Passes(s, queryMask, queryTriggers);
+    bool RayPre(IDynamicTreeProxy proxy) => proxy is ITaggedShape { Info: var s } && Passes(s, queryMask, queryTriggers);
 
     bool RayPost(DynamicTree.RayCastResult r)
     {
         // A ray that starts inside a shape gets lambda 0 and no normal; Unity skips such colliders, so do we.
         if (r.Lambda <= 0f && r.Normal.LengthSquared() < 1e-12f) return false;
         if (rayAll == null) return true;
-        if (r.Entity is not ColliderShape s) return false;
+        if (r.Entity is not ITaggedShape { Info: var s }) return false;
         rayAll.Add(new RaycastHit
         {
             Collider = s.Owner, Rigidbody = s.Body, Distance = r.Lambda,
@@ -131,13 +131,14 @@ public sealed partial class PhysicsWorld
         bool trig = QueriesHitTriggers;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not ColliderShape s || !Passes(s, layerMask, trig)) continue;
+            if (candidates[i] is not ITaggedShape { Info: var s } || !Passes(s, layerMask, trig)) continue;
             float d = DistanceToBox(c, s.WorldBoundingBox);
             if (d * d > r2) continue;
             var b = s.RigidBody;
             var bp = b.Position;
             var bo = b.Orientation;
-            if (!NarrowPhase.Overlap(in sphere, in s, in identity, in bo, in c, in bp)) continue;
+            var shape = s.Shape;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in bo, in c, in bp)) continue;
             results.Add(s.Owner);
         }
         candidates.Clear();

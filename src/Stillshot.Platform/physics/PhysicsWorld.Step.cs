@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
                 tree.Query(ref sink, in box);
                 for (int k = 0; k < candidates.Count; k++)
                 {
-                    if (candidates[k] is not ColliderShape o || o.IsTrigger || o.RigidBody == b) continue;
+                    if (candidates[k] is not ITaggedShape { Info: var o } || o.IsTrigger || o.RigidBody == b) continue;
                     var ob = o.Body;
                     if (ob != null && (!ob.IsKinematic || !ob.DetectCollisions)) continue;
                     if (ob != null && rb.CollisionGroup != 0 && ob.CollisionGroup == rb.CollisionGroup) continue;
@@ -186,7 +186,9 @@ public sealed partial class PhysicsWorld
                     var oq = orb.Orientation;
                     var bp = b.Position;
                     var bq = b.Orientation;
-                    if (!NarrowPhase.MprEpa(in o, in s, in oq, in bq, in op, in bp, out _, out _, out var n, out float depth, EpaThreshold)) continue;
+                    var osh = o.Shape;
+                    var ssh = s.Shape;
+                    if (!NarrowPhase.MprEpa(in osh, in ssh, in oq, in bq, in op, in bp, out _, out _, out var n, out float depth, EpaThreshold)) continue;
                     if (!(depth > 0.01f) || !float.IsFinite(depth) || depth > 10f) continue;
                     b.Position = bp + n * (depth - 0.005f);
                     moved = true;

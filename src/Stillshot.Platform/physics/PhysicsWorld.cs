@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (proxyA is not ITaggedShape { Info: var a } || proxyB is not ITaggedShape { Info: var b }) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
             var ra = a.Body;
             var rb = b.Body;

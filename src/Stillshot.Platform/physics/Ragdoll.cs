@@ -28,6 +28,8 @@ public sealed class Ragdoll : Component
         public Vector3 RestPosition;          // child object origin in the parent object's frame
         public Quaternion RestRotation;       // child rotation relative to the parent
         public float Cone, Min, Max;
+        /// <summary>The constraints made for this joint (ball, cone, twist; or the hinge's ball and angle), kept while the ragdoll is off.</summary>
+        public Constraint[]? Made;
     }
 
     /// <summary>The group number the bones share (see <see cref="Rigidbody.CollisionGroup"/>); give it to the owner's own body to keep it out too.</summary>
@@ -116,13 +118,45 @@ public sealed class Ragdoll : Component
         DropJoints();
     }
 
+    /// <summary>
+    /// Switches the joints off. Their constraints stay in the world, disabled (the world keeps disabled ragdoll
+    /// joints when it parks a bone), so the next life sets them up again instead of making new ones.
+    /// </summary>
     void DropJoints()
     {
         builtSerials.Clear();
         if (live.Count == 0) return;
-        var world = Engine.Physics.JitterWorld;
-        foreach (var c in live) if (c.IsValid) world.Remove(c);
+        foreach (var c in live) if (c.IsValid) c.IsEnabled = false;
         live.Clear();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        var world = Engine.Physics.JitterWorld;
+        foreach (var j in joints)
+        {
+            if (j.Made == null) continue;
+            foreach (var c in j.Made) if (c.IsValid) world.Remove(c);
+            j.Made = null;
+        }
+        live.Clear();
+    }
+
+    /// <summary>The joint's kept constraints, when they are still in the world between these two bodies.</summary>
+    static bool Reusable(JointSpec j, Jitter2.Dynamics.RigidBody pb, Jitter2.Dynamics.RigidBody cb)
+    {
+        if (j.Made == null) return false;
+        foreach (var c in j.Made)
+            if (!c.IsValid || c.Body1 != pb || c.Body2 != cb) return false;
+        return true;
+    }
+
+    void Forget(JointSpec j, Jitter2.World world)
+    {
+        if (j.Made == null) return;
+        foreach (var c in j.Made) if (c.IsValid) world.Remove(c);
+        j.Made = null;
     }
 
     /// <summary>Which body a bone has and where its centre of mass is: joints are anchored to both.</summary>
@@ -157,24 +191,48 @@ public sealed class Ragdoll : Component
             cb.Orientation = Conv.J(cRot);
             var anchor = Conv.J(pObj + Vector3.Transform(j.Anchor, pRot));
             var axis = Conv.J(Vector3.Transform(j.Axis, pRot));
-            if (j.Hinge)
+            if (Reusable(j, pb, cb))
             {
-                var hinge = new HingeJoint(world, pb, cb, anchor, axis, AngularLimit.FromDegree(j.Min, j.Max), JointDrive.None);
-                live.Add(hinge.BallSocket);
-                live.Add(hinge.HingeAngle);
+                // The same bodies as last life: set the kept constraints up again from the rest pose.
+                var made = j.Made!;
+                if (j.Hinge)
+                {
+                    ((BallSocket)made[0]).Initialize(anchor);
+                    ((HingeAngle)made[1]).Initialize(axis, AngularLimit.FromDegree(j.Min, j.Max));
+                }
+                else
+                {
+                    ((BallSocket)made[0]).Initialize(anchor);
+                    ((ConeLimit)made[1]).Initialize(axis, AngularLimit.FromDegree(0, j.Cone));
+                    ((TwistAngle)made[2]).Initialize(axis, axis, AngularLimit.FromDegree(j.Min, j.Max));
+                }
+                foreach (var c in made)
+                {
+                    c.ResetWarmStart();
+                    c.IsEnabled = true;
+                }
             }
             else
             {
-                var ball = world.CreateConstraint<BallSocket>(pb, cb);
-                ball.Initialize(anchor);
-                var cone = world.CreateConstraint<ConeLimit>(pb, cb);
-                cone.Initialize(axis, AngularLimit.FromDegree(0, j.Cone));
-                var twist = world.CreateConstraint<TwistAngle>(pb, cb);
-                twist.Initialize(axis, axis, AngularLimit.FromDegree(j.Min, j.Max));
-                live.Add(ball);
-                live.Add(cone);
-                live.Add(twist);
+                Forget(j, world);
+                if (j.Hinge)
+                {
+                    var hinge = new HingeJoint(world, pb, cb, anchor, axis, AngularLimit.FromDegree(j.Min, j.Max), JointDrive.None);
+                    j.Made = [hinge.BallSocket, hinge.HingeAngle];
+                }
+                else
+                {
+                    var ball = world.CreateConstraint<BallSocket>(pb, cb);
+                    ball.Initialize(anchor);
+                    var cone = world.CreateConstraint<ConeLimit>(pb, cb);
+                    cone.Initialize(axis, AngularLimit.FromDegree(0, j.Cone));
+                    var twist = world.CreateConstraint<TwistAngle>(pb, cb);
+                    twist.Initialize(axis, axis, AngularLimit.FromDegree(j.Min, j.Max));
+                    j.Made = [ball, cone, twist];
+                }
+                foreach (var c in j.Made) c.Tag = this;
             }
+            live.AddRange(j.Made!);
             cb.Position = savedPos;
             cb.Orientation = savedRot;
         }

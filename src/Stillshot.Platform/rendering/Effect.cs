@@ -22,7 +22,7 @@ public enum EffectKind
 /// in slow time. Particles are computed from the age and a seed, never stored; how many are drawn follows
 /// <see cref="RenderWorld.EffectsDensity"/>.
 /// </summary>
-public sealed class Effect : Component, IIndexedListMember
+public sealed class Effect : Component, IIndexedListMember, IReusable
 {
     int IIndexedListMember.ListIndex { get; set; } = -1;
 
@@ -53,6 +53,9 @@ public sealed class Effect : Component, IIndexedListMember
 
     /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Render.Effects.Remove(this);
+
+    /// <summary>A pooled effect shown again scatters its particles another way.</summary>
+    void IReusable.OnReuse() => Seed = unchecked(Seed * 1103515245 + 12345);
 
     internal void Advance(float gameDelta)
     {

@@ -12,6 +12,9 @@ public sealed class RenderWorld : IFrameSystem
 
     internal RenderWorld(Engine engine) => this.engine = engine;
 
+    /// <summary>The engine's step poses; draw through it so motion blends between physics steps.</summary>
+    public PoseHistory Poses => engine.Poses;
+
     /// <summary>The active cameras.</summary>
     public IndexedList<Camera> Cameras { get; } = new();
     /// <summary>The active mesh renderers.</summary>
@@ -26,6 +29,10 @@ public sealed class RenderWorld : IFrameSystem
     public IndexedList<SkinnedMesh> Skinned { get; } = new();
     /// <summary>The active effects.</summary>
     public IndexedList<Effect> Effects { get; } = new();
+    /// <summary>The active see-through markers.</summary>
+    public IndexedList<SeeThrough> SeeThrough { get; } = new();
+    /// <summary>Hit flashes, the hit marker, edge arrows and the camera kick, drawn over the view.</summary>
+    public ScreenCues Cues { get; } = new();
 
     /// <summary>The scene's sun, ambient and fog; scenes may replace the values when they load.</summary>
     public LightSettings Light { get; set; } = new();
@@ -38,6 +45,22 @@ public sealed class RenderWorld : IFrameSystem
     /// None (<see cref="Rgba.Clear"/>) until the game sets its own.
     /// </summary>
     public Rgba TimeScaleTint { get; set; } = Rgba.Clear;
+
+    /// <summary>
+    /// How much colour the 3D view loses at a full stop of time, 0..1 (0 turns the slow-time grade off); the view
+    /// loses <see cref="SlowTimeDesaturation"/> times (1 - time scale) of it, so the look follows the time scale.
+    /// </summary>
+    public float SlowTimeGradeStrength { get; set; }
+
+    /// <summary>The share of colour drained from the 3D view this frame, 0..1.</summary>
+    public float SlowTimeDesaturation
+    {
+        get
+        {
+            float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
+            return Math.Clamp(SlowTimeGradeStrength, 0f, 1f) * slow;
+        }
+    }
 
     /// <summary>Share of effect particles drawn, 0..1; the host sets it from the quality level.</summary>
     public float EffectsDensity { get; set; } = 1f;
@@ -59,5 +82,6 @@ public sealed class RenderWorld : IFrameSystem
         float dt = e.Time.FrameDeltaTime;
         var effects = Effects.Items;
         for (int i = 0; i < effects.Count; i++) effects[i].Advance(dt);
+        Cues.Advance(e.Time.UnscaledDeltaTime);
     }
 }

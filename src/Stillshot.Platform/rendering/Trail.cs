@@ -56,7 +56,7 @@ public sealed class Trail : Component, IIndexedListMember
 
     internal void Record(double now)
     {
-        var p = Transform.Position;
+        var p = Engine.Poses.PositionOf(Transform);
         if (cleared)
         {
             // Two points at the start position: the newest follows the object, the older one anchors the tail.

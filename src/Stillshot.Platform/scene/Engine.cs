@@ -18,6 +18,7 @@ public sealed partial class Engine
     readonly List<Component> pendingBuild = new();
     readonly List<SceneObject> pendingBuildObjects = new();
     int buildDepth;
+    readonly TemplatePools pools;
 
     /// <summary>A new engine with its own clocks, scenes, physics, input, audio, UI, navigation and render world. Main thread only.</summary>
     /// <param name="clock">The wall clock the game re-seeds from; the real one when null. Headless runs pass a virtual one.</param>
@@ -37,14 +38,19 @@ public sealed partial class Engine
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Stats = new EngineStats();
+        Poses = new PoseHistory(Time);
         Navigation = new NavigationWorld(this);
         Render = new RenderWorld(this);
+        pools = new TemplatePools(this);
         // The frame order of the engine's own systems; see AddSystem.
         AddSystem(Ui);
         AddSystem(Audio);
         AddSystem(Navigation);
         AddSystem(Render);
     }
+
+    /// <summary>Parked copies of pooled templates; prewarm them while a scene loads.</summary>
+    public TemplatePools Pools => pools;
 
     /// <summary>The engine's clocks (game, fixed-step and real time), advanced by <see cref="RunFrame"/>.</summary>
     public GameTime Time { get; }
@@ -76,6 +82,8 @@ public sealed partial class Engine
     public EngineStats Stats { get; }
     /// <summary>What there is to draw (cameras, meshes, effects, the light and tint); also the frame system that ages effects.</summary>
     public RenderWorld Render { get; }
+    /// <summary>The last two physics steps' poses of what is drawn, blended by the drawer.</summary>
+    public PoseHistory Poses { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Draws the frame between the frame callbacks and the end-of-frame destroys; null when headless.</summary>
@@ -108,6 +116,10 @@ public sealed partial class Engine
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) => InstantiateCore(template, true, position, rotation);
 
     SceneObject InstantiateCore(Template template, bool place, Vector3 position, Quaternion rotation)
+        => template.PoolSize != 0 ? pools.Instantiate(template, place, position, rotation) : BuildCopy(template, place, position, rotation, false);
+
+    /// <summary>A fresh copy; <paramref name="parked"/> builds it switched off, its components not yet created.</summary>
+    internal SceneObject BuildCopy(Template template, bool place, Vector3 position, Quaternion rotation, bool parked)
     {
         BeginBuild();
         SceneObject root;
@@ -117,6 +129,7 @@ public sealed partial class Engine
             template.BuildInto(root);
             root.Name = template.Name;
             if (place) root.Transform.SetPositionAndRotation(position, rotation);
+            if (parked) root.SetActive(false);
         }
         finally { EndBuild(); }
         return root;
@@ -151,7 +164,9 @@ public sealed partial class Engine
             Time.GameSeconds += Time.FrameDeltaTime;
 
             RunFirstFrames();
+            Poses.BeginFrame();
             RunPhysicsSteps();
+            Poses.EndSteps(Time.Accumulator, Time.FixedDeltaTime);
             RunFrameCallbacks();
             RunSystems();
             Sequences.Resume(physicsOnly: false);
@@ -207,6 +222,7 @@ public sealed partial class Engine
             }
             Physics.Step(dt);
             Sequences.Resume(physicsOnly: true);
+            Poses.EndStep();
         }
         finally { Time.InPhysicsStep = false; }
         Time.PhysicsStepCount++;
@@ -228,7 +244,7 @@ public sealed partial class Engine
         }
     }
 
-    void EnsureStarted(Behaviour b)
+    internal void EnsureStarted(Behaviour b)
     {
         b.InFirstFrameList = false;
         if (b.Started || !b.Activated) return;
@@ -273,7 +289,9 @@ public sealed partial class Engine
         {
             for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyNow(componentDestroyQueue[i]);
             componentDestroyQueue.Clear();
-            for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+            // A pooled copy is parked for its next use instead.
+            for (int i = 0; i < destroyQueue.Count; i++)
+                if (!pools.TryPark(destroyQueue[i])) DestroyNow(destroyQueue[i]);
             destroyQueue.Clear();
         }
     }

@@ -34,6 +34,15 @@ public sealed class SceneObject
     public SceneObject? Parent => Transform.Parent?.SceneObject;
     /// <summary>True once the object has been removed at the end of the frame it was destroyed in; do not use it after that.</summary>
     public bool IsDestroyed { get; internal set; }
+    /// <summary>The root of the pooled copy this object belongs to, or null when it is not pooled.</summary>
+    internal SceneObject? PoolRoot;
+    /// <summary>On a pooled copy's root: the template it returns to, and whether it waits there now.</summary>
+    internal Template? PoolTemplate;
+    internal bool Parked;
+    /// <summary>On a pooled copy's root: objects outside its tree that belong to it (see <see cref="TemplatePools.Adopt"/>).</summary>
+    internal List<SceneObject>? PoolSatellites;
+    /// <summary>True for the objects of a pooled template's copy: destroying one parks it for the next copy.</summary>
+    public bool IsPooled => PoolRoot != null;
     /// <summary>True for the objects of a template's prototype.</summary>
     public bool IsPrototype => Engine == null;
     /// <summary>The components in the order they were added.</summary>

@@ -29,6 +29,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (physics, drawing) skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Where the engine's pose history keeps this transform, or -1; owned by the history.</summary>
+    internal int PoseSlot = -1;
+
     /// <summary>The top transform of this hierarchy (itself for a root).</summary>
     public Transform Root
     {

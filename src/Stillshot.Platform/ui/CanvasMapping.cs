@@ -18,6 +18,19 @@ public readonly record struct CanvasMapping(float Scale, Vector2 Offset)
         return new CanvasMapping(scale, (screenSize - used) * 0.5f);
     }
 
+    /// <summary>
+    /// The whole window in canvas units: the canvas plus the bands beside or above and below it. Layout starts from
+    /// it, so elements anchored to an edge or filling their parent reach the window's edge at any aspect ratio,
+    /// while centred ones stay where the canvas puts them.
+    /// </summary>
+    public CanvasRect Window(Vector2 screenSize)
+    {
+        if (screenSize.X <= 0 || screenSize.Y <= 0) return CanvasRect.Canvas;
+        var min = ToCanvas(Vector2.Zero);
+        var size = screenSize / Scale;
+        return new CanvasRect(min.X, min.Y, size.X, size.Y);
+    }
+
     /// <summary>Window pixels (y down) to canvas units; points outside the canvas map outside 0..1280 x 0..720.</summary>
     public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale;
 

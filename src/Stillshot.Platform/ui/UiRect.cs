@@ -21,6 +21,8 @@ public sealed class UiRect : Component
     public Vector2 Size = new(100, 40);
     /// <summary>Fill the parent rectangle, inset by <see cref="Margin"/> on every side.</summary>
     public bool Stretch;
+    /// <summary>Takes the parent's whole height, keeping its own width and horizontal placement (a side bar).</summary>
+    public bool FullHeight;
     /// <summary>Inset used with <see cref="Stretch"/>, canvas units.</summary>
     public float Margin;
     /// <summary>Order among root elements: higher draws later (on top) and takes the pointer first. Ignored below a root.</summary>
@@ -71,6 +73,7 @@ public sealed class UiRect : Component
                 MathF.Max(0, parent.Width - 2 * Margin), MathF.Max(0, parent.Height - 2 * Margin));
         float ax = parent.X + parent.Width * Anchor.X + Offset.X;
         float ay = parent.Y + parent.Height * Anchor.Y + Offset.Y;
+        if (FullHeight) return new CanvasRect(ax - Size.X * Pivot.X, parent.Y, Size.X, parent.Height);
         return new CanvasRect(ax - Size.X * Pivot.X, ay - Size.Y * Pivot.Y, Size.X, Size.Y);
     }
 

@@ -67,11 +67,12 @@ public sealed class UiSystem : IFrameSystem
     void Walk()
     {
         visible.Clear();
+        var window = CanvasMapping.For(engine.ScreenSize).Window(engine.ScreenSize);
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
             if (!r.IsActiveAndEnabled || HasActiveRectAbove(r)) continue;
-            Visit(r.SceneObject, CanvasRect.Canvas);
+            Visit(r.SceneObject, window);
         }
     }
 

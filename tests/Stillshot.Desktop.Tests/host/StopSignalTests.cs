@@ -18,7 +18,8 @@ public class StopSignalTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["STILLSHOT_FAULT_HANG_AT"] = hangAt };
-        using var p = Executable.StartHeadless(["--headless", "--seconds", "600", "--data-dir", dir], env);
+        // Long enough that the run is still going when the signal comes, however fast the machine plays it.
+        using var p = Executable.StartHeadless(["--headless", "--seconds", "36000", "--data-dir", dir], env);
         try { Signal(p, signal, hangAt, exitCode); }
         finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
     }

@@ -31,6 +31,9 @@ public class WindowedRunTests : IDisposable
         using var stats = JsonDocument.Parse(r.Stdout.Trim());
         Assert.True(stats.RootElement.GetProperty("frames").GetInt32() > 10);
         Assert.True(stats.RootElement.GetProperty("frameMsP50").GetDouble() > 0);
+        var breakdown = stats.RootElement.GetProperty("breakdown");
+        Assert.True(breakdown.GetProperty("drawCallsP50").GetDouble() > 0);
+        Assert.True(breakdown.GetProperty("swapMsP50").GetDouble() > 0);
     }
 
     [SkippableFact]

@@ -17,7 +17,7 @@ public sealed class BotAllocationTests
     {
         using var run = new BotRun(8, withBot: false);
         // The desktop's device input names every button on its first frame; a name's first use makes its record.
-        foreach (var name in new[] { ButtonNames.PrimaryWeapon, ButtonNames.SwitchWeapon, "Reload" }) run.Engine.Input.SetButton(name, false);
+        foreach (var name in new[] { ButtonNames.PrimaryWeapon, ButtonNames.SwitchWeapon, ButtonNames.Reload }) run.Engine.Input.SetButton(name, false);
         var before = new Mark();
         var after = new Mark();
         run.Engine.AddFrameSystem(before);

@@ -123,3 +123,30 @@ public class UiReparentTests
         return names;
     }
 }
+
+public class UiWindowEdgeTests
+{
+    [Theory]
+    // window size -> the side bar's rectangle in canvas units: at the window's left edge, as tall as the window
+    [InlineData(1280f, 720f, 0f, 0f, 720f)]
+    [InlineData(800f, 600f, 0f, -120f, 960f)]
+    [InlineData(1920f, 1080f, 0f, 0f, 720f)]
+    [InlineData(2880f, 1080f, -320f, 0f, 720f)]
+    public void A_side_bar_anchored_left_sits_on_the_windows_left_edge_at_any_aspect_and_a_centred_box_stays_centred(
+        float w, float h, float x, float y, float height)
+    {
+        var f = new UiFixture();
+        f.Engine.ScreenSize = new Vector2(w, h);
+        var side = f.Engine.CreateUiRoot("Side", 0);
+        var rect = side.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(440, 720));
+        rect.FullHeight = true;
+        var centred = f.Engine.CreateUiRoot("Box", 0);
+        var box = centred.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        f.Host.Frame();
+
+        Assert.Equal(new CanvasRect(x, y, 440, height), rect.LayoutRect);
+        Assert.Equal(new CanvasRect(590, 310, 100, 100), box.LayoutRect);
+        var map = CanvasMapping.For(f.Engine.ScreenSize);
+        Assert.Equal(0f, map.ToScreen(rect.LayoutRect.Min).X, 3);
+    }
+}

@@ -10,13 +10,13 @@ namespace Stillshot.Game;
 public static class BulletTemplates
 {
     public static readonly Template PistolRound = new("PistolRound", root =>
-        Fill(root, new Rgba(1f, 0.9f, 0.45f), 0.09f, 0.06f, 0.18f, 0.7f));
+        Fill(root, new Rgba(1f, 0.8f, 0.3f), 0.09f, 0.12f, 0.2f, 1.1f));
 
     public static readonly Template RifleRound = new("RifleRound", root =>
-        Fill(root, new Rgba(1f, 0.7f, 0.3f), 0.07f, 0.05f, 0.14f, 0.6f));
+        Fill(root, new Rgba(1f, 0.6f, 0.2f), 0.07f, 0.1f, 0.16f, 0.9f));
 
     public static readonly Template Pellet = new("Pellet", root =>
-        Fill(root, new Rgba(1f, 0.95f, 0.7f), 0.06f, 0.04f, 0.1f, 0.45f));
+        Fill(root, new Rgba(1f, 0.85f, 0.45f), 0.06f, 0.08f, 0.12f, 0.7f));
 
     /// <summary>A launched rocket: it flies on its velocity (no drop) and explodes where its flight ends.</summary>
     public static readonly Template Rocket = new("Rocket", root =>
@@ -54,7 +54,8 @@ public static class BulletTemplates
         slug.CastShadows = false;
         var trail = root.AddComponent<Trail>();
         trail.Width = trailWidth;
-        trail.Color = color.WithAlpha(0.85f);
+        // Opaque at the head: a pale, see-through streak vanished against a light floor.
+        trail.Color = color.WithAlpha(1f);
         trail.Time = normalTrail;
         var stretch = root.AddComponent<SlowTimeTrail>();
         stretch.NormalSeconds = normalTrail;

@@ -18,6 +18,9 @@ public static class GunTemplates
     static readonly Rgba Wood = new(0.45f, 0.28f, 0.15f);
     static readonly Rgba IconBackdrop = new(0.1f, 0.11f, 0.14f, 0.9f);
 
+    // Guns are pooled: a soldier's next life takes back a put-away gun with its bullets (see GunScript.Pool).
+    const int GunPool = 8;
+
     public static readonly Template Pistol = Gun(GunKinds.Pistol, (root, _) =>
     {
         MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.08f, 0.08f, 0.3f), new Vector3(0, 0.03f, 0.05f));
@@ -84,7 +87,8 @@ public static class GunTemplates
             gun.Pointer = Muzzle(root, "Pointer", kind.Muzzle, 0);
             shape(root, gun);
             Sight(root, gun, kind.Sight);
-        });
+        })
+        { PoolSize = GunPool };
         return template;
     }
 

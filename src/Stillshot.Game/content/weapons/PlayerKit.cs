@@ -10,7 +10,7 @@ namespace Stillshot.Game;
 /// </summary>
 public static class PlayerKit
 {
-    static readonly Vector2 TopLeft = new(0, 0), Center = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0, 0);
     static readonly Vector2 BottomLeft = new(0, 1), BottomRight = new(1, 1), TopRight = new(1, 0);
     static readonly Rgba Plate = new(0.05f, 0.06f, 0.09f, 0.6f);
     static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
@@ -35,6 +35,25 @@ public static class PlayerKit
         plate.AddComponent<KillsDisplay>().KillsText = kills;
     }
 
+    /// <summary>A small gauge beside the kills: how fast time runs now, as a bar and a number.</summary>
+    static void TimeGauge(SceneObject controls, MainController controller)
+    {
+        var plate = controls.AddPanel("TimeMeter", Plate, TopLeft, new Vector2(452, 14), new Vector2(150, 76)).SceneObject;
+        plate.GetComponent<UiPanel>()!.Roundness = 0.2f;
+        plate.AddLabel("TimeCaption", "TIME", 16, TopLeft, new Vector2(12, 6), new Vector2(60, 20), TextAlign.Left).Color = new Rgba(0.75f, 0.8f, 0.88f);
+        var value = plate.AddLabel("TimeScaleText", "1.00x", 22, TopRight, new Vector2(-12, 4), new Vector2(80, 24), TextAlign.Right);
+        value.Color = Rgba.White;
+        var track = plate.AddPanel("TimeTrack", new Rgba(1f, 1f, 1f, 0.12f), TopLeft, new Vector2(15, 44), new Vector2(120, 16)).SceneObject;
+        var fill = track.AddPanel("TimeFill", Rgba.FromBytes(120, 200, 255), TopLeft, Vector2.Zero, new Vector2(120, 16));
+        var meter = controller.SceneObject.GetComponent<TimeMeter>() ?? controller.SceneObject.AddComponent<TimeMeter>();
+        meter.Controller = controller;
+        meter.Value = value;
+        meter.Fill = fill.SceneObject.GetComponent<UiRect>();
+        var rig = controller.SceneObject;
+        (rig.GetComponent<HitCues>() ?? rig.AddComponent<HitCues>()).Controller = controller;
+        (rig.GetComponent<ThreatArrows>() ?? rig.AddComponent<ThreatArrows>()).Controller = controller;
+    }
+
     /// <summary>The match HUD; in touch mode (<see cref="MainController.MobileF"/>) with both sticks, else with a key legend.</summary>
     public static void Build(SceneObject controls, MainController controller)
     {
@@ -48,8 +67,10 @@ public static class PlayerKit
         ammo.Color = Warm;
 
         KillsPlate(controls);
+        TimeGauge(controls, controller);
 
-        var reload = controls.AddPanel("ReloadPanel", Plate, Center, new Vector2(0, 140), new Vector2(260, 56)).SceneObject;
+        // Under the ammunition it is about, clear of the fight around the hero in the middle of the view.
+        var reload = controls.AddPanel("ReloadPanel", Plate, TopLeft, new Vector2(20, 96), new Vector2(300, 48)).SceneObject;
         reload.GetComponent<UiPanel>()!.Roundness = 0.3f;
         var reloadText = reload.CreateChild("Text");
         reloadText.AddComponent<UiRect>().Fill(4);
@@ -73,6 +94,10 @@ public static class PlayerKit
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
         var pickUp = controls.AddButton(ButtonNames.PickUpButton, controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
+        var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();
+        prompt.Controller = controller;
+        prompt.Button = pickUp.SceneObject;
+        pickUp.SceneObject.SetActive(false);
 
         controller.HealthText = health;
         controller.AmmoText = ammo;

@@ -57,7 +57,8 @@ public static class TankEffects
         voice.Pitch = root.Engine?.Time.TimeScale ?? 1f;
         voice.PlayOnActivate = true;
         root.AddComponent<SounModifer>();
-    });
+    })
+    { PoolSize = 12 }; // a salvo a volley: rockets are taken back, not built per shot
 
     /// <summary>A short flash at the pod's mouth as a salvo rocket leaves.</summary>
     public static readonly Template LaunchFlash = new("TankLaunchFlash", root =>

@@ -17,8 +17,11 @@ public sealed class TankHealthBar : Behaviour
     public UiRect? Fill;
     /// <summary>Canvas width of a full fill.</summary>
     public float FullWidth = 96f;
-    /// <summary>Canvas rows at the top kept clear for the HUD (status plate, pause button): the bar's top edge stays below them.</summary>
-    public float TopMargin = 100f;
+    /// <summary>
+    /// Canvas rows at the top kept clear for the HUD (status plate, pause button) and the map's instruction banner
+    /// under it: the bar's top edge stays below them.
+    /// </summary>
+    public float TopMargin = 164f;
     float startHealth;
 
     protected override void OnFirstFrame() => startHealth = Hull != null ? Hull.Health : 0f;
@@ -36,7 +39,9 @@ public sealed class TankHealthBar : Behaviour
         }
         if (Frame.SceneObject.ActiveSelf != show) Frame.SceneObject.SetActive(show);
         if (!show) return;
-        var canvas = CanvasMapping.For(Engine.ScreenSize).ToCanvas(new Vector2(screen.X, screen.Y));
+        var mapping = CanvasMapping.For(Engine.ScreenSize);
+        // The bar hangs from the window's top-left corner, which lies left of or above the canvas in odd aspects.
+        var canvas = mapping.ToCanvas(new Vector2(screen.X, screen.Y)) - mapping.Window(Engine.ScreenSize).Min;
         Frame.Offset = new Vector2(canvas.X, MathF.Max(canvas.Y, TopMargin + Frame.Pivot.Y * Frame.Size.Y));
         if (Fill != null && Hull != null && startHealth > 0)
         {

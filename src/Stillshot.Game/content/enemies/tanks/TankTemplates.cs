@@ -26,8 +26,8 @@ public static class TankTemplates
     public const float ReloadingTime = 4f;
     public const float ReloadAfterShots = 1f;
 
-    static readonly Rgba HullRed = Rgba.FromBytes(160, 30, 32);
-    static readonly Rgba TurretRed = Rgba.FromBytes(118, 20, 26);
+    public static readonly Rgba HullRed = Rgba.FromBytes(160, 30, 32);
+    public static readonly Rgba TurretRed = Rgba.FromBytes(118, 20, 26);
     static readonly Rgba Tread = Rgba.FromBytes(34, 31, 32);
     static readonly Rgba Wheel = Rgba.FromBytes(70, 66, 64);
     static readonly Rgba Hazard = Rgba.FromBytes(236, 176, 20);

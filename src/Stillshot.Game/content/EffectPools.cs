@@ -1,0 +1,45 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game;
+
+/// <summary>
+/// The pooled copies made on the scene's first frame, so that shots, hits, blasts and soldiers' next lives in play
+/// only take parked ones back. Effect templates are pooled anyway (a new one needs no entry here); listing one just
+/// moves its first copies to load. Guns are made started, so their 31 bullets are made then too.
+/// </summary>
+public static class EffectPools
+{
+    static readonly (Template Template, int Copies)[] AtLoad =
+    {
+        // A flash lives as long as its shot's sound, and a shotgun fires several at once.
+        (WeaponEffects.PistolFlash, 12), (WeaponEffects.RifleFlash, 12), (WeaponEffects.ShotgunFlash, 16), (WeaponEffects.LauncherFlash, 4),
+        (WeaponEffects.Impact, 12), (WeaponEffects.BloodBurst, 12), (SoldierTemplates.Blood, 16), (WeaponEffects.Explosion, 4),
+        (TankEffects.LaunchFlash, 4), (TankEffects.WreckExplosion, 2), (PropEffects.BarrelBlast, 8), (TankEffects.Rocket, 4),
+    };
+
+    // Held by the soldiers alive, by the hero, and lying where soldiers fell for ten seconds.
+    static readonly (Template Template, int Copies)[] Guns =
+    {
+        // The launcher is rare in soldiers' hands; its copies come as they are needed.
+        (GunTemplates.Pistol, 8), (GunTemplates.Rifle, 6), (GunTemplates.Shotgun, 8),
+    };
+
+    /// <summary>The effect templates made at load.</summary>
+    public static IEnumerable<Template> Templates
+    {
+        get { foreach (var (template, _) in AtLoad) yield return template; }
+    }
+
+    /// <summary>Fills the pools; runs on the scene's first frame (a started prewarm cannot run inside the scene build).</summary>
+    public static void Prewarm(Engine engine)
+    {
+        foreach (var (template, copies) in AtLoad) engine.Pools.Prewarm(template, copies);
+        foreach (var (template, copies) in Guns) engine.Pools.Prewarm(template, copies, started: true);
+    }
+}
+
+/// <summary>Fills the pools on the scene's first frame, before any match.</summary>
+public sealed class PoolWarmer : Behaviour
+{
+    protected override void OnFirstFrame() => EffectPools.Prewarm(Engine);
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Stillshot.Platform.Tests;
+
+/// <summary>Effect templates are pooled without asking: a spent copy waits parked and the next copy takes it back.</summary>
+[Collection(AllocationCollection.Name)]
+public class TemplatePoolTests
+{
+    // A flash with a spark child that ends before it, as the game's blasts are built.
+    static readonly Template Flash = new("Flash", root =>
+    {
+        var e = root.AddComponent<Effect>();
+        e.Kind = EffectKind.Explosion;
+        e.Lifetime = 0.5f;
+        var spark = root.CreateChild("Spark").AddComponent<Effect>();
+        spark.Kind = EffectKind.Debris;
+        spark.Lifetime = 0.2f;
+    });
+
+    static readonly Template Crate = new("Crate", root => root.AddComponent<BoxCollider>());
+    static readonly Template Launcher = new("Launcher", root => root.AddComponent<BoxCollider>()) { PoolSize = 2 };
+
+    static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("Arena", _ => { });
+        host.Engine.Scenes.Load("Arena");
+        return host;
+    }
+
+    [Fact]
+    public void A_spent_effect_is_parked_and_the_next_copy_is_the_same_object_whole_and_fresh()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var first = e.Instantiate(Flash, new Vector3(1, 0, 0), Quaternion.Identity);
+        var spark = first.Transform.GetChild(0).SceneObject;
+        int seed = first.GetComponent<Effect>()!.Seed;
+        host.RunFor(0.3);
+        Assert.True(spark.IsDestroyed, "the spark ended on its own");
+        Assert.False(first.IsDestroyed);
+        host.RunFor(0.4);
+        Assert.True(first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Empty(e.Render.Effects.Items);
+
+        var second = e.Instantiate(Flash, new Vector3(5, 0, 2), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
+        Assert.True(spark.ActiveInHierarchy, "the part that ended early is back");
+        Assert.Equal(new Vector3(5, 0, 2), second.Transform.Position);
+        var effect = second.GetComponent<Effect>()!;
+        Assert.Equal(0f, effect.Age);
+        Assert.NotEqual(seed, effect.Seed);
+        Assert.Equal(2, e.Render.Effects.Items.Count);
+        Assert.Equal(1, e.Pools.Reused);
+    }
+
+    [Fact]
+    public void Prewarmed_effects_come_and_go_without_allocating()
+    {
+        var host = Host();
+        var e = host.Engine;
+        e.Pools.Prewarm(Flash, 4);
+        Assert.Equal(4, e.Pools.Available(Flash));
+        Assert.Empty(e.Render.Effects.Items);
+        void Rounds(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                for (int k = 0; k < 4; k++) e.Instantiate(Flash, new Vector3(k, 0, i), Quaternion.Identity);
+                host.Frames(50);
+            }
+        }
+        Rounds(2);
+        int built = e.Pools.Built;
+        Assert.Equal(0, AllocationWindow.Least(() => Rounds(10)));
+        Assert.Equal(built, e.Pools.Built);
+    }
+
+    [Fact]
+    public void A_reload_destroys_parked_copies_for_real_and_templates_without_effects_are_not_pooled()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var flash = e.Instantiate(Flash);
+        e.Destroy(flash);
+        host.Frame();
+        Assert.Equal(1, e.Pools.Available(Flash));
+        e.Scenes.Load("Arena");
+        host.Frame();
+        Assert.Equal(0, e.Pools.Available(Flash));
+        Assert.NotSame(flash, e.Instantiate(Flash));
+
+        var crate = e.Instantiate(Crate);
+        e.Destroy(crate);
+        host.Frame();
+        Assert.Equal(0, Crate.PoolSize);
+        Assert.NotSame(crate, e.Instantiate(Crate));
+    }
+
+    [Fact]
+    public void A_pooled_copy_takes_its_adopted_objects_along_and_brings_them_back_as_they_were_left()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var launcher = e.Instantiate(Launcher);
+        var shell = e.CreateObject("Shell");
+        var spare = e.CreateObject("Spare");
+        spare.SetActive(false);
+        e.Pools.Adopt(launcher, shell);
+        e.Pools.Adopt(launcher, spare);
+        Assert.True(shell.IsPooled);
+
+        e.Destroy(shell);
+        e.Destroy(spare);
+        e.Destroy(launcher);
+        host.Frame();
+        Assert.True(shell.IsDestroyed && spare.IsDestroyed && launcher.IsDestroyed);
+        Assert.Same(launcher, e.Instantiate(Launcher));
+        Assert.True(shell.ActiveInHierarchy);
+        Assert.False(spare.IsDestroyed);
+        Assert.False(spare.ActiveSelf);
+        Assert.True(launcher.GetComponent<BoxCollider>()!.IsAttached);
+
+        // Held by something that is destroyed for real, the copy goes with it; its satellites then go for real too.
+        var holder = e.CreateObject("Holder");
+        launcher.Transform.SetParent(holder.Transform);
+        e.Destroy(holder);
+        host.Frame();
+        e.Destroy(shell);
+        host.Frame();
+        Assert.Equal(0, e.Pools.Available(Launcher));
+        Assert.DoesNotContain(shell, e.Scenes.ActiveScene.RootObjects);
+    }
+}
