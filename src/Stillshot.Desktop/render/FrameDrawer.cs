@@ -82,7 +82,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         if (tint.A > 0.002f)
         {
             // The grade already says "slow"; a flat tint over it would only muddy the map's own colours.
-            if (world.ScreenTint.A > 0 || world.SlowTimeGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
+            if (world.ScreenTint.A > 0 || world.TimeScaleGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
         if (cam != null) CueOverlay.Draw(engine, w, h);

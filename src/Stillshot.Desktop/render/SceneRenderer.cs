@@ -85,7 +85,7 @@ sealed unsafe class SceneRenderer : IDisposable
         world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
         var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         camPos -= camFwd * world.Cues.KickOffset;
-        float drain = world.SlowTimeDesaturation;
+        float drain = world.TimeScaleDesaturation;
         ClearBackground(Gl.C(SlowTimeGrade.Apply(cam.ClearColor, drain)));
         shader.SetEnvironment(light, camPos);
         shader.SetGrade(drain);

@@ -47,18 +47,18 @@ public sealed class RenderWorld : IFrameSystem
     public Rgba TimeScaleTint { get; set; } = Rgba.Clear;
 
     /// <summary>
-    /// How much colour the 3D view loses at a full stop of time, 0..1 (0 turns the slow-time grade off); the view
-    /// loses <see cref="SlowTimeDesaturation"/> times (1 - time scale) of it, so the look follows the time scale.
+    /// How much colour the 3D view loses at a full stop of time, 0..1, set by the game (0 turns the grade off). At time
+    /// scale s it loses this times (1 - s) (<see cref="TimeScaleDesaturation"/>), so the look follows the time scale.
     /// </summary>
-    public float SlowTimeGradeStrength { get; set; }
+    public float TimeScaleGradeStrength { get; set; }
 
     /// <summary>The share of colour drained from the 3D view this frame, 0..1.</summary>
-    public float SlowTimeDesaturation
+    public float TimeScaleDesaturation
     {
         get
         {
             float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
-            return Math.Clamp(SlowTimeGradeStrength, 0f, 1f) * slow;
+            return Math.Clamp(TimeScaleGradeStrength, 0f, 1f) * slow;
         }
     }
 

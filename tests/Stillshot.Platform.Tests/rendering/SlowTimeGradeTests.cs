@@ -15,8 +15,8 @@ public class SlowTimeGradeTests
     {
         var engine = new Engine();
         var world = engine.Render;
-        world.SlowTimeGradeStrength = strength;
+        world.TimeScaleGradeStrength = strength;
         engine.Time.TimeScale = timeScale;
-        Assert.Equal(drained, world.SlowTimeDesaturation, 4);
+        Assert.Equal(drained, world.TimeScaleDesaturation, 4);
     }
 }
