@@ -6,8 +6,6 @@ namespace Stillshot.Game;
 // Seeing soldiers, aiming the pointer at them, firing, reloading, and finding a loose gun when its own runs dry.
 public sealed partial class PlayerBot
 {
-    // The desktop's reload key (R) reports this button.
-
     const float EyeHeight = 1.3f;
     const float ChestHeight = 1.0f;
     const float MaxFireRange = 28f;

@@ -14,7 +14,6 @@ namespace Stillshot.Game;
 /// </summary>
 public sealed partial class PlayerBot : IFrameSystem
 {
-
     readonly Engine engine;
     readonly SharedRandom random;
 
