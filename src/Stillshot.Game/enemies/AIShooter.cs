@@ -42,7 +42,6 @@ public partial class AIShooter : Behaviour
     bool _ExploadDeath;
     bool IsStun;
 
-
     // Scratch lists for gathering the hierarchy; reused so a new life allocates only the two arrays.
     readonly List<Rigidbody> bodyScratch = new();
     readonly List<Collider> colliderScratch = new();

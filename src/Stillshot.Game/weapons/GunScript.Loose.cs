@@ -94,7 +94,6 @@ public partial class GunScript
         pushBodies.Clear();
     }
 
-
     void HaloCheck()
     {
         if (halo != null && halo.Enabled != Drop) halo.Enabled = Drop;
