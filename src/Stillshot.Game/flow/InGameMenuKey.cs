@@ -2,10 +2,23 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game;
 
-/// <summary>The keyboard's way into the in-game menu: the cancel button (Esc) opens it during play and closes it again.</summary>
+/// <summary>
+/// The keyboard's way back (Esc): it closes the topmost open screen as that screen's BACK or CLOSE button would, and
+/// during play opens the in-game menu and closes it again. One press closes one screen; on the main menu it does nothing.
+/// </summary>
 public class InGameMenuKey : Behaviour
 {
     public const string CancelButton = ButtonNames.Cancel;
+
+    // Topmost first, in the order the screens are drawn over each other; pressing the button keeps its saving.
+    static readonly string[] CloseButtons =
+    [
+        ButtonNames.TutorialCloseButton,
+        ButtonNames.SoundBackButton,
+        ButtonNames.GraphicsBackButton,
+        ButtonNames.MapBackButton,
+        ButtonNames.HeroBackButton,
+    ];
 
     GameSetUp? setup;
     bool wasDown;
@@ -19,7 +32,9 @@ public class InGameMenuKey : Behaviour
         bool pressed = down && !wasDown;
         wasDown = down;
         if (setup == null || !pressed) return;
-        if (setup.InGameMenu.ActiveSelf) setup.ShowInGameMen(false);
-        else if (setup.Controls.ActiveSelf) setup.ShowInGameMen(true);
+        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
+        foreach (var name in CloseButtons)
+            if (Engine.Ui.FindButton(name)?.Click() == true) return;
+        if (setup.Controls.ActiveSelf) setup.ShowInGameMen(true);
     }
 }
