@@ -81,7 +81,7 @@ sealed class WindowReplays : IDisposable
             if (PhotoFrame(wallSeconds, keys: true)) DrawShown();
             return true;
         }
-        if (IsKeyPressed(KeyboardKey.P) && !Seeking && photo.Enter(Shown))
+        if (IsKeyPressed(KeyboardKey.P) && !Seeking && (viewer != null || PhotoModeGate.Allows(s.Engine)) && photo.Enter(Shown))
         {
             viewer?.Pacer.Reset();
             // The P that opened it is still "pressed" this frame; it must not close it again.

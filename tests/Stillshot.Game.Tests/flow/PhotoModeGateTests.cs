@@ -1,0 +1,47 @@
+namespace Stillshot.Game.Tests;
+
+/// <summary>Photo mode opens over live play only: never over the first-match tutorial, a menu or a prompt.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class PhotoModeGateTests
+{
+    [Fact]
+    public void PhotoModeWaitsForTheFirstMatchTutorialToClose()
+    {
+        using var run = new GameRun();
+        Assert.False(PhotoModeGate.Allows(run.Engine));
+        run.Press(ButtonNames.StartButton);
+        Assert.True(run.IsActive("TutorialFrame"));
+        Assert.False(PhotoModeGate.Allows(run.Engine));
+        while (run.IsActive("TutorialFrame")) run.Press(ButtonNames.TutorialNextButton);
+        run.Host.Frames(2);
+        Assert.True(PhotoModeGate.Allows(run.Engine));
+    }
+
+    [Fact]
+    public void PhotoModeIsShutOutByTheMenusAndPromptsOfAMatch()
+    {
+        using var run = new GameRun(start: false);
+        run.WriteSettings(d => d.IsFirst = false);
+        run.Start();
+        run.Press(ButtonNames.TutorialButton);
+        Assert.False(PhotoModeGate.Allows(run.Engine));
+        run.Press(ButtonNames.TutorialCloseButton);
+
+        run.StartMatch();
+        Assert.True(PhotoModeGate.Allows(run.Engine));
+        run.Press(ButtonNames.InGameMenuButton);
+        Assert.False(PhotoModeGate.Allows(run.Engine));
+        run.Press(ButtonNames.ResumeButton);
+        Assert.True(PhotoModeGate.Allows(run.Engine));
+
+        // The rating prompt comes with the fifth death of a run, then the death menu.
+        GameSetUp.RateMyAppCount = 4;
+        run.KillHero();
+        Assert.True(run.IsActive("RateAppPanel"));
+        Assert.False(PhotoModeGate.Allows(run.Engine));
+        run.Press(ButtonNames.RateDismissButton);
+        run.Host.RunFor(1.6);
+        Assert.True(run.IsActive("MenuDeath"));
+        Assert.False(PhotoModeGate.Allows(run.Engine));
+    }
+}
