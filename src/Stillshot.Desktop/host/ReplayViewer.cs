@@ -123,13 +123,16 @@ sealed class ReplayViewer : IDisposable
         }
     }
 
+    /// <summary>The height in pixels of the strip the bar and its texts take at the window's bottom.</summary>
+    public static float StripHeight(int w, int h) => (24 + BarHeight + 44) * MathF.Min(w / 1280f, h / 720f);
+
     /// <summary>The bar along the bottom: position, kill marks, the speed and the keys.</summary>
     public void DrawBar(Fonts fonts)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         float scale = MathF.Min(w / 1280f, h / 720f);
         float pad = 24 * scale, barH = BarHeight * scale, y = h - pad - barH;
-        DrawRectangle(0, (int)(y - 44 * scale), w, (int)(h - y + 44 * scale), new Color(8, 10, 16, 250));
+        DrawRectangle(0, (int)(h - StripHeight(w, h)), w, (int)StripHeight(w, h), new Color(8, 10, 16, 250));
         float x0 = pad, x1 = w - pad;
         DrawRectangle((int)x0, (int)y, (int)(x1 - x0), (int)barH, new Color(60, 66, 80, 255));
         float span = Math.Max(1, focusEnd - focusStart);

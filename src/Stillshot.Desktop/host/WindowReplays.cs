@@ -114,7 +114,8 @@ sealed class WindowReplays : IDisposable
     {
         var v = viewer;
         if (v == null) Draw(s.Engine, overlay.Draw);
-        else Draw(v.Engine, e => { if (!v.Seeking) overlay.Draw(e); v.DrawBar(overlay.Fonts); DrawNotice(); });
+        // The replayed HUD draws above the bar, whose strip would cover its bottom row (RELOAD, the key legend).
+        else Draw(v.Engine, e => { if (!v.Seeking) overlay.DrawAbove(e, ReplayViewer.StripHeight(GetScreenWidth(), GetScreenHeight())); v.DrawBar(overlay.Fonts); DrawNotice(); });
     }
 
     bool Seeking => viewer?.Seeking == true;

@@ -36,6 +36,23 @@ sealed class Overlay : IScriptTarget, IDisposable
         painter.Draw(engine, scale, offset);
     }
 
+    /// <summary>Draws the UI shrunk into the window above a strip of <paramref name="reservedBottom"/> pixels, so a bar there covers none of it.</summary>
+    public void DrawAbove(Engine engine, float reservedBottom)
+    {
+        UpdateLayout(engine.ScreenSize);
+        var m = Squeeze(new CanvasMapping(scale, offset), engine.ScreenSize, reservedBottom);
+        painter.Draw(engine, m.Scale, m.Offset);
+    }
+
+    /// <summary>The mapping shrunk about the window's top centre so the window's bottom edge lands <paramref name="reservedBottom"/> pixels higher.</summary>
+    internal static CanvasMapping Squeeze(CanvasMapping m, Vector2 screen, float reservedBottom)
+    {
+        if (!(screen.Y > 0) || !(reservedBottom > 0)) return m;
+        float k = Math.Clamp((screen.Y - reservedBottom) / screen.Y, 0.1f, 1f);
+        var top = new Vector2(screen.X * 0.5f, 0);
+        return new CanvasMapping(m.Scale * k, (m.Offset - top) * k + top);
+    }
+
     /// <summary>Recomputes the canvas scale and letterbox offset for a window size in pixels.</summary>
     public void UpdateLayout(Vector2 screen)
     {
