@@ -5,7 +5,7 @@ namespace Stillshot.Desktop.Tests;
 /// <summary>
 /// Runs the real game executable: the Desktop project's own build output (built by the project reference, in the
 /// configuration the tests were built in). Windowed runs go under Xvfb: the current DISPLAY when there is one,
-/// else a private server started through xvfb-run.
+/// else a private server of their own for each run.
 /// </summary>
 static class Executable
 {
@@ -31,7 +31,7 @@ static class Executable
     public static string? NoDisplayReason()
     {
         if (HasDisplay()) return null;
-        return FindOnPath("xvfb-run") == null ? "no DISPLAY and no xvfb-run: install xvfb (and xauth) to run the window tests" : null;
+        return FindOnPath("Xvfb") == null ? "no DISPLAY and no Xvfb: install xvfb to run the window tests" : null;
     }
 
     static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -76,11 +76,14 @@ static class Executable
         => Start("/bin/sh", ["-c", "exec dotnet \"$@\" >\"$STILLSHOT_TEST_STDOUT\"", "sh", DllPath.Value, .. args],
             new Dictionary<string, string?> { ["STILLSHOT_TEST_STDOUT"] = stdoutPath }, timeoutSeconds);
 
-    /// <summary>Runs with a display: directly on DISPLAY, else inside xvfb-run with a 1280x720 screen.</summary>
+    /// <summary>Runs with a display: directly on DISPLAY, else on a private Xvfb with a 1280x720 screen, ended with the run.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         if (HasDisplay()) return Run(args, env, timeoutSeconds);
-        return Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", DllPath.Value, .. args], env, timeoutSeconds);
+        using var server = PrivateDisplay.Start();
+        var withDisplay = env == null ? new Dictionary<string, string?>() : new Dictionary<string, string?>(env);
+        withDisplay["DISPLAY"] = server.Name;
+        return Run(args, withDisplay, timeoutSeconds);
     }
 
     static Result Start(string file, IEnumerable<string> args, IDictionary<string, string?>? env, int timeoutSeconds)

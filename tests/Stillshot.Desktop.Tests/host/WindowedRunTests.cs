@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Stillshot.Desktop.Tests;
 
-/// <summary>Windowed runs of the real executable under Xvfb (skipped without xvfb-run or a DISPLAY).</summary>
+/// <summary>Windowed runs of the real executable under Xvfb (skipped without Xvfb or a DISPLAY).</summary>
 public class WindowedRunTests : IDisposable
 {
     readonly string dir = Executable.TempDir();

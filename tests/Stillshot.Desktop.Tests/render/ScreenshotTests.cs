@@ -5,7 +5,7 @@ using Stillshot.Platform;
 namespace Stillshot.Desktop.Tests;
 
 /// <summary>
-/// Screenshots of the real executable under Xvfb (needs xvfb-run or a DISPLAY; skipped otherwise). The label to look
+/// Screenshots of the real executable under Xvfb (needs Xvfb or a DISPLAY; skipped otherwise). The label to look
 /// for comes from the same first scene run headless in this process for the same number of frames.
 /// </summary>
 public class ScreenshotTests : IDisposable
