@@ -18,7 +18,7 @@ static class BenchArena
         details.Camera?.SceneObject.SetActive(false);
 
         hero = engine.CreateObject("Hero");
-        hero.Tag = "Player";
+        hero.Tag = GameTags.Player;
         hero.Transform.Position = new Vector3(0, 0, 4);
         hero.AddComponent<Rigidbody>().IsKinematic = true;
         var capsule = hero.AddComponent<CapsuleCollider>();

@@ -48,7 +48,7 @@ public sealed class MatchBenchmark : IBenchmark
         host = new HeadlessHost(engine);
         engine.Scenes.Load(GameEntry.Register(engine)!);
         GameEntry.StartBot(engine);
-        counters = GameCounters.Of(engine);
+        counters = engine.GetSystem<GameCounters>();
 
         if (!host.RunUntil(() => counters.Matches == 1, 30)) throw new InvalidOperationException("the bot did not start a match");
         controller = engine.FindWithTag(Tags.MainCamera)!.GetComponent<MainController>()!;

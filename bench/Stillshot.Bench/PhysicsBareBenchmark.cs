@@ -166,9 +166,9 @@ public sealed class PhysicsBareBenchmark : IBenchmark
         void Humanoid(JVector root, int group)
         {
             var info = new BodyInfo(group, false);
-            const float total = 70f, sum = 0.93f;
+            const float Total = 70f, Sum = 0.93f;
             RigidBody Bone(RigidBodyShape shape, float x, float y, float z, JVector centre, float share)
-                => Body(shape, root + new JVector(x, y, z) + centre, info, total * share / sum, 0.05f, 2f);
+                => Body(shape, root + new JVector(x, y, z) + centre, info, Total * share / Sum, 0.05f, 2f);
             var alongX = JMatrix.CreateFromQuaternion(JQuaternion.CreateRotationZ(-MathF.PI / 2));
             var pelvis = Bone(new BoxShape(0.30f, 0.20f, 0.20f), 0, 0.95f, 0, JVector.Zero, 0.14f);
             var spine = Bone(new BoxShape(0.34f, 0.40f, 0.20f), 0, 1.05f, 0, new JVector(0, 0.2f, 0), 0.28f);

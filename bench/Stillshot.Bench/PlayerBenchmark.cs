@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Stillshot.Game;
 using Stillshot.Platform;
@@ -35,7 +34,7 @@ public sealed class PlayerBenchmark : IBenchmark
         host = new HeadlessHost(frameDelta: FrameDelta);
         var e = host.Engine;
         var floor = e.CreateObject("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         controller = Hero(e);
@@ -52,10 +51,10 @@ public sealed class PlayerBenchmark : IBenchmark
         host.RunFor(1);
         figures["standingStepMedianMs"] = MeasureSteps(out double standingBytes);
         figures["standingStepAllocatedBytes"] = standingBytes;
-        e.Input.SetAxis("Horizontal", 0.7f);
+        e.Input.SetAxis(ButtonNames.Horizontal, 0.7f);
         figures["walkingStepMedianMs"] = MeasureSteps(out double walkingBytes);
         figures["walkingStepAllocatedBytes"] = walkingBytes;
-        e.Input.SetAxis("Horizontal", 0);
+        e.Input.SetAxis(ButtonNames.Horizontal, 0);
         host.RunFor(0.5);
         // A first volley flies to its end untimed: it grows the world's buffers to what a spreading volley needs.
         FireVolley();
@@ -68,7 +67,7 @@ public sealed class PlayerBenchmark : IBenchmark
     static MainController Hero(Engine e)
     {
         var hero = e.CreateObject("Hero");
-        hero.Tag = "Player";
+        hero.Tag = GameTags.Player;
         var body = hero.AddComponent<Rigidbody>();
         body.Mass = 70;
         body.FreezeRotation = true;

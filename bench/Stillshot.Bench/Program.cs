@@ -5,6 +5,7 @@ using Stillshot.Bench;
 // Runs one named benchmark after a warm-up and prints one JSON line:
 // name, iterations, medianMs, p99Ms, allocatedBytesPerIteration, plus the benchmark's own figures.
 var all = BenchmarkCatalog.All;
+Stillshot.Platform.PhysicsWorld.SetWorkerThreads(Stillshot.Platform.PhysicsWorld.DefaultWorkerThreads);
 if (args.Length == 0 || args[0] is "--help" or "-h")
 {
     Console.WriteLine("usage: Stillshot.Bench NAME [--iterations N] | --list");

@@ -26,7 +26,7 @@ public sealed class PropsBenchmark : IBenchmark
         map.SetActive(true);
         map.GetComponent<MapDetails>()!.Camera?.SceneObject.SetActive(false);
         hero = engine.CreateObject("Hero");
-        hero.Tag = "Player";
+        hero.Tag = GameTags.Player;
         hero.AddComponent<Rigidbody>().IsKinematic = true;
         var capsule = hero.AddComponent<CapsuleCollider>();
         capsule.Height = 1.8f;

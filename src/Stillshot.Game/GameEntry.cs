@@ -5,12 +5,18 @@ namespace Stillshot.Game;
 /// <summary>What a host needs from the game: its scenes, the first one to load, and a state dump for automation.</summary>
 public static class GameEntry
 {
-    /// <summary>Registers the game's scenes with the engine and returns the name of the scene to load first.</summary>
+    /// <summary>
+    /// Registers the game's scenes and systems with the engine and returns the name of the scene to load first.
+    /// Call once per engine, before the first scene loads. The game's frame systems run after the engine's own.
+    /// </summary>
     public static string? Register(Engine engine)
     {
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
-        GameCounters.Of(engine);
-        MatchTimeline.Of(engine);
+        engine.AddSystem(new ControlMode());
+        engine.AddSystem(new GameCounters());
+        // After the counters: the timeline reads their totals.
+        engine.AddSystem(new MatchTimeline());
+        engine.AddSystem(new ReplayHooks());
         return MainScene.Name;
     }
 
@@ -20,7 +26,7 @@ public static class GameEntry
     /// </summary>
     public static PlayerBot StartBot(Engine engine, BotSkill skill = BotSkill.Expert)
     {
-        ControlMode.Set(engine, false);
+        engine.GetSystem<ControlMode>().Set(engine, false);
         return PlayerBot.Start(engine, skill);
     }
 
@@ -29,10 +35,10 @@ public static class GameEntry
     /// signal). False when start-up has not loaded the settings yet, so there is nothing to write.
     /// </summary>
     public static bool SaveProgress(Engine engine)
-        => engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>()?.SaveIfLoaded() ?? false;
+        => engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>()?.SaveIfLoaded() ?? false;
 
     /// <summary>Chooses touch mode (on-screen sticks) or desktop mode for this engine's game; call before or after a scene load.</summary>
-    public static void SetTouchMode(Engine engine, bool on) => ControlMode.Set(engine, on);
+    public static void SetTouchMode(Engine engine, bool on) => engine.GetSystem<ControlMode>().Set(engine, on);
 
     /// <summary>
     /// The game's state for a script's "dump" step: points, best match, the selection and unlocks, the player's
@@ -41,10 +47,10 @@ public static class GameEntry
     /// </summary>
     public static IReadOnlyDictionary<string, object?> Dump(Engine engine)
     {
-        var setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        var setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         var controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
-        var status = engine.FindWithTag("Player")?.GetComponent<StatusChecker>();
-        var counters = GameCounters.Of(engine);
+        var status = engine.FindWithTag(GameTags.Player)?.GetComponent<StatusChecker>();
+        var counters = engine.GetSystem<GameCounters>();
         counters.Sample(engine);
         return new Dictionary<string, object?>
         {

@@ -46,7 +46,7 @@ public static class ReplayValues
                 case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) MainController.SlowTime = f; break;
                 case "slowmo": MainController.DoSlowMo = v == "1"; break;
                 case "again": GameSetUp.PlayAgainPending = v == "1"; break;
-                case "touch": ControlMode.Set(engine, v == "1"); break;
+                case "touch": GameEntry.SetTouchMode(engine, v == "1"); break;
             }
         }
     }

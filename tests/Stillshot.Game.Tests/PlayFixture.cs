@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
@@ -22,7 +21,7 @@ public sealed class PlayFixture
         MainController.DoSlowMo = false;
         if (!floor) return;
         var ground = Engine.CreateObject("Floor");
-        ground.Layer = Layers.Floor;
+        ground.Layer = GameLayers.Floor;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
     }
@@ -44,8 +43,8 @@ public sealed class PlayFixture
     public AIShooter Soldier(Vector3 position, float health = 100)
     {
         var o = Engine.CreateObject("Soldier");
-        o.Tag = "Character";
-        o.Layer = Layers.Targetable;
+        o.Tag = GameTags.Character;
+        o.Layer = GameLayers.Targetable;
         o.Transform.Position = position;
         var body = o.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -63,7 +62,7 @@ public sealed class PlayFixture
     public MainController Player(Template? startingGun, Vector3 position = default, float health = 100, bool mobile = false)
     {
         var hero = Engine.CreateObject("Hero");
-        hero.Tag = "Player";
+        hero.Tag = GameTags.Player;
         hero.Transform.Position = position;
         var body = hero.AddComponent<Rigidbody>();
         body.Mass = 70;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
@@ -30,7 +31,7 @@ static class DemoScene
         cam.AddComponent<Camera>().FieldOfView = 55;
 
         var floor = engine.CreateObject("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         MeshRenderer.Add(floor, Shape.Plane, new Rgba(0.55f, 0.72f, 0.45f), new Vector3(80, 1, 80));
 
         Place(engine, "Box", Shape.Box, new Rgba(0.85f, 0.22f, 0.25f), new Vector3(3.2f, 0.75f, 0.5f), new Vector3(1.5f), 30);
@@ -65,7 +66,7 @@ static class DemoScene
     sealed class EffectShow : Behaviour
     {
         static readonly Vector3[] Spots = [new(2.5f, 0.6f, 4.5f), new(-4f, 0.8f, 4f), new(4.5f, 1.2f, 1.5f), new(-1.5f, 1.4f, 0.5f)];
-        static readonly EffectKind[] Kinds = [EffectKind.Explosion, EffectKind.BloodBurst, EffectKind.Debris, EffectKind.MuzzleFlash];
+        static readonly EffectKind[] Kinds = [EffectKind.Explosion, EffectKind.Droplets, EffectKind.Debris, EffectKind.Flash];
         static readonly Rgba[] Colors = [new(1f, 0.55f, 0.15f), new(0.7f, 0.05f, 0.05f), new(0.45f, 0.4f, 0.35f), new(1f, 0.85f, 0.4f)];
         static readonly float[] Lives = [0.9f, 0.7f, 1.4f, 0.12f];
         double next = 0.3;

@@ -45,7 +45,7 @@ static class BotHighlight
                 Build = ReplayValues.Build,
             };
             engine.Tap = recorder;
-            MatchTimeline.Of(engine).Marked += recorder.Mark;
+            engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
             engine.Scenes.Load(first);
             GameEntry.StartBot(engine);
             float dt = HeadlessHost.DefaultFrameDelta;

@@ -27,7 +27,7 @@ sealed class MatchKeeper
         this.engine = engine;
         this.recorder = recorder;
         this.log = log;
-        var timeline = MatchTimeline.Of(engine);
+        var timeline = engine.GetSystem<MatchTimeline>();
         timeline.Marked += OnMarked;
         timeline.Ended += OnEnded;
     }

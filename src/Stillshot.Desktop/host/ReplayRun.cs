@@ -62,7 +62,7 @@ sealed class ReplayRun
         };
         engine.Tap = Recorder;
         var recorder = Recorder;
-        MatchTimeline.Of(engine).Marked += recorder.Mark;
+        engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
     }
 
     /// <summary>Called once the host's own set-up is done, just before the first frame.</summary>

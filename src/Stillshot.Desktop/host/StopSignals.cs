@@ -46,7 +46,8 @@ sealed class StopSignals : IDisposable
         {
             if (loopStopped.Wait(Grace)) return;
             ExitNow(code, $"{name}: the frame loop did not stop within {Grace.TotalSeconds} s (a frame hangs); ending without saving");
-        }) { IsBackground = true, Name = "stop watchdog" };
+        })
+        { IsBackground = true, Name = "stop watchdog" };
         watchdog.Start();
     }
 

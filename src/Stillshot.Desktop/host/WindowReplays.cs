@@ -42,7 +42,7 @@ sealed class WindowReplays : IDisposable
         else if (s.Replays.Recorder != null)
         {
             keeper = new MatchKeeper(s.Engine, s.Replays.Recorder, s.Log);
-            ReplayHooks.Of(s.Engine).Watch = () => watchAsked = true;
+            s.Engine.GetSystem<ReplayHooks>().Watch = () => watchAsked = true;
             var recorder = s.Replays.Recorder;
             ads = new HighlightAds();
             ads.Closing += recorder.AdClosed;

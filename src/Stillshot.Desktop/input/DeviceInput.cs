@@ -1,5 +1,5 @@
-using System.Numerics;
 using Raylib_cs;
+using Stillshot.Game;
 using Stillshot.Platform;
 using static Raylib_cs.Raylib;
 
@@ -48,10 +48,10 @@ sealed class DeviceInput : IDisposable
             h2 = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightX));
             v2 = -Dead(GetGamepadAxisMovement(0, GamepadAxis.RightY));
         }
-        input.SetAxis("Horizontal", Math.Clamp(h, -1f, 1f));
-        input.SetAxis("Vertical", Math.Clamp(v, -1f, 1f));
-        input.SetAxis("Horizontal2", h2);
-        input.SetAxis("Vertical2", v2);
+        input.SetAxis(ButtonNames.Horizontal, Math.Clamp(h, -1f, 1f));
+        input.SetAxis(ButtonNames.Vertical, Math.Clamp(v, -1f, 1f));
+        input.SetAxis(ButtonNames.Horizontal2, h2);
+        input.SetAxis(ButtonNames.Vertical2, v2);
 
         // Real touch screens: every touch point feeds a touch slot, so two thumbs drive two sticks at once.
         int touches = GetTouchPointCount();
@@ -77,25 +77,25 @@ sealed class DeviceInput : IDisposable
         // In touch mode the left button drives the on-screen sticks, not the gun.
         bool overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
         bool fire = (!touchMode && pointerHeld && !overUi) || (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
-        input.SetButton("PrimaryWeapon", fire);
-        if (leftTap && !touchMode && !overUi) input.PressButton("PrimaryWeapon");
-        if (rightTap && !overUi) input.PressButton("SwitchWeapon");
-        input.SetButton("SwitchWeapon", IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceUp)));
-        input.SetButton("Reload", IsKeyDown(KeyboardKey.R) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)));
+        input.SetButton(ButtonNames.PrimaryWeapon, fire);
+        if (leftTap && !touchMode && !overUi) input.PressButton(ButtonNames.PrimaryWeapon);
+        if (rightTap && !overUi) input.PressButton(ButtonNames.SwitchWeapon);
+        input.SetButton(ButtonNames.SwitchWeapon, IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceUp)));
+        input.SetButton(ButtonNames.Reload, IsKeyDown(KeyboardKey.R) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)));
         bool esc = IsKeyDown(KeyboardKey.Escape) || (pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));
-        input.SetButton("Cancel", esc);
-        input.SetButton("Menu", esc);
-        input.SetButton("Mute", IsKeyDown(KeyboardKey.M));
+        input.SetButton(ButtonNames.Cancel, esc);
+        input.SetButton(ButtonNames.Menu, esc);
+        input.SetButton(ButtonNames.Mute, IsKeyDown(KeyboardKey.M));
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
         while ((k = GetKeyPressed()) != 0)
         {
             switch ((KeyboardKey)k)
             {
-                case KeyboardKey.E: input.PressButton("SwitchWeapon"); break;
-                case KeyboardKey.R: input.PressButton("Reload"); break;
-                case KeyboardKey.Escape: input.PressButton("Cancel"); input.PressButton("Menu"); break;
-                case KeyboardKey.M: input.PressButton("Mute"); break;
+                case KeyboardKey.E: input.PressButton(ButtonNames.SwitchWeapon); break;
+                case KeyboardKey.R: input.PressButton(ButtonNames.Reload); break;
+                case KeyboardKey.Escape: input.PressButton(ButtonNames.Cancel); input.PressButton(ButtonNames.Menu); break;
+                case KeyboardKey.M: input.PressButton(ButtonNames.Mute); break;
             }
         }
     }

@@ -15,7 +15,7 @@ static class CueOverlay
 
     public static void Draw(Engine engine, int w, int h)
     {
-        var cues = RenderWorld.Of(engine).Cues;
+        var cues = engine.Render.Cues;
         DrawFlashes(cues, w, h);
         DrawArrows(cues);
         var pointer = CanvasMapping.For(engine.ScreenSize).ToScreen(engine.Input.PointerCanvasPosition);

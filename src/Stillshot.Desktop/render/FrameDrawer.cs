@@ -77,12 +77,12 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             mark = Breakdown.Since(FramePhase.View, mark);
         }
 
-        var world = RenderWorld.Of(engine);
+        var world = engine.Render;
         var tint = world.CurrentTint();
         if (tint.A > 0.002f)
         {
             // The grade already says "slow"; a flat tint over it would only muddy the map's own colours.
-            if (world.ScreenTint.A > 0 || world.SlowTimeGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
+            if (world.ScreenTint.A > 0 || world.TimeScaleGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
         if (cam != null) CueOverlay.Draw(engine, w, h);

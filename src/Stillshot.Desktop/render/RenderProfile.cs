@@ -12,6 +12,7 @@ sealed record RenderProfile(float RenderScale, int ShadowMapSize, float ShadowAr
     public const float SupersampleScale = 1.5f;
 
     /// <summary>The profile for the app's quality level; shadow detail rises with the level index.</summary>
+    /// <param name="quality">The app's graphics levels, the current one chosen.</param>
     /// <param name="softwareGl">
     /// On a CPU rasterizer a smaller view saves little (the cost is mostly per triangle) and its stretch to the
     /// window costs more: the lower levels then draw at full size and save on sphere detail instead.

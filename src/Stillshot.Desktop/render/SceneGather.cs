@@ -180,7 +180,7 @@ sealed partial class SceneGather
         var c = e.Color;
         switch (e.Kind)
         {
-            case EffectKind.MuzzleFlash:
+            case EffectKind.Flash:
                 AddPlaced(MeshSlot.Sphere, DrawPass.Glow, origin, Quaternion.Identity, new Vector3(e.Size * (1.2f - 0.6f * p)), c.WithAlpha(fade * 1.5f), true);
                 AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, origin, Quaternion.Identity, new Vector3(e.Size * 0.35f * fade), c, true);
                 break;
@@ -195,7 +195,7 @@ sealed partial class SceneGather
             var pos = origin + off;
             switch (e.Kind)
             {
-                case EffectKind.BloodBurst:
+                case EffectKind.Droplets:
                     AddPlaced(MeshSlot.LowSphere, DrawPass.Opaque, pos, Quaternion.Identity, new Vector3(e.Size * 0.14f * (0.4f + 0.6f * scale)), c, false);
                     break;
                 case EffectKind.Debris:

@@ -44,7 +44,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(Engine engine, Camera cam, RenderProfile quality)
     {
         long start = FrameBreakdown.Now();
-        var world = RenderWorld.Of(engine);
+        var world = engine.Render;
         world.EffectsDensity = quality.EffectsDensity;
         bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
         var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
@@ -78,14 +78,14 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
     public void DrawView(Engine engine, Camera cam)
     {
-        var world = RenderWorld.Of(engine);
+        var world = engine.Render;
         var light = world.Light;
         bool shadows = shadowsThisFrame;
         var lightVP = lightViewProjection;
         world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
         var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         camPos -= camFwd * world.Cues.KickOffset;
-        float drain = world.SlowTimeDesaturation;
+        float drain = world.TimeScaleDesaturation;
         ClearBackground(Gl.C(SlowTimeGrade.Apply(cam.ClearColor, drain)));
         shader.SetEnvironment(light, camPos);
         shader.SetGrade(drain);

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Stillshot.Desktop;
 

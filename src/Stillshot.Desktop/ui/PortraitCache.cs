@@ -42,8 +42,8 @@ sealed class PortraitCache : IDisposable
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         var centre = (min + max) * 0.5f;
         float radius = MathF.Max((max - min).Length() * 0.5f, 0.1f);
-        const float fov = 35f;
-        float dist = radius / MathF.Sin(fov * 0.5f * MathUtil.Deg2Rad) * (sprite.Aspect >= 1.3f ? 0.8f : 1.05f);
+        const float Fov = 35f;
+        float dist = radius / MathF.Sin(Fov * 0.5f * MathUtil.Deg2Rad) * (sprite.Aspect >= 1.3f ? 0.8f : 1.05f);
         // In front of the object (its forward is +z), a little above and to the side.
         var eye = centre + Vector3.Normalize(new Vector3(0.35f, 0.45f, 1f)) * dist;
         var view = new Camera3D
@@ -51,7 +51,7 @@ sealed class PortraitCache : IDisposable
             Position = Gl.P(eye),
             Target = Gl.P(centre),
             Up = Vector3.UnitY,
-            FovY = fov,
+            FovY = Fov,
             Projection = CameraProjection.Perspective,
         };
         light.Direction = new Vector3(-0.4f, -0.8f, -0.6f);

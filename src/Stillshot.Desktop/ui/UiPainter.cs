@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Stillshot.Platform;
 using static Raylib_cs.Raylib;
-using Color = Raylib_cs.Color;
 
 namespace Stillshot.Desktop;
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -7,12 +6,11 @@ namespace Stillshot.Game;
 /// Run totals for --stats and soak tests: matches started, kills, deaths, the player's shots and soldiers
 /// summoned. One record per engine; it watches the game's own state once per frame (the respawn machine waking,
 /// the status component's kill count and death report, the held gun's clip, the spawner's summon count), so the
-/// game needs no hooks and logs nothing.
+/// game needs no hooks and logs nothing. The game registers it with the engine at start-up
+/// (<see cref="GameEntry.Register"/>); find it with <c>engine.GetSystem&lt;GameCounters&gt;()</c>.
 /// </summary>
 public sealed class GameCounters : IFrameSystem
 {
-    static readonly ConditionalWeakTable<Engine, GameCounters> perEngine = new();
-
     public int Matches { get; private set; }
     public int Kills { get; private set; }
     public int Deaths { get; private set; }
@@ -51,15 +49,7 @@ public sealed class GameCounters : IFrameSystem
     int spawnerSummons;
     double now;
 
-    GameCounters() { }
-
-    /// <summary>The engine's counters, made and attached as a frame system on the first call.</summary>
-    public static GameCounters Of(Engine engine) => perEngine.GetValue(engine, static e =>
-    {
-        var c = new GameCounters();
-        e.AddSystem(c);
-        return c;
-    });
+    internal GameCounters() { }
 
     /// <summary>Called by the engine once per frame, after the frame callbacks.</summary>
     public void OnFrame(Engine engine) => Sample(engine);
@@ -77,7 +67,7 @@ public sealed class GameCounters : IFrameSystem
         }
         if (setup == null || setup.IsDestroyed)
         {
-            setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+            setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
             if (setup == null) return;
         }
         // Start-up has not run yet: the panels and the hero are still as the scene built them.

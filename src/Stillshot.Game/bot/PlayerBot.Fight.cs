@@ -6,11 +6,6 @@ namespace Stillshot.Game;
 // Seeing soldiers, aiming the pointer at them, firing, reloading, and finding a loose gun when its own runs dry.
 public sealed partial class PlayerBot
 {
-    const string FireButton = "PrimaryWeapon";
-    const string SwitchButton = "SwitchWeapon";
-    // The desktop's reload key (R) reports this button.
-    const string ReloadButton = "Reload";
-
     const float EyeHeight = 1.3f;
     const float ChestHeight = 1.0f;
     const float MaxFireRange = 28f;
@@ -113,7 +108,7 @@ public sealed partial class PlayerBot
         {
             var hit = hits[i].SceneObject;
             // The hero's own body and gun, and small things like guns and bullets, do not block the view.
-            if (hit.Root == heroObject || hit.Tag == "Weapon" || hit.Tag == "Ammo") continue;
+            if (hit.Root == heroObject || hit.Tag == GameTags.Weapon || hit.Tag == GameTags.Ammo) continue;
             result = hit.Root == ai.SceneObject;
             break;
         }
@@ -251,7 +246,7 @@ public sealed partial class PlayerBot
     void Fire()
     {
         if (!(MathF.Abs(aimError) <= FireAngleDegrees * MathUtil.Deg2Rad)) return;
-        engine.Input.PressButton(FireButton);
+        engine.Input.PressButton(ButtonNames.PrimaryWeapon);
         TriggerPulls++;
     }
 
@@ -262,7 +257,7 @@ public sealed partial class PlayerBot
         bool empty = gun.ammocount <= 0;
         bool quiet = !targetVisible && gun.ammocount < gun.AmmoClip / 2;
         if (!empty && !quiet) return;
-        engine.Input.PressButton(ReloadButton);
+        engine.Input.PressButton(ButtonNames.Reload);
         nextReloadPress = now + (empty ? 0.5 : 2.5);
     }
 
@@ -286,7 +281,7 @@ public sealed partial class PlayerBot
             heading = Vector3.Zero;
             if (now >= nextSwitchPress)
             {
-                engine.Input.PressButton(SwitchButton);
+                engine.Input.PressButton(ButtonNames.SwitchWeapon);
                 nextSwitchPress = now + 0.3;
             }
             return;

@@ -70,7 +70,7 @@ public sealed partial class PlayerBot
         {
             var box = boxes[i];
             var o = box.SceneObject;
-            if (box.IsTrigger || o.Layer == Layers.Floor || o.GetComponentInParent<Rigidbody>() != null) continue;
+            if (box.IsTrigger || o.Layer == GameLayers.Floor || o.GetComponentInParent<Rigidbody>() != null) continue;
             var t = box.Transform;
             var size = box.Size * t.LossyScale;
             // Walls are far longer than any block a body hides behind.

@@ -14,11 +14,6 @@ namespace Stillshot.Game;
 /// </summary>
 public sealed partial class PlayerBot : IFrameSystem
 {
-    const string StartButton = "StartButton";
-    const string TutorialNextButton = "TutorialNextButton";
-    const string RateDismissButton = "RateDismissButton";
-    const string DeathMenuBackButton = "DeathMenuBackButton";
-
     readonly Engine engine;
     readonly SharedRandom random;
 
@@ -73,13 +68,13 @@ public sealed partial class PlayerBot : IFrameSystem
             ForgetScene();
         }
         if (setup != null && !setup.IsDestroyed) return setup.GameDataFile != null && controller != null;
-        setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         if (setup == null) return false;
         controller = engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
-        start = engine.Ui.FindButton(StartButton);
-        tutorialNext = engine.Ui.FindButton(TutorialNextButton);
-        rateDismiss = engine.Ui.FindButton(RateDismissButton);
-        deathBack = engine.Ui.FindButton(DeathMenuBackButton);
+        start = engine.Ui.FindButton(ButtonNames.StartButton);
+        tutorialNext = engine.Ui.FindButton(ButtonNames.TutorialNextButton);
+        rateDismiss = engine.Ui.FindButton(ButtonNames.RateDismissButton);
+        deathBack = engine.Ui.FindButton(ButtonNames.DeathMenuBackButton);
         return setup.GameDataFile != null && controller != null;
     }
 
@@ -122,8 +117,8 @@ public sealed partial class PlayerBot : IFrameSystem
     void Release()
     {
         var input = engine.Input;
-        input.SetAxis("Horizontal", 0);
-        input.SetAxis("Vertical", 0);
+        input.SetAxis(ButtonNames.Horizontal, 0);
+        input.SetAxis(ButtonNames.Vertical, 0);
     }
 
     /// <summary>Pushes the movement stick toward a world direction on the floor (length 1 for full speed, 0 to stand).</summary>
@@ -131,7 +126,7 @@ public sealed partial class PlayerBot : IFrameSystem
     {
         // The hero moves toward (-x, 0, -y) for stick values (x, y).
         var input = engine.Input;
-        input.SetAxis("Horizontal", -worldDirection.X);
-        input.SetAxis("Vertical", -worldDirection.Z);
+        input.SetAxis(ButtonNames.Horizontal, -worldDirection.X);
+        input.SetAxis(ButtonNames.Vertical, -worldDirection.Z);
     }
 }

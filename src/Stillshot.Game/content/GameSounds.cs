@@ -7,33 +7,33 @@ public static class GameSounds
 {
     const int Rate = AudioClip.DefaultSampleRate;
 
-    static readonly Lazy<AudioClip> menu = new(BuildMenuMusic);
-    static readonly Lazy<AudioClip> match = new(BuildMatchMusic);
-    static readonly Lazy<AudioClip> hum = new(BuildSlowTimeHum);
+    static readonly Lazy<AudioClip> MenuClip = new(BuildMenuMusic);
+    static readonly Lazy<AudioClip> MatchClip = new(BuildMatchMusic);
+    static readonly Lazy<AudioClip> HumClip = new(BuildSlowTimeHum);
 
     /// <summary>A calm 16-second loop of pads and a slow arpeggio: A minor, F, C, G.</summary>
-    public static AudioClip MenuMusic => menu.Value;
+    public static AudioClip MenuMusic => MenuClip.Value;
     /// <summary>An 8.7-second loop at 110 beats per minute: kick, hats, bass and a minor arpeggio.</summary>
-    public static AudioClip MatchMusic => match.Value;
+    public static AudioClip MatchMusic => MatchClip.Value;
     /// <summary>A low hum that plays while time is slowed.</summary>
-    public static AudioClip SlowTimeHum => hum.Value;
+    public static AudioClip SlowTimeHum => HumClip.Value;
 
     static readonly int[][] MenuChords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
 
     static AudioClip BuildMenuMusic()
     {
-        const double bar = 4.0;
-        var synth = new Synth((float)(bar * 4), Rate);
+        const double Bar = 4.0;
+        var synth = new Synth((float)(Bar * 4), Rate);
         for (int c = 0; c < 4; c++)
         {
             var chord = MenuChords[c];
-            double t0 = c * bar;
-            foreach (var note in chord) synth.Note(t0, bar, note, 0.10f, Voice.Pad);
-            synth.Note(t0, bar, chord[0] - 12, 0.12f, Voice.Bass);
+            double t0 = c * Bar;
+            foreach (var note in chord) synth.Note(t0, Bar, note, 0.10f, Voice.Pad);
+            synth.Note(t0, Bar, chord[0] - 12, 0.12f, Voice.Bass);
             for (int step = 0; step < 8; step++)
             {
                 int note = chord[step % 3] + (step >= 4 ? 12 : 0);
-                synth.Note(t0 + step * bar / 8, 0.9, note + 12, 0.06f, Voice.Pluck);
+                synth.Note(t0 + step * Bar / 8, 0.9, note + 12, 0.06f, Voice.Pluck);
             }
         }
         return new AudioClip("MenuMusic", synth.Normalized(0.5f), Rate);
@@ -41,21 +41,21 @@ public static class GameSounds
 
     static AudioClip BuildMatchMusic()
     {
-        const double beat = 60.0 / 110.0;
-        const int beats = 16;
-        var synth = new Synth((float)(beat * beats), Rate);
+        const double Beat = 60.0 / 110.0;
+        const int Beats = 16;
+        var synth = new Synth((float)(Beat * Beats), Rate);
         int[] roots = { 45, 45, 41, 43 };
-        for (int b = 0; b < beats; b++)
+        for (int b = 0; b < Beats; b++)
         {
-            double t = b * beat;
+            double t = b * Beat;
             synth.Kick(t, 0.5f);
-            synth.Hat(t + beat / 2, 0.12f, b);
+            synth.Hat(t + Beat / 2, 0.12f, b);
             int root = roots[b / 4];
-            synth.Note(t, beat * 0.45, root - 12, 0.22f, Voice.Bass);
-            synth.Note(t + beat / 2, beat * 0.45, root - 12, 0.16f, Voice.Bass);
+            synth.Note(t, Beat * 0.45, root - 12, 0.22f, Voice.Bass);
+            synth.Note(t + Beat / 2, Beat * 0.45, root - 12, 0.16f, Voice.Bass);
             int[] arp = { 0, 3, 7, 12 };
             for (int s = 0; s < 2; s++)
-                synth.Note(t + s * beat / 2, beat * 0.5, root + 12 + arp[(b * 2 + s) % 4], 0.05f, Voice.Pluck);
+                synth.Note(t + s * Beat / 2, Beat * 0.5, root + 12 + arp[(b * 2 + s) % 4], 0.05f, Voice.Pluck);
         }
         return new AudioClip("MatchMusic", synth.Normalized(0.55f), Rate);
     }

@@ -24,7 +24,7 @@ public static class HeroTemplates
 
     static void Fill(SceneObject root, HeroEntry hero, Template self)
     {
-        root.Tag = "Player";
+        root.Tag = GameTags.Player;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 70f;
         body.FreezeRotation = true;

@@ -16,7 +16,7 @@ public static class MainScene
         var heroes = HeroTemplates.BuildAll();
 
         var brain = engine.CreateObject("GameBrain");
-        brain.Tag = "GameBrain";
+        brain.Tag = GameTags.GameBrain;
         var music = brain.AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = 0.6f;

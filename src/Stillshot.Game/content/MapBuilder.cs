@@ -23,7 +23,7 @@ public static class MapBuilder
         details.IsDefault = map.IsDefault;
 
         var floor = root.CreateChild("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(ContentData.ArenaHalf * 2, 1, ContentData.ArenaHalf * 2);
         MeshRenderer.Add(floor, Shape.Box, map.Floor, new Vector3(ContentData.ArenaHalf * 2, 1, ContentData.ArenaHalf * 2)).CastShadows = false;

@@ -7,5 +7,5 @@ public sealed class MapLight : Component
 {
     public LightSettings Light = new();
 
-    protected override void OnActivate() => RenderWorld.Of(Engine).Light = Light;
+    protected override void OnActivate() => Engine.Render.Light = Light;
 }

@@ -53,7 +53,7 @@ public sealed class MapColours : Behaviour
         var rifleman = SoldierKinds.Rifleman.Suit;
         var heavy = SoldierKinds.Heavy.Suit;
 
-        Find("Character");
+        Find(GameTags.Character);
         for (int i = 0; i < found.Count; i++)
         {
             shapes.Clear();
@@ -66,7 +66,7 @@ public sealed class MapColours : Behaviour
                 else if (m.Color == Dark(heavy)) m.Color = Dark(p.HeavySuit);
             }
         }
-        Find("Tank");
+        Find(GameTags.Tank);
         for (int i = 0; i < found.Count; i++)
         {
             shapes.Clear();
@@ -78,8 +78,8 @@ public sealed class MapColours : Behaviour
                 else if (m.Color == TankTemplates.TurretRed) m.Color = p.TankTurret;
             }
         }
-        Glow("Weapon", p.GunGlow);
-        Glow("Throwable", p.ThrowableGlow);
+        Glow(GameTags.Weapon, p.GunGlow);
+        Glow(GameTags.Throwable, p.ThrowableGlow);
     }
 
     void Glow(string tag, Rgba color)

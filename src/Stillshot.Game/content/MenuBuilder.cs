@@ -102,25 +102,25 @@ public static class MenuBuilder
 
         var size = new Vector2(340, 62);
         float y = 190;
-        Button(s, "StartButton", "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36);
+        Button(s, ButtonNames.StartButton, "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36);
         y += 96;
-        Button(s, "HeroesButton", "HEROES", Top, new Vector2(0, y), size, () => setup.ShowHero(false));
+        Button(s, ButtonNames.HeroesButton, "HEROES", Top, new Vector2(0, y), size, () => setup.ShowHero(false));
         y += 74;
-        Button(s, "MapsButton", "MAPS", Top, new Vector2(0, y), size, () => setup.ShowMap(false));
+        Button(s, ButtonNames.MapsButton, "MAPS", Top, new Vector2(0, y), size, () => setup.ShowMap(false));
         y += 74;
-        Button(s, "TutorialButton", "HOW TO PLAY", Top, new Vector2(0, y), size, () => setup.ShowTutorialPreview(true));
+        Button(s, ButtonNames.TutorialButton, "HOW TO PLAY", Top, new Vector2(0, y), size, () => setup.ShowTutorialPreview(true));
         y += 74;
         // GRAPHICS and SOUND share a row.
         var half = new Vector2(size.X / 2 - 6, size.Y);
-        Button(s, "GraphicsButton", "GRAPHICS", Top, new Vector2(-size.X / 4 - 3, y), half, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 24);
-        Button(s, "SoundButton", "SOUND", Top, new Vector2(size.X / 4 + 3, y), half, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 24);
+        Button(s, ButtonNames.GraphicsButton, "GRAPHICS", Top, new Vector2(-size.X / 4 - 3, y), half, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 24);
+        Button(s, ButtonNames.SoundButton, "SOUND", Top, new Vector2(size.X / 4 + 3, y), half, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 24);
         y += 74;
-        var moreGames = Button(s, "MoreGamesButton", "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
+        var moreGames = Button(s, ButtonNames.MoreGamesButton, "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
         moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
         Text(s, "VersionLabel", "v" + BuildInfo.Version, 14, BottomLeft, new Vector2(14, -8), new Vector2(200, 20), Muted, TextAlign.Left);
 
         setup.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
-        var video = Button(menu, "WatchVideoButton", "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
+        var video = Button(menu, ButtonNames.WatchVideoButton, "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
             new Vector2(360, 64), () => ads.ShowRewardedAd(false), fontSize: 24);
         video.GetComponent<UiPanel>()!.Color = Rgba.FromBytes(40, 130, 96, 240);
         var offer = video.SceneObject.AddComponent<VideoOfferCaption>();
@@ -139,14 +139,14 @@ public static class MenuBuilder
         var card = CardPanel(screen, "HeroCard", Left, new Vector2(130, 10), new Vector2(560, 500));
         setup.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
         setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
-        var select = Button(card, "HeroSelectButton", "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
+        var select = Button(card, ButtonNames.HeroSelectButton, "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
         setup.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
         setup.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
-        Button(screen, "HeroPreviousButton", "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
-        Button(screen, "HeroNextButton", ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
-        Button(screen, "HeroBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
+        Button(screen, ButtonNames.HeroPreviousButton, "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
+        Button(screen, ButtonNames.HeroNextButton, ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
+        Button(screen, ButtonNames.HeroBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
     }
 
     /// <summary>"NOT ENOUGH POINTS" above a selector's buy button, hidden until a press finds too few.</summary>
@@ -181,15 +181,15 @@ public static class MenuBuilder
         var card = CardPanel(screen, "MapCard", Center, new Vector2(0, 10), new Vector2(820, 440));
         setup.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
         setup.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
-        var select = Button(card, "MapSelectButton", "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
+        var select = Button(card, ButtonNames.MapSelectButton, "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
         setup.MapButtonTxt = select.Caption!;
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
         setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
         setup.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
-        Button(screen, "MapPreviousButton", "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
-        Button(screen, "MapNextButton", ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
-        Button(screen, "MapBackButton", "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
+        Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
+        Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
+        Button(screen, ButtonNames.MapBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
     }
 
     static void DeathMenu(SceneObject canvas, GameSetUp setup)
@@ -202,10 +202,10 @@ public static class MenuBuilder
         setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
-        Button(card, "PlayAgainButton", "PLAY AGAIN", Bottom, new Vector2(0, -118), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
-        Button(card, "DeathMenuBackButton", "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
+        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -118), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
+        Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58));
-        Button(screen, "WatchReplayButton", "WATCH REPLAY", Center, new Vector2(0, 262), new Vector2(320, 60), () => ReplayHooks.Of(setup.Engine).Watch?.Invoke(), fontSize: 26);
+        Button(screen, ButtonNames.WatchReplayButton, "WATCH REPLAY", Center, new Vector2(0, 262), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 
     static void InGameMenu(SceneObject canvas, GameSetUp setup)
@@ -214,8 +214,8 @@ public static class MenuBuilder
         setup.InGameMenu = screen;
         var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 330));
         Text(card, "Heading", "MENU", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
-        Button(card, "ResumeButton", "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32);
-        Button(card, "InGameBackButton", "MAIN MENU", Top, new Vector2(0, 210), new Vector2(340, 64), setup.BackToMenu);
+        Button(card, ButtonNames.ResumeButton, "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32);
+        Button(card, ButtonNames.InGameBackButton, "MAIN MENU", Top, new Vector2(0, 210), new Vector2(340, 64), setup.BackToMenu);
     }
 
     static void GraphicsMenu(SceneObject canvas, GameSetUp setup)
@@ -228,7 +228,7 @@ public static class MenuBuilder
         var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
         dropdown.FontSize = 26;
         setup.TextureQualityDropDown = dropdown;
-        Button(card, "GraphicsBackButton", "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
+        Button(card, ButtonNames.GraphicsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
     }
 
     static void SoundMenu(SceneObject canvas, GameSetUp setup)
@@ -249,9 +249,9 @@ public static class MenuBuilder
         sound.MasterSlider = Row("Master", "MASTER", 116, out sound.MasterValue);
         sound.MusicSlider = Row("Music", "MUSIC", 182, out sound.MusicValue);
         sound.EffectsSlider = Row("Effects", "EFFECTS", 248, out sound.EffectsValue);
-        var mute = Button(card, "MuteButton", "MUTE: OFF  [M]", Top, new Vector2(0, 318), new Vector2(300, 56), sound.ToggleMute, fontSize: 24);
+        var mute = Button(card, ButtonNames.MuteButton, "MUTE: OFF  [M]", Top, new Vector2(0, 318), new Vector2(300, 56), sound.ToggleMute, fontSize: 24);
         sound.MuteCaption = mute.Caption!;
-        Button(card, "SoundBackButton", "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => sound.ShowSound(false), primary: true);
+        Button(card, ButtonNames.SoundBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => sound.ShowSound(false), primary: true);
         screen.SetActive(false);
     }
 
@@ -263,16 +263,16 @@ public static class MenuBuilder
         var first = FullPanel(canvas, "TutorialFrame", TutorialBackdrop);
         setup.TutorialFrame = first;
         setup.TutorialImage = TutorialCard(first, "TutorialImage", setup);
-        Button(first, "TutorialPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
-        Button(first, "TutorialNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
+        Button(first, ButtonNames.TutorialPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
+        Button(first, ButtonNames.TutorialNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
 
         var preview = FullPanel(canvas, "TutorialFrame_Previewonly", TutorialBackdrop);
         setup.TutorialFrame_Previewonly = preview;
         setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
-        Button(preview, "TutorialPreviewPreviousButton", "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
-        Button(preview, "TutorialPreviewNextButton", "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
+        Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
+        Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
         // Top left: the main menu's points badge sits under the top right corner.
-        Button(preview, "TutorialCloseButton", "CLOSE", TopLeft, new Vector2(30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
+        Button(preview, ButtonNames.TutorialCloseButton, "CLOSE", TopLeft, new Vector2(30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
         first.SetActive(false);
         preview.SetActive(false);
     }
@@ -306,8 +306,8 @@ public static class MenuBuilder
         // Beside the death card, never over its heading: the prompt comes with the death and stays while the card shows.
         var card = CardPanel(panel, "RateCard", Right, new Vector2(-20, 0), new Vector2(330, 280));
         Text(card, "Prompt", ContentData.RatePrompt, 26, Top, new Vector2(0, 24), new Vector2(300, 110), Rgba.White);
-        Button(card, "RateButton", "RATE", Bottom, new Vector2(0, -96), new Vector2(270, 60), () => setup.RateMyApp(true), primary: true);
-        Button(card, "RateDismissButton", "LATER", Bottom, new Vector2(0, -24), new Vector2(270, 60), () => setup.RateMyApp(false));
+        Button(card, ButtonNames.RateButton, "RATE", Bottom, new Vector2(0, -96), new Vector2(270, 60), () => setup.RateMyApp(true), primary: true);
+        Button(card, ButtonNames.RateDismissButton, "LATER", Bottom, new Vector2(0, -24), new Vector2(270, 60), () => setup.RateMyApp(false));
         var thanks = Layer(canvas, "RateThanks");
         var note = CardPanel(thanks, "RateThanksCard", Top, new Vector2(0, 40), new Vector2(460, 84));
         Text(note, "RateThanksText", ContentData.RateThanks, 30, Center, Vector2.Zero, new Vector2(420, 60), Accent);
@@ -318,7 +318,7 @@ public static class MenuBuilder
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
     {
         var controls = Layer(canvas, "Controls");
-        Button(controls, "InGameMenuButton", "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30);
+        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30);
         return controls;
     }
 }

@@ -107,7 +107,7 @@ public partial class AIShooter
     {
         foreach (var body in rigids)
         {
-            if (body == null || body.IsDestroyed || body.SceneObject.Tag == WeaponTag) continue;
+            if (body == null || body.IsDestroyed || body.SceneObject.Tag == GameTags.Weapon) continue;
             if (body.Speed >= 10 && !_ExploadDeath) body.Velocity = Vector3.Zero;
         }
     }
@@ -161,5 +161,5 @@ public partial class AIShooter
         }
     }
 
-    bool IsBone(Rigidbody b) => b != null && b != rigid && b.SceneObject.Tag != WeaponTag;
+    bool IsBone(Rigidbody b) => b != null && b != rigid && b.SceneObject.Tag != GameTags.Weapon;
 }

@@ -42,9 +42,6 @@ public partial class AIShooter : Behaviour
     bool _ExploadDeath;
     bool IsStun;
 
-    const string WeaponTag = "Weapon";
-    const string PlayerTag = "Player";
-
     // Scratch lists for gathering the hierarchy; reused so a new life allocates only the two arrays.
     readonly List<Rigidbody> bodyScratch = new();
     readonly List<Collider> colliderScratch = new();
@@ -126,7 +123,7 @@ public partial class AIShooter : Behaviour
         }
         var copy = Instantiate(GunChange);
         copy.Transform.SetParent(GunLocation?.Parent ?? Transform);
-        copy.Tag = WeaponTag;
+        copy.Tag = GameTags.Weapon;
         gunmode = copy.GetComponent<GunScript>();
         if (gunmode == null)
         {
@@ -190,7 +187,7 @@ public partial class AIShooter : Behaviour
 
     void FindPlayer()
     {
-        Target = Engine.FindWithTag(PlayerTag);
+        Target = Engine.FindWithTag(GameTags.Player);
         status = Target?.GetComponent<StatusChecker>();
         CheckerPlayer = status;
     }
@@ -212,7 +209,7 @@ public partial class AIShooter : Behaviour
     {
         foreach (var body in rigids)
         {
-            if (body == null || body.IsDestroyed || body.SceneObject.Tag == WeaponTag) continue;
+            if (body == null || body.IsDestroyed || body.SceneObject.Tag == GameTags.Weapon) continue;
             body.IsKinematic = Status;
             // A body struck dead by a thrown object stopped colliding; the next life must be hittable again.
             if (Status) body.DetectCollisions = true;
@@ -223,8 +220,8 @@ public partial class AIShooter : Behaviour
         {
             if (c == null || c.IsDestroyed) continue;
             string tag = c.SceneObject.Tag;
-            if (c.Enabled && tag != WeaponTag && c.Material != Mat) c.Material = Mat;
-            if (tag != ownTag && tag != WeaponTag) c.Enabled = !Status;
+            if (c.Enabled && tag != GameTags.Weapon && c.Material != Mat) c.Material = Mat;
+            if (tag != ownTag && tag != GameTags.Weapon) c.Enabled = !Status;
         }
         if (rigid != null) rigid.IsKinematic = true;
     }
@@ -237,7 +234,7 @@ public partial class AIShooter : Behaviour
     public bool IsInVisibility()
     {
         if (gunpoint == null || gunpoint.SceneObject.IsDestroyed) return false;
-        if (Target == null || Target.IsDestroyed) Target = Engine.FindWithTag(PlayerTag);
+        if (Target == null || Target.IsDestroyed) Target = Engine.FindWithTag(GameTags.Player);
         if (Target == null) return false;
         var origin = gunpoint.Position;
         var aim = Target.Transform.Position + new Vector3(0, Targeting_Height, 0);

@@ -13,7 +13,6 @@ public class AITank : Behaviour
     const float VanishSeconds = 10f;
     const float AimedDot = 0.95f;
     const float SearchDot = 0.8f;
-    const string PlayerTag = "Player";
 
     public TankButtom? ButtomProp;
     public TankUpper? UpperProp;
@@ -58,7 +57,7 @@ public class AITank : Behaviour
             Enabled = false;
             return;
         }
-        Target = Engine.FindWithTag(PlayerTag);
+        Target = Engine.FindWithTag(GameTags.Player);
         if (NavAI != null)
         {
             NavAI.Speed = ButtomProp.Speed;

@@ -18,7 +18,6 @@ public class GameMainManager : Behaviour
 
     /// <summary>Copies made of each kind.</summary>
     public const int CopiesPerKind = 5;
-    const string PlayerTag = "Player";
 
     // Far more than any summon needs: a chance of 0 passes one roll in a hundred.
     const int MaxAttemptsPerStep = 5000;
@@ -36,7 +35,7 @@ public class GameMainManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Player = Engine.FindWithTag(PlayerTag)?.Transform;
+        Player = Engine.FindWithTag(GameTags.Player)?.Transform;
         CollectPool();
     }
 
@@ -132,7 +131,7 @@ public class GameMainManager : Behaviour
         int n = ResPawnPoint.Length;
         int k = Engine.Random.Range(0, n);
         if (DistanceBetweenplayer(ResPawnPoint[k]) <= PointRange) k = k == n - 1 ? 0 : k + 1;
-        if (Player == null) Player = Engine.FindWithTag(PlayerTag)?.Transform;
+        if (Player == null) Player = Engine.FindWithTag(GameTags.Player)?.Transform;
         var soldier = member.GetComponent<AIShooter>();
         if (soldier != null) soldier.Target = Player?.SceneObject;
         var point = ResPawnPoint[k];
@@ -144,7 +143,7 @@ public class GameMainManager : Behaviour
     /// <summary>Distance from <paramref name="Point"/> to the player (infinity while there is none).</summary>
     public float DistanceBetweenplayer(Transform Point)
     {
-        if (Player == null || Player.SceneObject.IsDestroyed) Player = Engine.FindWithTag(PlayerTag)?.Transform;
+        if (Player == null || Player.SceneObject.IsDestroyed) Player = Engine.FindWithTag(GameTags.Player)?.Transform;
         return Player != null ? Vector3.Distance(Point.Position, Player.Position) : float.PositiveInfinity;
     }
 

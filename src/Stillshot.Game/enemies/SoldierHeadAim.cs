@@ -30,7 +30,7 @@ public class SoldierHeadAim : Behaviour
     void FindTarget()
     {
         if (rotator == null) return;
-        var player = Engine.FindWithTag("Player");
+        var player = Engine.FindWithTag(GameTags.Player);
         var aim = player?.GetComponent<CharacterDetails>()?.Centerpoint;
         rotator.Target = aim != null ? aim.SceneObject : player;
     }

@@ -94,7 +94,7 @@ public partial class GameSetUp : Behaviour
         LoadSettings();
 
         AudioPlayer = GetComponent<AudioSource>()!;
-        CharacterPlayer = Engine.FindWithTag("Player")!;
+        CharacterPlayer = Engine.FindWithTag(GameTags.Player)!;
         MainCont = Engine.FindWithTag(Tags.MainCamera)!.GetComponent<MainController>()!;
 
         if (SelectedHeroID == NothingChosen || GetHeroBaseOnID(SelectedHeroID) == null) SelectedHeroID = FallbackId;

@@ -5,7 +5,7 @@ namespace Stillshot.Game;
 /// <summary>The keyboard's way into the in-game menu: the cancel button (Esc) opens it during play and closes it again.</summary>
 public class InGameMenuKey : Behaviour
 {
-    public const string CancelButton = "Cancel";
+    public const string CancelButton = ButtonNames.Cancel;
 
     GameSetUp? setup;
     bool wasDown;

@@ -9,7 +9,7 @@ public class KillsDisplay : Behaviour
     GameSetUp? setup;
     int shown = -1;
 
-    protected override void OnFirstFrame() => setup = Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+    protected override void OnFirstFrame() => setup = Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
 
     protected override void OnFrame()
     {

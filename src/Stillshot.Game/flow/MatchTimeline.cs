@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -29,15 +28,14 @@ public sealed class MatchRecord
 /// <summary>
 /// Follows each match from the respawn machine waking to the death menu: kills, hits taken and the death as marks,
 /// the time scale as a track. Hosts forward the marks into a recording; when the death menu shows, the death card's
-/// strip is drawn from the same record. Runs after the run counters, whose totals it reads.
+/// strip is drawn from the same record. Registered by <see cref="GameEntry.Register"/> after the run counters, whose
+/// totals it reads; find it with <c>engine.GetSystem&lt;MatchTimeline&gt;()</c>.
 /// </summary>
 public sealed class MatchTimeline : IFrameSystem
 {
     public const byte StartMark = 1, KillMark = 2, HitMark = 3, DeathMark = 4;
     public const string StripName = "TimelineStrip";
     const int Columns = 110;
-
-    static readonly ConditionalWeakTable<Engine, MatchTimeline> perEngine = new();
 
     MatchRecord? current;
     int matches, kills, deaths;
@@ -46,7 +44,7 @@ public sealed class MatchTimeline : IFrameSystem
     int boundLoad = -1;
     GameSetUp? setup;
 
-    MatchTimeline() { }
+    internal MatchTimeline() { }
 
     /// <summary>A mark was made this frame (kind, as the constants above).</summary>
     public event Action<byte>? Marked;
@@ -56,16 +54,9 @@ public sealed class MatchTimeline : IFrameSystem
     public MatchRecord? Last { get; private set; }
     public MatchRecord? Current => current;
 
-    public static MatchTimeline Of(Engine engine) => perEngine.GetValue(engine, static e =>
-    {
-        var t = new MatchTimeline();
-        e.AddSystem(t);
-        return t;
-    });
-
     public void OnFrame(Engine engine)
     {
-        var counters = GameCounters.Of(engine);
+        var counters = engine.GetSystem<GameCounters>();
         double now = engine.Time.RealSeconds;
         if (counters.Matches > matches)
         {
@@ -82,7 +73,7 @@ public sealed class MatchTimeline : IFrameSystem
         if (boundLoad != engine.Scenes.LoadCount || setup == null || setup.IsDestroyed)
         {
             boundLoad = engine.Scenes.LoadCount;
-            setup = engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+            setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         }
         kills = MarkNew(KillMark, counters.Kills, kills, now);
         var controller = setup?.MainCont;

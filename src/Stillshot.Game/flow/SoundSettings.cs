@@ -9,7 +9,7 @@ namespace Stillshot.Game;
 /// </summary>
 public sealed class SoundSettings : Behaviour
 {
-    public const string MuteButton = "Mute";
+    public const string MuteButton = ButtonNames.Mute;
 
     public SceneObject SoundMenu = null!;
     public UiSlider MasterSlider = null!;

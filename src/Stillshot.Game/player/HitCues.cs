@@ -34,7 +34,7 @@ public sealed class HitCues : Behaviour
             seenHurt = status?.HurtCount ?? 0;
             seenLanded = status?.LandedCount ?? 0;
         }
-        var cues = RenderWorld.Of(Engine).Cues;
+        var cues = Engine.Render.Cues;
         if (status != null && character != null)
         {
             if (status.HurtCount != seenHurt)

@@ -22,7 +22,7 @@ public partial class MainController
     /// <summary>The soldier first hit on the "Targetable" layer within <paramref name="Range"/>; anything else on that layer in front blocks the lock.</summary>
     Transform? GetTargetOnRay(Vector3 origin, Vector3 direction, float Range)
     {
-        if (!Engine.Physics.Raycast(origin, direction, out var hit, Range, 1 << Layers.Targetable)) return null;
+        if (!Engine.Physics.Raycast(origin, direction, out var hit, Range, 1 << GameLayers.Targetable)) return null;
         var reported = hit.SceneObject;
         return reported.GetComponent<AIShooter>() != null ? reported.Transform : null;
     }

@@ -36,14 +36,14 @@ public partial class MainController
         for (int i = 0; i < rigids.Length; i++)
         {
             var body = rigids[i];
-            if (body != null && !body.IsDestroyed && body.SceneObject.Tag != "Weapon") body.IsKinematic = Status;
+            if (body != null && !body.IsDestroyed && body.SceneObject.Tag != GameTags.Weapon) body.IsKinematic = Status;
         }
         for (int i = 0; i < Colliders.Length; i++)
         {
             var collider = Colliders[i];
             if (collider == null || collider.IsDestroyed) continue;
             string tag = collider.SceneObject.Tag;
-            if (tag != ownTag && tag != "Weapon") collider.Enabled = !Status;
+            if (tag != ownTag && tag != GameTags.Weapon) collider.Enabled = !Status;
         }
         if (rigid != null) rigid.IsKinematic = false;
     }

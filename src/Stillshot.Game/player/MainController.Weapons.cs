@@ -42,10 +42,10 @@ public partial class MainController
     void CharacterAction()
     {
         var input = Engine.Input;
-        if (input.GetButtonDown("PrimaryWeapon") && !MobileF) FireWeapon(false);
-        if (input.GetButtonDown("SwitchWeapon") && !MobileF) SwitchWeapon(false);
+        if (input.GetButtonDown(ButtonNames.PrimaryWeapon) && !MobileF) FireWeapon(false);
+        if (input.GetButtonDown(ButtonNames.SwitchWeapon) && !MobileF) SwitchWeapon(false);
         // The desktop's reload key does what the on-screen reload control does.
-        if (input.GetButtonDown("Reload") && !MobileF) ReloadTheGunNow();
+        if (input.GetButtonDown(ButtonNames.Reload) && !MobileF) ReloadTheGunNow();
     }
 
     /// <summary>True: arms the hero with a fresh copy of the starting gun. False: picks up the nearest loose gun or throws the nearest throwable.</summary>

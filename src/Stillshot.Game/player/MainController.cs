@@ -92,7 +92,7 @@ public partial class MainController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        RenderWorld.Of(Engine).SlowTimeTint = SlowTimeTint;
+        Engine.Render.TimeScaleTint = SlowTimeTint;
         BindBodies();
         BindAudio();
         DisableEnableRag(true);
@@ -170,17 +170,17 @@ public partial class MainController : Behaviour
         var input = Engine.Input;
         if (MobileF)
         {
-            VerticValue = input.GetOnScreenAxis("Vertical");
-            Horizonvalue = input.GetOnScreenAxis("Horizontal");
-            VerticValue2 = input.GetOnScreenAxis("Vertical2");
-            Horizonvalue2 = input.GetOnScreenAxis("Horizontal2");
+            VerticValue = input.GetOnScreenAxis(ButtonNames.Vertical);
+            Horizonvalue = input.GetOnScreenAxis(ButtonNames.Horizontal);
+            VerticValue2 = input.GetOnScreenAxis(ButtonNames.Vertical2);
+            Horizonvalue2 = input.GetOnScreenAxis(ButtonNames.Horizontal2);
             if (AimHeld) CharacterRotation_Mobile_ManualAim();
             if (AimAtEdge) FireWeapon(false);
         }
         else
         {
-            VerticValue = input.GetAxis("Vertical");
-            Horizonvalue = input.GetAxis("Horizontal");
+            VerticValue = input.GetAxis(ButtonNames.Vertical);
+            Horizonvalue = input.GetAxis(ButtonNames.Horizontal);
             CharacterRotation();
         }
         PlayAnimation();
@@ -224,7 +224,7 @@ public partial class MainController : Behaviour
     {
         if (PlayCam == null || Character == null) return;
         var ray = PlayCam.ScreenPointToRay(Engine.Input.PointerPosition);
-        if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << Layers.Floor)) return;
+        if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << GameLayers.Floor)) return;
         var d = hit.Point - Character.Transform.Position;
         var flat = new Vector3(d.X, 0, d.Z);
         if (flat.LengthSquared() > 1e-8f) Character.Transform.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);

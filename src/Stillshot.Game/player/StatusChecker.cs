@@ -23,7 +23,7 @@ public class StatusChecker : Behaviour
 
     protected override void OnFirstFrame()
     {
-        GameData = Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        GameData = Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         PlayerStat = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
     }
 

@@ -23,7 +23,7 @@ public sealed class ThreatArrows : Behaviour
 
     protected override void OnFrame()
     {
-        var cues = RenderWorld.Of(Engine).Cues;
+        var cues = Engine.Render.Cues;
         cues.ClearArrows();
         var c = Controller;
         var camera = c?.PlayCam;
@@ -46,7 +46,7 @@ public sealed class ThreatArrows : Behaviour
         {
             tankLookup = TankLookupFrames;
             tanks.Clear();
-            Engine.Scenes.FindAllWithTag("Tank", tanks);
+            Engine.Scenes.FindAllWithTag(GameTags.Tank, tanks);
         }
         for (int i = 0; i < tanks.Count; i++)
         {
@@ -80,7 +80,7 @@ public sealed class ThreatArrows : Behaviour
 
     void FindMachines()
     {
-        var setup = Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+        var setup = Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         if (setup == null) return;
         var maps = setup.Maps;
         for (int i = 0; i < maps.Length; i++)

@@ -24,7 +24,7 @@ public sealed class TimeMeter : Behaviour
     {
         var c = Controller;
         bool playing = c != null && c.IsIngame && c.Health > 0;
-        RenderWorld.Of(Engine).SlowTimeGradeStrength = playing ? GradeStrength : 0f;
+        Engine.Render.TimeScaleGradeStrength = playing ? GradeStrength : 0f;
         float scale = Math.Clamp(Engine.Time.TimeScale, 0f, 1f);
         int step = (int)MathF.Round(scale * 100f);
         if (step == shown) return;

@@ -16,6 +16,9 @@ public static class Blast
     /// several colliders is struck once.
     /// </summary>
     /// <param name="source">The exploding component; handed back to <paramref name="push"/> and used to copy the blood.</param>
+    /// <param name="touched">The collider of the root the blast reached.</param>
+    /// <param name="root">The object struck.</param>
+    /// <param name="killPush">The push given to a body the blow killed.</param>
     /// <param name="push">The source's own push; a static lambda or method group, so a call allocates nothing.</param>
     /// <returns>Whether the root is a soldier or the player, alive or not; when false the caller's own cases follow.</returns>
     public static bool StrikeLiving<TSource>(TSource source, Collider touched, SceneObject root, float killPush,
@@ -69,7 +72,7 @@ public static class Blast
     }
 
     /// <summary>The hull of a tank's root object, or null for anything else.</summary>
-    public static TankButtom? HullOf(SceneObject root) => root.Tag == "Tank" ? root.GetComponentInChildren<TankButtom>(true) : null;
+    public static TankButtom? HullOf(SceneObject root) => root.Tag == GameTags.Tank ? root.GetComponentInChildren<TankButtom>(true) : null;
 
     static void Bleed(Component source, Template? blood, Collider touched)
     {

@@ -202,7 +202,7 @@ public class BulletScript : Behaviour, IReusable
         for (int i = 0; i < pushBodies.Count; i++)
         {
             var b = pushBodies[i];
-            if (b.SceneObject.Tag != "Weapon")
+            if (b.SceneObject.Tag != GameTags.Weapon)
             {
                 if (Force > 0) b.AddRelativeForce(v, ForceMode.Impulse);
                 else b.Velocity = Vector3.Zero;
@@ -232,7 +232,7 @@ public class BulletScript : Behaviour, IReusable
         {
             var r = found[i].SceneObject.Root;
             float d = Vector3.Distance(r.Transform.Position, Center);
-            if (d >= bestDistance || r == holderRoot || r == SceneObject || r == Exception || r.Tag != "Character") continue;
+            if (d >= bestDistance || r == holderRoot || r == SceneObject || r == Exception || r.Tag != GameTags.Character) continue;
             var ai = r.GetComponent<AIShooter>();
             if (ai == null || ai.Health <= 0) continue;
             best = r;
@@ -248,11 +248,11 @@ public class BulletScript : Behaviour, IReusable
     {
         if (other == null || BodyHolder == null) return;
         var r = other.SceneObject.Root;
-        if (r == BodyHolder.Root || other.SceneObject.Tag == "Weapon") return;
+        if (r == BodyHolder.Root || other.SceneObject.Tag == GameTags.Weapon) return;
 
         ExplodeTrigger();
 
-        if (r.Tag == "Ammo")
+        if (r.Tag == GameTags.Ammo)
         {
             var otherBullet = r.GetComponent<BulletScript>();
             if (otherBullet != null && otherBullet.BodyHolder != BodyHolder)
@@ -302,7 +302,7 @@ public class BulletScript : Behaviour, IReusable
             return;
         }
 
-        if (r.Tag == "Throwable")
+        if (r.Tag == GameTags.Throwable)
         {
             var th = r.GetComponent<Throwable>();
             if (th != null && ((th.Type == ThrowableType.blockable && th.IsThrown) || th.Type == ThrowableType.Wall))

@@ -88,13 +88,11 @@ public partial class GunScript
         for (int i = 0; i < pushBodies.Count; i++)
         {
             var body = pushBodies[i];
-            if (body.SceneObject.Tag == WeaponTag) continue;
+            if (body.SceneObject.Tag == GameTags.Weapon) continue;
             body.AddForce(push, ForceMode.Impulse);
         }
         pushBodies.Clear();
     }
-
-    const string WeaponTag = "Weapon";
 
     void HaloCheck()
     {
@@ -153,7 +151,7 @@ public partial class GunScript
     {
         if (!IsThrown || c == null || GunOwner == null) return;
         var root = c.SceneObject.Root;
-        if (root == GunOwner.Root || root.Tag == "Ammo" || root == lastHit) return;
+        if (root == GunOwner.Root || root.Tag == GameTags.Ammo || root == lastHit) return;
         var soldier = root.GetComponent<AIShooter>();
         if (soldier != null)
         {

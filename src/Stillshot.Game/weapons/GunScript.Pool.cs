@@ -23,7 +23,7 @@ public partial class GunScript : IReusable
         bypassBullet = false;
         EnumReload = default;
         EnumROF = default;
-        SceneObject.Tag = WeaponTag;
+        SceneObject.Tag = GameTags.Weapon;
         if (rig != null)
         {
             rig.Velocity = Vector3.Zero;

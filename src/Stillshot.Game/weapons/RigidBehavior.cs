@@ -40,7 +40,7 @@ public class RigidBehavior : Behaviour
 
     // Soldiers' roots are tagged "Character"; no object carries "Enemy", so without it soldiers would walk through
     // frozen props (both kinematic) without ever waking them.
-    static bool WakesProps(string tag) => tag is "Player" or "Enemy" or "Tank" or "Character";
+    static bool WakesProps(string tag) => tag is GameTags.Player or GameTags.Enemy or GameTags.Tank or GameTags.Character;
 
     protected override void OnFrame()
     {

@@ -90,7 +90,7 @@ public class Throwable : Behaviour
         var r = other.SceneObject.Root;
         var own = SceneObject.Root;
         if (r == own) return;
-        if (r.Tag == "Ammo")
+        if (r.Tag == GameTags.Ammo)
         {
             if (Type == ThrowableType.explosive) ExplodeTrigger();
             return;
@@ -199,7 +199,7 @@ public class Throwable : Behaviour
             var b = bodies[i];
             b.AddForce(v, ForceMode.Impulse);
             b.AddRelativeForce(v, ForceMode.Impulse);
-            if (b.SceneObject.Root.Tag != "Player") b.DetectCollisions = false;
+            if (b.SceneObject.Root.Tag != GameTags.Player) b.DetectCollisions = false;
         }
         bodies.Clear();
     }

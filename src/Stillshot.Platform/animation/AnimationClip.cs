@@ -47,5 +47,6 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({Length:0.###} s, {WrapMode})";
 }

@@ -9,6 +9,7 @@ namespace Stillshot.Platform;
 /// </summary>
 public abstract class BoneTrack
 {
+    /// <summary>A track for the bone object named <paramref name="bone"/> (null counts as "").</summary>
     protected BoneTrack(string bone) => Bone = bone ?? "";
 
     /// <summary>Name of the bone's scene object, searched depth first under the player's object (itself included).</summary>
@@ -24,12 +25,14 @@ public sealed class FuncTrack : BoneTrack
     readonly Func<float, Quaternion> rotation;
     readonly Func<float, Vector3>? offset;
 
+    /// <summary>A track whose rotation (and offset, zero when null) at a clip time in seconds comes from the functions; they run every frame and must not allocate.</summary>
     public FuncTrack(string bone, Func<float, Quaternion> rotation, Func<float, Vector3>? offset = null) : base(bone)
     {
         this.rotation = rotation ?? (static _ => Quaternion.Identity);
         this.offset = offset;
     }
 
+    /// <inheritdoc/>
     public override void Sample(float time, out Quaternion rotation, out Vector3 offset)
     {
         rotation = this.rotation(time);
@@ -48,6 +51,7 @@ public sealed class KeyframeTrack : BoneTrack
     readonly List<Quaternion> rotations = new();
     readonly List<Vector3> offsets = new();
 
+    /// <summary>An empty track for <paramref name="bone"/>; add keys in time order.</summary>
     public KeyframeTrack(string bone) : base(bone) { }
 
     /// <summary>Keys added so far.</summary>
@@ -64,6 +68,7 @@ public sealed class KeyframeTrack : BoneTrack
         return this;
     }
 
+    /// <inheritdoc/>
     public override void Sample(float time, out Quaternion rotation, out Vector3 offset)
     {
         int n = times.Count;

@@ -135,6 +135,7 @@ public sealed class ClipPlayer : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         if (activatedOnce) return;
@@ -142,6 +143,7 @@ public sealed class ClipPlayer : Behaviour
         if (PlayAutomatically && playing == null) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         var e = playing;

@@ -8,12 +8,14 @@ public sealed class HoldTrack : BoneTrack
     readonly Quaternion rotation;
     readonly Vector3 offset;
 
+    /// <summary>Holds <paramref name="bone"/> at <paramref name="eulerDegrees"/> (z, then x, then y) moved by <paramref name="offset"/>.</summary>
     public HoldTrack(string bone, Vector3 eulerDegrees, Vector3 offset = default) : base(bone)
     {
         rotation = MathUtil.Euler(eulerDegrees);
         this.offset = offset;
     }
 
+    /// <inheritdoc/>
     public override void Sample(float time, out Quaternion rotation, out Vector3 offset)
     {
         rotation = this.rotation;
@@ -34,6 +36,7 @@ public sealed class SwingTrack : BoneTrack
     readonly float amplitude, period, phase, bobRate;
     readonly Vector3 bob;
 
+    /// <summary>Swings <paramref name="bone"/> about <paramref name="axis"/> by up to <paramref name="amplitude"/> degrees once every <paramref name="period"/> seconds from the <paramref name="baseEuler"/> pose, with an offset bob of <paramref name="bob"/>.</summary>
     public SwingTrack(string bone, Vector3 axis, float amplitude, float period, float phase = 0,
         Vector3 baseEuler = default, Vector3 bob = default, float bobRate = 2f) : base(bone)
     {
@@ -46,6 +49,7 @@ public sealed class SwingTrack : BoneTrack
         this.bobRate = bobRate;
     }
 
+    /// <inheritdoc/>
     public override void Sample(float time, out Quaternion rotation, out Vector3 offset)
     {
         float cycle = time / period + phase;
@@ -65,6 +69,7 @@ public sealed class KickTrack : BoneTrack
     readonly float peak, attack, release;
     readonly Vector3 offset;
 
+    /// <summary>Kicks <paramref name="bone"/> about <paramref name="axis"/> to <paramref name="peak"/> degrees over <paramref name="attack"/> seconds and back over <paramref name="release"/>.</summary>
     public KickTrack(string bone, Vector3 axis, float peak, float attack, float release, Vector3 offset = default) : base(bone)
     {
         this.axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
@@ -77,6 +82,7 @@ public sealed class KickTrack : BoneTrack
     /// <summary>Seconds from the start to the end of the release: a fitting length for a once clip.</summary>
     public float Duration => attack + release;
 
+    /// <inheritdoc/>
     public override void Sample(float time, out Quaternion rotation, out Vector3 offset)
     {
         float w;

@@ -28,6 +28,7 @@ public sealed class AppFiles
     /// <summary>The largest file a read accepts: records are small, and an endless or huge file must not fill memory.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
+    /// <summary>True when the file exists; an error checking is logged and counts as false.</summary>
     public bool Exists(string path)
     {
         try { return File.Exists(path); }

@@ -11,6 +11,7 @@ public sealed class AppServices
     readonly DataFolderLock folderLock = new();
     DataFolderClaim? claim;
 
+    /// <summary>Services with no data folder yet; <paramref name="log"/> gets their warnings (none when null).</summary>
     public AppServices(ILog? log = null)
     {
         Log = log ?? NullLog.Instance;
@@ -19,6 +20,7 @@ public sealed class AppServices
         Quality = new QualitySettings(Log);
     }
 
+    /// <summary>Where the services' warnings go.</summary>
     public ILog Log { get; }
 
     /// <summary>

@@ -14,7 +14,7 @@ public static class BuildInfo
     public static string Version { get; } =
         Self.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
-    static readonly List<string> problems = new();
+    static readonly List<string> ProblemList = new();
 
     /// <summary>The app's store page; may contain "{0}" for the app's identifier. Empty when unset.</summary>
     public static string StorePage { get; } = Page("StorePage");
@@ -23,13 +23,13 @@ public static class BuildInfo
     public static string DeveloperPage { get; } = Page("DeveloperPage");
 
     /// <summary>One line for each page the build set that is not an https address (and so is treated as unset).</summary>
-    public static IReadOnlyList<string> Problems => problems;
+    public static IReadOnlyList<string> Problems => ProblemList;
 
     static string Page(string key)
     {
         string? raw = Metadata(key);
         string page = HttpsOrEmpty(raw);
-        if (page.Length == 0 && !string.IsNullOrWhiteSpace(raw)) problems.Add($"the build's {key} '{raw}' is not an https address; it is left unset");
+        if (page.Length == 0 && !string.IsNullOrWhiteSpace(raw)) ProblemList.Add($"the build's {key} '{raw}' is not an https address; it is left unset");
         return page;
     }
 

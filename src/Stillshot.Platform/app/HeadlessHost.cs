@@ -6,8 +6,10 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>80 frames per real second, the frame rate of the headless runs.</summary>
     public const float DefaultFrameDelta = 1f / 80f;
 
+    /// <summary>A host for <paramref name="engine"/> (a new one on the virtual clock when null) that runs frames of <paramref name="frameDelta"/> real seconds.</summary>
     public HeadlessHost(Engine? engine = null, float frameDelta = DefaultFrameDelta, VirtualClock? clock = null)
     {
         Clock = clock ?? (engine?.Clock as VirtualClock) ?? new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
@@ -15,8 +17,11 @@ public sealed class HeadlessHost
         FrameDelta = frameDelta;
     }
 
+    /// <summary>The engine this host runs.</summary>
     public Engine Engine { get; }
+    /// <summary>The virtual wall clock, moved by <see cref="FrameDelta"/> every frame.</summary>
     public VirtualClock Clock { get; }
+    /// <summary>Real seconds each frame counts.</summary>
     public float FrameDelta { get; set; }
 
     /// <summary>Runs one frame of <see cref="FrameDelta"/> real seconds.</summary>
@@ -26,6 +31,7 @@ public sealed class HeadlessHost
         Engine.RunFrame(FrameDelta);
     }
 
+    /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();

@@ -12,7 +12,9 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class JsonRecordFile<T> where T : class
 {
+    /// <summary>Ending of the previous good copy beside the file.</summary>
     public const string BackupSuffix = ".bak";
+    /// <summary>Ending of a file that could not be used whole, kept aside for a person to look at.</summary>
     public const string AsideSuffix = ".bad";
 
     static readonly string[] MemberNames = Array.ConvertAll(
@@ -35,10 +37,15 @@ public sealed class JsonRecordFile<T> where T : class
         Description = description;
     }
 
+    /// <summary>The file's name in the data folder.</summary>
     public string FileName { get; }
+    /// <summary>What the file is, as log lines name it.</summary>
     public string Description { get; }
+    /// <summary>The file's full path; only meaningful once the data folder is set.</summary>
     public string Path => app.DataFolder + "/" + FileName;
+    /// <summary>The full path of the previous good copy.</summary>
     public string BackupPath => Path + BackupSuffix;
+    /// <summary>The full path a file that cannot be used is moved to.</summary>
     public string AsidePath => Path + AsideSuffix;
 
     /// <summary>True when the file or its backup is there.</summary>

@@ -36,11 +36,13 @@ public sealed class QualitySettings
         for (int i = 0; i < names.Length; i++) names[i] = Defaults[i].Name;
     }
 
+    /// <summary>The graphics levels, lowest first.</summary>
     public IReadOnlyList<QualityLevel> Levels { get; }
     /// <summary>The level names by index ("Low", "Medium", "High", "Ultra").</summary>
     public IReadOnlyList<string> Names => names;
     /// <summary>Index of the current level.</summary>
     public int Current { get; private set; } = DefaultLevel;
+    /// <summary>The current level's settings.</summary>
     public QualityLevel CurrentLevel => Levels[Current];
 
     /// <summary>Raised with the new index after the level changes (not when set to the level it already has).</summary>

@@ -3,8 +3,11 @@ namespace Stillshot.Platform;
 /// <summary>How a rewarded video ended.</summary>
 public enum AdResult
 {
+    /// <summary>The video did not start or broke off; no reward.</summary>
     Failed,
+    /// <summary>The player closed the video early; no reward.</summary>
     Skipped,
+    /// <summary>The video played to the end; the reward is due.</summary>
     Finished,
 }
 
@@ -34,13 +37,17 @@ public sealed class OfflineRewardedAds : IRewardedAds
         this.placements = new HashSet<string>(placements.Length == 0 ? new[] { "rewardedVideo" } : placements, StringComparer.Ordinal);
     }
 
+    /// <summary>Whether a known placement is ready; set false to try the not-ready path.</summary>
     public bool Ready { get; set; } = true;
+    /// <summary>How a show of a ready placement ends.</summary>
     public AdResult Result { get; set; } = AdResult.Finished;
     /// <summary>Shows requested so far, ready or not.</summary>
     public int ShowCount { get; private set; }
 
+    /// <summary>True when <see cref="Ready"/> and the placement is known.</summary>
     public bool IsReady(string placement) => Ready && placement != null && placements.Contains(placement);
 
+    /// <summary>Counts the show and calls <paramref name="onResult"/> at once: <see cref="Result"/> when ready, else failed.</summary>
     public void Show(string placement, Action<AdResult> onResult)
     {
         ShowCount++;

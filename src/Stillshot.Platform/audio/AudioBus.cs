@@ -5,6 +5,7 @@ public enum AudioBus
 {
     /// <summary>Shots, hits, blasts, engines, clicks: the default.</summary>
     Effects,
+    /// <summary>Menu and match music.</summary>
     Music,
     /// <summary>Hurt and death cries.</summary>
     Voices,

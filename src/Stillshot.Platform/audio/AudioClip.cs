@@ -16,8 +16,10 @@ public sealed class AudioClip
         Length = (float)((double)samples.Length / sampleRate);
     }
 
+    /// <summary>Samples per second of the clips the game synthesizes.</summary>
     public const int DefaultSampleRate = 22050;
 
+    /// <summary>The clip's name, for logs and checks.</summary>
     public string Name { get; }
     /// <summary>Mono samples, -1..1.</summary>
     public float[] Samples { get; }
@@ -25,6 +27,7 @@ public sealed class AudioClip
     public int SampleRate { get; }
     /// <summary>Duration in seconds at pitch 1.</summary>
     public float Length { get; }
+    /// <summary>How many samples the clip has.</summary>
     public int SampleCount => Samples.Length;
 
     /// <summary>A clip of <paramref name="seconds"/> whose sample at time t (seconds) is <paramref name="wave"/>(t). Runs the function now, once per sample.</summary>
@@ -40,5 +43,6 @@ public sealed class AudioClip
     public static AudioClip Silence(string name, float seconds, int sampleRate = DefaultSampleRate)
         => new(name, new float[Math.Max(0, (int)Math.Round(seconds * sampleRate))], sampleRate);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

@@ -21,10 +21,12 @@ public sealed class AudioLevels
 
     /// <summary>The content's level for a bus, 0..2 (above 1 lifts it).</summary>
     public float Level(AudioBus bus) => level[(int)bus];
+    /// <summary>Sets the content's level for a bus, kept within 0..2; a non-number resets it to 1.</summary>
     public void SetLevel(AudioBus bus, float value) => level[(int)bus] = float.IsFinite(value) ? Math.Clamp(value, 0f, 2f) : 1f;
 
     /// <summary>The player's volume for a bus, 0..1.</summary>
     public float Volume(AudioBus bus) => volume[(int)bus];
+    /// <summary>Sets the player's volume for a bus, kept within 0..1.</summary>
     public void SetVolume(AudioBus bus, float value) => volume[(int)bus] = Clamp01(value);
 
     /// <summary>What a bus is multiplied by before the master: level x volume.</summary>

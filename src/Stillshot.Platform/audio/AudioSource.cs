@@ -6,7 +6,7 @@ namespace Stillshot.Platform;
 /// at its length. One-shots overlap the main clip and each other. Deactivating or destroying the source stops
 /// everything; a source that is not active ignores play requests.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IIndexedListMember
 {
     /// <summary>One-shots that can sound at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxOneShots = 8;
@@ -27,7 +27,7 @@ public sealed class AudioSource : Component
     internal Voice main;
     internal readonly Voice[] oneShots = new Voice[MaxOneShots];
     internal int voiceBase = -1;
-    internal int systemIndex = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
     long serial;
     bool paused;
 
@@ -60,6 +60,7 @@ public sealed class AudioSource : Component
 
     /// <summary>The main clip is sounding (one-shots not counted).</summary>
     public bool IsPlayingClip => main.Playing && !paused;
+    /// <summary>True between <see cref="Pause"/> and the next resume.</summary>
     public bool IsPaused => paused;
 
     /// <summary>Playback position of the main clip in seconds; setting it while playing seeks.</summary>
@@ -123,6 +124,7 @@ public sealed class AudioSource : Component
         SetPaused(true);
     }
 
+    /// <summary>Resumes a paused clip where it stopped; same as <see cref="Resume"/>.</summary>
     public void UnPause() => Resume();
 
     void Resume()
@@ -208,18 +210,21 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         Engine.Audio.AddSource(this);
         if (PlayOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         Stop();
         SceneObject.Engine?.Audio.RemoveSource(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         Stop();

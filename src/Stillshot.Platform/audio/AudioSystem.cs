@@ -9,7 +9,7 @@ namespace Stillshot.Platform;
 public sealed class AudioSystem : IFrameSystem
 {
     readonly Engine engine;
-    readonly List<AudioSource> sources = new();
+    readonly IndexedList<AudioSource> sources = new();
     readonly List<AudioListener> listeners = new();
     readonly Stack<int> freeVoiceBlocks = new();
     int nextVoice;
@@ -88,24 +88,9 @@ public sealed class AudioSystem : IFrameSystem
 
     internal void ReleaseVoices(int first) => freeVoiceBlocks.Push(first);
 
-    internal void AddSource(AudioSource s)
-    {
-        if (s.systemIndex >= 0) return;
-        s.systemIndex = sources.Count;
-        sources.Add(s);
-    }
+    internal void AddSource(AudioSource s) => sources.Add(s);
 
-    internal void RemoveSource(AudioSource s)
-    {
-        int i = s.systemIndex;
-        if (i < 0) return;
-        // Swap-remove: order does not matter and a full scene unload stays linear.
-        int last = sources.Count - 1;
-        sources[i] = sources[last];
-        sources[i].systemIndex = i;
-        sources.RemoveAt(last);
-        s.systemIndex = -1;
-    }
+    internal void RemoveSource(AudioSource s) => sources.Remove(s);
 
     internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);

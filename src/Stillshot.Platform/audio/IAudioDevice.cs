@@ -34,10 +34,16 @@ public interface IAudioDevice
 /// <summary>The device of headless runs and tests: plays nothing.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
+    /// <summary>The one instance.</summary>
     public static readonly SilentAudioDevice Instance = new();
+    /// <inheritdoc/>
     public void Start(int voice, AudioClip clip, float startSeconds, in VoiceSettings settings) { }
+    /// <inheritdoc/>
     public void Update(int voice, in VoiceSettings settings) { }
+    /// <inheritdoc/>
     public void Stop(int voice) { }
+    /// <inheritdoc/>
     public void SetPaused(int voice, bool paused) { }
+    /// <inheritdoc/>
     public void SetListener(Vector3 position, Quaternion rotation) { }
 }

@@ -13,8 +13,11 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class Mixer : IAudioDevice
 {
+    /// <summary>Frames per second of the mix.</summary>
     public const int SampleRate = 48000;
+    /// <summary>Channels of the mix (stereo, interleaved left then right).</summary>
     public const int Channels = 2;
+    /// <summary>Voices the mix keeps at once unless told otherwise.</summary>
     public const int DefaultVoiceLimit = 32;
     /// <summary>Voices that stop, restart or start mid-clip fade over this many frames (5 ms) instead of clicking.</summary>
     public const int DeclickFrames = SampleRate / 200;
@@ -52,6 +55,7 @@ public sealed class Mixer : IAudioDevice
     Vector3 listenerPosition;
     Quaternion listenerRotation = Quaternion.Identity;
 
+    /// <summary>A mixer using <paramref name="levels"/> (its own when null) that keeps at most <paramref name="voiceLimit"/> voices at once (at least 1).</summary>
     public Mixer(AudioLevels? levels = null, int voiceLimit = DefaultVoiceLimit)
     {
         if (voiceLimit < 1) throw new ArgumentOutOfRangeException(nameof(voiceLimit), voiceLimit, "At least one voice.");
@@ -79,6 +83,7 @@ public sealed class Mixer : IAudioDevice
 
     /// <summary>The gains the mix uses; shared with the engine's audio system.</summary>
     public AudioLevels Levels { get; }
+    /// <summary>Most voices sounding at once; starts beyond it count in <see cref="DroppedVoices"/>.</summary>
     public int VoiceLimit => slots.Length;
     /// <summary>Frames mixed since the mixer was made.</summary>
     public long FramesMixed { get; private set; }
@@ -103,7 +108,9 @@ public sealed class Mixer : IAudioDevice
     /// <summary>The engine voice has a place in the mix now (false once it ended, was stopped or lost to the voice limit).</summary>
     public bool IsMixing(int voice) => SlotOf(voice) >= 0;
 
+    /// <summary>Adds a receiver of every mixed block; adding one twice does nothing.</summary>
     public void AddSink(IAudioSink sink) { if (!sinks.Contains(sink)) sinks.Add(sink); }
+    /// <summary>Removes a receiver of the mixed blocks.</summary>
     public void RemoveSink(IAudioSink sink) => sinks.Remove(sink);
 
     /// <summary>
@@ -145,6 +152,7 @@ public sealed class Mixer : IAudioDevice
         return span;
     }
 
+    /// <inheritdoc/>
     public void Start(int voice, AudioClip clip, float startSeconds, in VoiceSettings settings)
     {
         if (voice < 0) return;
@@ -181,6 +189,7 @@ public sealed class Mixer : IAudioDevice
         }
     }
 
+    /// <inheritdoc/>
     public void Update(int voice, in VoiceSettings settings)
     {
         int at = SlotOf(voice);
@@ -196,18 +205,21 @@ public sealed class Mixer : IAudioDevice
         Apply(s, settings);
     }
 
+    /// <inheritdoc/>
     public void Stop(int voice)
     {
         int at = SlotOf(voice);
         if (at >= 0) Detach(slots[at]);
     }
 
+    /// <inheritdoc/>
     public void SetPaused(int voice, bool paused)
     {
         int at = SlotOf(voice);
         if (at >= 0) slots[at].Reader.Held = paused;
     }
 
+    /// <inheritdoc/>
     public void SetListener(Vector3 position, Quaternion rotation)
     {
         listenerPosition = position;

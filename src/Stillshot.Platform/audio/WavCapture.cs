@@ -21,6 +21,7 @@ public sealed class WavCapture : IAudioSink, IDisposable
         Path = path;
     }
 
+    /// <summary>The file being written.</summary>
     public string Path { get; }
     /// <summary>Frames written so far.</summary>
     public long Frames { get; private set; }
@@ -41,6 +42,7 @@ public sealed class WavCapture : IAudioSink, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public void Write(ReadOnlySpan<float> stereo)
     {
         if (failed || closed) return;
@@ -56,6 +58,7 @@ public sealed class WavCapture : IAudioSink, IDisposable
         }
     }
 
+    /// <summary>Finishes the file's header and closes it; writes after this are ignored.</summary>
     public void Dispose()
     {
         if (closed) return;

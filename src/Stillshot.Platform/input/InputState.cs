@@ -13,7 +13,6 @@ public sealed partial class InputState
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     readonly List<VirtualJoystick> sticks = new();
-    readonly List<string> keyScratch = new();
     // Physics steps run so far, as the engine last reported them; a press remembers it.
     long stepCount;
 
@@ -48,9 +47,13 @@ public sealed partial class InputState
         get => pointerCanvasPosition;
         set => pointerCanvasPosition = Clamp(value, CanvasSize);
     }
+    /// <summary>The pointer's main button is down now; set by the host each frame.</summary>
     public bool PointerHeld { get; set; }
+    /// <summary>The pointer's main button went down this frame; set by the host, cleared at the end of the frame.</summary>
     public bool PointerPressed { get; set; }
+    /// <summary>The pointer's main button went up this frame; set by the host, cleared at the end of the frame.</summary>
     public bool PointerReleased { get; set; }
+    /// <summary>The on-screen sticks whose axes join the named axes.</summary>
     public IReadOnlyList<VirtualJoystick> Sticks => sticks;
 
     /// <summary>Sets the device's own value of an axis, kept within [-1, 1] (not a number counts as 0).</summary>
@@ -78,7 +81,9 @@ public sealed partial class InputState
         return v;
     }
 
+    /// <summary>Adds an on-screen stick; its axes count from the next read of them. Adding one twice does nothing.</summary>
     public void AddStick(VirtualJoystick stick) { if (!sticks.Contains(stick)) sticks.Add(stick); }
+    /// <summary>Removes an on-screen stick; its axes stop counting.</summary>
     public void RemoveStick(VirtualJoystick stick) => sticks.Remove(stick);
 
     /// <summary>Reports a button's physical state; a change from up to down counts as one press.</summary>
@@ -132,8 +137,11 @@ public sealed partial class InputState
         b.PressedAtStep = stepCount;
     }
 
+    /// <summary>True while the button is held by the device or on screen.</summary>
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+    /// <summary>True from a press until the end of the first frame that ran a physics step after it.</summary>
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+    /// <summary>True in the frame the button was let go.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
 
     /// <summary>Called by the engine after every physics step with the number of steps run so far.</summary>

@@ -8,7 +8,7 @@ namespace Stillshot.Platform;
 /// at floor height. It belongs to the engine's <see cref="NavigationWorld"/> while it is active and enabled;
 /// disabling it drops its path and destination.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IIndexedListMember
 {
     readonly List<Vector3> corners = new(32);
     Vector3 destination;
@@ -20,7 +20,7 @@ public sealed class NavAgent : Component
     float currentSpeed;
     bool straight;
     Vector3 lastPosition;
-    internal int WorldIndex = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
     const float TeleportDistance = 0.5f;
 
     /// <summary>Top speed in units per second of game time.</summary>
@@ -110,8 +110,10 @@ public sealed class NavAgent : Component
         ResetPath();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Navigation.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         Engine.Navigation.Unregister(this);

@@ -9,17 +9,13 @@ namespace Stillshot.Platform;
 public sealed class NavigationWorld : IFrameSystem
 {
     readonly Engine engine;
-    readonly List<NavAgent> agents = new();
+    readonly IndexedList<NavAgent> agents = new();
     readonly GridPathFinder finder = new();
     readonly List<SceneObject> rootBuffer = new();
     Scene? bakedScene;
     bool warnedNoGrid;
 
-    internal NavigationWorld(Engine engine)
-    {
-        this.engine = engine;
-        engine.AddSystem(this);
-    }
+    internal NavigationWorld(Engine engine) => this.engine = engine;
 
     /// <summary>Used by <see cref="Bake(NavBakeSettings?)"/> when no settings are passed, and by the automatic bake.</summary>
     public NavBakeSettings Settings { get; set; } = new();
@@ -134,23 +130,9 @@ public sealed class NavigationWorld : IFrameSystem
         return true;
     }
 
-    internal void Register(NavAgent agent)
-    {
-        if (agent.WorldIndex >= 0) return;
-        agent.WorldIndex = agents.Count;
-        agents.Add(agent);
-    }
+    internal void Register(NavAgent agent) => agents.Add(agent);
 
-    internal void Unregister(NavAgent agent)
-    {
-        int i = agent.WorldIndex;
-        if (i < 0) return;
-        int last = agents.Count - 1;
-        agents[i] = agents[last];
-        agents[i].WorldIndex = i;
-        agents.RemoveAt(last);
-        agent.WorldIndex = -1;
-    }
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
     void IFrameSystem.OnFrame(Engine e)
     {

@@ -55,8 +55,11 @@ public abstract class Collider : Component
     /// <summary>What <see cref="CreateShape"/> would build, to tell whether a cached shape still fits.</summary>
     internal abstract Vector4 GeometryKey(Vector3 scale);
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Physics.Attach(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Physics.Detach(this);
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => Engine.Physics.Release(this);
 
     /// <summary>Rebuilds the shape after a setting changed (no-op while inactive).</summary>

@@ -20,6 +20,8 @@ public enum CollisionDetectionMode
     Discrete,
     /// <summary>The three continuous modes all turn on Jitter2's swept (predicted) contacts for the body.</summary>
     Continuous,
+    /// <summary>Swept contacts, as <see cref="Continuous"/>.</summary>
     ContinuousDynamic,
+    /// <summary>Swept contacts, as <see cref="Continuous"/>.</summary>
     ContinuousSpeculative,
 }

@@ -76,12 +76,12 @@ public sealed partial class PhysicsWorld
             rb.PreStepVelocity = Conv.N(b.Velocity);
             // Drag per second, turned into Jitter2's per-world-step factor so the step length does not change how far bodies go.
             b.Damping = (1f - MathF.Exp(-MathF.Max(0f, rb.Drag) * worldStep), 1f - MathF.Exp(-MathF.Max(0f, rb.AngularDrag) * worldStep));
-            if (rb.IsKinematic) SyncKinematic(rb, b, t, dt, inv);
+            if (rb.IsKinematic) SyncKinematic(rb, b, t, inv);
             else SyncDynamic(rb, b, t, dt);
         }
     }
 
-    void SyncKinematic(Rigidbody rb, RigidBody b, Transform t, float dt, float inv)
+    void SyncKinematic(Rigidbody rb, RigidBody b, Transform t, float inv)
     {
         if (t.Version != rb.SyncedVersion)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Stillshot.Platform;
 
@@ -56,13 +55,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool MultiThreaded { get; set; }
 
-    /// <summary>Jitter2's worker threads, shared by every world of the process (at most 4: more measured no faster).</summary>
+    /// <summary>Jitter2's worker threads, shared by every world of the process.</summary>
     public static int WorkerThreads => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
 
-    static PhysicsWorld()
-    {
-        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
-    }
+    /// <summary>The worker count a host should ask for: one core left to the main thread, at most 4 (more measured no faster).</summary>
+    public static int DefaultWorkerThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
+    /// <summary>
+    /// Sets the size of Jitter2's process-wide worker pool. The host calls it once at start-up, before any world
+    /// steps multi-threaded; worlds stepping at that moment would race the change.
+    /// </summary>
+    public static void SetWorkerThreads(int count) => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Max(1, count));
+
+    int nextCollisionGroup = 1 << 20;
+
+    /// <summary>A collision group number no other caller of this world has had (ragdolls take one each); never 0.</summary>
+    internal int NewCollisionGroup() => ++nextCollisionGroup;
 
     /// <summary>Bodies at rest for a second of game time fall asleep until something wakes them.</summary>
     public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }

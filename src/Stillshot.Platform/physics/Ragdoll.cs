@@ -11,8 +11,10 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class Ragdoll : Component
 {
-    static int nextGroup = 1 << 20;
+    // A prototype never simulates, so every prototype's bones may share one group.
+    const int PrototypeGroup = 1 << 20;
 
+    int group;
     readonly List<Rigidbody> bones = new();
     readonly List<JointSpec> joints = new();
     readonly List<Constraint> live = new();
@@ -31,8 +33,16 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>The group number the bones share (see <see cref="Rigidbody.CollisionGroup"/>); give it to the owner's own body to keep it out too.</summary>
-    public int CollisionGroup { get; private set; } = Interlocked.Increment(ref nextGroup);
+    public int CollisionGroup
+    {
+        get
+        {
+            if (group == 0) group = SceneObject.Engine?.Physics.NewCollisionGroup() ?? PrototypeGroup;
+            return group;
+        }
+    }
 
+    /// <summary>The bones in the order they were added.</summary>
     public IReadOnlyList<Rigidbody> Bones => bones;
     /// <summary>True after <see cref="SetRagdoll"/>(true): the bones are simulated.</summary>
     public bool IsRagdoll { get; private set; }
@@ -93,6 +103,7 @@ public sealed class Ragdoll : Component
     /// </summary>
     public bool IgnoreOwnerBody { get; set; } = true;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         var own = SceneObject.GetComponent<Rigidbody>();
@@ -100,6 +111,7 @@ public sealed class Ragdoll : Component
         Engine.Physics.AddRagdoll(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         Engine.Physics.RemoveRagdoll(this);
@@ -118,6 +130,7 @@ public sealed class Ragdoll : Component
         live.Clear();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         var world = Engine.Physics.JitterWorld;

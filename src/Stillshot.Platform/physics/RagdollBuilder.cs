@@ -8,8 +8,11 @@ public static class RagdollBuilder
     /// <summary>Bone object names, as animation clips address them.</summary>
     public static class BoneNames
     {
+        /// <summary>Names of the humanoid's bone objects.</summary>
         public const string Pelvis = "pelvis", Spine = "spine", Head = "head";
+        /// <summary>Names of the humanoid's arm bone objects.</summary>
         public const string UpperArmLeft = "upperArm_L", LowerArmLeft = "lowerArm_L", UpperArmRight = "upperArm_R", LowerArmRight = "lowerArm_R";
+        /// <summary>Names of the humanoid's leg bone objects.</summary>
         public const string UpperLegLeft = "upperLeg_L", LowerLegLeft = "lowerLeg_L", UpperLegRight = "upperLeg_R", LowerLegRight = "lowerLeg_R";
     }
 
@@ -24,7 +27,7 @@ public static class RagdollBuilder
         if (!float.IsFinite(height) || height <= 0.1f) height = 1.8f;
         if (!float.IsFinite(totalMass) || totalMass <= 0f) totalMass = 70f;
         float k = height / 1.8f;
-        const float massSum = 0.93f;
+        const float MassSum = 0.93f;
         var rag = root.GetComponent<Ragdoll>() ?? root.AddComponent<Ragdoll>();
         var t = root.Transform;
         Vector3 W(float x, float y, float z) => t.TransformPoint(new Vector3(x, y, z) * k);
@@ -36,7 +39,7 @@ public static class RagdollBuilder
             o.Transform.Position = W(x, y, z);
             o.Transform.Rotation = t.Rotation;
             var rb = o.AddComponent<Rigidbody>();
-            rb.Mass = totalMass * massShare / massSum;
+            rb.Mass = totalMass * massShare / MassSum;
             rb.AngularDrag = 2f;
             rb.Drag = 0.05f;
             rag.AddBone(rb);

@@ -232,8 +232,11 @@ public sealed class Rigidbody : Component
         Woken = true;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Physics.AddBody(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => Engine.Physics.RemoveBody(this);
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => Engine.Physics.Release(this);
 
     /// <summary>Stored values the world applies to a freshly made Jitter2 body.</summary>

@@ -6,9 +6,9 @@ namespace Stillshot.Platform;
 /// A perspective view from its object's placement, looking along the object's forward (+z). Pixel coordinates
 /// are measured from the top-left of the drawing surface (<see cref="Engine.ScreenSize"/>), y down.
 /// </summary>
-public sealed class Camera : Component, IRenderListMember
+public sealed class Camera : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -21,8 +21,10 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>Among enabled cameras without the main-camera tag, the highest depth is the main one.</summary>
     public float Depth { get; set; }
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Cameras.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Cameras.Remove(this);
+    /// <inheritdoc/>
+    protected internal override void OnActivate() => Engine.Render.Cameras.Add(this);
+    /// <inheritdoc/>
+    protected internal override void OnDeactivate() => Engine.Render.Cameras.Remove(this);
 
     /// <summary>
     /// The camera that draws the view: the active camera on an object tagged "MainCamera",
@@ -30,7 +32,7 @@ public sealed class Camera : Component, IRenderListMember
     /// </summary>
     public static Camera? Main(Engine engine)
     {
-        var cams = RenderWorld.Of(engine).Cameras.Items;
+        var cams = engine.Render.Cameras.Items;
         Camera? best = null;
         for (int i = 0; i < cams.Count; i++)
         {

@@ -2,12 +2,13 @@ using System.Numerics;
 
 namespace Stillshot.Platform;
 
+/// <summary>The looks an <see cref="Effect"/> can have; the renderer draws each its own way.</summary>
 public enum EffectKind
 {
-    /// <summary>A short bright flash that shrinks.</summary>
-    MuzzleFlash,
-    /// <summary>Red droplets thrown out and falling.</summary>
-    BloodBurst,
+    /// <summary>A short bright flash that shrinks, with a few sparks flying straight out (no gravity).</summary>
+    Flash,
+    /// <summary>Small round drops thrown up and out, falling.</summary>
+    Droplets,
     /// <summary>A fireball that grows and fades, with sparks.</summary>
     Explosion,
     /// <summary>Chunks thrown out and falling.</summary>
@@ -21,13 +22,15 @@ public enum EffectKind
 /// in slow time. Particles are computed from the age and a seed, never stored; how many are drawn follows
 /// <see cref="RenderWorld.EffectsDensity"/>.
 /// </summary>
-public sealed class Effect : Component, IRenderListMember, IReusable
+public sealed class Effect : Component, IIndexedListMember, IReusable
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
+    /// <summary>How the effect looks.</summary>
     public EffectKind Kind { get; set; } = EffectKind.Custom;
     /// <summary>Life in game seconds; at its end the object is destroyed.</summary>
     public float Lifetime { get; set; } = 0.5f;
+    /// <summary>The effect's main colour.</summary>
     public Rgba Color { get; set; } = new(1f, 0.7f, 0.2f);
     /// <summary>Overall size in world units (the radius a fireball reaches, how far droplets fly).</summary>
     public float Size { get; set; } = 1f;
@@ -41,13 +44,15 @@ public sealed class Effect : Component, IRenderListMember, IReusable
     /// <summary>Age over lifetime, 0..1.</summary>
     public float Progress => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         Age = 0;
-        RenderWorld.Of(Engine).Effects.Add(this);
+        Engine.Render.Effects.Add(this);
     }
 
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Effects.Remove(this);
+    /// <inheritdoc/>
+    protected internal override void OnDeactivate() => Engine.Render.Effects.Remove(this);
 
     /// <summary>A pooled effect shown again scatters its particles another way.</summary>
     void IReusable.OnReuse() => Seed = unchecked(Seed * 1103515245 + 12345);
@@ -59,7 +64,7 @@ public sealed class Effect : Component, IRenderListMember, IReusable
         if (Age >= Lifetime) Engine.Destroy(SceneObject);
     }
 
-    static readonly string[] ObjectNames = ["Effect MuzzleFlash", "Effect BloodBurst", "Effect Explosion", "Effect Debris", "Effect Custom"];
+    static readonly string[] ObjectNames = ["Effect Flash", "Effect Droplets", "Effect Explosion", "Effect Debris", "Effect Custom"];
 
     /// <summary>A new object at <paramref name="position"/> carrying an effect; it destroys itself after <paramref name="lifetime"/> game seconds.</summary>
     public static Effect Spawn(Engine engine, EffectKind kind, Vector3 position, Rgba color, float size = 1f, float lifetime = 0.6f)
@@ -75,8 +80,8 @@ public sealed class Effect : Component, IRenderListMember, IReusable
         e.Seed = engine.Time.FrameCount * 7919 + (int)(position.X * 131 + position.Z * 17);
         e.ParticleCount = kind switch
         {
-            EffectKind.MuzzleFlash => 4,
-            EffectKind.BloodBurst => 14,
+            EffectKind.Flash => 4,
+            EffectKind.Droplets => 14,
             EffectKind.Explosion => 24,
             EffectKind.Debris => 12,
             _ => 0,
@@ -93,15 +98,15 @@ public sealed class Effect : Component, IRenderListMember, IReusable
 
     /// <summary>
     /// Offset of particle <paramref name="i"/> from the effect's origin now (world units), and its scale 0..1.
-    /// Particles fly out along seeded directions and fall under gravity, except a muzzle flash's sparks.
+    /// Particles fly out along seeded directions and fall under gravity, except a flash's sparks.
     /// </summary>
     public Vector3 ParticleOffset(int i, out float scale)
     {
         var dir = Direction(Seed, i);
         float t = Age;
-        float speed = Size * (Kind == EffectKind.MuzzleFlash ? 3f : 2.2f) / MathF.Max(Lifetime, 0.05f);
-        float fall = Kind == EffectKind.MuzzleFlash ? 0f : 9.81f * 0.5f * t * t;
-        if (Kind == EffectKind.Debris || Kind == EffectKind.BloodBurst) dir.Y = MathF.Abs(dir.Y) + 0.3f;
+        float speed = Size * (Kind == EffectKind.Flash ? 3f : 2.2f) / MathF.Max(Lifetime, 0.05f);
+        float fall = Kind == EffectKind.Flash ? 0f : 9.81f * 0.5f * t * t;
+        if (Kind == EffectKind.Debris || Kind == EffectKind.Droplets) dir.Y = MathF.Abs(dir.Y) + 0.3f;
         scale = 1f - Progress;
         return dir * speed * t - new Vector3(0, fall, 0);
     }

@@ -7,11 +7,13 @@ public sealed class LightSettings
 {
     /// <summary>The direction the sunlight travels, in world axes; need not be normalised.</summary>
     public Vector3 Direction { get; set; } = new(0.35f, -1f, -0.5f);
+    /// <summary>The sunlight's colour.</summary>
     public Rgba SunColor { get; set; } = new(1f, 0.96f, 0.88f);
     /// <summary>Ambient for surfaces facing up.</summary>
     public Rgba SkyAmbient { get; set; } = new(0.48f, 0.54f, 0.66f);
     /// <summary>Ambient for surfaces facing down.</summary>
     public Rgba GroundAmbient { get; set; } = new(0.30f, 0.27f, 0.24f);
+    /// <summary>The colour far things fade to.</summary>
     public Rgba FogColor { get; set; } = new(0.64f, 0.72f, 0.82f);
     /// <summary>Distance from the camera (units) where fog starts.</summary>
     public float FogStart { get; set; } = 30f;

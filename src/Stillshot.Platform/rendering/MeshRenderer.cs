@@ -9,11 +9,17 @@ namespace Stillshot.Platform;
 /// </summary>
 public enum Shape
 {
+    /// <summary>A box filling <see cref="MeshRenderer.Size"/>.</summary>
     Box,
+    /// <summary>A sphere sized by <see cref="MeshRenderer.Size"/>.</summary>
     Sphere,
+    /// <summary>An upright capsule sized by <see cref="MeshRenderer.Size"/>.</summary>
     Capsule,
+    /// <summary>An upright cylinder sized by <see cref="MeshRenderer.Size"/>.</summary>
     Cylinder,
+    /// <summary>An upright cone sized by <see cref="MeshRenderer.Size"/>.</summary>
     Cone,
+    /// <summary>A flat rectangle facing up, sized by <see cref="MeshRenderer.Size"/>.</summary>
     Plane,
     /// <summary>A four-sided pyramid with its tip at the top.</summary>
     Pyramid,
@@ -22,11 +28,13 @@ public enum Shape
 }
 
 /// <summary>A coloured procedural shape drawn with the scene light at its object's placement.</summary>
-public sealed class MeshRenderer : Component, IRenderListMember
+public sealed class MeshRenderer : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
+    /// <summary>The shape drawn.</summary>
     public Shape Shape { get; set; } = Shape.Box;
+    /// <summary>The shape's colour.</summary>
     public Rgba Color { get; set; } = Rgba.White;
     /// <summary>Size in local units before the transform's scale.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
@@ -41,8 +49,10 @@ public sealed class MeshRenderer : Component, IRenderListMember
     /// <summary>Whether the shape darkens what lies under it in the sun.</summary>
     public bool CastShadows { get; set; } = true;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).Meshes.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Meshes.Remove(this);
+    /// <inheritdoc/>
+    protected internal override void OnActivate() => Engine.Render.Meshes.Add(this);
+    /// <inheritdoc/>
+    protected internal override void OnDeactivate() => Engine.Render.Meshes.Remove(this);
 
     /// <summary>A renderer added to the object with its shape, colour and size set.</summary>
     public static MeshRenderer Add(SceneObject obj, Shape shape, Rgba color, Vector3 size, Vector3 offset = default)

@@ -1,40 +1,36 @@
-using System.Runtime.CompilerServices;
-
 namespace Stillshot.Platform;
 
 /// <summary>
 /// Everything an engine has to draw: the active cameras, shapes, lines, trails, halos, skinned meshes and effects,
 /// the scene light and the screen tint. Components join when activated and leave when deactivated, so a renderer
 /// walks short lists instead of the scene. Also the frame system that records trail points and ages effects
-/// (after the frame callbacks, in game time).
+/// (after the frame callbacks, in game time). One per engine: <see cref="Engine.Render"/>.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
-    static readonly ConditionalWeakTable<Engine, RenderWorld> worlds = new();
-
     readonly Engine engine;
 
-    RenderWorld(Engine engine) => this.engine = engine;
-
-    /// <summary>The render world of the engine, made (and added as a frame system) on first use.</summary>
-    public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, static e =>
-    {
-        var w = new RenderWorld(e);
-        e.AddSystem(w);
-        return w;
-    });
+    internal RenderWorld(Engine engine) => this.engine = engine;
 
     /// <summary>The engine's step poses; draw through it so motion blends between physics steps.</summary>
     public PoseHistory Poses => engine.Poses;
 
-    public RenderList<Camera> Cameras { get; } = new();
-    public RenderList<MeshRenderer> Meshes { get; } = new();
-    public RenderList<LaserLine> Lasers { get; } = new();
-    public RenderList<Trail> Trails { get; } = new();
-    public RenderList<Halo> Halos { get; } = new();
-    public RenderList<SkinnedMesh> Skinned { get; } = new();
-    public RenderList<Effect> Effects { get; } = new();
-    public RenderList<SeeThrough> SeeThrough { get; } = new();
+    /// <summary>The active cameras.</summary>
+    public IndexedList<Camera> Cameras { get; } = new();
+    /// <summary>The active mesh renderers.</summary>
+    public IndexedList<MeshRenderer> Meshes { get; } = new();
+    /// <summary>The active laser lines.</summary>
+    public IndexedList<LaserLine> Lasers { get; } = new();
+    /// <summary>The active trails.</summary>
+    public IndexedList<Trail> Trails { get; } = new();
+    /// <summary>The active halos.</summary>
+    public IndexedList<Halo> Halos { get; } = new();
+    /// <summary>The active skinned meshes.</summary>
+    public IndexedList<SkinnedMesh> Skinned { get; } = new();
+    /// <summary>The active effects.</summary>
+    public IndexedList<Effect> Effects { get; } = new();
+    /// <summary>The active see-through markers.</summary>
+    public IndexedList<SeeThrough> SeeThrough { get; } = new();
     /// <summary>Hit flashes, the hit marker, edge arrows and the camera kick, drawn over the view.</summary>
     public ScreenCues Cues { get; } = new();
 
@@ -45,36 +41,36 @@ public sealed class RenderWorld : IFrameSystem
     public Rgba ScreenTint { get; set; } = Rgba.Clear;
 
     /// <summary>
-    /// The tint shown while time runs slow: drawn with its alpha times (1 - time scale), so it fades in as time stops.
-    /// Set it to <see cref="Rgba.Clear"/> to turn the effect off.
+    /// A tint that follows the time scale: drawn with its alpha times (1 - time scale), so it fades in as time stops.
+    /// None (<see cref="Rgba.Clear"/>) until the game sets its own.
     /// </summary>
-    public Rgba SlowTimeTint { get; set; } = new(0.35f, 0.55f, 1f, 0.16f);
+    public Rgba TimeScaleTint { get; set; } = Rgba.Clear;
 
     /// <summary>
-    /// How much colour the 3D view loses at a full stop of time, 0..1 (0 turns the slow-time grade off); the view
-    /// loses <see cref="SlowTimeDesaturation"/> times (1 - time scale) of it, so the look follows the time scale.
+    /// How much colour the 3D view loses at a full stop of time, 0..1, set by the game (0 turns the grade off). At time
+    /// scale s it loses this times (1 - s) (<see cref="TimeScaleDesaturation"/>), so the look follows the time scale.
     /// </summary>
-    public float SlowTimeGradeStrength { get; set; }
+    public float TimeScaleGradeStrength { get; set; }
 
     /// <summary>The share of colour drained from the 3D view this frame, 0..1.</summary>
-    public float SlowTimeDesaturation
+    public float TimeScaleDesaturation
     {
         get
         {
             float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
-            return Math.Clamp(SlowTimeGradeStrength, 0f, 1f) * slow;
+            return Math.Clamp(TimeScaleGradeStrength, 0f, 1f) * slow;
         }
     }
 
     /// <summary>Share of effect particles drawn, 0..1; the host sets it from the quality level.</summary>
     public float EffectsDensity { get; set; } = 1f;
 
-    /// <summary>The tint to lay over the view this frame: the screen tint, else the slow-time tint scaled by how slow time runs.</summary>
+    /// <summary>The tint to lay over the view this frame: the screen tint, else the time-scale tint scaled by how slow time runs.</summary>
     public Rgba CurrentTint()
     {
         if (ScreenTint.A > 0) return ScreenTint;
         float slow = 1f - Math.Clamp(engine.Time.TimeScale, 0f, 1f);
-        return SlowTimeTint.WithAlpha(SlowTimeTint.A * slow);
+        return TimeScaleTint.WithAlpha(TimeScaleTint.A * slow);
     }
 
     /// <summary>Called by the engine after the frame callbacks: trails take a point, effects age and finish.</summary>
@@ -88,42 +84,4 @@ public sealed class RenderWorld : IFrameSystem
         for (int i = 0; i < effects.Count; i++) effects[i].Advance(dt);
         Cues.Advance(e.Time.UnscaledDeltaTime);
     }
-}
-
-/// <summary>An unordered list of active components of one kind; adding and removing are O(1) through a stored index.</summary>
-public sealed class RenderList<T> where T : class, IRenderListMember
-{
-    readonly List<T> items = new();
-
-    /// <summary>The members now; do not keep the list across frames of adds and removes.</summary>
-    public List<T> Items => items;
-    public int Count => items.Count;
-
-    internal void Add(T item)
-    {
-        if (item.ListIndex >= 0) return;
-        item.ListIndex = items.Count;
-        items.Add(item);
-    }
-
-    internal void Remove(T item)
-    {
-        int i = item.ListIndex;
-        if (i < 0) return;
-        int last = items.Count - 1;
-        if (i != last)
-        {
-            items[i] = items[last];
-            items[i].ListIndex = i;
-        }
-        items.RemoveAt(last);
-        item.ListIndex = -1;
-    }
-}
-
-/// <summary>A component kept in a <see cref="RenderList{T}"/>.</summary>
-public interface IRenderListMember
-{
-    /// <summary>Position in its list, or -1 when not listed; owned by the list.</summary>
-    int ListIndex { get; set; }
 }

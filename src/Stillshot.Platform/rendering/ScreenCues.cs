@@ -10,23 +10,30 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class ScreenCues
 {
+    /// <summary>Damage flashes shown at once; a further one replaces the oldest.</summary>
     public const int MaxFlashes = 4;
+    /// <summary>Edge arrows drawn in one frame at most.</summary>
     public const int MaxArrows = 24;
 
     /// <summary>A flash at the screen edge: <see cref="Direction"/> points from the screen's centre toward the source (x right, y down).</summary>
     public struct Flash
     {
+        /// <summary>Unit direction from the screen's centre toward the source (x right, y down).</summary>
         public Vector2 Direction;
         /// <summary>0..1, how far in from the edge and how opaque the flash is at its start.</summary>
         public float Strength;
+        /// <summary>Real seconds since the flash began.</summary>
         public float Age;
     }
 
     /// <summary>An arrow on the screen edge, in window pixels, pointing along <see cref="Direction"/>.</summary>
     public struct Arrow
     {
+        /// <summary>Where the arrow sits, in window pixels.</summary>
         public Vector2 Position;
+        /// <summary>Unit direction the arrow points (x right, y down).</summary>
         public Vector2 Direction;
+        /// <summary>The arrow's colour.</summary>
         public Rgba Color;
     }
 
@@ -45,7 +52,9 @@ public sealed class ScreenCues
     /// <summary>How far (world units) a full-strength kick pushes the drawn camera back.</summary>
     public float KickDistance { get; set; } = 0.35f;
 
+    /// <summary>Every flash slot; a slot whose age is past <see cref="FlashSeconds"/> shows nothing.</summary>
     public ReadOnlySpan<Flash> Flashes => flashes;
+    /// <summary>The arrows set since the last <see cref="ClearArrows"/>.</summary>
     public ReadOnlySpan<Arrow> Arrows => new(arrows, 0, arrowCount);
 
     /// <summary>Starts a flash toward <paramref name="direction"/> (screen space); the oldest flash gives way when all are in use.</summary>
@@ -96,6 +105,7 @@ public sealed class ScreenCues
     /// <summary>World units the drawn camera sits behind its real place now: a quick push that eases back.</summary>
     public float KickOffset => kickAge >= KickSeconds ? 0f : KickDistance * kickStrength * (1f - kickAge / KickSeconds);
 
+    /// <summary>Forgets the arrows; the game clears and sets them again every frame.</summary>
     public void ClearArrows() => arrowCount = 0;
 
     /// <summary>Adds an arrow for this frame; false when every slot is taken.</summary>

@@ -4,13 +4,15 @@ namespace Stillshot.Platform;
 /// Marks an object whose shapes (its own and its descendants') show as a flat silhouette wherever something in
 /// front hides them, so the player never loses the hero under a canopy or behind a rock.
 /// </summary>
-public sealed class SeeThrough : Component, IRenderListMember
+public sealed class SeeThrough : Component, IIndexedListMember
 {
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
 
     /// <summary>The silhouette's colour; its alpha is the strength where the object is hidden.</summary>
     public Rgba Color { get; set; } = new(0.45f, 0.85f, 1f, 0.55f);
 
-    protected internal override void OnActivate() => RenderWorld.Of(Engine).SeeThrough.Add(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).SeeThrough.Remove(this);
+    /// <inheritdoc/>
+    protected internal override void OnActivate() => Engine.Render.SeeThrough.Add(this);
+    /// <inheritdoc/>
+    protected internal override void OnDeactivate() => Engine.Render.SeeThrough.Remove(this);
 }

@@ -7,12 +7,12 @@ namespace Stillshot.Platform;
 /// <see cref="Time"/> game seconds, so in slow time a trail lingers as long as its bullet takes to cross it.
 /// The points sit in a fixed ring, so recording never allocates.
 /// </summary>
-public sealed class Trail : Component, IRenderListMember
+public sealed class Trail : Component, IIndexedListMember
 {
     /// <summary>Most points a trail keeps; older ones are dropped first.</summary>
     public const int Capacity = 32;
 
-    int IRenderListMember.ListIndex { get; set; } = -1;
+    int IIndexedListMember.ListIndex { get; set; } = -1;
     readonly Vector3[] points = new Vector3[Capacity];
     readonly double[] stamps = new double[Capacity];
     int head, count;
@@ -22,18 +22,21 @@ public sealed class Trail : Component, IRenderListMember
     public new float Time { get; set; } = 0.25f;
     /// <summary>Width at the object, in world units; the ribbon narrows to nothing at its tail.</summary>
     public float Width { get; set; } = 0.08f;
+    /// <summary>The ribbon's colour at the object; it fades toward the tail.</summary>
     public Rgba Color { get; set; } = new(1f, 0.85f, 0.4f, 0.9f);
 
     /// <summary>Points alive now (0 after <see cref="Clear"/>).</summary>
     public int PointCount => count;
 
+    /// <inheritdoc/>
     protected internal override void OnActivate()
     {
         Clear();
-        RenderWorld.Of(Engine).Trails.Add(this);
+        Engine.Render.Trails.Add(this);
     }
 
-    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Trails.Remove(this);
+    /// <inheritdoc/>
+    protected internal override void OnDeactivate() => Engine.Render.Trails.Remove(this);
 
     /// <summary>Forgets every point, so a pooled object moved elsewhere does not draw a streak across the map.</summary>
     public void Clear()

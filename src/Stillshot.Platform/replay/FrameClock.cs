@@ -6,7 +6,9 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class FrameClock : IWallClock
 {
+    /// <summary>A clock that reads <paramref name="start"/> until its owner sets it.</summary>
     public FrameClock(DateTime start) => Now = start;
 
+    /// <summary>The instant every read this frame sees; set once per frame by the owner.</summary>
     public DateTime Now { get; set; }
 }

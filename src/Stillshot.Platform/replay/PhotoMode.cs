@@ -16,8 +16,11 @@ public sealed class PhotoMode
     Vector3 pivot, boundsMin, boundsMax;
     float yaw, pitch, distance;
 
+    /// <summary>True while photo mode holds the camera.</summary>
     public bool Active => camera != null;
+    /// <summary>The world point the camera orbits.</summary>
     public Vector3 Pivot => pivot;
+    /// <summary>The camera's distance from <see cref="Pivot"/>, in world units.</summary>
     public float Distance => distance;
 
     /// <summary>Borrows the view camera; false (and nothing changes) when there is none.</summary>

@@ -15,6 +15,7 @@ public sealed class Replay
 
     /// <summary>The build that recorded it, as the host names it; another build may play the same input differently.</summary>
     public string Build { get; set; } = "";
+    /// <summary>The engine seed the run was started with.</summary>
     public int Seed { get; set; }
     /// <summary>The wall clock (ticks) before the first scene was built.</summary>
     public long ClockStartTicks { get; set; }
@@ -28,19 +29,25 @@ public sealed class Replay
     public Dictionary<string, string> FinalFiles { get; set; } = new(StringComparer.Ordinal);
     /// <summary>The shared generator's state as the first frame started.</summary>
     public uint[] RandomAtFirstFrame { get; set; } = new uint[4];
+    /// <summary>Frames recorded.</summary>
     public int FrameCount { get; set; }
+    /// <summary>Real seconds the recorded frames span.</summary>
     public double RealSeconds { get; set; }
+    /// <summary>Game seconds the recorded frames span.</summary>
     public double GameSeconds { get; set; }
     /// <summary>The frames the file is about (a match in a longer session); the whole run when not set.</summary>
     public int FocusStart { get; set; }
+    /// <summary>The frame after the focused stretch; -1 for the end of the recording.</summary>
     public int FocusEnd { get; set; } = -1;
     /// <summary>The score of the focused stretch (best-of keeping); 0 when the host gave none.</summary>
     public int Score { get; set; }
+    /// <summary>Game-given marks on frames (kills, hits, the death), in frame order.</summary>
     public List<ReplayMarker> Markers { get; set; } = new();
     /// <summary>The time scale every <see cref="TrackInterval"/> real seconds, 0..1 as 0..255.</summary>
     public byte[] TimeScaleTrack { get; set; } = [];
     /// <summary>Per frame: input changes, presses by name and the frame's delta and clock (see <see cref="ReplayRecorder"/>).</summary>
     internal byte[] Frames { get; set; } = [];
 
+    /// <see cref="FocusEnd"/>, or <see cref="FrameCount"/> when it is not set.
     public int FocusEndOrLast => FocusEnd >= 0 ? FocusEnd : FrameCount;
 }

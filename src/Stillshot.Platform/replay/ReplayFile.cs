@@ -11,12 +11,14 @@ namespace Stillshot.Platform;
 /// </summary>
 public static class ReplayFile
 {
+    /// <summary>The file format this build writes and reads.</summary>
     public const ushort FormatVersion = 1;
     static readonly byte[] Magic = "SSRP"u8.ToArray();
     const int HeaderLength = 4 + 2 + 4 + 4 + 4;
     // A bound on what a length field may claim, so a damaged one cannot ask for gigabytes.
     const int MaxBodyLength = 256 * 1024 * 1024;
 
+    /// <summary>The recording as the bytes of a replay file: header, length and checksum, then the compressed body.</summary>
     public static byte[] ToBytes(Replay r)
     {
         var body = new MemoryStream();
@@ -239,7 +241,7 @@ public static class ReplayFile
 /// <summary>The common CRC-32 (the one zip and PNG use).</summary>
 static class Crc32
 {
-    static readonly uint[] table = Build();
+    static readonly uint[] Table = Build();
 
     static uint[] Build()
     {
@@ -256,7 +258,7 @@ static class Crc32
     public static uint Of(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
+        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
     }
 }

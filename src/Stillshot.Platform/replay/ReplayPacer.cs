@@ -11,7 +11,9 @@ public sealed class ReplayPacer
     public const int MaxFramesPerDraw = 400;
     double owed;
 
+    /// <summary>Play recorded frames at the pace they were recorded (real time) rather than one per drawn frame.</summary>
     public bool RealTime { get; set; }
+    /// <summary>While true, no recorded frames are owed or played.</summary>
     public bool Paused { get; set; }
 
     /// <summary>Plays the frames <paramref name="wallSeconds"/> of wall time call for; returns how many ran.</summary>

@@ -41,9 +41,11 @@ public sealed class ReplayPlayer
         engine.App.Ads = ads;
     }
 
+    /// <summary>The recording being played.</summary>
     public Replay Replay => replay;
     /// <summary>Recorded frames played so far.</summary>
     public int Frame { get; private set; }
+    /// <summary>True once every recorded frame has been played.</summary>
     public bool Finished => Frame >= replay.FrameCount;
     /// <summary>Set when the frame stream turned out to be damaged; playback stops there.</summary>
     public string? Fault { get; private set; }

@@ -53,6 +53,7 @@ public sealed class ReplayRecorder : IFrameTap
     /// <summary>Marks the frame running now (or the one about to run, between frames) with a game-given kind.</summary>
     public void Mark(byte kind) => markers.Add(new ReplayMarker(Math.Max(0, FrameCount - 1), kind, (float)realSeconds));
 
+    /// <inheritdoc/>
     public void FrameStarting(Engine engine, float realDelta)
     {
         if (FrameCount == 0)
@@ -85,6 +86,7 @@ public sealed class ReplayRecorder : IFrameTap
         }
     }
 
+    /// <inheritdoc/>
     public void ButtonPressed(Engine engine, string name)
     {
         // A script may set the pointer and press in one go: the press must see the input set before it.

@@ -31,12 +31,16 @@ public abstract class Behaviour : Component
 
     /// <summary>Stops a sequence; a stopped sequence never resumes. Stale or empty handles are ignored.</summary>
     public void StopSequence(SequenceHandle handle) => Engine.Sequences.Stop(handle);
+    /// <summary>Stops every sequence this behaviour started; deactivation and destruction do this too.</summary>
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
     /// <summary>Runs the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, ResolveDelayed(methodName), delay);
+    /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/> on this behaviour.</summary>
     public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
+    /// <summary>Cancels every pending delayed call on this behaviour.</summary>
     public void CancelInvoke() => Engine.DelayedCalls.CancelAll(this);
+    /// <summary>True while a delayed call of <paramref name="methodName"/> on this behaviour is pending.</summary>
     public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
 
     Action ResolveDelayed(string name)
@@ -64,16 +68,16 @@ public abstract class Behaviour : Component
 /// <summary>Which frame-loop callbacks a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourTraits
 {
-    static readonly Dictionary<Type, BehaviourTraits> cache = new();
+    static readonly Dictionary<Type, BehaviourTraits> TraitCache = new();
     public bool Frame, Step;
 
     public static BehaviourTraits Of(Type t)
     {
-        lock (cache)
+        lock (TraitCache)
         {
-            if (cache.TryGetValue(t, out var tr)) return tr;
+            if (TraitCache.TryGetValue(t, out var tr)) return tr;
             tr = new BehaviourTraits { Frame = Overrides(t, nameof(Behaviour.OnFrame)), Step = Overrides(t, nameof(Behaviour.OnPhysicsStep)) };
-            cache[t] = tr;
+            TraitCache[t] = tr;
             return tr;
         }
     }

@@ -20,6 +20,10 @@ public sealed partial class Engine
     int buildDepth;
     readonly TemplatePools pools;
 
+    /// <summary>A new engine with its own clocks, scenes, physics, input, audio, UI, navigation and render world. Main thread only.</summary>
+    /// <param name="clock">The wall clock the game re-seeds from; the real one when null. Headless runs pass a virtual one.</param>
+    /// <param name="app">Data folder, files, links, ads and quality; a fresh set with no data folder when null.</param>
+    /// <param name="log">Where engine and game messages go; nowhere when null.</param>
     public Engine(IWallClock? clock = null, AppServices? app = null, ILog? log = null)
     {
         Clock = clock ?? new SystemClock();
@@ -35,31 +39,49 @@ public sealed partial class Engine
         Ui = new UiSystem(this);
         Stats = new EngineStats();
         Poses = new PoseHistory(Time);
+        Navigation = new NavigationWorld(this);
+        Render = new RenderWorld(this);
+        pools = new TemplatePools(this);
+        // The frame order of the engine's own systems; see AddSystem.
         AddSystem(Ui);
         AddSystem(Audio);
-        Navigation = new NavigationWorld(this);
-        pools = new TemplatePools(this);
+        AddSystem(Navigation);
+        AddSystem(Render);
     }
 
     /// <summary>Parked copies of pooled templates; prewarm them while a scene loads.</summary>
     public TemplatePools Pools => pools;
 
+    /// <summary>The engine's clocks (game, fixed-step and real time), advanced by <see cref="RunFrame"/>.</summary>
     public GameTime Time { get; }
+    /// <summary>The engine's seeded generator; seed it once at start-up for a repeatable run.</summary>
     public SharedRandom Random { get; } = new();
+    /// <summary>The wall clock the game reads for re-seeding; only the host's clock reads real time.</summary>
     public IWallClock Clock { get; }
+    /// <summary>Where engine and game messages go.</summary>
     public ILog Log { get; }
+    /// <summary>The host's services: data folder, files, links, ads and graphics quality.</summary>
     public AppServices App { get; }
+    /// <summary>Timed sequences started by behaviours, resumed after the frame callbacks and after each physics step.</summary>
     public SequenceRunner Sequences { get; }
+    /// <summary>Method calls scheduled by name after a delay in game time, run after the sequences each frame.</summary>
     public DelayedCalls DelayedCalls { get; }
+    /// <summary>The loaded scenes; loads asked for during a frame happen at its end.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Bodies, colliders and queries; stepped in fixed steps inside <see cref="RunFrame"/>.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Named axes and buttons, the pointer and the touches, fed by the host before each frame.</summary>
     public InputState Input { get; }
+    /// <summary>Audio sources and listeners, mixed once per frame after the frame callbacks.</summary>
     public AudioSystem Audio { get; }
     /// <summary>Layout and pointer handling of the on-screen UI; press buttons by name through it.</summary>
     public UiSystem Ui { get; }
     /// <summary>The walkable grid and the navigation agents, moved once per frame after the frame callbacks.</summary>
     public NavigationWorld Navigation { get; }
+    /// <summary>Recent frame and step timings, for --stats and benchmarks.</summary>
     public EngineStats Stats { get; }
+    /// <summary>What there is to draw (cameras, meshes, effects, the light and tint); also the frame system that ages effects.</summary>
+    public RenderWorld Render { get; }
     /// <summary>The last two physics steps' poses of what is drawn, blended by the drawer.</summary>
     public PoseHistory Poses { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
@@ -76,9 +98,8 @@ public sealed partial class Engine
 
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
+    /// <summary>True while a template copy or scene is being built and activation callbacks wait for it to finish.</summary>
     public bool IsBuilding => buildDepth > 0;
-
-    public void AddSystem(IFrameSystem system) => systems.Add(system);
 
     /// <summary>A new root object in the active scene, active, with no components.</summary>
     public SceneObject CreateObject(string name)
@@ -114,6 +135,7 @@ public sealed partial class Engine
         return root;
     }
 
+    /// <summary>The first object with the tag, active in the hierarchy, in the loaded scenes; null when there is none. Walks the scenes: not for every frame.</summary>
     public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
 
     /// <summary>Queues the object and its descendants for removal at the end of the frame; it stays present until then.</summary>
@@ -275,14 +297,19 @@ public sealed partial class Engine
     }
 }
 
-/// <summary>An engine-owned system updated once per frame after the frame callbacks (animation, navigation, audio).</summary>
+/// <summary>
+/// A system updated once per frame, after the frame callbacks, in the order the systems were added
+/// (<see cref="Engine.AddSystem{T}"/>): the engine's UI, audio, navigation and render world first, then the game's.
+/// </summary>
 public interface IFrameSystem
 {
+    /// <summary>Called once per frame on the main thread, after the frame callbacks, in registration order.</summary>
     void OnFrame(Engine engine);
 }
 
 /// <summary>Draws a frame; implemented by the desktop renderer.</summary>
 public interface IFrameDrawer
 {
+    /// <summary>Draws the engine's current state; called once per frame after the systems and before the end-of-frame destroys.</summary>
     void Draw(Engine engine);
 }

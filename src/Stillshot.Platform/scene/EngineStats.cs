@@ -10,7 +10,9 @@ public sealed class EngineStats
     readonly float[] stepMs = new float[Capacity];
     long frames, steps;
 
+    /// <summary>Frames recorded since the last <see cref="Reset"/>.</summary>
     public long Frames => frames;
+    /// <summary>Physics steps recorded since the last <see cref="Reset"/>.</summary>
     public long Steps => steps;
 
     internal void RecordFrame(long ticks) => frameMs[frames++ & (Capacity - 1)] = (float)(ticks * 1000.0 / Stopwatch.Frequency);
@@ -18,8 +20,10 @@ public sealed class EngineStats
 
     /// <summary>The q-quantile (0..1) of the recorded frame times of the loop, without drawing done outside it.</summary>
     public double FramePercentile(double q) => Percentile(frameMs, frames, q);
+    /// <summary>The q-quantile (0..1) of the recorded physics step times, in milliseconds.</summary>
     public double StepPercentile(double q) => Percentile(stepMs, steps, q);
 
+    /// <summary>Forgets the recorded timings (a benchmark does this after its warm-up).</summary>
     public void Reset() { frames = 0; steps = 0; }
 
     static double Percentile(float[] data, long count, double q)

@@ -5,7 +5,9 @@ namespace Stillshot.Platform;
 /// <summary>Rotation helpers with the conventions the game's directions assume (degrees; Euler order z, x, y).</summary>
 public static class MathUtil
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The rotation whose forward is <paramref name="forward"/> and whose up is as near <paramref name="up"/> as possible.</summary>
@@ -30,6 +32,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation that turns +Z to <paramref name="forward"/> with world up as up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Rotation from Euler angles in degrees, applied z first, then x, then y.</summary>
@@ -41,6 +44,7 @@ public static class MathUtil
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <see cref="Euler(float, float, float)"/> with the angles (degrees) in a vector.
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees in [0, 360) that <see cref="Euler(Vector3)"/> turns back into the rotation.</summary>
@@ -88,6 +92,7 @@ public static class MathUtil
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <paramref name="current"/> moved toward <paramref name="target"/> by at most <paramref name="maxDelta"/> units, never past it.
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var d = target - current;

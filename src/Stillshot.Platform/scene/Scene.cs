@@ -11,9 +11,13 @@ public sealed class Scene
         Name = name;
     }
 
+    /// <summary>The engine the scene belongs to.</summary>
     public Engine Engine { get; }
+    /// <summary>The name the scene was registered under.</summary>
     public string Name { get; }
+    /// <summary>False once the scene has been unloaded; its objects are destroyed then.</summary>
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>How many root objects the scene has now.</summary>
     public int RootCount => roots.Count;
 
     /// <summary>Appends the scene's root objects to <paramref name="results"/>.</summary>
@@ -23,6 +27,7 @@ public sealed class Scene
             if (!r.IsDestroyed) results.Add(r);
     }
 
+    /// <summary>The root objects; do not keep the list across a frame's adds and destroys.</summary>
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     /// <summary>The first object with the tag that is active in the hierarchy, depth first from the roots.</summary>
@@ -72,6 +77,7 @@ public sealed class Scene
         for (int i = 0; i < o.Transform.ChildCount; i++) CollectTag(o.Transform.GetChild(i).SceneObject, tag, results);
     }
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }
 
@@ -79,9 +85,13 @@ public sealed class Scene
 public sealed class SceneLoad
 {
     internal SceneLoad(string name, bool additive) { SceneName = name; Additive = additive; }
+    /// <summary>The name of the scene being loaded.</summary>
     public string SceneName { get; }
+    /// <summary>True when the scene is added beside the loaded ones instead of replacing them.</summary>
     public bool Additive { get; }
+    /// <summary>How far the load is, 0 to 1; it holds at 0.9 while <see cref="AllowActivation"/> is false.</summary>
     public float Progress { get; internal set; }
+    /// <summary>True once the scene is built and its activation has run.</summary>
     public bool IsDone { get; internal set; }
     /// <summary>While false, the load holds at 0.9 and the scene is not built.</summary>
     public bool AllowActivation { get; set; } = true;
@@ -90,5 +100,6 @@ public sealed class SceneLoad
     /// waited for the load was destroyed with the old scene.
     /// </summary>
     public bool ActivateWhenDone { get; set; }
+    /// <summary>The scene built, once <see cref="IsDone"/>; null before.</summary>
     public Scene? Scene { get; internal set; }
 }

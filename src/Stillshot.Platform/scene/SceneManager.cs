@@ -21,11 +21,14 @@ public sealed class SceneManager
 
     /// <summary>The scene new root objects go into.</summary>
     public Scene ActiveScene { get; private set; }
+    /// <summary>The loaded scenes, the active one among them.</summary>
     public IReadOnlyList<Scene> Loaded => loaded;
     /// <summary>Times a single-mode load has completed (a reload counts).</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Registers the builder of a scene name; a later registration of the name replaces it.</summary>
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    /// <summary>True when a builder is registered under <paramref name="name"/>.</summary>
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
     /// <summary>Replaces every loaded object with a fresh build of the named scene.</summary>
@@ -48,12 +51,14 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Makes a loaded scene the one new root objects go into; throws for a scene that is not loaded.</summary>
     public void SetActiveScene(Scene scene)
     {
         if (!loaded.Contains(scene)) throw new ArgumentException("The scene is not loaded.", nameof(scene));
         ActiveScene = scene;
     }
 
+    /// <summary>The loaded scene of that name, or null.</summary>
     public Scene? GetScene(string name)
     {
         foreach (var s in loaded) if (s.Name == name) return s;
@@ -86,6 +91,7 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Appends every object with the tag in the loaded scenes to <paramref name="results"/> (a list the caller keeps and clears).</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
         foreach (var s in loaded) s.FindAllWithTag(tag, results);

@@ -20,13 +20,19 @@ public sealed class SceneObject
 
     /// <summary>The engine this object lives in; null for a template's prototype, which never runs callbacks.</summary>
     public Engine? Engine { get; }
+    /// <summary>The object's name; names need not be unique.</summary>
     public string Name { get; set; }
+    /// <summary>The object's tag, compared exactly; "Untagged" by default.</summary>
     public string Tag { get; set; } = Tags.Untagged;
     /// <summary>Layer index, see <see cref="Layers"/>.</summary>
     public int Layer { get; set; }
+    /// <summary>The object's placement and its place in the hierarchy.</summary>
     public Transform Transform { get; }
+    /// <summary>The top object of this object's hierarchy (itself for a root).</summary>
     public SceneObject Root => Transform.Root.SceneObject;
+    /// <summary>The parent object, or null for a root.</summary>
     public SceneObject? Parent => Transform.Parent?.SceneObject;
+    /// <summary>True once the object has been removed at the end of the frame it was destroyed in; do not use it after that.</summary>
     public bool IsDestroyed { get; internal set; }
     /// <summary>The root of the pooled copy this object belongs to, or null when it is not pooled.</summary>
     internal SceneObject? PoolRoot;
@@ -41,6 +47,7 @@ public sealed class SceneObject
     public bool IsPooled => PoolRoot != null;
     /// <summary>True for the objects of a template's prototype.</summary>
     public bool IsPrototype => Engine == null;
+    /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The scene the object's root belongs to.</summary>
@@ -54,6 +61,7 @@ public sealed class SceneObject
         internal set => scene = value;
     }
 
+    /// <summary>The object's own active flag, whatever its ancestors' flags are.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Own flag and every ancestor's flag are all set.</summary>
@@ -78,6 +86,7 @@ public sealed class SceneObject
         Engine?.SyncActivation(this);
     }
 
+    /// <summary>A new child object at the parent's origin, active, with no components.</summary>
     public SceneObject CreateChild(string name)
     {
         var child = new SceneObject(Engine, name, null);
@@ -85,6 +94,7 @@ public sealed class SceneObject
         return child;
     }
 
+    /// <summary>Adds a new component; on a live object active in the hierarchy its creation and activation run now, or when the current build ends.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -94,6 +104,7 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -101,6 +112,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Finds the first component of type <typeparamref name="T"/> on this object; false when there is none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -138,6 +150,7 @@ public sealed class SceneObject
             Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object and its descendants, depth first, in a new list (not for every frame).</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -156,11 +169,13 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>True when the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Queues the object and its descendants for removal at the end of the frame.</summary>
     public void Destroy() => Engine?.Destroy(this);
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 
     internal void OnParentChanged(Transform? oldParent, Scene? oldScene, bool wasActiveInHierarchy)

@@ -10,12 +10,14 @@ public sealed class Template
     readonly Action<SceneObject> build;
     SceneObject? prototype;
 
+    /// <summary>A template named <paramref name="name"/> whose copies <paramref name="build"/> fills; the builder runs once per copy and once for the prototype.</summary>
     public Template(string name, Action<SceneObject> build)
     {
         Name = name;
         this.build = build;
     }
 
+    /// <summary>The name of every copy.</summary>
     public string Name { get; }
 
     int poolSize = -1;
@@ -31,6 +33,7 @@ public sealed class Template
         init => poolSize = Math.Max(0, value);
     }
 
+    /// <summary>Copies an effect's template pools when its <see cref="PoolSize"/> is left unset.</summary>
     public const int DefaultEffectPool = 8;
 
     /// <summary>Settles an unset pool size from the first copy built.</summary>
@@ -47,17 +50,19 @@ public sealed class Template
         return false;
     }
 
-    /// <summary>An inert copy for reading settings; built on first use.</summary>
+    /// <summary>
+    /// An inert copy for reading settings; built on first use. Published only once whole, so another thread (a
+    /// parallel test) never reads a half-built one; two first uses at once may both build, and one copy wins.
+    /// </summary>
     public SceneObject Prototype
     {
         get
         {
-            if (prototype == null)
-            {
-                prototype = new SceneObject(null, Name, null);
-                build(prototype);
-            }
-            return prototype;
+            var p = Volatile.Read(ref prototype);
+            if (p != null) return p;
+            p = new SceneObject(null, Name, null);
+            build(p);
+            return Interlocked.CompareExchange(ref prototype, p, null) ?? p;
         }
     }
 
@@ -66,5 +71,6 @@ public sealed class Template
 
     internal void BuildInto(SceneObject root) => build(root);
 
+    /// <summary>The template's name.</summary>
     public override string ToString() => Name;
 }

@@ -5,6 +5,7 @@ namespace Stillshot.Platform;
 /// <summary>A component that puts back what play changed when its pooled copy is taken again (before it is switched on).</summary>
 public interface IReusable
 {
+    /// <summary>Called when a parked copy is taken again, before it is switched on.</summary>
     void OnReuse();
 }
 

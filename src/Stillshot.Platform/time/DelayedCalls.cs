@@ -23,6 +23,7 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(GameTime time) => this.time = time;
 
+    /// <summary>Delayed calls not yet run or cancelled.</summary>
     public int PendingCount
     {
         get

@@ -28,12 +28,17 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Game seconds since the engine started (the physics clock while a step runs).</summary>
     public float Time => InPhysicsStep ? (float)FixedTime : (float)GameSeconds;
+    /// <summary>Game seconds since the engine started, at the current frame.</summary>
     public double GameSeconds { get; internal set; }
+    /// <summary>Game seconds of physics stepped so far, advanced by each fixed step.</summary>
     public double FixedTime { get; internal set; }
     /// <summary>Real seconds since the engine started.</summary>
     public double RealSeconds { get; internal set; }
+    /// <summary>Frames run so far, counting the current one.</summary>
     public int FrameCount { get; internal set; }
+    /// <summary>Physics steps run so far.</summary>
     public long PhysicsStepCount { get; internal set; }
+    /// <summary>True while a physics step runs (behaviour step callbacks and the world step).</summary>
     public bool InPhysicsStep { get; internal set; }
     /// <summary>Frames per second the host should aim for; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;

@@ -18,9 +18,11 @@ public sealed class ReusableWait(Action begin, Wait wait, Action end) : IEnumera
         return this;
     }
 
+    /// <summary>The wait the routine is at.</summary>
     public Wait Current { get; private set; }
     object IEnumerator.Current => Current;
 
+    /// <summary>Runs <c>begin</c> and yields the wait, then runs <c>end</c> and finishes.</summary>
     public bool MoveNext()
     {
         switch (step)
@@ -39,6 +41,8 @@ public sealed class ReusableWait(Action begin, Wait wait, Action end) : IEnumera
         }
     }
 
+    /// <summary>Rewinds the routine, as <see cref="Restart"/> does.</summary>
     public void Reset() => step = 0;
+    /// <summary>Nothing to free.</summary>
     public void Dispose() { }
 }

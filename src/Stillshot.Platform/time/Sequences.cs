@@ -25,6 +25,7 @@ public sealed class SequenceRunner
     /// <summary>The engine whose exception handler receives what a sequence throws; without one it escapes.</summary>
     internal Engine? Guard;
 
+    /// <summary>Sequences started and not yet ended or stopped.</summary>
     public int RunningCount => running.Count;
 
     internal SequenceHandle Start(Behaviour owner, IEnumerator<Wait> routine)

@@ -9,6 +9,7 @@ public sealed class SharedRandom
 {
     uint x, y, z, w;
 
+    /// <summary>A generator seeded with <paramref name="seed"/>.</summary>
     public SharedRandom(int seed = 0) => InitState(seed);
 
     /// <summary>Re-seeds the generator.</summary>

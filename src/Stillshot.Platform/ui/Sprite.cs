@@ -27,7 +27,9 @@ public sealed class Sprite
         Aspect = aspect;
     }
 
+    /// <summary>The sprite's name: the icon's name, or the name of what a portrait shows.</summary>
     public string Name { get; }
+    /// <summary>What the sprite is: a plain fill, a named icon or a portrait of an object.</summary>
     public SpriteKind Kind { get; }
     /// <summary>Fill colour of a solid sprite; the tint of an icon; the backdrop of a portrait.</summary>
     public Rgba Color { get; }
@@ -38,10 +40,15 @@ public sealed class Sprite
     /// <summary>Width over height of the picture; images that preserve aspect fit this ratio into their rectangle.</summary>
     public float Aspect { get; }
 
+    /// <summary>A plain rectangle of <paramref name="color"/>, <paramref name="aspect"/> times as wide as high.</summary>
     public static Sprite Solid(string name, Rgba color, float aspect = 1f) => new(name, SpriteKind.Solid, color, null, null, aspect);
+    /// <summary>The named icon the renderer draws, tinted with <paramref name="tint"/>.</summary>
     public static Sprite Icon(string iconName, Rgba tint, float aspect = 1f) => new(iconName, SpriteKind.Icon, tint, null, null, aspect);
+    /// <summary>A picture of a copy of <paramref name="template"/> on <paramref name="backdrop"/>, rendered once by the desktop.</summary>
     public static Sprite PortraitOf(Template template, Rgba backdrop, float aspect = 1f) => new(template.Name, SpriteKind.Portrait, backdrop, template, null, aspect);
+    /// <summary>A picture of <paramref name="target"/> as it looks when drawn, on <paramref name="backdrop"/>.</summary>
     public static Sprite PortraitOf(SceneObject target, Rgba backdrop, float aspect = 1f) => new(target.Name, SpriteKind.Portrait, backdrop, null, target, aspect);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Kind} {Name}";
 }

@@ -38,6 +38,7 @@ public static class UiBuilder
         return p;
     }
 
+    /// <summary>Adds a child UI object holding a panel of <paramref name="color"/>, placed at <paramref name="anchor"/> plus <paramref name="offset"/> with <paramref name="size"/> (canvas units).</summary>
     public static UiPanel AddPanel(this SceneObject parent, string name, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var p = parent.AddUiChild(name, anchor, offset, size).AddComponent<UiPanel>();
@@ -45,6 +46,7 @@ public static class UiBuilder
         return p;
     }
 
+    /// <summary>Adds a child UI object holding a label of <paramref name="text"/> at <paramref name="fontSize"/> canvas units.</summary>
     public static UiLabel AddLabel(this SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size, TextAlign align = TextAlign.Center)
     {
         var l = parent.AddUiChild(name, anchor, offset, size).AddComponent<UiLabel>();
@@ -54,6 +56,7 @@ public static class UiBuilder
         return l;
     }
 
+    /// <summary>Adds a child UI object holding an image of <paramref name="sprite"/>.</summary>
     public static UiImage AddImage(this SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, bool preserveAspect = false)
     {
         var i = parent.AddUiChild(name, anchor, offset, size).AddComponent<UiImage>();
@@ -76,6 +79,7 @@ public static class UiBuilder
         return b;
     }
 
+    /// <summary>Adds a child UI object holding a dropdown of <paramref name="options"/> showing option <paramref name="value"/>.</summary>
     public static UiDropdown AddDropdown(this SceneObject parent, string name, IEnumerable<string> options, int value, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var d = parent.AddUiChild(name, anchor, offset, size).AddComponent<UiDropdown>();

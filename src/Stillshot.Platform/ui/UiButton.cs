@@ -14,7 +14,9 @@ public sealed class UiButton : UiControl
 
     /// <summary>Tints the desktop multiplies into the button's panel or image per state.</summary>
     public Rgba HoverTint = new(1.15f, 1.15f, 1.15f);
+    /// <summary>Tint while the button is pressed.</summary>
     public Rgba PressedTint = new(0.75f, 0.75f, 0.75f);
+    /// <summary>Tint while the button is not interactable.</summary>
     public Rgba DisabledTint = new(0.5f, 0.5f, 0.5f, 0.6f);
 
     /// <summary>The scene object's name, by which scripts press the button.</summary>
@@ -53,5 +55,6 @@ public sealed class UiButton : UiControl
         if (wasPressed && over) Click();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"button {Name}";
 }

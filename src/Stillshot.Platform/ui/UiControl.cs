@@ -36,6 +36,7 @@ public abstract class UiControl : Component
     /// <summary>The press ends without a release (deactivation, made non-interactable).</summary>
     internal virtual void CancelPointer() => IsPressed = false;
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         IsHovered = false;

@@ -18,9 +18,13 @@ public sealed class UiDropdown : UiControl
 
     /// <summary>Caption and option text height, canvas units.</summary>
     public float FontSize = 22;
+    /// <summary>Caption and option text colour.</summary>
     public Rgba TextColor = Rgba.White;
+    /// <summary>The closed box's colour.</summary>
     public Rgba BoxColor = new(0.2f, 0.2f, 0.24f, 0.95f);
+    /// <summary>The open list's row colour.</summary>
     public Rgba OptionColor = new(0.16f, 0.16f, 0.2f, 1f);
+    /// <summary>The colour of the row under the pointer and of the chosen one.</summary>
     public Rgba HighlightColor = new(0.3f, 0.45f, 0.8f, 1f);
     /// <summary>Height of one option row in canvas units; 0 uses the box's height.</summary>
     public float OptionHeight;

@@ -9,6 +9,7 @@ public sealed class UiEvent
     readonly List<Action> handlers = new();
     Action[]? snapshot;
 
+    /// <summary>Handlers registered now.</summary>
     public int Count => handlers.Count;
     /// <summary>Adds a handler; the same one added twice runs twice.</summary>
     public void Add(Action handler) { handlers.Add(handler); snapshot = null; }
@@ -21,6 +22,7 @@ public sealed class UiEvent
         snapshot = null;
         return true;
     }
+    /// <summary>Removes every handler.</summary>
     public void Clear() { handlers.Clear(); snapshot = null; }
 
     /// <summary>Runs every handler; an exception from one goes to <paramref name="onError"/> (or escapes when null) and the rest still run.</summary>
@@ -42,8 +44,11 @@ public sealed class UiEvent<T>
     readonly List<Action<T>> handlers = new();
     Action<T>[]? snapshot;
 
+    /// <summary>Handlers registered now.</summary>
     public int Count => handlers.Count;
+    /// <summary>Adds a handler; the same one added twice runs twice.</summary>
     public void Add(Action<T> handler) { handlers.Add(handler); snapshot = null; }
+    /// <summary>Removes the last registration of the handler; false when it was not registered.</summary>
     public bool Remove(Action<T> handler)
     {
         int i = handlers.LastIndexOf(handler);
@@ -52,8 +57,10 @@ public sealed class UiEvent<T>
         snapshot = null;
         return true;
     }
+    /// <summary>Removes every handler.</summary>
     public void Clear() { handlers.Clear(); snapshot = null; }
 
+    /// <summary>Runs every handler with <paramref name="value"/>; an exception from one goes to <paramref name="onError"/> (or escapes when null) and the rest still run.</summary>
     public void Invoke(T value, Action<Exception>? onError = null)
     {
         var list = snapshot ??= handlers.ToArray();

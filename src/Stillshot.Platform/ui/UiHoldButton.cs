@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Stillshot.Platform;
 
 /// <summary>
-/// An on-screen button for touch mode that holds a named input button (for example "SwitchWeapon") down while
+/// An on-screen button for touch mode that holds a named input button down while
 /// touched; a touch-down counts as one press for <see cref="InputState.GetButtonDown"/>.
 /// </summary>
 public sealed class UiHoldButton : UiControl
 {
     string? held;
 
-    /// <summary>The input button fed; change it only while not pressed.</summary>
-    public string InputButton = "PrimaryWeapon";
+    /// <summary>The input button fed, named by the game; change it only while not pressed.</summary>
+    public string InputButton = "";
+    /// <summary>Tint while held.</summary>
     public Rgba PressedTint = new(0.7f, 0.7f, 0.7f);
 
     internal override void PointerDown(Vector2 point)

@@ -5,6 +5,7 @@ public sealed class UiImage : Component
 {
     /// <summary>The picture; null draws the tint as a plain rectangle.</summary>
     public Sprite? Sprite;
+    /// <summary>Tint multiplied into the sprite, or the fill colour without one.</summary>
     public Rgba Color = Rgba.White;
     /// <summary>Fit the sprite's aspect ratio inside the rectangle, centred, instead of stretching it.</summary>
     public bool PreserveAspect;

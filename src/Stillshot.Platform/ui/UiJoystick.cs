@@ -12,15 +12,20 @@ public sealed class UiJoystick : UiControl
     /// <summary>The stick's state and settings (axis names, movement radius in canvas units, value multiplier).</summary>
     public readonly VirtualJoystick Stick = new("Horizontal", "Vertical");
 
+    /// <summary>Colour of the stick's ring.</summary>
     public Rgba BaseColor = new(1, 1, 1, 0.25f);
+    /// <summary>Colour of the stick's knob.</summary>
     public Rgba KnobColor = new(1, 1, 1, 0.6f);
     /// <summary>Knob radius in canvas units.</summary>
     public float KnobRadius = 30;
 
+    /// <summary>The axis the stick's sideways deflection feeds.</summary>
     public string HorizontalAxis { get => Stick.HorizontalAxis; set => Stick.HorizontalAxis = value; }
+    /// <summary>The axis the stick's up-down deflection feeds.</summary>
     public string VerticalAxis { get => Stick.VerticalAxis; set => Stick.VerticalAxis = value; }
     /// <summary>Canvas units the touch must travel for a full axis value.</summary>
     public float MovementRadius { get => Stick.MovementRadius; set => Stick.MovementRadius = value; }
+    /// <summary>Scales the axes after the deflection is divided by the radius.</summary>
     public float ValueMultiplier { get => Stick.ValueMultiplier; set => Stick.ValueMultiplier = value; }
 
     /// <summary>Centre of the stick's base on the canvas: the touch-down point while held, else the rectangle's centre.</summary>
@@ -60,8 +65,10 @@ public sealed class UiJoystick : UiControl
         Stick.Lift();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => Engine.Input.AddStick(Stick);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivate()
     {
         base.OnDeactivate();

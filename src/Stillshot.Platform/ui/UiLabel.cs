@@ -68,7 +68,9 @@ public sealed class UiLabel : Component
 
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize = 24;
+    /// <summary>Text colour.</summary>
     public Rgba Color = Rgba.White;
+    /// <summary>Where the text sits inside the rectangle.</summary>
     public TextAlign Align = TextAlign.Center;
     /// <summary>Counts text changes; compare with a cached value to skip re-encoding unchanged text.</summary>
     public int Version { get; private set; }

@@ -41,8 +41,11 @@ public sealed class UiRect : Component
     public CanvasRect LayoutRect => layoutRect;
     /// <summary>The object's panel, image, label and control as found by the last layout pass (active ones only).</summary>
     public UiPanel? Panel => panel;
+    /// <summary>The object's image as of the last layout pass, or null.</summary>
     public UiImage? Image => image;
+    /// <summary>The object's label as of the last layout pass, or null.</summary>
     public UiLabel? Label => label;
+    /// <summary>The object's control as of the last layout pass, or null.</summary>
     public UiControl? Control => control;
 
     /// <summary>The rectangle on the canvas now, computed from the parent chain (O(depth)); valid at any time.</summary>
@@ -93,6 +96,8 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivate() => SceneObject.Engine?.Ui.OnRectActivated(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivate() => SceneObject.Engine?.Ui.OnRectDeactivated(this);
 }

@@ -13,8 +13,11 @@ public sealed class UiSlider : UiControl
     /// <summary>Handlers run with the new value whenever it changes.</summary>
     public readonly UiEvent<float> OnValueChanged = new();
 
+    /// <summary>Colour of the empty track.</summary>
     public Rgba TrackColor = new(0.2f, 0.22f, 0.28f, 0.95f);
+    /// <summary>Colour of the filled part of the track.</summary>
     public Rgba FillColor = Rgba.FromBytes(255, 184, 28);
+    /// <summary>Colour of the knob.</summary>
     public Rgba KnobColor = Rgba.White;
 
     /// <summary>0..1; values outside are clamped, a non-number counts as 0.</summary>

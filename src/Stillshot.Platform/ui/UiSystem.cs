@@ -10,7 +10,9 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
+    /// <summary>Width of the reference canvas the UI is laid out on; the host scales it to the window.</summary>
     public const float CanvasWidth = 1280f;
+    /// <summary>Height of the reference canvas.</summary>
     public const float CanvasHeight = 720f;
 
     readonly Engine engine;
@@ -33,6 +35,7 @@ public sealed class UiSystem : IFrameSystem
     public IReadOnlyList<UiRect> Visible => visible;
     /// <summary>Number of entries in <see cref="Visible"/>; with <see cref="GetVisible"/>, a loop that allocates nothing.</summary>
     public int VisibleCount => visible.Count;
+    /// <summary>The entry of <see cref="Visible"/> at <paramref name="index"/>.</summary>
     public UiRect GetVisible(int index) => visible[index];
 
     /// <summary>The dropdown whose option list is open (draw it last, over everything), or null.</summary>

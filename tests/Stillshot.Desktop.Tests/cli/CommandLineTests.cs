@@ -1,5 +1,3 @@
-using Stillshot.Desktop;
-
 namespace Stillshot.Desktop.Tests;
 
 public class CommandLineTests

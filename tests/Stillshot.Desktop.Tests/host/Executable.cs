@@ -11,7 +11,7 @@ static class Executable
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    static readonly Lazy<string> dll = new(FindDll);
+    static readonly Lazy<string> DllPath = new(FindDll);
 
     static string FindDll()
     {
@@ -49,13 +49,13 @@ static class Executable
 
     /// <summary>Runs headless-safe commands with the given environment changes (null value removes a variable).</summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60)
-        => Start("dotnet", [dll.Value, .. args], env, timeoutSeconds);
+        => Start("dotnet", [DllPath.Value, .. args], env, timeoutSeconds);
 
     /// <summary>Starts the game without waiting; output is discarded. The caller ends and disposes the process.</summary>
     public static Process StartHeadless(IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll.Value);
+        psi.ArgumentList.Add(DllPath.Value);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var kv in env)
@@ -73,14 +73,14 @@ static class Executable
 
     /// <summary>Runs with stdout sent to <paramref name="stdoutPath"/> (a device such as /dev/full) through the shell.</summary>
     public static Result RunWithStdout(IEnumerable<string> args, string stdoutPath, int timeoutSeconds = 60)
-        => Start("/bin/sh", ["-c", "exec dotnet \"$@\" >\"$STILLSHOT_TEST_STDOUT\"", "sh", dll.Value, .. args],
+        => Start("/bin/sh", ["-c", "exec dotnet \"$@\" >\"$STILLSHOT_TEST_STDOUT\"", "sh", DllPath.Value, .. args],
             new Dictionary<string, string?> { ["STILLSHOT_TEST_STDOUT"] = stdoutPath }, timeoutSeconds);
 
     /// <summary>Runs with a display: directly on DISPLAY, else inside xvfb-run with a 1280x720 screen.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         if (HasDisplay()) return Run(args, env, timeoutSeconds);
-        return Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", dll.Value, .. args], env, timeoutSeconds);
+        return Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", DllPath.Value, .. args], env, timeoutSeconds);
     }
 
     static Result Start(string file, IEnumerable<string> args, IDictionary<string, string?>? env, int timeoutSeconds)

@@ -21,11 +21,11 @@ public class HighlightAdsTests : IDisposable
         engine.Scenes.Load(GameEntry.Register(engine)!);
         host.Frames(3);
         int Points() => (int)GameEntry.Dump(engine)["points"]!;
-        string Caption() => engine.Ui.FindButton("WatchVideoButton")!.Caption!.Text;
+        string Caption() => engine.Ui.FindButton(ButtonNames.WatchVideoButton)!.Caption!.Text;
         int start = Points();
         Assert.Contains("WATCH A VIDEO", Caption());
 
-        Assert.True(engine.Ui.PressButton("WatchVideoButton"));
+        Assert.True(engine.Ui.PressButton(ButtonNames.WatchVideoButton));
         Assert.NotNull(ads.Pending);
         host.Frames(10);
         ads.Close(AdResult.Skipped);
@@ -38,7 +38,7 @@ public class HighlightAdsTests : IDisposable
         now = now.AddSeconds(100);
         host.Frames(2);
         Assert.Equal("NEXT VIDEO IN 1:20", Caption());
-        engine.Ui.PressButton("WatchVideoButton");
+        engine.Ui.PressButton(ButtonNames.WatchVideoButton);
         Assert.Null(ads.Pending);
         Assert.Equal(start, Points());
 
@@ -46,7 +46,7 @@ public class HighlightAdsTests : IDisposable
         host.Frames(2);
         Assert.True(ads.IsReady(AddScript.Placement));
         Assert.Contains("WATCH A VIDEO", Caption());
-        engine.Ui.PressButton("WatchVideoButton");
+        engine.Ui.PressButton(ButtonNames.WatchVideoButton);
         ads.Close(AdResult.Finished);
         Assert.Equal(start + 15, Points());
         Assert.False(ads.IsReady(AddScript.Placement));

@@ -25,7 +25,7 @@ public class MatchKeeperTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "notes.txt"), "kept");
         MatchKeeper.Prune(dir, NullLog.Instance);
 
-        var left = Directory.GetFiles(dir, "*.ssr").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        var left = Directory.GetFiles(dir, "*.ssr").Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToList();
         var expected = names.Skip(Math.Max(0, count - MatchKeeper.KeepLast)).ToList();
         if (bestIsExtra) expected.Insert(0, names[bestIndex]);
         Assert.Equal(expected, left);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Stillshot.Desktop;
 
 namespace Stillshot.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using Stillshot.Desktop;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Stillshot.Desktop;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop.Tests;
@@ -117,16 +116,16 @@ public class ProjectionTests : IDisposable
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
-        const int frames = 10;
+        const int FrameCount = 10;
         string shot = Path.Combine(dir, "demo.png");
-        var r = Executable.RunWindowed(["--data-dir", dir, "--screenshot", shot, "--frames", frames.ToString()],
+        var r = Executable.RunWindowed(["--data-dir", dir, "--screenshot", shot, "--frames", FrameCount.ToString()],
             new Dictionary<string, string?> { ["STILLSHOT_DEMO"] = "1" });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var pixels = Png.Load(shot, out int w, out _);
 
         var host = new HeadlessHost();
         host.Engine.Scenes.Load(DemoScene.Register(host.Engine));
-        host.Frames(frames);
+        host.Frames(FrameCount);
         var cam = Camera.Main(host.Engine)!;
         // Ball blue, box red, pillar green, cone purple: the dominant channels tell them apart.
         foreach (var (name, check) in new (string, Func<Raylib_cs.Color, bool>)[]

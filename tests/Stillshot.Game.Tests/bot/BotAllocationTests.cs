@@ -17,12 +17,12 @@ public sealed class BotAllocationTests
     {
         using var run = new BotRun(8, withBot: false);
         // The desktop's device input names every button on its first frame; a name's first use makes its record.
-        foreach (var name in new[] { "PrimaryWeapon", "SwitchWeapon", "Reload" }) run.Engine.Input.SetButton(name, false);
+        foreach (var name in new[] { ButtonNames.PrimaryWeapon, ButtonNames.SwitchWeapon, ButtonNames.Reload }) run.Engine.Input.SetButton(name, false);
         var before = new Mark();
         var after = new Mark();
-        run.Engine.AddSystem(before);
+        run.Engine.AddFrameSystem(before);
         var bot = GameEntry.StartBot(run.Engine);
-        run.Engine.AddSystem(after);
+        run.Engine.AddFrameSystem(after);
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the match");
         run.Host.RunFor(5);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
@@ -17,7 +16,7 @@ public sealed class BotPlayTests
         int loads = run.Engine.Scenes.LoadCount;
         run.RunUntil(() => run.Counters.Deaths == 1, 300, "a death");
         // The match's points are the kills reported at the death; a barrel can still kill in the same blast after it.
-        int pointsAtDeath = run.Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!.Point;
+        int pointsAtDeath = run.Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!.Point;
         Assert.InRange(pointsAtDeath, 1, run.Counters.Kills);
         Assert.True(run.Counters.Shots > 0 && run.Bot!.TriggerPulls > 0, run.Describe());
         Assert.True(run.Counters.SoldiersSpawned > 0, run.Describe());
@@ -123,5 +122,5 @@ static class BotTestExtensions
 {
     /// <summary>The match is on and the play controls show (the first match's tutorial is closed).</summary>
     public static bool InPlay(this MainController c)
-        => c.IsIngame && c.Health > 0 && c.Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!.Controls.ActiveInHierarchy;
+        => c.IsIngame && c.Health > 0 && c.Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!.Controls.ActiveInHierarchy;
 }

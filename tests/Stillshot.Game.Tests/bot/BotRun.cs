@@ -14,9 +14,12 @@ public sealed class BotRun : IDisposable
     public readonly PlayerBot? Bot;
     public readonly MemoryLog Log = new();
     public Engine Engine => Host.Engine;
-    public GameCounters Counters => GameCounters.Of(Engine);
+    public GameCounters Counters => Engine.GetSystem<GameCounters>();
 
+    /// <param name="seed">The engine's seed; the same seed plays the same run.</param>
+    /// <param name="withBot">Whether the bot plays; without it the run waits on the menu.</param>
     /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
+    /// <param name="skill">How well the bot plays.</param>
     public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null, BotSkill skill = BotSkill.Expert)
     {
         GameRun.ResetProgramStatics();
@@ -42,7 +45,7 @@ public sealed class BotRun : IDisposable
 
     public readonly List<Exception> Exceptions = new();
 
-    public GameSetUp? Setup => Engine.FindWithTag("GameBrain")?.GetComponent<GameSetUp>();
+    public GameSetUp? Setup => Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
     public MainController? Controller => Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
     public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
     public bool IsActive(string name) => Engine.Scenes.ActiveScene.Find(name)?.ActiveInHierarchy == true;

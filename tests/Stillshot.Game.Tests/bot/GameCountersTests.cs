@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Game.Tests;
 
 /// <summary>The run totals behind --stats, driven by hand through the menus and the play inputs.</summary>
@@ -14,8 +12,8 @@ public sealed class GameCountersTests
 
     static void StartMatch(BotRun run)
     {
-        Press(run, "StartButton");
-        while (run.IsActive("TutorialFrame")) Press(run, "TutorialNextButton");
+        Press(run, ButtonNames.StartButton);
+        while (run.IsActive("TutorialFrame")) Press(run, ButtonNames.TutorialNextButton);
         run.Host.RunFor(1);
     }
 
@@ -51,7 +49,7 @@ public sealed class GameCountersTests
         for (int shot = 0; shot < 3; shot++)
         {
             run.Host.RunUntil(() => gun.AllowToFire, 5);
-            run.Engine.Input.PressButton("PrimaryWeapon");
+            run.Engine.Input.PressButton(ButtonNames.PrimaryWeapon);
             run.Host.Frames(2);
         }
         Assert.Equal(3, counters.Shots);
@@ -65,7 +63,7 @@ public sealed class GameCountersTests
         Assert.Equal(1, counters.Deaths);
 
         int spawnedFirst = counters.SoldiersSpawned;
-        Press(run, "DeathMenuBackButton");
+        Press(run, ButtonNames.DeathMenuBackButton);
         run.Host.Frames(2);
         Assert.Equal(1, counters.Matches);
         StartMatch(run);
@@ -102,16 +100,16 @@ public sealed class GameCountersTests
         var lengths = new List<double>();
         foreach (double seconds in new[] { 4.0, 1.0, 2.5 })
         {
-            Press(run, "StartButton");
+            Press(run, ButtonNames.StartButton);
             double start = run.Engine.Time.GameSeconds;
             // Walking keeps time at normal speed, so game seconds pass as real ones.
-            run.Engine.Input.SetAxis("Vertical", 1);
+            run.Engine.Input.SetAxis(ButtonNames.Vertical, 1);
             run.Host.RunUntil(() => run.Engine.Time.GameSeconds - start >= seconds, seconds * 20);
-            run.Engine.Input.SetAxis("Vertical", 0);
+            run.Engine.Input.SetAxis(ButtonNames.Vertical, 0);
             Die(run, 0);
             lengths.Add(run.Engine.Time.GameSeconds - start);
             run.Host.RunFor(1.6);
-            Press(run, "DeathMenuBackButton");
+            Press(run, ButtonNames.DeathMenuBackButton);
             run.Host.Frames(2);
         }
 

@@ -23,7 +23,7 @@ public sealed class MainSceneTests
             Assert.NotNull(d.GunLocation);
             Assert.NotNull(d.Centerpoint);
             Assert.NotNull(d.Portrait);
-            Assert.Equal("Player", hero.Prototype.Tag);
+            Assert.Equal(GameTags.Player, hero.Prototype.Tag);
             Assert.NotNull(hero.Prototype.GetComponent<StatusChecker>());
             Assert.NotEmpty(hero.Prototype.GetComponentsInChildren<MeshRenderer>(true));
         }
@@ -49,7 +49,7 @@ public sealed class MainSceneTests
             Assert.False(d.TextInstruction!.ActiveSelf);
             Assert.NotNull(d.Camera);
             var floor = map.Transform.Find("Floor")!.SceneObject;
-            Assert.Equal(Layers.Floor, floor.Layer);
+            Assert.Equal(GameLayers.Floor, floor.Layer);
             var box = floor.GetComponent<BoxCollider>()!;
             Assert.True(box.Size.X >= 38 && box.Size.Z >= 38);
             Assert.Null(floor.GetComponentInParent<Rigidbody>());
@@ -72,7 +72,7 @@ public sealed class MainSceneTests
         var hero = run.HeroBody.Transform.Position;
         Assert.InRange(hero.Y, -0.2f, 0.3f);
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(spawn.X, spawn.Z)), 0f, 0.5f);
-        Assert.True(run.Engine.Physics.Raycast(hero + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20, Layers.GetMask("Floor")));
+        Assert.True(run.Engine.Physics.Raycast(hero + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20, 1 << GameLayers.Floor));
         Assert.Equal("Floor", hit.SceneObject.Name);
     }
 
@@ -95,10 +95,10 @@ public sealed class MainSceneTests
         var names = run.Engine.Ui.GetButtonNames();
         string[] expected =
         {
-            "StartButton", "HeroesButton", "MapsButton", "HeroNextButton", "HeroPreviousButton", "HeroSelectButton", "HeroBackButton",
-            "MapNextButton", "MapPreviousButton", "MapSelectButton", "MapBackButton", "DeathMenuBackButton", "InGameMenuButton",
-            "ResumeButton", "InGameBackButton", "RateButton", "RateDismissButton", "GraphicsButton", "GraphicsBackButton",
-            "TutorialButton", "MoreGamesButton", "WatchVideoButton",
+            ButtonNames.StartButton, ButtonNames.HeroesButton, ButtonNames.MapsButton, ButtonNames.HeroNextButton, ButtonNames.HeroPreviousButton, ButtonNames.HeroSelectButton, ButtonNames.HeroBackButton,
+            ButtonNames.MapNextButton, ButtonNames.MapPreviousButton, ButtonNames.MapSelectButton, ButtonNames.MapBackButton, ButtonNames.DeathMenuBackButton, ButtonNames.InGameMenuButton,
+            ButtonNames.ResumeButton, ButtonNames.InGameBackButton, ButtonNames.RateButton, ButtonNames.RateDismissButton, ButtonNames.GraphicsButton, ButtonNames.GraphicsBackButton,
+            ButtonNames.TutorialButton, ButtonNames.MoreGamesButton, ButtonNames.WatchVideoButton,
         };
         foreach (var name in expected) Assert.Contains(name, names);
         Assert.Equal(names.Count, names.Distinct().Count());
@@ -139,6 +139,6 @@ public sealed class MainSceneTests
         var id = ContentData.Maps[mapIndex].Id;
         run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
         run.Start();
-        Assert.Same(ContentData.Maps[mapIndex].Light, RenderWorld.Of(run.Engine).Light);
+        Assert.Same(ContentData.Maps[mapIndex].Light, run.Engine.Render.Light);
     }
 }

@@ -39,17 +39,17 @@ public sealed class MapPaletteTests
         run.Host.Frames(90);
         var p = MapPalette.For(2);
         var tanks = new List<SceneObject>();
-        run.Engine.Scenes.FindAllWithTag("Tank", tanks);
+        run.Engine.Scenes.FindAllWithTag(GameTags.Tank, tanks);
         Assert.NotEmpty(tanks);
         var hull = tanks[0].GetComponentsInChildren<MeshRenderer>(true);
         Assert.Contains(hull, m => m.Color == p.TankHull);
         Assert.DoesNotContain(hull, m => m.Color == TankTemplates.HullRed);
         var soldiers = new List<SceneObject>();
-        run.Engine.Scenes.FindAllWithTag("Character", soldiers);
+        run.Engine.Scenes.FindAllWithTag(GameTags.Character, soldiers);
         Assert.NotEmpty(soldiers);
         Assert.All(soldiers, s => Assert.DoesNotContain(s.GetComponentsInChildren<MeshRenderer>(true), m => m.Color == SoldierKinds.Rifleman.Suit));
         var guns = new List<SceneObject>();
-        run.Engine.Scenes.FindAllWithTag("Weapon", guns);
+        run.Engine.Scenes.FindAllWithTag(GameTags.Weapon, guns);
         Assert.All(guns, g => Assert.All(g.GetComponentsInChildren<Halo>(true), h => Assert.Equal(p.GunGlow, h.Color)));
     }
 

@@ -19,8 +19,8 @@ public sealed class EnemyContentTests
             Assert.Equal(kind.TemplateName, templates[i].Name);
             Assert.Equal(kind.Guns, ai.GunList.Select(g => g.Name));
             Assert.All(ai.GunList, g => Assert.NotNull(g.GetComponent<GunScript>()));
-            Assert.Equal("Character", proto.Tag);
-            Assert.Equal(Layers.Targetable, proto.Layer);
+            Assert.Equal(GameTags.Character, proto.Tag);
+            Assert.Equal(GameLayers.Targetable, proto.Layer);
             Assert.NotNull(proto.GetComponent<Collider>());
             Assert.True(proto.GetComponent<Rigidbody>()!.IsKinematic);
             Assert.NotNull(ai.NavAI);

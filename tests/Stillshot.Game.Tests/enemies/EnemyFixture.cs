@@ -25,7 +25,7 @@ public sealed class EnemyFixture
         GameRun.ResetProgramStatics();
         Host = new HeadlessHost(frameDelta: Step);
         var floor = Engine.CreateObject("Floor");
-        floor.Layer = Layers.Floor;
+        floor.Layer = GameLayers.Floor;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
 
@@ -41,7 +41,7 @@ public sealed class EnemyFixture
             return;
         }
         Player = Engine.CreateObject("Hero");
-        Player.Tag = "Player";
+        Player.Tag = GameTags.Player;
         Player.Transform.Position = new Vector3(0, 0, 100);
         var body = Player.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -123,7 +123,7 @@ public static class TestGuns
 {
     public static readonly Template Bullet = new("TestRound", root =>
     {
-        root.Tag = "Ammo";
+        root.Tag = GameTags.Ammo;
         root.Layer = Layers.IgnoreRaycast;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -139,7 +139,7 @@ public static class TestGuns
 
     public static readonly Template Gun = new("TestGun", root =>
     {
-        root.Tag = "Weapon";
+        root.Tag = GameTags.Weapon;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var box = root.AddComponent<BoxCollider>();
@@ -156,7 +156,7 @@ public static class TestGuns
         gun.Idle = Idle;
         gun.RunForward = Run;
         var muzzle = root.CreateChild("Pointer");
-        muzzle.Tag = "Weapon";
+        muzzle.Tag = GameTags.Weapon;
         muzzle.Transform.LocalPosition = new Vector3(0, 0, 0.4f);
         gun.Pointer = muzzle.Transform;
     });

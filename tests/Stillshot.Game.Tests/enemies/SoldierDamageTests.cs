@@ -11,10 +11,10 @@ public sealed class SoldierDamageTests
         var own = ai.GetComponent<Rigidbody>()!;
         Assert.True(own.IsKinematic);
         foreach (var b in ai.SceneObject.GetComponentsInChildren<Rigidbody>())
-            if (b != own && b.SceneObject.Tag != "Weapon") Assert.Equal(!on, b.IsKinematic);
+            if (b != own && b.SceneObject.Tag != GameTags.Weapon) Assert.Equal(!on, b.IsKinematic);
         foreach (var c in ai.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c.SceneObject.Tag == "Weapon") continue;
+            if (c.SceneObject.Tag == GameTags.Weapon) continue;
             Assert.Equal(c.SceneObject == ai.SceneObject ? !on : on, c.Enabled);
         }
         Assert.Equal(!on, ai.NavAI!.Enabled);

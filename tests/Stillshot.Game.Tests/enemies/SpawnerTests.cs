@@ -150,8 +150,8 @@ public sealed class SpawnerTests
         var f = new EnemyFixture(withPlayer: false);
         var m = Machine(f, -1, Corners, (Dummy("Nobody"), 99));
         int passes = 0;
-        const int steps = 20000;
-        for (int step = 0; step < steps; step++)
+        const int Steps = 20000;
+        for (int step = 0; step < Steps; step++)
         {
             if (m.ProbabilityRespawn(0)) passes++;
             f.Frames(1);

@@ -467,7 +467,7 @@ public sealed class TankMapTests
         foreach (var t in inMap)
         {
             Assert.True(t.SceneObject.ActiveInHierarchy);
-            Assert.Equal("Tank", t.SceneObject.Root.Tag);
+            Assert.Equal(GameTags.Tank, t.SceneObject.Root.Tag);
             Assert.Same(t.SceneObject, t.SceneObject.Root);
             Assert.True(t.EngineSource!.IsPlaying);
         }

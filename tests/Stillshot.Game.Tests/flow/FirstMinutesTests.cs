@@ -23,7 +23,7 @@ public sealed class FirstMinutesTests
         using var run = new GameRun();
         var details = run.Setup.SelectedMap!.GetComponent<MapDetails>()!;
         var spawner = Spawner(run);
-        run.Press("StartButton");
+        run.Press(ButtonNames.StartButton);
         float health = run.Controller.Health;
 
         // A slow reader: a minute on the first slide.
@@ -35,7 +35,7 @@ public sealed class FirstMinutesTests
         Assert.Equal(health, run.Controller.Health);
         Assert.False(details.TextInstruction!.ActiveInHierarchy);
 
-        for (int i = 0; i < run.Setup.SlideTut.Length; i++) run.Press("TutorialNextButton");
+        for (int i = 0; i < run.Setup.SlideTut.Length; i++) run.Press(ButtonNames.TutorialNextButton);
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
         Assert.False(run.Setup.MatchHeld);
@@ -52,21 +52,21 @@ public sealed class FirstMinutesTests
     {
         using var run = panel.StartsWith("tutorial", StringComparison.Ordinal) ? new GameRun() : StartWith(d => d.IsFirst = false);
         if (panel == "rating prompt") GameSetUp.RateMyAppCount = 4;
-        run.Press("StartButton");
-        if (panel == "in-game menu") run.Press("InGameMenuButton");
+        run.Press(ButtonNames.StartButton);
+        if (panel == "in-game menu") run.Press(ButtonNames.InGameMenuButton);
         run.KillHero(kills: 1);
 
-        if (panel == "tutorial") while (run.IsActive("TutorialFrame")) run.Press("TutorialNextButton");
+        if (panel == "tutorial") while (run.IsActive("TutorialFrame")) run.Press(ButtonNames.TutorialNextButton);
         if (panel == "rating prompt")
         {
             Assert.True(run.IsActive("RateAppPanel"));
-            run.Press("RateDismissButton");
+            run.Press(ButtonNames.RateDismissButton);
         }
         run.Host.RunFor(1.6);
-        if (panel == "tutorial after the menu") while (run.IsActive("TutorialFrame")) run.Press("TutorialNextButton");
+        if (panel == "tutorial after the menu") while (run.IsActive("TutorialFrame")) run.Press(ButtonNames.TutorialNextButton);
 
         Assert.True(run.IsActive("MenuDeath"));
-        Assert.True(run.IsActive("PlayAgainButton"));
+        Assert.True(run.IsActive(ButtonNames.PlayAgainButton));
         Assert.False(run.IsActive("Controls"));
         Assert.False(run.IsActive("InGameMenu"));
         Assert.False(run.IsActive("TutorialFrame"));
@@ -94,12 +94,12 @@ public sealed class FirstMinutesTests
     {
         static void Settings(GameData d) { d.IsFirst = false; d.Points = 20; d.UnlocksPlayer.Add("002"); d.CurrentSelectedID = "002"; }
         string viaMenu;
-        using (var menu = StartWith(Settings)) viaMenu = DieAndLeaveBy(menu, "DeathMenuBackButton");
+        using (var menu = StartWith(Settings)) viaMenu = DieAndLeaveBy(menu, ButtonNames.DeathMenuBackButton);
 
         using var run = StartWith(Settings);
         var firstBrain = run.Setup;
         string mapId = run.Setup.SelectedMap!.GetComponent<MapDetails>()!.ID;
-        string viaPlayAgain = DieAndLeaveBy(run, "PlayAgainButton");
+        string viaPlayAgain = DieAndLeaveBy(run, ButtonNames.PlayAgainButton);
 
         Assert.Equal(viaMenu, viaPlayAgain);
         Assert.Equal(24, run.FileJson.GetProperty("Points").GetInt32());
@@ -136,7 +136,7 @@ public sealed class FirstMinutesTests
 
         run.KillHero();
         run.Host.RunFor(1.6);
-        run.Press("PlayAgainButton");
+        run.Press(ButtonNames.PlayAgainButton);
         run.Host.Frames(3);
         label = run.Engine.Scenes.ActiveScene.Find("KillsText")!.GetComponent<UiLabel>()!;
         Assert.Equal("0", label.Text);
@@ -153,7 +153,7 @@ public sealed class FirstMinutesTests
         Assert.False(ui.TakesPointer(backdrop));
         Assert.False(ui.TakesPointer(cardBackground));
 
-        run.Press("InGameMenuButton");
+        run.Press(ButtonNames.InGameMenuButton);
         Assert.True(ui.TakesPointer(backdrop));
         Assert.True(ui.TakesPointer(cardBackground));
         Assert.Null(ui.ControlAt(cardBackground));
@@ -168,12 +168,12 @@ public sealed class FirstMinutesTests
     public void EachTutorialSlideShowsItsOwnTitleWordsAndMarkerOverAnOpaqueBackdrop(bool touch, string moveWords)
     {
         using var run = new GameRun(touch: touch);
-        run.Press("StartButton");
+        run.Press(ButtonNames.StartButton);
         Assert.Equal(1f, run.Engine.Scenes.ActiveScene.Find("TutorialFrame")!.GetComponent<UiPanel>()!.Color.A);
         var seen = new List<string>();
         for (int i = 0; i < ContentData.Slides.Length; i++)
         {
-            if (i > 0) run.Press("TutorialNextButton");
+            if (i > 0) run.Press(ButtonNames.TutorialNextButton);
             var (title, desktop, touchWords, _) = ContentData.Slides[i];
             Assert.Equal(title, Label(run, "TutorialFrame", "SlideTitle"));
             Assert.Equal(touch ? touchWords : desktop, Label(run, "TutorialFrame", "SlideText"));
@@ -185,14 +185,14 @@ public sealed class FirstMinutesTests
         Assert.DoesNotContain(seen, t => t.Contains(touch ? "WASD" : "stick", StringComparison.Ordinal));
 
         // Back steps the words back too; the main menu's copy starts again at the first slide.
-        run.Press("TutorialPreviousButton");
+        run.Press(ButtonNames.TutorialPreviousButton);
         Assert.Equal(ContentData.Slides[^2].Title, Label(run, "TutorialFrame", "SlideTitle"));
-        while (run.IsActive("TutorialFrame")) run.Press("TutorialNextButton");
+        while (run.IsActive("TutorialFrame")) run.Press(ButtonNames.TutorialNextButton);
         run.KillHero();
         run.Host.RunFor(1.6);
-        run.Press("DeathMenuBackButton");
+        run.Press(ButtonNames.DeathMenuBackButton);
         run.Host.Frames(2);
-        run.Press("TutorialButton");
+        run.Press(ButtonNames.TutorialButton);
         Assert.Equal(1f, run.Engine.Scenes.ActiveScene.Find("TutorialFrame_Previewonly")!.GetComponent<UiPanel>()!.Color.A);
         Assert.Equal(ContentData.Slides[0].Title, Label(run, "TutorialFrame_Previewonly", "SlideTitle"));
         Assert.Equal("1/3", Label(run, "TutorialFrame_Previewonly", "SlideMarker"));

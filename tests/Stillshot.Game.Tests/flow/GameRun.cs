@@ -82,7 +82,7 @@ public sealed class GameRun : IDisposable
         Start();
     }
 
-    public GameSetUp Setup => Engine.FindWithTag("GameBrain")!.GetComponent<GameSetUp>()!;
+    public GameSetUp Setup => Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!;
     public MainController Controller => Engine.FindWithTag(Tags.MainCamera)!.GetComponent<MainController>()!;
     public SceneObject HeroBody => Setup.CharacterPlayer;
     public string HeroId => HeroBody.GetComponent<CharacterDetails>()!.ID;
@@ -128,8 +128,8 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts a match from the main menu, closing the first-match tutorial if it opens.</summary>
     public void StartMatch()
     {
-        Press("StartButton");
-        while (IsActive("TutorialFrame")) Press("TutorialNextButton");
+        Press(ButtonNames.StartButton);
+        while (IsActive("TutorialFrame")) Press(ButtonNames.TutorialNextButton);
         Host.Frames(2);
     }
 

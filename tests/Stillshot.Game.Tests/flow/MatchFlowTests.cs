@@ -22,7 +22,7 @@ public sealed class MatchFlowTests
         bool prompt = run.IsActive("RateAppPanel");
         run.Host.RunFor(1.6);
         Assert.True(run.IsActive("MenuDeath"));
-        run.Press("DeathMenuBackButton");
+        run.Press(ButtonNames.DeathMenuBackButton);
         run.Host.Frames(2);
         return prompt;
     }
@@ -51,7 +51,7 @@ public sealed class MatchFlowTests
         Assert.True(run.IsActive("RateAppPanel"));
         run.Writes.Clear();
         run.Setup.StorePagePattern = "https://store.example.com/app?id={0}";
-        run.Press("RateButton");
+        run.Press(ButtonNames.RateButton);
         Assert.False(run.IsActive("RateAppPanel"));
         Assert.Single(run.Writes);
         Assert.True(run.FileJson.GetProperty("IsRated").GetBoolean());
@@ -69,7 +69,7 @@ public sealed class MatchFlowTests
         run.StartMatch();
         run.KillHero();
         run.Writes.Clear();
-        run.Press("RateDismissButton");
+        run.Press(ButtonNames.RateDismissButton);
         Assert.False(run.IsActive("RateAppPanel"));
         Assert.Empty(run.Writes);
     }
@@ -112,7 +112,7 @@ public sealed class MatchFlowTests
         Assert.Equal(0f, run.Controller.Health);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         // The held gun's body stays kinematic: the ragdoll switch leaves guns alone.
-        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject.Tag != "Weapon").ToList();
+        var bones = run.HeroBody.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject.Tag != GameTags.Weapon).ToList();
         Assert.All(bones, b => Assert.True(b == run.Controller.Body ? !b.IsKinematic : b.IsKinematic));
         for (int i = 0; i < 5; i++) Assert.Equal(0f, status.GetHealth());
         Assert.Equal(3, run.Setup.Point);
@@ -130,7 +130,7 @@ public sealed class MatchFlowTests
         run.StartMatch();
         run.KillHero(kills: 4);
         run.Host.RunFor(1.6);
-        run.Press("DeathMenuBackButton");
+        run.Press(ButtonNames.DeathMenuBackButton);
         run.Host.Frames(2);
 
         Assert.NotSame(firstBrain, run.Setup);
@@ -149,15 +149,15 @@ public sealed class MatchFlowTests
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; });
         run.StartMatch();
-        run.Press("InGameMenuButton");
+        run.Press(ButtonNames.InGameMenuButton);
         Assert.True(run.IsActive("InGameMenu"));
         Assert.True(run.IsActive("Controls"));
-        run.Press("ResumeButton");
+        run.Press(ButtonNames.ResumeButton);
         Assert.False(run.IsActive("InGameMenu"));
-        run.Press("InGameMenuButton");
+        run.Press(ButtonNames.InGameMenuButton);
         run.Writes.Clear();
 
-        run.Press("InGameBackButton");
+        run.Press(ButtonNames.InGameBackButton);
         run.Host.Frames(2);
 
         // The save on the way out, then the two of the new start-up's selection.
@@ -195,7 +195,7 @@ public sealed class MatchFlowTests
         var details = map.GetComponent<MapDetails>()!;
         Assert.False(details.RespawnMachine!.ActiveSelf);
 
-        run.Press("StartButton");
+        run.Press(ButtonNames.StartButton);
 
         Assert.True(run.IsActive("TutorialFrame"));
         Assert.False(run.IsActive("Controls"));
@@ -213,9 +213,9 @@ public sealed class MatchFlowTests
         Assert.False(run.Controller.IsIngame);
         Assert.False(details.TextInstruction!.ActiveInHierarchy);
 
-        for (int i = 1; i < run.Setup.SlideTut.Length; i++) run.Press("TutorialNextButton");
+        for (int i = 1; i < run.Setup.SlideTut.Length; i++) run.Press(ButtonNames.TutorialNextButton);
         Assert.Same(run.Setup.SlideTut[^1], run.Setup.TutorialImage.Sprite);
-        run.Press("TutorialNextButton");
+        run.Press(ButtonNames.TutorialNextButton);
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
         Assert.True(details.RespawnMachine.ActiveInHierarchy);
@@ -228,7 +228,7 @@ public sealed class MatchFlowTests
         Assert.False(details.TextInstruction.ActiveInHierarchy);
 
         run.Restart();
-        run.Press("StartButton");
+        run.Press(ButtonNames.StartButton);
         Assert.False(run.IsActive("TutorialFrame"));
         Assert.True(run.IsActive("Controls"));
     }
@@ -259,17 +259,17 @@ public sealed class MatchFlowTests
     public void AFinishedVideoAddsPointsAndSaves()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 5; });
-        run.Press("WatchVideoButton");
+        run.Press(ButtonNames.WatchVideoButton);
         Assert.Equal(20, run.Setup.Point);
         Assert.Equal("020", run.Text("Total"));
         Assert.Equal(20, run.FileJson.GetProperty("Points").GetInt32());
 
         var ads = (OfflineRewardedAds)run.Engine.App.Ads;
         ads.Result = AdResult.Skipped;
-        run.Press("WatchVideoButton");
+        run.Press(ButtonNames.WatchVideoButton);
         ads.Result = AdResult.Finished;
         ads.Ready = false;
-        run.Press("WatchVideoButton");
+        run.Press(ButtonNames.WatchVideoButton);
         Assert.Equal(20, run.Setup.Point);
     }
 

@@ -10,7 +10,7 @@ public sealed class MatchTimelineTests
     public void TheStripOnTheDeathCardShowsEveryKillHitAndTheDeathOfTheMatch()
     {
         using var run = new BotRun(4);
-        var timeline = MatchTimeline.Of(run.Engine);
+        var timeline = run.Engine.GetSystem<MatchTimeline>();
         int marked = 0;
         timeline.Marked += _ => marked++;
         int healthDrops = 0;

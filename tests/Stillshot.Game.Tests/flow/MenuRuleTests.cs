@@ -28,31 +28,31 @@ public sealed class MenuRuleTests
         using var run = OnMainMenu();
         var slides = run.Setup.SlideTut;
         Assert.True(slides.Length >= 3);
-        run.Press("TutorialButton");
+        run.Press(ButtonNames.TutorialButton);
         Assert.True(run.IsActive("TutorialFrame_Previewonly"));
         Assert.Same(slides[0], OnScreen(run));
 
-        run.Press("TutorialPreviewPreviousButton");
+        run.Press(ButtonNames.TutorialPreviewPreviousButton);
         Assert.Same(slides[0], OnScreen(run));
-        run.Press("TutorialPreviewNextButton");
-        run.Press("TutorialPreviewNextButton");
+        run.Press(ButtonNames.TutorialPreviewNextButton);
+        run.Press(ButtonNames.TutorialPreviewNextButton);
         Assert.Same(slides[2], OnScreen(run));
-        run.Press("TutorialPreviewPreviousButton");
+        run.Press(ButtonNames.TutorialPreviewPreviousButton);
         Assert.Same(slides[1], OnScreen(run));
 
         // Left in the middle, it opens again at the first slide, and then steps on from there.
-        run.Press("TutorialCloseButton");
+        run.Press(ButtonNames.TutorialCloseButton);
         Assert.False(run.IsActive("TutorialFrame_Previewonly"));
         Assert.True(run.IsActive("MainMenu"));
-        run.Press("TutorialButton");
+        run.Press(ButtonNames.TutorialButton);
         Assert.Same(slides[0], OnScreen(run));
-        run.Press("TutorialPreviewNextButton");
+        run.Press(ButtonNames.TutorialPreviewNextButton);
         Assert.Same(slides[1], OnScreen(run));
 
         // Past the last slide it closes over the main menu as it was; nothing is saved.
-        for (int i = 2; i < slides.Length; i++) run.Press("TutorialPreviewNextButton");
+        for (int i = 2; i < slides.Length; i++) run.Press(ButtonNames.TutorialPreviewNextButton);
         Assert.Same(slides[^1], OnScreen(run));
-        run.Press("TutorialPreviewNextButton");
+        run.Press(ButtonNames.TutorialPreviewNextButton);
         Assert.False(run.IsActive("TutorialFrame_Previewonly"));
         Assert.True(run.IsActive("MainMenu"));
         Assert.Empty(run.Writes);
@@ -63,11 +63,11 @@ public sealed class MenuRuleTests
     {
         using var run = OnMainMenu();
         run.Setup.SlideTut = new[] { run.Setup.SlideTut[0] };
-        run.Press("TutorialButton");
+        run.Press(ButtonNames.TutorialButton);
         Assert.Same(run.Setup.SlideTut[0], OnScreen(run));
-        run.Press("TutorialPreviewPreviousButton");
+        run.Press(ButtonNames.TutorialPreviewPreviousButton);
         Assert.True(run.IsActive("TutorialFrame_Previewonly"));
-        run.Press("TutorialPreviewNextButton");
+        run.Press(ButtonNames.TutorialPreviewNextButton);
         Assert.False(run.IsActive("TutorialFrame_Previewonly"));
         Assert.True(run.IsActive("MainMenu"));
     }
@@ -83,7 +83,7 @@ public sealed class MenuRuleTests
         using var run = OnMainMenu();
         var ads = (OfflineRewardedAds)run.Engine.App.Ads;
         ads.Result = result;
-        var video = run.Engine.FindWithTag("GameBrain")!.GetComponent<AddScript>()!;
+        var video = run.Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<AddScript>()!;
         video.ShowRewardedAd(forced);
         run.Host.Frame();
         Assert.Equal(1, ads.ShowCount);

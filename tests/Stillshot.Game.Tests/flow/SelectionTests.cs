@@ -29,7 +29,7 @@ public sealed class SelectionTests
     public void TheHeroSelectorOpensOnTheFirstHeroAndWrapsBothWays()
     {
         using var run = StartWith(7);
-        run.Press("HeroesButton");
+        run.Press(ButtonNames.HeroesButton);
         Assert.True(run.IsActive("HeroSelector"));
         Assert.False(run.IsActive("MainMenu"));
         Assert.Equal(Rook, run.Text("HeroDetailTxt"));
@@ -37,20 +37,20 @@ public sealed class SelectionTests
         Assert.Equal("Current PTS : 7", run.Text("PointsReport"));
         var firstPortrait = run.Setup.HeroIcon.Sprite;
 
-        run.Press("HeroPreviousButton");
+        run.Press(ButtonNames.HeroPreviousButton);
         Assert.Equal(Titan, run.Text("HeroDetailTxt"));
         Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("003", run.HeroId);
         Assert.Equal("003", GameSetUp.SelectedHeroID);
         Assert.Same(firstPortrait, run.Setup.HeroIcon.Sprite);
 
-        run.Press("HeroNextButton");
+        run.Press(ButtonNames.HeroNextButton);
         Assert.Equal(Rook, run.Text("HeroDetailTxt"));
-        run.Press("HeroNextButton");
+        run.Press(ButtonNames.HeroNextButton);
         Assert.Equal(Vega, run.Text("HeroDetailTxt"));
         Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("002", run.HeroId);
-        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
+        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
         Assert.Empty(run.Writes);
     }
 
@@ -58,10 +58,10 @@ public sealed class SelectionTests
     public void BuyingAHeroWithExactlyItsCostLeavesTheSelectorOpenOnSelect()
     {
         using var run = StartWith(50);
-        run.Press("HeroesButton");
-        run.Press("HeroNextButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroNextButton);
 
-        run.Press("HeroSelectButton");
+        run.Press(ButtonNames.HeroSelectButton);
 
         Assert.Equal(0, run.Setup.Point);
         Assert.True(run.IsActive("HeroSelector"));
@@ -74,10 +74,10 @@ public sealed class SelectionTests
         Assert.Equal(new[] { "002" }, GameRun.Strings(GameRun.Parse(written).GetProperty("UnlocksPlayer")));
         Assert.Equal(0, GameRun.Parse(written).GetProperty("Points").GetInt32());
 
-        run.Press("HeroNextButton");
+        run.Press(ButtonNames.HeroNextButton);
         Assert.Equal(Titan, run.Text("HeroDetailTxt"));
-        run.Press("HeroPreviousButton");
-        run.Press("HeroSelectButton");
+        run.Press(ButtonNames.HeroPreviousButton);
+        run.Press(ButtonNames.HeroSelectButton);
 
         Assert.False(run.IsActive("HeroSelector"));
         Assert.True(run.IsActive("MainMenu"));
@@ -93,10 +93,10 @@ public sealed class SelectionTests
     public void BuyingWithTooFewPointsDoesNothing()
     {
         using var run = StartWith(149);
-        run.Press("HeroesButton");
-        run.Press("HeroPreviousButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroPreviousButton);
 
-        run.Press("HeroSelectButton");
+        run.Press(ButtonNames.HeroSelectButton);
 
         Assert.Equal(149, run.Setup.Point);
         Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
@@ -108,36 +108,36 @@ public sealed class SelectionTests
     public void ClosingTheHeroSelectorBringsBackTheSelectedHero()
     {
         using var run = StartWith(0, heroes: new[] { "003" });
-        run.Press("HeroesButton");
-        run.Press("HeroPreviousButton");
-        run.Press("HeroSelectButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroPreviousButton);
+        run.Press(ButtonNames.HeroSelectButton);
         Assert.Equal("003", run.HeroId);
 
-        run.Press("HeroesButton");
-        run.Press("HeroNextButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroNextButton);
         Assert.Equal("002", GameSetUp.SelectedHeroID);
-        run.Press("HeroBackButton");
+        run.Press(ButtonNames.HeroBackButton);
 
         Assert.Equal("003", run.HeroId);
         Assert.Equal("003", GameSetUp.SelectedHeroID);
         Assert.Equal(160f, run.Controller.Health);
         Assert.True(run.IsActive("MainMenu"));
-        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == "Player");
+        Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
     }
 
     [Fact]
     public void TheMapSelectorWrapsBothWaysAndChangesNothingWhileBrowsing()
     {
         using var run = StartWith(0);
-        run.Press("MapsButton");
+        run.Press(ButtonNames.MapsButton);
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
         Assert.Equal("SELECT", run.Text("MapButtonTxt"));
         Assert.Equal("Current PTS : 0", run.Text("PointsReportMap"));
 
-        run.Press("MapPreviousButton");
+        run.Press(ButtonNames.MapPreviousButton);
         Assert.Equal("NIGHTYARD\nCOST : 150 PTS", run.Text("MapDetailTxt"));
         Assert.Equal("BUY  150 PTS", run.Text("MapButtonTxt"));
-        run.Press("MapNextButton");
+        run.Press(ButtonNames.MapNextButton);
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
         Assert.False(run.Setup.CoinMap.ActiveSelf);
 
@@ -151,11 +151,11 @@ public sealed class SelectionTests
     public void BuyingAMapSelectsItAndWritesTheFileTwice()
     {
         using var run = StartWith(60);
-        run.Press("MapsButton");
-        run.Press("MapNextButton");
+        run.Press(ButtonNames.MapsButton);
+        run.Press(ButtonNames.MapNextButton);
         Assert.Equal("BUY  50 PTS", run.Text("MapButtonTxt"));
 
-        run.Press("MapSelectButton");
+        run.Press(ButtonNames.MapSelectButton);
 
         Assert.Equal(10, run.Setup.Point);
         Assert.Equal(2, run.Writes.Count);
@@ -183,18 +183,18 @@ public sealed class SelectionTests
     public void TheMapSelectorAlwaysOpensOnTheFirstMapWhileThePreviewKeepsTheSelectedOne()
     {
         using var run = StartWith(0, maps: new[] { "003" });
-        run.Press("MapsButton");
-        run.Press("MapPreviousButton");
-        run.Press("MapSelectButton");
+        run.Press(ButtonNames.MapsButton);
+        run.Press(ButtonNames.MapPreviousButton);
+        run.Press(ButtonNames.MapSelectButton);
         Assert.Equal("003", GameSetUp.SelectedMapID);
 
-        run.Press("MapsButton");
+        run.Press(ButtonNames.MapsButton);
 
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
         var selected = run.Engine.Scenes.ActiveScene.Find("Map003")!;
         Assert.True(selected.ActiveSelf);
         Assert.Same(selected.GetComponent<MapDetails>()!.Camera, Camera.Main(run.Engine));
-        run.Press("MapBackButton");
+        run.Press(ButtonNames.MapBackButton);
         Assert.True(run.IsActive("MainMenu"));
         Assert.Equal("003", GameSetUp.SelectedMapID);
     }
@@ -203,13 +203,13 @@ public sealed class SelectionTests
     public void TheSavedHeroAndMapComeBackAtTheNextStart()
     {
         using var run = StartWith(300);
-        run.Press("HeroesButton");
-        run.Press("HeroPreviousButton");
-        run.Press("HeroSelectButton");
-        run.Press("HeroSelectButton");
-        run.Press("MapsButton");
-        run.Press("MapPreviousButton");
-        run.Press("MapSelectButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroPreviousButton);
+        run.Press(ButtonNames.HeroSelectButton);
+        run.Press(ButtonNames.HeroSelectButton);
+        run.Press(ButtonNames.MapsButton);
+        run.Press(ButtonNames.MapPreviousButton);
+        run.Press(ButtonNames.MapSelectButton);
 
         run.Restart();
 
@@ -221,8 +221,8 @@ public sealed class SelectionTests
     }
 
     [Theory]
-    [InlineData("HeroesButton", "HeroNextButton", "HeroSelectButton", "NotEnoughPointsHero")]
-    [InlineData("MapsButton", "MapNextButton", "MapSelectButton", "NotEnoughPointsMap")]
+    [InlineData(ButtonNames.HeroesButton, ButtonNames.HeroNextButton, ButtonNames.HeroSelectButton, "NotEnoughPointsHero")]
+    [InlineData(ButtonNames.MapsButton, ButtonNames.MapNextButton, ButtonNames.MapSelectButton, "NotEnoughPointsMap")]
     public void ABuyPressWithTooFewPointsSaysSoForAMomentAndBuysNothing(string open, string next, string buy, string notice)
     {
         using var run = StartWith(49);
@@ -235,7 +235,7 @@ public sealed class SelectionTests
         Assert.Equal("NOT ENOUGH POINTS", run.Engine.Scenes.ActiveScene.Find(notice)!.GetComponent<UiLabel>()!.Text);
         Assert.Equal(49, run.Setup.Point);
         Assert.Empty(run.Writes);
-        Assert.Equal("BUY  50 PTS", run.Text(open == "HeroesButton" ? "HeroButtonTxt" : "MapButtonTxt"));
+        Assert.Equal("BUY  50 PTS", run.Text(open == ButtonNames.HeroesButton ? "HeroButtonTxt" : "MapButtonTxt"));
         // A moment of real time, however slow the hero standing in the menu makes game time.
         run.Host.RunFor(1.0);
         Assert.True(run.IsActive(notice));
@@ -249,8 +249,8 @@ public sealed class SelectionTests
         using var run = StartWith(0);
         var preview = run.Engine.Scenes.ActiveScene.Find("HeroPreviewCamera")!.GetComponent<Camera>()!;
         Assert.False(preview.Enabled);
-        run.Press("HeroesButton");
-        run.Press("HeroNextButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroNextButton);
         run.Host.Frames(2);
 
         Assert.Same(preview, Camera.Main(run.Engine));
@@ -265,7 +265,7 @@ public sealed class SelectionTests
             Assert.InRange(p.X, size.X * 0.55f, size.X);
         }
 
-        run.Press("HeroBackButton");
+        run.Press(ButtonNames.HeroBackButton);
         run.Host.Frame();
         Assert.False(preview.Enabled);
         Assert.NotSame(preview, Camera.Main(run.Engine));

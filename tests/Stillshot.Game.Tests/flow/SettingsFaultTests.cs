@@ -96,7 +96,7 @@ public sealed class SettingsFaultTests
     public void ASecondCopyOnTheSameFolderPlaysButNeverWritesAndTheFileStaysWhole()
     {
         using var first = new GameRun();
-        first.Press("HeroesButton");
+        first.Press(ButtonNames.HeroesButton);
         string before = first.FileText;
         var secondLog = new MemoryLog();
         var app = new AppServices(secondLog) { DataFolder = first.DataFolder };
@@ -104,7 +104,7 @@ public sealed class SettingsFaultTests
         second.Engine.Scenes.Load(GameEntry.Register(second.Engine)!);
         second.Frames(3);
 
-        Assert.True(second.Engine.Ui.PressButton("HeroesButton", out _));
+        Assert.True(second.Engine.Ui.PressButton(ButtonNames.HeroesButton, out _));
         second.Frame();
 
         Assert.Equal(before, first.FileText);

@@ -137,16 +137,16 @@ public sealed class SettingsFileTests
         string before = run.FileText;
         run.FailWrites = true;
 
-        run.Press("HeroesButton");
-        run.Press("HeroNextButton");
-        run.Press("HeroSelectButton");
+        run.Press(ButtonNames.HeroesButton);
+        run.Press(ButtonNames.HeroNextButton);
+        run.Press(ButtonNames.HeroSelectButton);
 
         Assert.Equal(before, run.FileText);
         Assert.Contains(run.Log.Lines, l => l.StartsWith("warn:") && l.Contains("settings file"));
         Assert.Equal(10, run.Setup.Point);
         Assert.Equal("SELECT", run.Text("HeroButtonTxt"));
         run.FailWrites = false;
-        run.Press("HeroSelectButton");
+        run.Press(ButtonNames.HeroSelectButton);
         Assert.Equal("002", run.FileJson.GetProperty("CurrentSelectedID").GetString());
     }
 
@@ -155,20 +155,20 @@ public sealed class SettingsFileTests
     {
         using var run = new GameRun();
         var dropdown = run.Setup.TextureQualityDropDown;
-        run.Press("GraphicsButton");
+        run.Press(ButtonNames.GraphicsButton);
         Assert.True(run.IsActive("SettingsMenu"));
 
         dropdown.Choose(0);
 
         Assert.Equal(0, run.Engine.App.Quality.Current);
         Assert.Equal(2, run.FileJson.GetProperty("Graphicslevel").GetInt32());
-        run.Press("GraphicsBackButton");
+        run.Press(ButtonNames.GraphicsBackButton);
         Assert.False(run.IsActive("SettingsMenu"));
         Assert.Equal(0, run.FileJson.GetProperty("Graphicslevel").GetInt32());
 
         run.Restart();
         Assert.Equal(QualitySettings.DefaultLevel, run.Engine.App.Quality.Current);
-        run.Press("GraphicsButton");
+        run.Press(ButtonNames.GraphicsButton);
         Assert.Equal(0, run.Setup.TextureQualityDropDown.Value);
         Assert.Equal(0, run.Engine.App.Quality.Current);
     }

@@ -47,7 +47,7 @@ public sealed class SoundMenuTests
         double full = Listen(run, meter, 4);
         Assert.True(full > 0.005, $"menu music rms {full}");
 
-        run.Press("SoundButton");
+        run.Press(ButtonNames.SoundButton);
         Assert.True(run.IsActive("SoundMenu"));
         var sound = Sound(run);
         sound.MusicSlider.Value = 0.25f;
@@ -58,7 +58,7 @@ public sealed class SoundMenuTests
 
         sound.MasterSlider.Value = 0.5f;
         sound.EffectsSlider.Value = 0.8f;
-        run.Press("SoundBackButton");
+        run.Press(ButtonNames.SoundBackButton);
         Assert.False(run.IsActive("SoundMenu"));
         Assert.True(File.Exists(AudioPath(run)));
 
@@ -69,7 +69,7 @@ public sealed class SoundMenuTests
         Assert.Equal(0.25f, levels.Volume(AudioBus.Music));
         Assert.Equal(0.8f, levels.Volume(AudioBus.Effects));
         Assert.Equal(0.8f, levels.Volume(AudioBus.Voices));
-        run.Press("SoundButton");
+        run.Press(ButtonNames.SoundButton);
         Assert.Equal(0.25f, Sound(run).MusicSlider.Value);
         Assert.Equal(0.5f, Sound(run).MasterSlider.Value);
         Assert.Equal("80%", Sound(run).EffectsValue.Text);
@@ -83,12 +83,12 @@ public sealed class SoundMenuTests
     {
         var (run, meter) = StartWithMixer();
         using var _ = run;
-        run.Press("SoundButton");
-        run.Press("MuteButton");
+        run.Press(ButtonNames.SoundButton);
+        run.Press(ButtonNames.MuteButton);
         Assert.Equal("MUTE: ON  [M]", Sound(run).MuteCaption.Text);
         Assert.Equal(0.0, Listen(run, meter, 0.5), 6);
-        run.Press("MuteButton");
-        run.Press("SoundBackButton");
+        run.Press(ButtonNames.MuteButton);
+        run.Press(ButtonNames.SoundBackButton);
         Assert.True(Listen(run, meter, 0.5) > 0.001);
 
         // M does nothing in the menus...

@@ -23,7 +23,7 @@ public sealed class StoreLinkTests
     static void Rate(GameRun run)
     {
         run.Setup.RateAppPanel.SetActive(true);
-        run.Press("RateButton");
+        run.Press(ButtonNames.RateButton);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class StoreLinkTests
     public void APlainHttpPageIsNeverOpened()
     {
         using var run = Run(storePage: "http://store.example.com/app?id={0}", developerPage: "http://store.example.com/dev");
-        Assert.False(run.IsActive("MoreGamesButton"));
+        Assert.False(run.IsActive(ButtonNames.MoreGamesButton));
         Rate(run);
         Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
         Assert.True(run.FileJson.GetProperty("IsRated").GetBoolean());
@@ -72,17 +72,17 @@ public sealed class StoreLinkTests
     {
         using (var run = Run())
         {
-            Assert.False(run.IsActive("MoreGamesButton"));
-            Assert.False(run.Engine.Ui.PressButton("MoreGamesButton", out _));
+            Assert.False(run.IsActive(ButtonNames.MoreGamesButton));
+            Assert.False(run.Engine.Ui.PressButton(ButtonNames.MoreGamesButton, out _));
             Assert.Equal(0, run.Engine.App.Urls.OpenedCount);
         }
         using (var run = Run(developerPage: "https://store.example.com/developer?id=stillshot"))
         {
-            Assert.True(run.IsActive("MoreGamesButton"));
-            run.Press("MoreGamesButton");
+            Assert.True(run.IsActive(ButtonNames.MoreGamesButton));
+            run.Press(ButtonNames.MoreGamesButton);
             run.Host.Frames(5);
             Assert.Equal(1, run.Engine.App.Urls.OpenedCount);
-            run.Press("MoreGamesButton");
+            run.Press(ButtonNames.MoreGamesButton);
             Assert.Equal(2, run.Engine.App.Urls.OpenedCount);
             Assert.Equal("https://store.example.com/developer?id=stillshot", run.Engine.App.Urls.LastOpened);
         }

@@ -39,7 +39,7 @@ public sealed class AimLockMatchTests
             else o.SetActive(false);
         }
         // Tanks are not soldiers, but keep them from wandering into the line.
-        foreach (var r in roots) if (r.Tag == "Tank") r.SetActive(false);
+        foreach (var r in roots) if (r.Tag == GameTags.Tank) r.SetActive(false);
         return (run, kept!);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
@@ -33,7 +32,7 @@ public class AimLockTests
         var c = f.Player(GunTemplates.Pistol, mobile: true);
         f.Soldier(new Vector3(0, 0, 20));
         var cover = f.Engine.CreateObject("Cover");
-        cover.Layer = Layers.Targetable;
+        cover.Layer = GameLayers.Targetable;
         cover.Transform.Position = new Vector3(0, 0.5f, 10);
         cover.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
         f.Settle();
@@ -48,7 +47,7 @@ public class AimLockTests
         var c = f.Player(GunTemplates.Pistol);
         var loose = f.Engine.Instantiate(GunTemplates.Rifle, new Vector3(1, 0.3f, 0), Quaternion.Identity).GetComponent<GunScript>()!;
         var crate = f.Engine.CreateObject("Crate");
-        crate.Tag = "Throwable";
+        crate.Tag = GameTags.Throwable;
         crate.Transform.Position = new Vector3(0, 0.3f, 0.5f);
         crate.AddComponent<Rigidbody>().IsKinematic = true;
         crate.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
@@ -71,7 +70,7 @@ public class AimLockTests
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
         var patch = f.Engine.CreateObject("FloorPatch");
-        patch.Layer = Layers.Floor;
+        patch.Layer = GameLayers.Floor;
         patch.Transform.Position = new Vector3(6, -0.49f, 0);
         patch.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
         var c = f.Player(GunTemplates.Pistol);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
@@ -89,7 +88,7 @@ public class FiringTests
     {
         var f = new PlayFixture();
         var c = f.Player(GunTemplates.Rifle, mobile: true);
-        var aimStick = f.Engine.CreateUiRoot("Hud").AddJoystick("AimStick", "Horizontal2", "Vertical2", Vector2.One, new Vector2(-40, -40), new Vector2(260, 260), 60);
+        var aimStick = f.Engine.CreateUiRoot("Hud").AddJoystick("AimStick", ButtonNames.Horizontal2, ButtonNames.Vertical2, Vector2.One, new Vector2(-40, -40), new Vector2(260, 260), 60);
         c.AimingJoystick = aimStick;
         f.Engine.Input.AddStick(aimStick.Stick);
         f.Settle();
@@ -121,15 +120,15 @@ public class FiringTests
     {
         var (f, c) = Ready(GunTemplates.Pistol);
         var input = f.Engine.Input;
-        input.PressButton("PrimaryWeapon");
+        input.PressButton(ButtonNames.PrimaryWeapon);
         Assert.True(f.Host.RunUntil(() => c.GunScript!.ammocount == 11, 1));
         Assert.True(MainController.DoSlowMo);
-        input.PressButton("Reload");
+        input.PressButton(ButtonNames.Reload);
         Assert.True(f.Host.RunUntil(() => c.GunScript!.IsRealoding, 1));
         var loose = f.Engine.Instantiate(GunTemplates.Shotgun, new Vector3(0.5f, 0.3f, 0.5f), Quaternion.Identity).GetComponent<GunScript>()!;
         f.Host.Frame();
         loose.DropWeapon();
-        input.PressButton("SwitchWeapon");
+        input.PressButton(ButtonNames.SwitchWeapon);
         Assert.True(f.Host.RunUntil(() => c.GunScript == loose, 1));
     }
 
@@ -171,7 +170,7 @@ public class FiringTests
         f.Settle();
         if (running)
         {
-            var stick = new VirtualJoystick("Horizontal", "Vertical", 60);
+            var stick = new VirtualJoystick(ButtonNames.Horizontal, ButtonNames.Vertical, 60);
             f.Engine.Input.AddStick(stick);
             stick.TouchDown(Vector2.Zero);
             stick.Drag(new Vector2(-60, 0));

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
@@ -80,7 +78,7 @@ public class HealthTests
         var (f, c) = Ready();
         f.Status.HealthPlayer(100);
         var pivot = c.Centerpoint!.Position;
-        f.Engine.Input.SetAxis("Vertical", 1);
+        f.Engine.Input.SetAxis(ButtonNames.Vertical, 1);
         f.Host.RunFor(0.5);
         Assert.Equal(pivot, c.Centerpoint.Position);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
@@ -138,7 +136,7 @@ public class DeathInTheMainSceneTests
         Assert.Equal(touch, c.AimingJoystick != null && c.AimingJoystick.SceneObject.ActiveInHierarchy);
         Assert.Equal(!touch, run.Engine.Scenes.ActiveScene.Find("KeyLegend")?.ActiveInHierarchy ?? false);
         gun.ammocount = 1;
-        run.Press("ReloadButton");
+        run.Press(ButtonNames.ReloadButton);
         Assert.True(run.Host.RunUntil(() => c.ReloadPanel!.ActiveInHierarchy, 5));
         Assert.True(run.Host.RunUntil(() => !c.ReloadPanel!.ActiveSelf, 60));
         Assert.Equal(gun.AmmoClip, gun.ammocount);
@@ -166,14 +164,14 @@ public class ArmedMatchTests
             int shots = 0;
             for (int i = 0; i < 240 && c.Health > 0; i++)
             {
-                input.SetAxis("Horizontal", (i / 60) % 2 == 0 ? 0.8f : -0.8f);
-                if (gun.AllowToFire && gun.ammocount > 0) { input.PressButton("PrimaryWeapon"); shots++; }
+                input.SetAxis(ButtonNames.Horizontal, (i / 60) % 2 == 0 ? 0.8f : -0.8f);
+                if (gun.AllowToFire && gun.ammocount > 0) { input.PressButton(ButtonNames.PrimaryWeapon); shots++; }
                 run.Host.Frame();
             }
             Assert.True(shots >= 2);
             Assert.True(gun.TotalAmmo < gun.ReserveAtStart || gun.ammocount < gun.AmmoClip);
         }
-        input.SetAxis("Horizontal", 0);
+        input.SetAxis(ButtonNames.Horizontal, 0);
         run.Host.RunFor(2);
     }
 }

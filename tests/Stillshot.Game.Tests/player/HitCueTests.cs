@@ -28,7 +28,7 @@ public sealed class HitCueTests
     {
         using var run = Playing();
         run.Controller.LiveForEver = true;
-        var cues = RenderWorld.Of(run.Engine).Cues;
+        var cues = run.Engine.Render.Cues;
         var cam = run.Controller.PlayCam!;
         var hero = run.HeroBody.Transform.Position;
         var status = run.HeroBody.GetComponent<StatusChecker>()!;
@@ -65,7 +65,7 @@ public sealed class HitCueTests
     public void The_heros_shot_landing_on_a_soldier_shows_the_marker_and_each_shot_kicks_the_camera()
     {
         using var run = Playing();
-        var cues = RenderWorld.Of(run.Engine).Cues;
+        var cues = run.Engine.Render.Cues;
         Assert.Equal(0f, cues.HitMarker(out _));
         run.HeroBody.GetComponent<StatusChecker>()!.LandedHit(25);
         run.Host.Frame();
@@ -81,7 +81,7 @@ public sealed class HitCueTests
     public void A_living_soldier_behind_the_camera_gets_an_arrow_at_the_bottom_edge_and_none_once_in_view_or_dead()
     {
         using var run = Playing();
-        var cues = RenderWorld.Of(run.Engine).Cues;
+        var cues = run.Engine.Render.Cues;
         // The match start lifts the map's parts to the top of the scene; the awake machine is the one in play.
         var spawner = run.Engine.Scenes.ActiveScene.RootObjects
             .Single(o => o.Name == "RespawnMachine" && o.ActiveInHierarchy).GetComponent<GameMainManager>()!;
@@ -115,7 +115,7 @@ public sealed class HitCueTests
     public void Pick_up_shows_only_while_a_loose_gun_lies_in_reach()
     {
         using var run = Playing();
-        var button = run.Engine.Scenes.ActiveScene.Find("PickUpButton")!;
+        var button = run.Engine.Scenes.ActiveScene.Find(ButtonNames.PickUpButton)!;
         var hero = run.HeroBody.Transform;
         Assert.False(button.ActiveInHierarchy);
 

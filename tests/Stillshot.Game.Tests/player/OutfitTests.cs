@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;

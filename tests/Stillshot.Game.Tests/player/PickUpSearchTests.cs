@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
@@ -31,7 +30,7 @@ public class PickUpSearchTests
         f.Host.Frames(2);
         dead.HealthAI(dead.Health, false);
         var torso = dead.Transform.FindDeep(SoldierBones.Torso)!;
-        if (boneOnTargetable) torso.SceneObject.Layer = Layers.Targetable;
+        if (boneOnTargetable) torso.SceneObject.Layer = GameLayers.Targetable;
         f.Host.Frame();
         Assert.True(torso.SceneObject.GetComponent<BoxCollider>()!.IsAttached);
 
@@ -114,7 +113,7 @@ public class PickUpSearchTests
         var far = Loose(f, GunTemplates.Launcher, new Vector3(-1.5f, 0.2f, 0));
         var near = Loose(f, GunTemplates.Shotgun, new Vector3(0.9f, 0.2f, -0.3f));
         f.Host.Frames(3);
-        f.Engine.Input.PressButton("SwitchWeapon");
+        f.Engine.Input.PressButton(ButtonNames.SwitchWeapon);
         Assert.True(f.Host.RunUntil(() => c.GunScript != old, 1));
         Assert.Same(near, c.GunScript);
         Assert.Same(c.GunLocation!.Transform, near.Transform.Parent);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
@@ -42,7 +41,7 @@ public class TimeControlTests
     {
         var f = Ready();
         var c = f.Controller!;
-        f.Engine.Input.SetAxis("Vertical", 1);
+        f.Engine.Input.SetAxis(ButtonNames.Vertical, 1);
         f.Host.Frames(4);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
         Assert.Equal(0.02f, f.Engine.Time.FixedDeltaTime);
@@ -57,7 +56,7 @@ public class TimeControlTests
         var c = f.Controller!;
         var start = f.Hero!.Transform.Position;
         var facing = f.Hero.Transform.Rotation;
-        var stick = new VirtualJoystick("Horizontal", "Vertical", 60);
+        var stick = new VirtualJoystick(ButtonNames.Horizontal, ButtonNames.Vertical, 60);
         f.Engine.Input.AddStick(stick);
         stick.TouchDown(Vector2.Zero);
         stick.Drag(new Vector2(3, 0));
@@ -76,7 +75,7 @@ public class TimeControlTests
     {
         var f = Ready(mobile: true);
         var c = f.Controller!;
-        var stick = new VirtualJoystick("Horizontal", "Vertical", 60);
+        var stick = new VirtualJoystick(ButtonNames.Horizontal, ButtonNames.Vertical, 60);
         f.Engine.Input.AddStick(stick);
         stick.TouchDown(Vector2.Zero);
         stick.Drag(new Vector2(0, 60));
@@ -91,9 +90,9 @@ public class TimeControlTests
     public void The_hero_stays_on_the_floor_while_it_walks_and_stands()
     {
         var f = Ready();
-        f.Engine.Input.SetAxis("Vertical", -1);
+        f.Engine.Input.SetAxis(ButtonNames.Vertical, -1);
         f.Host.RunFor(1.5);
-        f.Engine.Input.SetAxis("Vertical", 0);
+        f.Engine.Input.SetAxis(ButtonNames.Vertical, 0);
         f.Host.RunFor(1.5);
         Assert.InRange(f.Hero!.Transform.Position.Y, -0.25f, 0.25f);
         Assert.True(f.Hero.Transform.Position.Z > 3f);
@@ -104,7 +103,7 @@ public class TimeControlTests
     {
         var f = Ready();
         var c = f.Controller!;
-        f.Engine.Input.SetAxis("Horizontal", -1);
+        f.Engine.Input.SetAxis(ButtonNames.Horizontal, -1);
         f.Host.RunFor(0.5);
         var hero = f.Hero!.Transform.Position;
         Assert.True(Vector3.Distance(c.Centerpoint!.Position, hero + new Vector3(0, 1, 0)) < 0.2f);
@@ -116,7 +115,7 @@ public class TimeControlTests
     public void Slow_time_tints_the_view_and_stretches_bullet_trails()
     {
         var f = Ready(GunTemplates.Pistol);
-        var tint = RenderWorld.Of(f.Engine).CurrentTint();
+        var tint = f.Engine.Render.CurrentTint();
         Assert.True(tint.A > 0.1f);
         f.Controller!.FireWeapon(false);
         f.Host.Frames(2);

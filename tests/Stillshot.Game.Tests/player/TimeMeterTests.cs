@@ -13,25 +13,25 @@ public sealed class TimeMeterTests
         using var run = new GameRun(start: false);
         run.WriteSettings(d => d.IsFirst = false);
         run.Start();
-        var world = RenderWorld.Of(run.Engine);
+        var world = run.Engine.Render;
         run.Host.Frames(5);
-        Assert.Equal(0f, world.SlowTimeGradeStrength);
+        Assert.Equal(0f, world.TimeScaleGradeStrength);
 
         run.StartMatch();
         run.Host.Frames(20);
         Assert.Equal("0.08x", Meter(run));
-        Assert.True(world.SlowTimeDesaturation > 0.5f);
+        Assert.True(world.TimeScaleDesaturation > 0.5f);
 
-        run.Engine.Input.SetAxis("Vertical", 1f);
+        run.Engine.Input.SetAxis(ButtonNames.Vertical, 1f);
         run.Host.Frames(10);
         Assert.Equal("1.00x", Meter(run));
-        Assert.Equal(0f, world.SlowTimeDesaturation);
+        Assert.Equal(0f, world.TimeScaleDesaturation);
 
-        run.Engine.Input.SetAxis("Vertical", 0f);
+        run.Engine.Input.SetAxis(ButtonNames.Vertical, 0f);
         run.Host.Frames(10);
-        Assert.True(world.SlowTimeDesaturation > 0.5f);
+        Assert.True(world.TimeScaleDesaturation > 0.5f);
         run.KillHero();
         run.Host.Frames(2);
-        Assert.Equal(0f, world.SlowTimeGradeStrength);
+        Assert.Equal(0f, world.TimeScaleGradeStrength);
     }
 }

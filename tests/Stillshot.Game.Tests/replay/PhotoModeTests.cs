@@ -17,7 +17,7 @@ public sealed class PhotoModeTests
 
     static string EndState(Engine engine)
     {
-        var c = GameCounters.Of(engine);
+        var c = engine.GetSystem<GameCounters>();
         var bodies = Bodies(engine);
         double sum = 0;
         foreach (var p in bodies) sum += p.X * 3 + p.Y * 5 + p.Z * 7;
@@ -37,7 +37,7 @@ public sealed class PhotoModeTests
         var (engine, player) = rig.Playback(replay);
         // Into the first match, in the middle of a fight.
         while (player.Frame < 80 * 40) player.Step();
-        Assert.True(GameCounters.Of(engine).Matches == 1, "the bot should be in its match by now");
+        Assert.True(engine.GetSystem<GameCounters>().Matches == 1, "the bot should be in its match by now");
         var photo = new PhotoMode();
         Assert.True(photo.Enter(engine));
         var cam = Camera.Main(engine)!;

@@ -28,7 +28,7 @@ public sealed class ReplayRig : IDisposable
         string first = GameEntry.Register(engine)!;
         var recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine));
         engine.Tap = recorder;
-        MatchTimeline.Of(engine).Marked += recorder.Mark;
+        engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
         engine.Scenes.Load(first);
         GameEntry.StartBot(engine);
         for (int i = 0; i < seconds / HeadlessHost.DefaultFrameDelta; i++)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
@@ -166,7 +165,7 @@ public class BulletTests
     {
         var f = new PlayFixture();
         var wall = f.Engine.CreateObject("Shield");
-        wall.Tag = "Throwable";
+        wall.Tag = GameTags.Throwable;
         wall.Transform.Position = new Vector3(0, 1.2f, 6);
         wall.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 0.3f);
         wall.AddComponent<Throwable>().Type = ThrowableType.Wall;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
@@ -203,9 +202,9 @@ public class GunFiringTests
         f.Host.RunUntil(() => !rocket.SceneObject.ActiveSelf, 5);
         Assert.True(f.Host.RunUntil(() => !gun.IsRealoding && gun.AllowToFire, 10));
         gun.GunOwner = null;
-        int effects = RenderWorld.Of(f.Engine).Effects.Count;
+        int effects = f.Engine.Render.Effects.Count;
         Assert.True(gun.FireWeapon(false, gun.Pointer!));
-        Assert.Equal(effects, RenderWorld.Of(f.Engine).Effects.Count);
+        Assert.Equal(effects, f.Engine.Render.Effects.Count);
         Assert.Equal(0, PlayFixture.InFlight(gun));
         Assert.Equal(1, gun.ammocount);
     }

@@ -26,7 +26,7 @@ public sealed class LauncherTests
     // A kinematic round that stamps itself when it is made (after it has been placed).
     static readonly Template Round = new("TestLauncherRound", root =>
     {
-        root.Tag = "Ammo";
+        root.Tag = GameTags.Ammo;
         root.Layer = Layers.IgnoreRaycast;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;

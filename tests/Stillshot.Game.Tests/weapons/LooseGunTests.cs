@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
@@ -170,7 +169,7 @@ public class LooseGunTests
         Assert.True(gun.LooseSeconds > 4.9f);
 
         var old = c.GunScript!;
-        f.Engine.Input.PressButton("SwitchWeapon");
+        f.Engine.Input.PressButton(ButtonNames.SwitchWeapon);
         Assert.True(f.Host.RunUntil(() => c.GunScript == gun, 0.5));
         Steps(f, 2);
         Assert.False(gun.halo.Enabled);
@@ -201,7 +200,7 @@ public class LooseGunTests
         var gun = f.Engine.Instantiate(GunTemplates.ByName(name)!);
         var all = new List<Transform>();
         Collect(gun.Transform, all);
-        Assert.All(all, t => Assert.Equal("Weapon", t.SceneObject.Tag));
+        Assert.All(all, t => Assert.Equal(GameTags.Weapon, t.SceneObject.Tag));
         Assert.True(all.Count > 1);
     }
 
@@ -235,7 +234,7 @@ public class LooseGunTests
         limbBody.UseGravity = false;
         limb.AddComponent<SphereCollider>();
         var held = target.CreateChild("HeldGun");
-        held.Tag = "Weapon";
+        held.Tag = GameTags.Weapon;
         held.Transform.LocalPosition = new Vector3(-3, 0, 0);
         var heldBody = held.AddComponent<Rigidbody>();
         heldBody.UseGravity = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
@@ -38,7 +37,7 @@ public class PropTests
         Assert.Equal(start, prop.Transform.Position);
 
         // Close enough to reach the prop's trigger, not its box.
-        Body(f.Engine, "Player", new Vector3(0.7f, 0, 0));
+        Body(f.Engine, GameTags.Player, new Vector3(0.7f, 0, 0));
         Assert.True(f.Host.RunUntil(() => prop.IsWoken, 1));
         double touched = f.Engine.Time.GameSeconds;
         Assert.False(body.IsKinematic);
@@ -53,12 +52,12 @@ public class PropTests
     }
 
     [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Character", true)]
-    [InlineData("Enemy", true)]
-    [InlineData("Tank", true)]
-    [InlineData("Ammo", false)]
-    [InlineData("Throwable", false)]
+    [InlineData(GameTags.Player, true)]
+    [InlineData(GameTags.Character, true)]
+    [InlineData(GameTags.Enemy, true)]
+    [InlineData(GameTags.Tank, true)]
+    [InlineData(GameTags.Ammo, false)]
+    [InlineData(GameTags.Throwable, false)]
     [InlineData("Untagged", false)]
     public void Only_the_player_soldiers_and_tanks_wake_a_prop(string tag, bool wakes)
     {
@@ -80,9 +79,9 @@ public class PropTests
         var (frozen, _) = Carton(f.Engine, new Vector3(-1.5f, 0.275f, 0));
         var (woken, _) = Carton(f.Engine, new Vector3(1.5f, 0.275f, 0));
         var barrel = f.Engine.Instantiate(PropTemplates.Barrel, new Vector3(0, 0.55f, 0), Quaternion.Identity).GetComponent<Throwable>()!;
-        Body(f.Engine, "Player", new Vector3(2.2f, 0, 2));
+        Body(f.Engine, GameTags.Player, new Vector3(2.2f, 0, 2));
         f.Frames(5);
-        var toucher = Body(f.Engine, "Player", new Vector3(2.2f, 0, 0));
+        var toucher = Body(f.Engine, GameTags.Player, new Vector3(2.2f, 0, 0));
         Assert.True(f.Host.RunUntil(() => woken.IsWoken, 1));
         toucher.Transform.Position = new Vector3(20, 0, 20);
         f.Frames(2);
@@ -139,7 +138,7 @@ public class PropTests
             foreach (var th in map.GetComponentsInChildren<Throwable>(includeInactive: true))
             {
                 kinds.Add(th.Type);
-                Assert.Equal("Throwable", th.SceneObject.Tag);
+                Assert.Equal(GameTags.Throwable, th.SceneObject.Tag);
                 if (th.Type != ThrowableType.explosive) continue;
                 barrels++;
                 Assert.True(Vector3.Distance(th.Transform.Position, start) > th.Range + 1.5f, $"{th.SceneObject.Name} near the start");
@@ -158,7 +157,7 @@ public class PropTests
         var f = new EnemyFixture(withPlayer: false);
         var (prop, body) = Carton(f.Engine, new Vector3(0, 0.28f, 0));
         f.Frames(2);
-        var toucher = Body(f.Engine, "Player", new Vector3(0.7f, 0, 0));
+        var toucher = Body(f.Engine, GameTags.Player, new Vector3(0.7f, 0, 0));
         Assert.True(f.Host.RunUntil(() => prop.IsWoken, 1));
         toucher.Destroy();
         double end = f.Engine.Time.GameSeconds + 3.5;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
@@ -100,7 +99,7 @@ public class ThrowableTests
         Assert.False(ai.DiedOnExplosion);
         Assert.Equal(1, f.Status.Kills);
         foreach (var b in ai.SceneObject.GetComponentsInChildren<Rigidbody>())
-            if (b.SceneObject.Tag != "Weapon") Assert.False(b.DetectCollisions);
+            if (b.SceneObject.Tag != GameTags.Weapon) Assert.False(b.DetectCollisions);
 
         Assert.True(f.Host.RunUntil(() => !ai.SceneObject.ActiveSelf, 10));
         ai.SceneObject.SetActive(true);

@@ -119,7 +119,7 @@ public class JsonRecordFileTests
     }
 
     [Fact]
-    public void While_one_instance_saves_over_and_over_a_reader_never_sees_an_empty_or_partial_file()
+    public async Task While_one_instance_saves_over_and_over_a_reader_never_sees_an_empty_or_partial_file()
     {
         using var folder = new Folder();
         var (writer, _, _) = Open(folder.Path);
@@ -140,7 +140,7 @@ public class JsonRecordFileTests
 
         for (int i = 1; i <= 200; i++) Assert.True(writer.Save(new Progress { Coins = i, Name = new string('n', i) }));
         stop.Cancel();
-        reader.Wait();
+        await reader;
 
         Assert.Equal(0, bad);
         Assert.True(reads > 0);

@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Platform.Tests;
 
 /// <summary>A press reaches the next physics step whether it comes before a frame or late in one.</summary>

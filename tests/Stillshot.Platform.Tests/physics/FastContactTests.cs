@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests.Physics;
 
@@ -10,9 +9,12 @@ namespace Stillshot.Platform.Tests.Physics;
 [Collection(AllocationCollection.Name)]
 public class FastContactTests
 {
+    // A layer of the game's own, as soldiers have; the engine names none above 2.
+    const int CharacterLayer = 8;
+
     /// <summary>
     /// A thrown gun's body (3 kg box, 0.1 x 0.16 x 0.32) just above the floor, flying at 15 units/s at a standing
-    /// character: a kinematic capsule on the "Targetable" layer tagged "Character", in its ragdoll's collision group.
+    /// character: a kinematic capsule on a layer of its own tagged "Character", in its ragdoll's collision group.
     /// </summary>
     static (PhysicsScene s, Rigidbody gun, ContactLog gunLog, ContactLog floorLog, ContactLog characterLog, Collider floor, Collider capsule)
         Throw(CollisionDetectionMode mode, int gunGroup)
@@ -21,7 +23,7 @@ public class FastContactTests
         var floor = s.Floor(size: 60);
         var character = s.Engine.CreateObject("character");
         character.Tag = "Character";
-        character.Layer = Layers.Targetable;
+        character.Layer = CharacterLayer;
         character.Transform.Position = new Vector3(0.05f, 0, 3);
         var body = character.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests.Physics;
 
@@ -9,10 +8,11 @@ public class QueryTests
     [Fact]
     public void A_ray_with_a_layer_mask_skips_other_layers_and_the_default_mask_skips_ignore_raycast()
     {
+        const int Target = 8, Floorish = 9;
         var s = new PhysicsScene();
         s.StaticBox("ignored", new Vector3(0, 0, 2), Vector3.One, Layers.IgnoreRaycast);
-        s.StaticBox("target", new Vector3(0, 0, 4), Vector3.One, Layers.Targetable);
-        s.StaticBox("floorish", new Vector3(0, 0, 6), Vector3.One, Layers.Floor);
+        s.StaticBox("target", new Vector3(0, 0, 4), Vector3.One, Target);
+        s.StaticBox("floorish", new Vector3(0, 0, 6), Vector3.One, Floorish);
 
         Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("target", hit.SceneObject.Name);
@@ -20,7 +20,7 @@ public class QueryTests
         Assert.True(Vector3.Distance(hit.Point, new Vector3(0, 0, 3.5f)) < 1e-3f);
         Assert.True(Vector3.Distance(hit.Normal, -Vector3.UnitZ) < 1e-3f);
 
-        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, Layers.GetMask("Floor")));
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, 1 << Floorish));
         Assert.Equal("floorish", hit.SceneObject.Name);
         Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, Layers.All));
         Assert.Equal("ignored", hit.SceneObject.Name);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests.Physics;
 
@@ -134,5 +133,20 @@ public class RagdollTests
         rag.Bone("spine")!.AddForce(new Vector3(0, 0, 150), ForceMode.Impulse);
         s.StepFor(2f);
         Assert.True(rag.Bone("head")!.Transform.Position.Y < 0.6f);
+    }
+
+    [Fact]
+    public void Ragdoll_groups_are_numbered_per_engine_so_a_run_does_not_depend_on_other_engines()
+    {
+        int[] Groups()
+        {
+            var s = new PhysicsScene();
+            var a = RagdollBuilder.BuildHumanoid(s.Engine.CreateObject("a"));
+            var b = RagdollBuilder.BuildHumanoid(s.Engine.CreateObject("b"));
+            return new[] { a.CollisionGroup, b.CollisionGroup };
+        }
+        var first = Groups();
+        Assert.NotEqual(first[0], first[1]);
+        Assert.Equal(first, Groups());
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests;
 
@@ -38,7 +37,7 @@ public class RenderAllocationTests
             {
                 host.Frame();
                 _ = Camera.Main(e);
-                _ = RenderWorld.Of(e).CurrentTint();
+                _ = e.Render.CurrentTint();
                 _ = cam.ScreenPointToRay(new Vector2(100, 100));
             }
         }));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests;
 
@@ -10,7 +9,7 @@ public class RenderModelTests
     {
         var host = new HeadlessHost();
         var e = host.Engine;
-        var world = RenderWorld.Of(e);
+        var world = e.Render;
         var parent = e.CreateObject("parent");
         var a = parent.CreateChild("a");
         var shape = MeshRenderer.Add(a, Shape.Capsule, Rgba.White, Vector3.One);
@@ -38,7 +37,7 @@ public class RenderModelTests
     public void Removing_from_the_middle_keeps_every_other_member_listed_once()
     {
         var e = new HeadlessHost().Engine;
-        var world = RenderWorld.Of(e);
+        var world = e.Render;
         var shapes = Enumerable.Range(0, 5).Select(i => MeshRenderer.Add(e.CreateObject("s" + i), Shape.Box, Rgba.White, Vector3.One)).ToList();
         shapes[1].Enabled = false;
         shapes[3].SceneObject.SetActive(false);
@@ -80,7 +79,7 @@ public class RenderModelTests
         e.Time.TimeScale = 1f;
         host.Frames(2);
         Assert.True(fx.SceneObject.IsDestroyed);
-        Assert.Equal(0, RenderWorld.Of(e).Effects.Count);
+        Assert.Equal(0, e.Render.Effects.Count);
     }
 
     [Theory]
@@ -151,10 +150,14 @@ public class RenderModelTests
     public void Slow_time_tints_the_view_by_how_slow_it_runs_unless_a_tint_is_set()
     {
         var e = new HeadlessHost().Engine;
-        var world = RenderWorld.Of(e);
+        var world = e.Render;
+        e.Time.TimeScale = 0.08f;
+        Assert.Equal(0f, world.CurrentTint().A);
+        world.TimeScaleTint = new Rgba(0.3f, 0.5f, 1f, 0.2f);
+        e.Time.TimeScale = 1f;
         Assert.Equal(0f, world.CurrentTint().A);
         e.Time.TimeScale = 0.08f;
-        Assert.Equal(world.SlowTimeTint.A * 0.92f, world.CurrentTint().A, 4);
+        Assert.Equal(0.2f * 0.92f, world.CurrentTint().A, 4);
         world.ScreenTint = new Rgba(1, 0, 0, 0.5f);
         Assert.Equal(world.ScreenTint, world.CurrentTint());
     }

@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Platform.Tests;
 
 public class SlowTimeGradeTests
@@ -16,9 +14,9 @@ public class SlowTimeGradeTests
     public void The_view_loses_colour_in_step_with_how_slow_time_runs(float strength, float timeScale, float drained)
     {
         var engine = new Engine();
-        var world = RenderWorld.Of(engine);
-        world.SlowTimeGradeStrength = strength;
+        var world = engine.Render;
+        world.TimeScaleGradeStrength = strength;
         engine.Time.TimeScale = timeScale;
-        Assert.Equal(drained, world.SlowTimeDesaturation, 4);
+        Assert.Equal(drained, world.TimeScaleDesaturation, 4);
     }
 }

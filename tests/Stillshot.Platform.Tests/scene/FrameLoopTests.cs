@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Platform.Tests;
 
 [Collection(AllocationCollection.Name)]
@@ -155,8 +153,8 @@ public class FrameLoopTests
 
     sealed class DeltaProbeNoList : Behaviour
     {
-        float sum;
-        protected internal override void OnPhysicsStep() => sum += Time.DeltaTime;
-        protected internal override void OnFrame() => sum += Time.DeltaTime;
+        public float Sum { get; private set; }
+        protected internal override void OnPhysicsStep() => Sum += Time.DeltaTime;
+        protected internal override void OnFrame() => Sum += Time.DeltaTime;
     }
 }

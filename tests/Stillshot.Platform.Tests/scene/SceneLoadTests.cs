@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Platform.Tests;
 
 [Collection("static scene values")]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests;
 
@@ -132,5 +131,30 @@ public class TemplateAndDestroyTests
         var all = new List<Marker>();
         root.GetComponentsInChildren(all, includeInactive: true);
         Assert.Equal(new[] { m1, m2 }, all);
+    }
+
+    [Fact]
+    public void Threads_reading_a_prototype_at_once_all_see_one_whole_copy()
+    {
+        var slow = new Template("Slow", root =>
+        {
+            // A builder slow enough that a reader would catch a half-built prototype if it were published early.
+            for (int i = 0; i < 20; i++) { root.CreateChild("part" + i); Thread.SpinWait(2000); }
+        });
+        using var start = new ManualResetEventSlim();
+        var seen = new SceneObject[8];
+        var parts = new int[seen.Length];
+        var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() =>
+        {
+            start.Wait();
+            seen[i] = slow.Prototype;
+            parts[i] = seen[i].Transform.ChildCount;
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        start.Set();
+        foreach (var t in threads) t.Join();
+        Assert.All(parts, n => Assert.Equal(20, n));
+        Assert.All(seen, p => Assert.Same(slow.Prototype, p));
+        Assert.Equal(20, slow.Prototype.Transform.ChildCount);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Platform.Tests;
 
@@ -43,7 +42,7 @@ public class TemplatePoolTests
         host.RunFor(0.4);
         Assert.True(first.IsDestroyed);
         Assert.False(first.ActiveInHierarchy);
-        Assert.Empty(RenderWorld.Of(e).Effects.Items);
+        Assert.Empty(e.Render.Effects.Items);
 
         var second = e.Instantiate(Flash, new Vector3(5, 0, 2), Quaternion.Identity);
         Assert.Same(first, second);
@@ -53,7 +52,7 @@ public class TemplatePoolTests
         var effect = second.GetComponent<Effect>()!;
         Assert.Equal(0f, effect.Age);
         Assert.NotEqual(seed, effect.Seed);
-        Assert.Equal(2, RenderWorld.Of(e).Effects.Items.Count);
+        Assert.Equal(2, e.Render.Effects.Items.Count);
         Assert.Equal(1, e.Pools.Reused);
     }
 
@@ -64,7 +63,7 @@ public class TemplatePoolTests
         var e = host.Engine;
         e.Pools.Prewarm(Flash, 4);
         Assert.Equal(4, e.Pools.Available(Flash));
-        Assert.Empty(RenderWorld.Of(e).Effects.Items);
+        Assert.Empty(e.Render.Effects.Items);
         void Rounds(int n)
         {
             for (int i = 0; i < n; i++)

@@ -13,7 +13,7 @@ public static class RespawnMachineBuilder
     /// <summary>
     /// Adds a <see cref="GameMainManager"/> to <paramref name="machine"/> (left inactive as it is) with spawn points as its
     /// children around an arena of half side <paramref name="arenaHalf"/> centred on the machine's parent, the rifleman and
-    /// heavy entries of <paramref name="soldiers"/> (from <see cref="SoldierTemplates.BuildAll"/>) with the chances of map
+    /// heavy entries of <paramref name="soldiers"/> (from <see cref="SoldierTemplates.BuildAll(ILog?)"/>) with the chances of map
     /// number <paramref name="mapIndex"/> (0 for the first map), and that map's RespawnMax.
     /// </summary>
     public static GameMainManager Fit(SceneObject machine, Template[] soldiers, int mapIndex, float arenaHalf = ContentData.ArenaHalf)

@@ -12,11 +12,11 @@ public static class SoldierTemplates
     /// <summary>Friction-heavy, bounce-free surface for a falling body, so the dead lie where they drop.</summary>
     public static readonly PhysicMaterial DeadBody = new() { Friction = 0.9f, Bounciness = 0f };
 
-    static readonly Lazy<Template> blood = new(() => new Template("SoldierBlood", root =>
+    static readonly Lazy<Template> BloodTemplate = new(() => new Template("SoldierBlood", root =>
     {
         root.Layer = Layers.IgnoreRaycast;
         var e = root.AddComponent<Effect>();
-        e.Kind = EffectKind.BloodBurst;
+        e.Kind = EffectKind.Droplets;
         e.Color = Rgba.FromBytes(150, 10, 14);
         e.Size = 0.8f;
         e.Lifetime = 0.6f;
@@ -24,7 +24,7 @@ public static class SoldierTemplates
     }));
 
     /// <summary>The effect weapons copy where they hit a soldier.</summary>
-    public static Template Blood => blood.Value;
+    public static Template Blood => BloodTemplate.Value;
 
     /// <summary>One template per kind, in <see cref="SoldierKinds.All"/> order, armed from the game's gun templates.</summary>
     public static Template[] BuildAll(ILog? log = null) => BuildAll(GunTemplates.ByName, log);
@@ -55,8 +55,8 @@ public static class SoldierTemplates
     {
         float h = kind.Height;
         float k = h / 1.8f;
-        root.Tag = "Character";
-        root.Layer = Layers.Targetable;
+        root.Tag = GameTags.Character;
+        root.Layer = GameLayers.Targetable;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 100f;
@@ -101,7 +101,7 @@ public static class SoldierTemplates
 
         // Replaced by a real gun on the first frame; inactive so it never runs.
         var placeholder = hand.CreateChild("PlaceholderGun");
-        placeholder.Tag = "Weapon";
+        placeholder.Tag = GameTags.Weapon;
         placeholder.SetActive(false);
         ai.gunmode = placeholder.AddComponent<GunScript>();
     }

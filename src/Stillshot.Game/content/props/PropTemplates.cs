@@ -92,7 +92,7 @@ public static class PropTemplates
     /// <summary>A steel shield on the ground: cover that turns bullets toward the nearest soldier. It never moves.</summary>
     public static void FillShield(SceneObject o)
     {
-        o.Tag = "Throwable";
+        o.Tag = GameTags.Throwable;
         o.AddComponent<BoxCollider>().Size = ShieldSize;
         o.AddComponent<Throwable>().Type = ThrowableType.Wall;
         MeshRenderer.Add(o, Shape.Box, Steel, ShieldSize);
@@ -124,7 +124,7 @@ public static class PropTemplates
     /// </summary>
     static Throwable Throwing(SceneObject o, ThrowableType type, float mass, Vector3 size, float reach)
     {
-        o.Tag = "Throwable";
+        o.Tag = GameTags.Throwable;
         var body = o.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;

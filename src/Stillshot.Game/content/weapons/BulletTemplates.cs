@@ -37,7 +37,7 @@ public static class BulletTemplates
 
     static BulletScript Fill(SceneObject root, Rgba color, float radius, float trailWidth, float normalTrail, float slowTrail)
     {
-        root.Tag = "Ammo";
+        root.Tag = GameTags.Ammo;
         root.Layer = Layers.IgnoreRaycast;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -21,108 +21,76 @@ public static class GunTemplates
     // Guns are pooled: a soldier's next life takes back a put-away gun with its bullets (see GunScript.Pool).
     const int GunPool = 8;
 
-    public static readonly Template Pistol = new("Pistol", root =>
+    public static readonly Template Pistol = Gun(GunKinds.Pistol, (root, _) =>
     {
-        var gun = Body(root, new Vector3(0.1f, 0.16f, 0.32f));
         MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.08f, 0.08f, 0.3f), new Vector3(0, 0.03f, 0.05f));
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.07f, 0.16f, 0.08f), new Vector3(0, -0.06f, -0.04f));
-        gun.Damage = 25;
-        gun.BulletSpeed = 40;
-        gun.AmmoClip = 12;
-        gun.TotalAmmo = 60;
-        gun.RateOfFire = 0.35f;
-        gun.PassThrouhg = 0;
-        gun.Ammo = BulletTemplates.PistolRound;
-        gun.MuzzleFlush = WeaponEffects.PistolFlash;
-        gun.ReloadSounds = WeaponSounds.PistolReload;
-        gun.Idle = WeaponPoses.PistolIdle;
-        gun.RunForward = WeaponPoses.PistolRun;
-        gun.Icon = Icon(Pistol!);
-        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.03f, 0.22f), 0);
-        Sight(root, gun, new Rgba(1f, 0.15f, 0.1f, 0.85f));
-    }) { PoolSize = GunPool };
+    });
 
-    public static readonly Template Rifle = new("Rifle", root =>
+    public static readonly Template Rifle = Gun(GunKinds.Rifle, (root, _) =>
     {
-        var gun = Body(root, new Vector3(0.1f, 0.2f, 0.8f));
         MeshRenderer.Add(root, Shape.Box, Olive, new Vector3(0.09f, 0.12f, 0.55f), new Vector3(0, 0.02f, 0.05f));
         MeshRenderer.Add(root, Shape.Cylinder, Steel, new Vector3(0.04f, 0.35f, 0.04f), new Vector3(0, 0.03f, 0.45f))
             .LocalRotation = Lying;
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.06f, 0.2f, 0.08f), new Vector3(0, -0.1f, 0.12f));
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.07f, 0.1f, 0.22f), new Vector3(0, -0.01f, -0.3f));
-        gun.Damage = 15;
-        gun.BulletSpeed = 55;
-        gun.AmmoClip = 30;
-        gun.TotalAmmo = 150;
-        gun.RateOfFire = 0.1f;
-        gun.PassThrouhg = 2;
-        gun.Ammo = BulletTemplates.RifleRound;
-        gun.MuzzleFlush = WeaponEffects.RifleFlash;
-        gun.ReloadSounds = WeaponSounds.RifleReload;
-        gun.Idle = WeaponPoses.RifleIdle;
-        gun.RunForward = WeaponPoses.RifleRun;
-        gun.Icon = Icon(Rifle!);
-        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.03f, 0.64f), 0);
-        Sight(root, gun, new Rgba(1f, 0.1f, 0.1f, 0.85f));
-    }) { PoolSize = GunPool };
+    });
 
-    /// <summary>Degrees each further muzzle of the shotgun turns away from the main one.</summary>
-    static readonly float[] PelletSpread = { -12f, -6f, 6f, 12f };
-
-    public static readonly Template Shotgun = new("Shotgun", root =>
+    public static readonly Template Shotgun = Gun(GunKinds.Shotgun, (root, gun) =>
     {
-        var gun = Body(root, new Vector3(0.12f, 0.2f, 0.9f));
         MeshRenderer.Add(root, Shape.Cylinder, Steel, new Vector3(0.07f, 0.6f, 0.07f), new Vector3(0, 0.04f, 0.25f))
             .LocalRotation = Lying;
         MeshRenderer.Add(root, Shape.Box, Wood, new Vector3(0.09f, 0.13f, 0.38f), new Vector3(0, -0.02f, -0.22f));
         MeshRenderer.Add(root, Shape.Box, Wood, new Vector3(0.09f, 0.07f, 0.18f), new Vector3(0, -0.01f, 0.2f));
-        gun.Damage = 12;
-        gun.BulletSpeed = 35;
-        gun.AmmoClip = 6;
-        gun.TotalAmmo = 36;
-        gun.RateOfFire = 0.9f;
-        gun.PassThrouhg = 0;
-        gun.Ammo = BulletTemplates.Pellet;
-        gun.MuzzleFlush = WeaponEffects.ShotgunFlash;
-        gun.ReloadSounds = WeaponSounds.ShotgunReload;
-        gun.Idle = WeaponPoses.ShotgunIdle;
-        gun.RunForward = WeaponPoses.ShotgunRun;
-        gun.Icon = Icon(Shotgun!);
-        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.04f, 0.56f), 0);
-        var fan = new Transform[PelletSpread.Length];
-        for (int i = 0; i < fan.Length; i++) fan[i] = Muzzle(root, "Pointer" + (i + 1), new Vector3(0, 0.04f, 0.56f), PelletSpread[i]);
+        var spread = GunKinds.PelletSpread;
+        var fan = new Transform[spread.Length];
+        for (int i = 0; i < fan.Length; i++) fan[i] = Muzzle(root, "Pointer" + (i + 1), GunKinds.Shotgun.Muzzle, spread[i]);
         gun.MultiPointer = fan;
-        Sight(root, gun, new Rgba(1f, 0.3f, 0.1f, 0.85f));
-    }) { PoolSize = GunPool };
+    });
 
-    public static readonly Template Launcher = new("Launcher", root =>
+    public static readonly Template Launcher = Gun(GunKinds.Launcher, (root, gun) =>
     {
-        var gun = Body(root, new Vector3(0.2f, 0.22f, 1.1f));
         MeshRenderer.Add(root, Shape.Cylinder, Olive, new Vector3(0.17f, 1f, 0.17f), new Vector3(0, 0.06f, 0.1f))
             .LocalRotation = Lying;
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.06f, 0.18f, 0.08f), new Vector3(0, -0.1f, 0.05f));
         MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.05f, 0.08f, 0.12f), new Vector3(-0.11f, 0.1f, 0.15f));
-        gun.Damage = 60;
-        gun.BulletSpeed = 24;
-        gun.AmmoClip = 1;
-        gun.TotalAmmo = 8;
-        gun.RateOfFire = 1.2f;
-        gun.PassThrouhg = 0;
-        gun.Ammo = BulletTemplates.Rocket;
-        gun.MuzzleFlush = WeaponEffects.LauncherFlash;
-        gun.ReloadSounds = WeaponSounds.LauncherReload;
-        gun.Idle = WeaponPoses.LauncherIdle;
-        gun.RunForward = WeaponPoses.LauncherRun;
-        gun.Icon = Icon(Launcher!);
-        gun.Pointer = Muzzle(root, "Pointer", new Vector3(0, 0.06f, 0.7f), 0);
         var warhead = root.CreateChild("Warhead");
-        warhead.Tag = "Weapon";
+        warhead.Tag = GameTags.Weapon;
         warhead.Transform.LocalPosition = new Vector3(0, 0.06f, 0.68f);
         MeshRenderer.Add(warhead, Shape.Cone, new Rgba(0.55f, 0.18f, 0.12f), new Vector3(0.15f, 0.26f, 0.15f)).LocalRotation = Lying;
         gun.IsWarHead = true;
         gun.Warhead = warhead;
-        Sight(root, gun, new Rgba(1f, 0.5f, 0.1f, 0.85f));
-    }) { PoolSize = GunPool };
+    });
+
+    /// <summary>
+    /// The one gun builder: the body and its script set from the kind's numbers, the muzzle named "Pointer", then
+    /// the gun's own shape and parts, then its sight.
+    /// </summary>
+    static Template Gun(GunKind kind, Action<SceneObject, GunScript> shape)
+    {
+        Template? template = null;
+        template = new Template(kind.Name, root =>
+        {
+            var gun = Body(root, kind.BoxSize);
+            gun.Damage = kind.Damage;
+            gun.BulletSpeed = kind.BulletSpeed;
+            gun.AmmoClip = kind.AmmoClip;
+            gun.TotalAmmo = kind.TotalAmmo;
+            gun.RateOfFire = kind.RateOfFire;
+            gun.PassThrouhg = kind.PassThrough;
+            gun.Ammo = kind.Ammo;
+            gun.MuzzleFlush = kind.Flash;
+            gun.ReloadSounds = kind.Reload;
+            gun.Idle = kind.Idle;
+            gun.RunForward = kind.Run;
+            gun.Icon = Icon(template!);
+            gun.Pointer = Muzzle(root, "Pointer", kind.Muzzle, 0);
+            shape(root, gun);
+            Sight(root, gun, kind.Sight);
+        })
+        { PoolSize = GunPool };
+        return template;
+    }
 
     /// <summary>Every gun template, in the order a gun rack would show them.</summary>
     public static Template[] All => new[] { Pistol, Rifle, Shotgun, Launcher };
@@ -140,7 +108,7 @@ public static class GunTemplates
 
     static GunScript Body(SceneObject root, Vector3 size)
     {
-        root.Tag = "Weapon";
+        root.Tag = GameTags.Weapon;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 3f;
@@ -157,7 +125,7 @@ public static class GunTemplates
     static Transform Muzzle(SceneObject root, string name, Vector3 at, float yaw)
     {
         var m = root.CreateChild(name);
-        m.Tag = "Weapon";
+        m.Tag = GameTags.Weapon;
         m.Transform.LocalPosition = at;
         m.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
         return m.Transform;

@@ -10,7 +10,7 @@ namespace Stillshot.Game;
 /// </summary>
 public static class PlayerKit
 {
-    static readonly Vector2 TopLeft = new(0, 0), Center = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0, 0);
     static readonly Vector2 BottomLeft = new(0, 1), BottomRight = new(1, 1), TopRight = new(1, 0);
     static readonly Rgba Plate = new(0.05f, 0.06f, 0.09f, 0.6f);
     static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
@@ -82,17 +82,17 @@ public static class PlayerKit
         UiJoystick? aim = null;
         if (controller.MobileF)
         {
-            controls.AddJoystick("MoveStick", "Horizontal", "Vertical", BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
-            aim = controls.AddJoystick("AimStick", "Horizontal2", "Vertical2", BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
+            controls.AddJoystick("MoveStick", ButtonNames.Horizontal, ButtonNames.Vertical, BottomLeft, new Vector2(40, -40), new Vector2(260, 260), 60);
+            aim = controls.AddJoystick("AimStick", ButtonNames.Horizontal2, ButtonNames.Vertical2, BottomRight, new Vector2(-40, -40), new Vector2(260, 260), 60);
             aim.KnobColor = new Rgba(1f, 0.45f, 0.35f, 0.7f);
         }
         else KeyLegend(controls);
 
         // The on-screen buttons stay in desktop mode too, beside their keys, so a mouse player can still use them.
         float column = controller.MobileF ? -320 : -40;
-        var reloadButton = controls.AddButton("ReloadButton", controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        var reloadButton = controls.AddButton(ButtonNames.ReloadButton, controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
-        var pickUp = controls.AddButton("PickUpButton", controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
+        var pickUp = controls.AddButton(ButtonNames.PickUpButton, controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
         var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();
         prompt.Controller = controller;

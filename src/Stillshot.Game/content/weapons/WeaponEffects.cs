@@ -21,10 +21,10 @@ public static class WeaponEffects
     /// <summary>The fireball of an explosive round, with its rumble.</summary>
     public static readonly Template Explosion = new("Explosion", root => Fill(root, EffectKind.Explosion, new Rgba(1f, 0.55f, 0.15f), 3.5f, 1.1f, 24, WeaponSounds.ExplosionRumble));
     /// <summary>Red droplets where a bullet hits a body; soldiers and the hero copy it.</summary>
-    public static readonly Template BloodBurst = new("BloodBurst", root => Fill(root, EffectKind.BloodBurst, new Rgba(0.7f, 0.05f, 0.05f), 0.8f, 0.6f, 14, null));
+    public static readonly Template BloodBurst = new("BloodBurst", root => Fill(root, EffectKind.Droplets, new Rgba(0.7f, 0.05f, 0.05f), 0.8f, 0.6f, 14, null));
 
     static Template MuzzleFlash(string name, float size, AudioClip? shot)
-        => new(name, root => Fill(root, EffectKind.MuzzleFlash, Flash, size, 0.12f, 4, shot));
+        => new(name, root => Fill(root, EffectKind.Flash, Flash, size, 0.12f, 4, shot));
 
     static void Fill(SceneObject root, EffectKind kind, Rgba color, float size, float lifetime, int particles, AudioClip? sound)
     {

@@ -30,11 +30,11 @@ public static class WeaponPoses
 
     static AnimationClip Idle(string name, Grip grip)
     {
-        const float breath = 2.4f;
-        return Held(new AnimationClip(name, breath), grip)
-            .Add(new SwingTrack("Torso", Vector3.UnitY, 0, breath, 0, default, new Vector3(0, 0.012f, 0), 1))
-            .Add(new SwingTrack("ArmL", Vector3.UnitX, 3, breath, 0.3f, grip.ArmL))
-            .Add(new SwingTrack("Head", Vector3.UnitY, 4, breath * 1.5f, 0.25f));
+        const float Breath = 2.4f;
+        return Held(new AnimationClip(name, Breath), grip)
+            .Add(new SwingTrack("Torso", Vector3.UnitY, 0, Breath, 0, default, new Vector3(0, 0.012f, 0), 1))
+            .Add(new SwingTrack("ArmL", Vector3.UnitX, 3, Breath, 0.3f, grip.ArmL))
+            .Add(new SwingTrack("Head", Vector3.UnitY, 4, Breath * 1.5f, 0.25f));
     }
 
     static AnimationClip Run(string name, Grip grip, float stride)

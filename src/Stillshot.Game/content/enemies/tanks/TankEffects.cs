@@ -18,7 +18,7 @@ public static class TankEffects
 
     public static readonly Template Rocket = new("TankRocket", root =>
     {
-        root.Tag = "Ammo";
+        root.Tag = GameTags.Ammo;
         root.Layer = Layers.IgnoreRaycast;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = false;
@@ -57,14 +57,15 @@ public static class TankEffects
         voice.Pitch = root.Engine?.Time.TimeScale ?? 1f;
         voice.PlayOnActivate = true;
         root.AddComponent<SounModifer>();
-    }) { PoolSize = 12 }; // a salvo a volley: rockets are taken back, not built per shot
+    })
+    { PoolSize = 12 }; // a salvo a volley: rockets are taken back, not built per shot
 
     /// <summary>A short flash at the pod's mouth as a salvo rocket leaves.</summary>
     public static readonly Template LaunchFlash = new("TankLaunchFlash", root =>
     {
         root.Layer = Layers.IgnoreRaycast;
         var e = root.AddComponent<Effect>();
-        e.Kind = EffectKind.MuzzleFlash;
+        e.Kind = EffectKind.Flash;
         e.Color = new Rgba(1f, 0.7f, 0.3f);
         e.Size = 0.8f;
         e.Lifetime = 0.18f;

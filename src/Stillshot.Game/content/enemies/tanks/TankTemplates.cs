@@ -39,7 +39,7 @@ public static class TankTemplates
     /// <summary>Builds a tank into <paramref name="root"/>.</summary>
     public static void Fill(SceneObject root)
     {
-        root.Tag = "Tank";
+        root.Tag = GameTags.Tank;
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
