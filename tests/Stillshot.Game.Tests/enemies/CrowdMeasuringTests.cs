@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Game.Tests;
 
 /// <summary>The measuring aid that keeps a crowd alive: it must really put that many soldiers on the map, and only when asked.</summary>
