@@ -156,9 +156,9 @@ public static class MapBuilder
     static SceneObject Instruction(SceneObject root, MapEntry map)
     {
         var o = root.CreateChild("TextInstruction");
-        var rect = o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(1000, 60));
+        var rect = o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(1000, 60));
         rect.SortOrder = 5;
-        // A passing banner over play: shots go through it.
+        // A passing banner over play, below the HUD plates and RELOADING: shots go through it.
         rect.RaycastTarget = false;
         var back = o.AddComponent<UiPanel>();
         back.Color = new Rgba(0.05f, 0.06f, 0.1f, 0.7f);

@@ -196,16 +196,16 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "MenuDeath", new Rgba(0.08f, 0.02f, 0.03f, 0.7f));
         setup.MenuDeath = screen;
-        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 420));
+        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
         setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
-        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -118), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
-        Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -36), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
+        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
+        Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58));
-        Button(screen, ButtonNames.WatchReplayButton, "WATCH REPLAY", Center, new Vector2(0, 262), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
+        Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 
     static void InGameMenu(SceneObject canvas, GameSetUp setup)

@@ -34,6 +34,7 @@ public sealed partial class InputState
     // No screen is larger; a screen position beyond it is a fault, not a place.
     const float MaxScreenPixels = 16384;
     Vector2 pointerPosition, pointerCanvasPosition;
+    CanvasRect canvasBounds = CanvasRect.Canvas;
 
     /// <summary>Pointer position in screen pixels (y down); kept finite, within 0..16384 on each axis.</summary>
     public Vector2 PointerPosition
@@ -41,11 +42,21 @@ public sealed partial class InputState
         get => pointerPosition;
         set => pointerPosition = Clamp(value, new Vector2(MaxScreenPixels));
     }
-    /// <summary>Pointer position on the 1280x720 reference canvas (y down); kept on the canvas.</summary>
+    /// <summary>
+    /// Where canvas positions may lie: the whole window in canvas units, which at an odd aspect reaches past the
+    /// 1280x720 canvas into the bands that hold edge-anchored buttons. The engine sets it with its screen size.
+    /// </summary>
+    public CanvasRect CanvasBounds
+    {
+        get => canvasBounds;
+        set => canvasBounds = float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Width)
+            && float.IsFinite(value.Height) && value.Width > 0 && value.Height > 0 ? value : CanvasRect.Canvas;
+    }
+    /// <summary>Pointer position on the 1280x720 reference canvas (y down); kept within <see cref="CanvasBounds"/>.</summary>
     public Vector2 PointerCanvasPosition
     {
         get => pointerCanvasPosition;
-        set => pointerCanvasPosition = Clamp(value, CanvasSize);
+        set => pointerCanvasPosition = Clamp(value, canvasBounds);
     }
     /// <summary>The pointer's main button is down now; set by the host each frame.</summary>
     public bool PointerHeld { get; set; }
@@ -58,6 +69,9 @@ public sealed partial class InputState
 
     /// <summary>Sets the device's own value of an axis, kept within [-1, 1] (not a number counts as 0).</summary>
     public void SetAxis(string name, float value) => axes[name] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+
+    static Vector2 Clamp(Vector2 p, in CanvasRect r)
+        => new(float.IsNaN(p.X) ? r.X : Math.Clamp(p.X, r.X, r.Right), float.IsNaN(p.Y) ? r.Y : Math.Clamp(p.Y, r.Y, r.Bottom));
 
     static Vector2 Clamp(Vector2 p, Vector2 max)
         => new(float.IsNaN(p.X) ? 0f : Math.Clamp(p.X, 0f, max.X), float.IsNaN(p.Y) ? 0f : Math.Clamp(p.Y, 0f, max.Y));
@@ -118,7 +132,7 @@ public sealed partial class InputState
     {
         if ((uint)slot >= TouchSlots) return;
         touchHeld[slot] = held;
-        touchPositions[slot] = Clamp(canvasPosition, CanvasSize);
+        touchPositions[slot] = Clamp(canvasPosition, canvasBounds);
     }
 
     /// <summary>Whether touch <paramref name="slot"/> is down, and where (reference canvas; the last position after a lift).</summary>

@@ -142,6 +142,9 @@ public sealed class ReplayPlayer
     void ApplyInput()
     {
         var input = engine.Input;
+        // Aim rays are cast through the recorded window, whatever size the one showing the replay has; its size
+        // comes first, as it bounds the pointer.
+        if (screen is Vector2 size) engine.ScreenSize = size;
         foreach (var (name, value) in axes) input.SetAxis(name, value);
         foreach (var (name, b) in buttons) input.SetButtonBits(name, b.Bits, b.Since);
         input.PointerPosition = pointer;
@@ -150,8 +153,6 @@ public sealed class ReplayPlayer
         input.PointerPressed = (pointerBits & 2) != 0;
         input.PointerReleased = (pointerBits & 4) != 0;
         for (int i = 0; i < InputState.TouchSlots; i++) input.SetTouch(i, touchHeld[i], touchAt[i]);
-        // Aim rays are cast through the recorded window, whatever size the one showing the replay has.
-        if (screen is Vector2 size) engine.ScreenSize = size;
     }
 
     void ReadInsidePresses()

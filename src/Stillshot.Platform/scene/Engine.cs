@@ -85,7 +85,16 @@ public sealed partial class Engine
     /// <summary>The last two physics steps' poses of what is drawn, blended by the drawer.</summary>
     public PoseHistory Poses { get; }
     /// <summary>Size of the drawing surface in pixels, used by cameras to turn screen points into rays.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            screenSize = value;
+            Input.CanvasBounds = CanvasMapping.For(value).Window(value);
+        }
+    }
+    Vector2 screenSize = new(1280, 720);
     /// <summary>Draws the frame between the frame callbacks and the end-of-frame destroys; null when headless.</summary>
     public IFrameDrawer? Drawer { get; set; }
     /// <summary>

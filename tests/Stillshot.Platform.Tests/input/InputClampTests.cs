@@ -33,6 +33,22 @@ public class InputClampTests
         Assert.True(float.IsFinite(input.PointerPosition.X) && float.IsFinite(input.PointerPosition.Y));
     }
 
+    [Theory]
+    [InlineData(800f, 600f, 640f, 1e30f, 640f, 840f)]
+    [InlineData(800f, 600f, float.NaN, -1e30f, 0f, -120f)]
+    [InlineData(2880f, 1080f, -1e30f, 900f, -320f, 720f)]
+    public void On_an_odd_window_positions_stay_within_the_whole_window_not_the_canvas(float w, float h, float x, float y, float cx, float cy)
+    {
+        var engine = new Engine(new VirtualClock(new DateTime(2026, 1, 1)));
+        engine.ScreenSize = new Vector2(w, h);
+        engine.Input.PointerCanvasPosition = new Vector2(x, y);
+        engine.Input.SetTouch(0, true, new Vector2(x, y));
+
+        Assert.Equal(new Vector2(cx, cy), engine.Input.PointerCanvasPosition);
+        engine.Input.GetTouch(0, out var touch);
+        Assert.Equal(new Vector2(cx, cy), touch);
+    }
+
     [Fact]
     public void A_huge_axis_from_a_script_leaves_the_physics_finite()
     {

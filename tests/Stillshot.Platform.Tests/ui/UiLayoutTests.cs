@@ -149,4 +149,30 @@ public class UiWindowEdgeTests
         var map = CanvasMapping.For(f.Engine.ScreenSize);
         Assert.Equal(0f, map.ToScreen(rect.LayoutRect.Min).X, 3);
     }
+
+    [Theory]
+    // A button on a window edge lies past the 1280x720 canvas in the bands of an odd aspect; a click there counts.
+    [InlineData(800f, 600f, 0.5f, 1f)]
+    [InlineData(800f, 600f, 0.5f, 0f)]
+    [InlineData(2880f, 1080f, 1f, 0.5f)]
+    [InlineData(1280f, 720f, 0.5f, 1f)]
+    public void A_button_anchored_to_a_window_edge_takes_clicks_at_any_aspect(float w, float h, float ax, float ay)
+    {
+        var f = new UiFixture();
+        f.Engine.ScreenSize = new Vector2(w, h);
+        var root = f.Root();
+        root.GetComponent<UiRect>()!.Fill(0);
+        int clicks = 0;
+        var button = root.AddButton("Edge", "NEXT", new Vector2(ax, ay), Vector2.Zero, new Vector2(220, 64));
+        button.OnClick.Add(() => clicks++);
+        f.Host.Frame();
+        var at = button.SceneObject.GetComponent<UiRect>()!.LayoutRect.Center;
+        var pixel = CanvasMapping.For(f.Engine.ScreenSize).ToScreen(at);
+        Assert.InRange(pixel.X, 0, w);
+        Assert.InRange(pixel.Y, 0, h);
+
+        f.Click(at);
+        Assert.Equal(1, clicks);
+        Assert.Equal(at, f.Input.PointerCanvasPosition);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class TankHealthBar : Behaviour
     /// Canvas rows at the top kept clear for the HUD (status plate, pause button) and the map's instruction banner
     /// under it: the bar's top edge stays below them.
     /// </summary>
-    public float TopMargin = 164f;
+    public float TopMargin = 224f;
     float startHealth;
 
     protected override void OnFirstFrame() => startHealth = Hull != null ? Hull.Health : 0f;

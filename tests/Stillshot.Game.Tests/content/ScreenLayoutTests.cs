@@ -1,0 +1,52 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>Panels that share a screen keep clear of each other: several features place widgets on the same cards.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class ScreenLayoutTests
+{
+    static CanvasRect RectOf(SceneObject root, string name) =>
+        root.Transform.FindDeep(name)?.SceneObject.GetComponent<UiRect>()?.CanvasRect
+        ?? throw new Xunit.Sdk.XunitException($"{name} has no rectangle under {root.Name}");
+
+    static bool Overlap(CanvasRect a, CanvasRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    static bool Inside(CanvasRect inner, CanvasRect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
+
+    static void Disjoint(SceneObject root, string[] names)
+    {
+        for (int i = 0; i < names.Length; i++)
+            for (int j = i + 1; j < names.Length; j++)
+                Assert.False(Overlap(RectOf(root, names[i]), RectOf(root, names[j])), $"{names[i]} overlaps {names[j]}");
+    }
+
+    [Fact]
+    public void TheDeathCardHoldsItsScoresStripAndButtonsWithoutOverlapAndTheRatingPromptStandsBeside()
+    {
+        using var run = new GameRun();
+        var scene = run.Engine.Scenes.ActiveScene;
+        var death = scene.Find("MenuDeath")!;
+        string[] parts = { "Heading", "Score", "TxtTopScore", MatchTimeline.StripName, ButtonNames.PlayAgainButton, ButtonNames.WatchReplayButton, ButtonNames.DeathMenuBackButton };
+        Disjoint(death, parts);
+        var card = RectOf(death, "DeathCard");
+        foreach (var name in parts) Assert.True(Inside(RectOf(death, name), card), $"{name} leaves the death card");
+        Assert.True(Inside(card, CanvasRect.Canvas));
+
+        var rate = RectOf(scene.Find("RateAppPanel")!, "RateCard");
+        Assert.False(Overlap(rate, card));
+        Assert.True(Inside(rate, CanvasRect.Canvas));
+    }
+
+    [Fact]
+    public void TheMapBannerKeepsClearOfTheHudPlatesAndReloading()
+    {
+        using var run = new GameRun();
+        var scene = run.Engine.Scenes.ActiveScene;
+        var banner = run.Setup.SelectedMap!.GetComponent<MapDetails>()!.TextInstruction!.GetComponent<UiRect>()!.CanvasRect;
+        var controls = scene.Find("Controls")!;
+        foreach (var name in new[] { "StatusPlate", "ReloadPanel" })
+            Assert.False(Overlap(banner, RectOf(controls, name)), $"the map banner overlaps {name}");
+    }
+}
