@@ -1,3 +1,4 @@
+using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
@@ -36,6 +37,8 @@ public static class DesktopApp
             return 2;
         }
 
+        // The music takes a good part of start-up to make; it is made while the rest starts.
+        GameSounds.StartSynthesis();
         string dataDir = DataLocation.Resolve(options.DataDir);
         string? logPath = null;
         try

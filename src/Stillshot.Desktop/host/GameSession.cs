@@ -67,6 +67,12 @@ sealed class GameSession
         Engine = new Engine(clock, app, Log);
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
+        // Another: keep this many soldiers alive on every map, to time a crowd.
+        if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_SOLDIERS"), out int soldiers) && soldiers is > 0 and <= 64)
+        {
+            SoldierKinds.AliveForMeasuring = soldiers;
+            Log.Info($"measuring with {soldiers} soldiers alive");
+        }
         int seed = replays.Playback?.Seed ?? options.Seed ?? Environment.TickCount;
         Engine.Random.InitState(seed);
         Engine.ExceptionHandler = OnCallbackException;

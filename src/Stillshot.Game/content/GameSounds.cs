@@ -18,6 +18,18 @@ public static class GameSounds
     /// <summary>A low hum that plays while time is slowed.</summary>
     public static AudioClip SlowTimeHum => HumClip.Value;
 
+    /// <summary>
+    /// Starts synthesizing the loops on worker threads, one each, so start-up goes on while they are made; the first
+    /// scene that asks for one waits only for what is not done yet. Safe to call more than once.
+    /// </summary>
+    public static void StartSynthesis()
+    {
+        // A fault here is kept by the clip's lazy value and met again, logged as ever, by whoever asks for it.
+        ThreadPool.QueueUserWorkItem(static _ => { try { _ = MenuClip.Value; } catch (Exception) { } });
+        ThreadPool.QueueUserWorkItem(static _ => { try { _ = MatchClip.Value; } catch (Exception) { } });
+        ThreadPool.QueueUserWorkItem(static _ => { try { _ = HumClip.Value; } catch (Exception) { } });
+    }
+
     static readonly int[][] MenuChords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
 
     static AudioClip BuildMenuMusic()

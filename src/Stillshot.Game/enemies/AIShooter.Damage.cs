@@ -34,7 +34,31 @@ public partial class AIShooter
         if (NavAI != null) NavAI.Enabled = false;
         Anim?.Stop();
         DisableEnableRag(false);
-        StartSequence(ToVanish());
+        StartVanish();
+    }
+
+    ReusableWait? vanish;
+    SequenceHandle vanishRun;
+
+    // Every life ends in the same wait: one routine per soldier, restarted, instead of an iterator per death.
+    // A blast over a body already vanishing starts a second one, as a fresh iterator would have.
+    void StartVanish()
+    {
+        if (vanishRun.IsRunning) { StartSequence(ToVanish()); return; }
+        vanish ??= new ReusableWait(BeginVanish, Wait.For(VanishDelay), EndVanish);
+        vanishRun = StartSequence(vanish.Restart());
+    }
+
+    void BeginVanish()
+    {
+        KeepGunOffTheBody();
+        gunmode?.DropWeapon();
+    }
+
+    void EndVanish()
+    {
+        gunmode = null;
+        SceneObject.SetActive(false);
     }
 
     /// <summary>The stun entry point, for a soldier still alive after a hit; ignored while a stun runs.</summary>
@@ -67,11 +91,9 @@ public partial class AIShooter
     /// <summary>Drops the gun at once, then frees the soldier for the pool after 3 seconds of game time.</summary>
     IEnumerator<Wait> ToVanish()
     {
-        KeepGunOffTheBody();
-        gunmode?.DropWeapon();
+        BeginVanish();
         yield return Wait.For(VanishDelay);
-        gunmode = null;
-        SceneObject.SetActive(false);
+        EndVanish();
     }
 
     /// <summary>Drops the held gun where it is.</summary>

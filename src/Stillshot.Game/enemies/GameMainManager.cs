@@ -18,6 +18,8 @@ public class GameMainManager : Behaviour
 
     /// <summary>Copies made of each kind.</summary>
     public const int CopiesPerKind = 5;
+    /// <summary>Copies this machine makes of each kind: <see cref="CopiesPerKind"/> unless a measuring run asks for more soldiers.</summary>
+    public int CopiesEachKind = CopiesPerKind;
 
     // Far more than any summon needs: a chance of 0 passes one roll in a hundred.
     const int MaxAttemptsPerStep = 5000;
@@ -44,13 +46,13 @@ public class GameMainManager : Behaviour
         if (Alive() <= RespawnMax) RespawnNow_Pool();
     }
 
-    /// <summary>Makes five inactive top-level copies of each entry's template, named exactly as the template.</summary>
+    /// <summary>Makes <see cref="CopiesEachKind"/> inactive top-level copies of each entry's template, named exactly as the template.</summary>
     public void CollectPool()
     {
         foreach (var entry in ResPawn_Enemy)
         {
             if (entry?.Respawnable == null) continue;
-            for (int i = 0; i < CopiesPerKind; i++)
+            for (int i = 0; i < CopiesEachKind; i++)
             {
                 var copy = Instantiate(entry.Respawnable);
                 copy.Name = entry.Respawnable.Name;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -19,6 +18,6 @@ public class KillsDisplay : Behaviour
         int kills = status?.Kills ?? 0;
         if (kills == shown || KillsText == null) return;
         shown = kills;
-        KillsText.Text = kills.ToString(CultureInfo.InvariantCulture);
+        KillsText.SetCount(kills);
     }
 }

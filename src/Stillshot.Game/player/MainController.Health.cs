@@ -71,7 +71,7 @@ public partial class MainController
         {
             shownAmmo = gun.ammocount;
             shownReserve = gun.TotalAmmo;
-            AmmoText.Text = shownAmmo.ToString(CultureInfo.InvariantCulture) + "/" + shownReserve.ToString(CultureInfo.InvariantCulture);
+            AmmoText.SetCount(shownAmmo, shownReserve);
         }
     }
 }

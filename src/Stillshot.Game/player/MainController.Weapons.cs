@@ -129,6 +129,6 @@ public partial class MainController
     public void ReloadTheGunNow()
     {
         if (GunScript == null) return;
-        GunScript.EnumReload = GunScript.StartSequence(GunScript.ReloadCount_Count());
+        GunScript.EnumReload = GunScript.StartReload();
     }
 }

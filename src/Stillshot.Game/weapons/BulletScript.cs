@@ -55,7 +55,11 @@ public class BulletScript : Behaviour, IReusable
     Collider? ownCollider;
     Trail? trail;
     List<Collider>? overlaps;
-    List<RaycastHit>? rayHits;
+    // Scratch for a turn's target search and entry ray, shared by every bullet: nothing runs between the query and
+    // the end of its loop, and a list per bullet was made at each bullet's first deflection, hundreds a match.
+    // Per thread, as engines in tests run side by side.
+    [ThreadStatic] static List<Collider>? nearby;
+    [ThreadStatic] static List<RaycastHit>? rayHits;
     readonly List<Rigidbody> pushBodies = new(8);
 
     /// <summary>Seconds of frame time this flight has lasted.</summary>
@@ -219,7 +223,7 @@ public class BulletScript : Behaviour, IReusable
     /// <summary>The nearest living soldier whose colliders touch the sphere, other than the shooter, this bullet and <paramref name="Exception"/>.</summary>
     public Transform? GetNearestTarget(float Range, Vector3 Center, SceneObject? Exception)
     {
-        var found = overlaps ??= new List<Collider>(32);
+        var found = nearby ??= new List<Collider>(32);
         Engine.Physics.OverlapSphere(Center, Range, found, Layers.All);
         SceneObject? best = null;
         float bestDistance = 2 * Range;

@@ -94,4 +94,73 @@ public partial class GunScript : IReusable
         public void Reset() => step = 0;
         public void Dispose() { }
     }
+
+    ReloadRun? reloadA, reloadB;
+
+    /// <summary>
+    /// Starts <see cref="ReloadCount_Count"/> as one of two routines the gun keeps and restarts (a reload asked for
+    /// while one runs overlaps it, as before); a third at once falls back to a fresh iterator.
+    /// </summary>
+    public SequenceHandle StartReload()
+    {
+        var r = reloadA ??= new ReloadRun(this);
+        if (!r.IsFree) r = reloadB ??= new ReloadRun(this);
+        if (!r.IsFree) return StartSequence(ReloadCount_Count());
+        r.Restart();
+        return r.Handle = StartSequence(r);
+    }
+
+    // ReloadCount_Count as a restartable state machine; keep the two in step.
+    sealed class ReloadRun(GunScript gun) : IEnumerator<Wait>
+    {
+        int step;
+
+        public SequenceHandle Handle;
+        public bool IsFree => !Handle.IsRunning;
+        public void Restart() => step = 0;
+        public Wait Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var g = gun;
+            switch (step)
+            {
+                case 0:
+                    if (g.TotalAmmo >= 1 && g.ammocount < g.AmmoClip)
+                    {
+                        g.AllowToFire = false;
+                        g.IsRealoding = true;
+                        g.Audio?.PlayOneShot(g.ReloadSounds);
+                        Current = Wait.Frame;
+                        step = 1;
+                        return true;
+                    }
+                    break;
+                case 1:
+                    if (g.Audio != null && g.Audio.IsPlaying) return true;
+                    int n = g.AmmoClip - g.ammocount;
+                    g.ammocount = g.AmmoClip;
+                    g.TotalAmmo -= n;
+                    if (g.TotalAmmo <= 0) g.TotalAmmo = 0;
+                    if (g.bypassBullet)
+                    {
+                        g.TotalAmmo = g.TotalAmmoHolder;
+                        g.ammocount = g.AmmoClip;
+                    }
+                    g.AllowToFire = true;
+                    g.WarheadDisable(true);
+                    break;
+                default:
+                    return false;
+            }
+            step = 2;
+            g.IsRealoding = false;
+            g.StopSequence(g.EnumReload);
+            return false;
+        }
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
+    }
 }

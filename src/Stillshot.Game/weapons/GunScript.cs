@@ -136,7 +136,7 @@ public partial class GunScript : Behaviour
         if (fired)
         {
             if (!ByPass) ammocount--;
-            if (ammocount <= 0) EnumReload = StartSequence(ReloadCount_Count());
+            if (ammocount <= 0) EnumReload = StartReload();
             StartFireGate();
         }
         else
@@ -202,11 +202,11 @@ public partial class GunScript : Behaviour
         if (mainBullet != null && mainBullet.CannonOwner != null && mainBullet.BodyHolder != null) mainBullet.BulletSpeed = BulletSpeed;
         else Engine.Destroy(main);
         ammocount--;
-        if (ammocount <= 0) EnumReload = StartSequence(ReloadCount_Count());
+        if (ammocount <= 0) EnumReload = StartReload();
         StartFireGate();
     }
 
-    /// <summary>The reload: waits for the reload sound to end, then fills the clip from the reserve.</summary>
+    /// <summary>The reload: waits for the reload sound to end, then fills the clip from the reserve (see <see cref="StartReload"/>).</summary>
     public IEnumerator<Wait> ReloadCount_Count()
     {
         if (TotalAmmo >= 1 && ammocount < AmmoClip)
@@ -242,7 +242,7 @@ public partial class GunScript : Behaviour
     }
 
     /// <summary>Starts a reload; it does nothing but clear the reload flag when the clip is full or the reserve empty.</summary>
-    public void ReloadGun() => EnumReload = StartSequence(ReloadCount_Count());
+    public void ReloadGun() => EnumReload = StartReload();
 
     /// <summary>Shows the laser sight and redraws it from 2 units above the muzzle to what lies ahead (at most 100 units).</summary>
     public void ActivateLaser()

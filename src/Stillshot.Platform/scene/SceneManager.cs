@@ -126,18 +126,22 @@ public sealed class SceneManager
 
     void LoadNow(string name)
     {
+        // A reload keeps the pools' parked copies: they carry no state of the match that made them.
+        bool carry = ActiveScene.IsLoaded && ActiveScene.Name == name;
+        if (carry) engine.Pools.CarryOut(ActiveScene);
         foreach (var s in loaded.ToArray()) Unload(s);
         loaded.Clear();
-        BuildScene(name, true);
+        BuildScene(name, true, carry);
         LoadCount++;
     }
 
-    Scene BuildScene(string name, bool makeActive)
+    Scene BuildScene(string name, bool makeActive, bool carry = false)
     {
         var scene = new Scene(engine, name);
         loaded.Add(scene);
         var previous = ActiveScene;
         ActiveScene = scene;
+        if (carry) engine.Pools.CarryIn(scene);
         engine.BeginBuild();
         try { builders[name](scene); }
         finally

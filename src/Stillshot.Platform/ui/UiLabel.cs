@@ -4,18 +4,66 @@ namespace Stillshot.Platform;
 public sealed class UiLabel : Component
 {
     string text = "";
+    // Counts set by SetCount, written out as text only when someone reads it (a headless run never does).
+    int first, second;
+    CountForm form;
+    bool unwritten;
+
+    enum CountForm : byte { None, One, Pair }
 
     /// <summary>The text shown; null becomes empty. Each change bumps <see cref="Version"/> so the desktop can cache.</summary>
     public string Text
     {
-        get => text;
+        get
+        {
+            if (unwritten) Format();
+            return text;
+        }
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (form == CountForm.None && value == text) return;
+            form = CountForm.None;
+            unwritten = false;
             text = value;
             Version++;
         }
+    }
+
+    /// <summary>Shows a whole number; setting the one already shown changes nothing.</summary>
+    public void SetCount(int n)
+    {
+        if (form == CountForm.One && first == n) return;
+        form = CountForm.One;
+        first = n;
+        unwritten = true;
+        Version++;
+    }
+
+    /// <summary>Shows "<paramref name="a"/>/<paramref name="b"/>" (rounds left and in reserve, say).</summary>
+    public void SetCount(int a, int b)
+    {
+        if (form == CountForm.Pair && first == a && second == b) return;
+        form = CountForm.Pair;
+        first = a;
+        second = b;
+        unwritten = true;
+        Version++;
+    }
+
+    void Format()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Span<char> buffer = stackalloc char[24];
+        first.TryFormat(buffer, out int n, default, inv);
+        if (form == CountForm.Pair)
+        {
+            buffer[n++] = '/';
+            second.TryFormat(buffer[n..], out int m, default, inv);
+            n += m;
+        }
+        text = new string(buffer[..n]);
+        unwritten = false;
     }
 
     /// <summary>Letter height in canvas units.</summary>

@@ -196,7 +196,8 @@ public sealed class SoldierAllocationTests
                 f.Frames(1);
             }
         }
-        Run(300);
+        // Long enough for every soldier to have chased, retreated and stood down once, so their buffers have grown.
+        Run(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

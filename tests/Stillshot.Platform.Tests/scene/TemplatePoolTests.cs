@@ -79,15 +79,38 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void A_reload_destroys_parked_copies_for_real_and_templates_without_effects_are_not_pooled()
+    public void A_reload_carries_parked_copies_into_the_new_build_and_another_scene_destroys_them()
     {
         var host = Host();
         var e = host.Engine;
+        e.Scenes.Register("Menu", _ => { });
         var flash = e.Instantiate(Flash);
+        var launcher = e.Instantiate(Launcher);
+        var shell = e.CreateObject("Shell");
+        e.Pools.Adopt(launcher, shell);
+        e.Destroy(flash);
+        e.Destroy(launcher);
+        host.Frame();
+        Assert.True(shell.ActiveInHierarchy, "a satellite in flight outlives its parked copy");
+        int built = e.Pools.Built;
+
+        e.Scenes.Reload();
+        host.Frame();
+        var scene = e.Scenes.ActiveScene;
+        Assert.Equal(1, e.Pools.Available(Flash));
+        Assert.Same(scene, flash.Scene);
+        Assert.Same(scene, shell.Scene);
+        Assert.Contains(launcher, scene.RootObjects);
+        Assert.Same(flash, e.Instantiate(Flash));
+        Assert.Same(launcher, e.Instantiate(Launcher));
+        Assert.False(shell.IsDestroyed);
+        Assert.False(shell.ActiveSelf, "the satellite that was flying comes back switched off");
+        Assert.True(launcher.GetComponent<BoxCollider>()!.IsAttached);
+        Assert.Equal(built, e.Pools.Built);
+
         e.Destroy(flash);
         host.Frame();
-        Assert.Equal(1, e.Pools.Available(Flash));
-        e.Scenes.Load("Arena");
+        e.Scenes.Load("Menu");
         host.Frame();
         Assert.Equal(0, e.Pools.Available(Flash));
         Assert.NotSame(flash, e.Instantiate(Flash));

@@ -21,6 +21,11 @@ public static class RespawnMachineBuilder
         var manager = machine.GetComponent<GameMainManager>() ?? machine.AddComponent<GameMainManager>();
         manager.ResPawnPoint = SpawnPoints(machine, arenaHalf);
         manager.RespawnMax = RespawnMaxFor(mapIndex);
+        if (SoldierKinds.AliveForMeasuring is int alive and > 0)
+        {
+            manager.RespawnMax = alive - 1;
+            manager.CopiesEachKind = Math.Max(GameMainManager.CopiesPerKind, alive);
+        }
         manager.PointRange = SoldierKinds.PointRange;
         var entries = new List<RespawnProperties>();
         for (int i = 0; i < soldiers.Length && i < SoldierKinds.All.Length; i++)

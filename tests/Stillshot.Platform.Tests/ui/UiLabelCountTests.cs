@@ -1,0 +1,38 @@
+namespace Stillshot.Platform.Tests;
+
+/// <summary>A HUD count is kept as numbers and written out only when read, so a counter that moves every shot costs nothing headless.</summary>
+public class UiLabelCountTests
+{
+    [Fact]
+    public void A_count_reads_as_its_text_bumps_the_version_only_on_a_change_and_a_plain_text_replaces_it()
+    {
+        var f = new UiFixture();
+        var label = f.Root().AddComponent<UiLabel>();
+        label.Text = "7/50";
+        int v = label.Version;
+
+        label.SetCount(7, 50);
+        Assert.Equal("7/50", label.Text);
+        Assert.Equal(v + 1, label.Version);
+        label.SetCount(7, 50);
+        Assert.Equal(v + 1, label.Version);
+
+        label.SetCount(-3, 1234567890);
+        Assert.Equal("-3/1234567890", label.Text);
+        label.SetCount(12);
+        Assert.Equal("12", label.Text);
+        Assert.Equal(v + 3, label.Version);
+
+        // The same characters set as text over a count still count as a change of source, and then read back as set.
+        label.Text = "12";
+        Assert.Equal("12", label.Text);
+        label.SetCount(12);
+        Assert.Equal("12", label.Text);
+        Assert.Equal(v + 5, label.Version);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) label.SetCount(i, 100 - i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("99/1", label.Text);
+    }
+}
