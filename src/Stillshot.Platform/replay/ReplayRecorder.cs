@@ -10,7 +10,8 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class ReplayRecorder : IFrameTap
 {
-    readonly MemoryStream stream = new();
+    // A long match fits the first chunk; past it the stream adds chunks without copying what it holds.
+    readonly ChunkedBuffer stream = new(1 << 20, 1 << 20);
     readonly BinaryWriter w;
     readonly Replay header;
     readonly Func<string>? firstFrameValues;
@@ -19,7 +20,7 @@ public sealed class ReplayRecorder : IFrameTap
     readonly Dictionary<string, (byte Bits, long Since)> buttons = new(StringComparer.Ordinal);
     readonly List<string> buttonScratch = new();
     readonly List<ReplayMarker> markers = new();
-    readonly MemoryStream track = new();
+    readonly ChunkedBuffer track = new(1 << 12, 1 << 12);
     readonly bool[] touchHeld = new bool[InputState.TouchSlots];
     readonly Vector2[] touchAt = new Vector2[InputState.TouchSlots];
     Vector2 pointer = new(float.NaN), pointerCanvas, screen = new(float.NaN);

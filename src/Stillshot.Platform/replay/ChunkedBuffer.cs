@@ -1,0 +1,81 @@
+namespace Stillshot.Platform;
+
+/// <summary>
+/// An append-only stream kept in fixed chunks. A growing <see cref="MemoryStream"/> copies everything it holds each
+/// time it doubles; this one only adds a chunk, and the first is sized for a typical match, so recording a match
+/// allocates nothing per frame.
+/// </summary>
+internal sealed class ChunkedBuffer : Stream
+{
+    readonly List<byte[]> chunks = new(64);
+    readonly int chunkSize;
+    byte[] current;
+    int used;
+    long length;
+
+    public ChunkedBuffer(int firstChunk, int chunkSize)
+    {
+        this.chunkSize = chunkSize;
+        current = new byte[firstChunk];
+        chunks.Add(current);
+    }
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => length;
+
+    public override long Position
+    {
+        get => length;
+        set => throw new NotSupportedException();
+    }
+
+    public override void WriteByte(byte value)
+    {
+        if (used == current.Length) NextChunk();
+        current[used++] = value;
+        length++;
+    }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        while (buffer.Length > 0)
+        {
+            if (used == current.Length) NextChunk();
+            int n = Math.Min(buffer.Length, current.Length - used);
+            buffer[..n].CopyTo(current.AsSpan(used));
+            used += n;
+            length += n;
+            buffer = buffer[n..];
+        }
+    }
+
+    /// <summary>Everything written so far, in one new array.</summary>
+    public byte[] ToArray()
+    {
+        var all = new byte[length];
+        int at = 0;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            int n = chunks[i] == current ? used : chunks[i].Length;
+            chunks[i].AsSpan(0, n).CopyTo(all.AsSpan(at));
+            at += n;
+        }
+        return all;
+    }
+
+    void NextChunk()
+    {
+        current = new byte[chunkSize];
+        chunks.Add(current);
+        used = 0;
+    }
+
+    public override void Flush() { }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
