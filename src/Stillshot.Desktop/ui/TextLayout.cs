@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
@@ -11,6 +12,8 @@ sealed class TextLayout
 {
     readonly List<byte[]> lines = new();
     readonly List<float> widths = new();
+    // Line i's bytes when it is a whole paragraph: rewritten in place, so a changing count allocates nothing.
+    readonly List<byte[]> reused = new();
     int version = -1;
     string? text;
     float size, width;
@@ -30,12 +33,26 @@ sealed class TextLayout
         lines.Clear();
         widths.Clear();
         LineHeight = drawSize * 1.15f;
-        foreach (var para in value.Split('\n')) Wrap(fonts, para, drawSize, maxWidth);
+        if (value.Contains('\n'))
+            foreach (var para in value.Split('\n')) Wrap(fonts, para, drawSize, maxWidth);
+        else Wrap(fonts, value, drawSize, maxWidth);
+    }
+
+    /// <summary>The paragraph as NUL-terminated UTF-8 in line <paramref name="slot"/>'s own buffer, grown when short.</summary>
+    byte[] EncodeInto(int slot, string para)
+    {
+        while (reused.Count <= slot) reused.Add(new byte[32]);
+        int n = Encoding.UTF8.GetByteCount(para);
+        var b = reused[slot];
+        if (b.Length < n + 1) reused[slot] = b = new byte[Math.Max(n + 1, b.Length * 2)];
+        Encoding.UTF8.GetBytes(para, 0, para.Length, b, 0);
+        b[n] = 0;
+        return b;
     }
 
     void Wrap(Fonts fonts, string para, float drawSize, float maxWidth)
     {
-        var whole = Fonts.Utf8(para);
+        var whole = EncodeInto(lines.Count, para);
         float w = fonts.Measure(whole, drawSize).X;
         if (maxWidth <= 0 || w <= maxWidth || !para.Contains(' '))
         {
