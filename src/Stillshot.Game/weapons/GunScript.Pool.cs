@@ -42,7 +42,8 @@ public partial class GunScript : IReusable
         if (IsWarHead) Warhead?.SetActive(true);
     }
 
-    FireGate? gateA, gateB;
+    ReusableWait? gateA, gateB;
+    SequenceHandle gateAHandle, gateBHandle;
 
     /// <summary>
     /// Starts <see cref="RateofFire_Count"/>'s wait as one of two routines the gun keeps and restarts, instead of an
@@ -51,48 +52,17 @@ public partial class GunScript : IReusable
     /// </summary>
     void StartFireGate()
     {
-        var g = gateA ??= new FireGate(this);
-        if (!g.IsFree) g = gateB ??= new FireGate(this);
-        if (!g.IsFree)
-        {
-            EnumROF = StartSequence(RateofFire_Count());
-            return;
-        }
-        g.Restart();
-        EnumROF = g.Handle = StartSequence(g);
+        if (!gateAHandle.IsRunning) EnumROF = gateAHandle = StartSequence((gateA ??= NewFireGate()).Restart());
+        else if (!gateBHandle.IsRunning) EnumROF = gateBHandle = StartSequence((gateB ??= NewFireGate()).Restart());
+        else EnumROF = StartSequence(RateofFire_Count());
     }
 
-    sealed class FireGate(GunScript gun) : IEnumerator<Wait>
+    ReusableWait NewFireGate() => new(CloseFireGate, Wait.ForReal(RateOfFire), OpenFireGate);
+    void CloseFireGate() => AllowToFire = false;
+    void OpenFireGate()
     {
-        int step;
-
-        public SequenceHandle Handle;
-        public bool IsFree => !Handle.IsRunning;
-        public void Restart() => step = 0;
-        public Wait Current { get; private set; }
-        object IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    gun.AllowToFire = false;
-                    Current = Wait.ForReal(gun.RateOfFire);
-                    step = 1;
-                    return true;
-                case 1:
-                    step = 2;
-                    gun.AllowToFire = true;
-                    gun.StopSequence(gun.EnumROF);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => step = 0;
-        public void Dispose() { }
+        AllowToFire = true;
+        StopSequence(EnumROF);
     }
 
     ReloadRun? reloadA, reloadB;
