@@ -134,12 +134,7 @@ public sealed class Ragdoll : Component
     protected internal override void OnDestroy()
     {
         var world = Engine.Physics.JitterWorld;
-        foreach (var j in joints)
-        {
-            if (j.Made == null) continue;
-            foreach (var c in j.Made) if (c.IsValid) world.Remove(c);
-            j.Made = null;
-        }
+        foreach (var j in joints) Forget(j, world);
         live.Clear();
     }
 

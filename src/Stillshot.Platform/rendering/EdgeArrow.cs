@@ -18,10 +18,14 @@ public static class EdgeArrow
         if (p.Z > camera.Near && p.X >= 0 && p.X <= screen.X && p.Y >= 0 && p.Y <= screen.Y) return false;
 
         // The camera-space offset across the view says which way to turn, in front of the camera or behind it.
-        var t = camera.Transform;
-        var local = Vector3.Transform(target - t.Position, Quaternion.Inverse(t.Rotation));
-        var d = new Vector2(local.X, -local.Y);
+        Vector2 d;
         if (p.Z > camera.Near) d = new Vector2(p.X - screen.X * 0.5f, p.Y - screen.Y * 0.5f);
+        else
+        {
+            var t = camera.Transform;
+            var local = t.InverseTransformDirection(target - t.Position);
+            d = new Vector2(local.X, -local.Y);
+        }
         direction = d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : new Vector2(0, 1);
 
         var half = screen * 0.5f;

@@ -138,15 +138,13 @@ public sealed class PoseHistory
         {
             ref var e = ref entries[i];
             var t = e.Transform;
+            e.PreviousPosition = e.CurrentPosition;
+            e.PreviousRotation = e.CurrentRotation;
             if (e.Version == t.Version)
             {
-                e.PreviousPosition = e.CurrentPosition;
-                e.PreviousRotation = e.CurrentRotation;
                 e.Moved = false;
                 continue;
             }
-            e.PreviousPosition = e.CurrentPosition;
-            e.PreviousRotation = e.CurrentRotation;
             e.CurrentPosition = t.Position;
             e.CurrentRotation = t.Rotation;
             e.Version = t.Version;
