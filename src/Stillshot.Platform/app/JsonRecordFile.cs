@@ -112,20 +112,17 @@ public sealed class JsonRecordFile<T> where T : class
         if (fault != null) return new(ReadKind.Unusable, null, fault);
         int known = 0;
         var unknown = new List<string>();
-        using (var doc = JsonDocument.Parse(text))
+        using var doc = JsonDocument.Parse(text);
+        foreach (var member in doc.RootElement.EnumerateObject())
         {
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                if (Array.IndexOf(MemberNames, member.Name) >= 0) known++;
-                else unknown.Add(member.Name);
-            }
+            if (Array.IndexOf(MemberNames, member.Name) >= 0) known++;
+            else unknown.Add(member.Name);
         }
         if (known == 0 && unknown.Count > 0)
             return new(ReadKind.Unusable, null, $"holds no member the game knows ({Quote(unknown)})");
         if (known < MemberNames.Length)
         {
             var missing = new List<string>();
-            using var doc = JsonDocument.Parse(text);
             foreach (var name in MemberNames) if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
             return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}");

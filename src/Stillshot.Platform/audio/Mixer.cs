@@ -176,17 +176,11 @@ public sealed class Mixer : IAudioDevice
             Free(slots[at]);
         }
         var s = slots[at];
-        if (s.Mixed && s.Bus != settings.Bus) Unmix(s);
         s.EngineId = voice;
         MapVoice(voice, at);
         s.Reader.Start(clip, startSeconds, settings.Loop, settings.Pitch, DeclickFrames);
         Apply(s, settings);
-        if (!s.Mixed)
-        {
-            s.Bus = settings.Bus;
-            buses[(int)s.Bus].AddMixerInput(s.Pan);
-            s.Mixed = true;
-        }
+        MixOn(s, settings.Bus);
     }
 
     /// <inheritdoc/>
@@ -195,13 +189,7 @@ public sealed class Mixer : IAudioDevice
         int at = SlotOf(voice);
         if (at < 0) return;
         var s = slots[at];
-        if (s.Bus != settings.Bus && s.Mixed)
-        {
-            Unmix(s);
-            s.Bus = settings.Bus;
-            buses[(int)s.Bus].AddMixerInput(s.Pan);
-            s.Mixed = true;
-        }
+        MixOn(s, settings.Bus);
         Apply(s, settings);
     }
 
@@ -287,6 +275,16 @@ public sealed class Mixer : IAudioDevice
         s.Reader.Clear();
         if (s.EngineId >= 0 && s.EngineId < slotOfVoice.Length) slotOfVoice[s.EngineId] = -1;
         s.EngineId = -1;
+    }
+
+    /// <summary>Puts the slot's voice on <paramref name="bus"/>, taking it off the one it was on.</summary>
+    void MixOn(Slot s, AudioBus bus)
+    {
+        if (s.Mixed && s.Bus == bus) return;
+        Unmix(s);
+        s.Bus = bus;
+        buses[(int)bus].AddMixerInput(s.Pan);
+        s.Mixed = true;
     }
 
     void Unmix(Slot s)

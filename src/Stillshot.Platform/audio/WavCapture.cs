@@ -35,7 +35,7 @@ public sealed class WavCapture : IAudioSink, IDisposable
             var writer = new WaveFileWriter(path, WaveFormat.CreateIeeeFloatWaveFormat(Mixer.SampleRate, Mixer.Channels));
             return new WavCapture(writer, path, log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (AppFiles.IsIo(e))
         {
             error = $"cannot write the audio file {path}: {e.Message}";
             return null;

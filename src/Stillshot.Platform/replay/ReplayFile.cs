@@ -52,7 +52,7 @@ public static class ReplayFile
             File.Move(temp, path, overwrite: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (AppFiles.IsIo(e))
         {
             error = $"cannot write the replay {path}: {e.Message}";
             try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
@@ -65,7 +65,7 @@ public static class ReplayFile
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (AppFiles.IsIo(e))
         {
             error = $"cannot read the replay {path}: {e.Message}";
             return null;
