@@ -40,12 +40,7 @@ static class BotHighlight
             engine.Random.InitState(Seed);
             engine.ExceptionHandler = e => log.Error($"a game callback threw in the bot's highlight: {e}");
             string first = FirstScene.Register(engine);
-            var recorder = new ReplayRecorder(engine, Seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
-            {
-                Build = ReplayValues.Build,
-            };
-            engine.Tap = recorder;
-            engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
+            var recorder = ReplayRun.StartRecording(engine, Seed);
             engine.Scenes.Load(first);
             GameEntry.StartBot(engine);
             float dt = HeadlessHost.DefaultFrameDelta;
