@@ -31,7 +31,7 @@ static class BotHighlight
     static Replay RecordBot(DesktopLog log, Engine live)
     {
         string liveValues = ReplayValues.Capture(live);
-        string folder = Path.Combine(Path.GetTempPath(), "stillshot-highlight-" + Guid.NewGuid().ToString("N"));
+        string folder = PrivateFolder.NewPath("highlight");
         try
         {
             var app = new AppServices(log) { DataFolder = folder };
@@ -55,8 +55,7 @@ static class BotHighlight
         finally
         {
             ReplayValues.Apply(live, liveValues);
-            try { Directory.Delete(folder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {folder}: {e.Message}"); }
+            PrivateFolder.Remove(folder, log);
         }
     }
 

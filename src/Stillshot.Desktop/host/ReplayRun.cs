@@ -42,7 +42,7 @@ sealed class ReplayRun
     /// <summary>For playback: a private data folder holding the recorded start files, and the recording's clock.</summary>
     public FrameClock PreparePlayback(AppServices app)
     {
-        playbackFolder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
+        playbackFolder = PrivateFolder.NewPath("replay");
         app.DataFolder = playbackFolder;
         return ReplayPlayer.Prepare(Playback!, app);
     }
@@ -102,8 +102,7 @@ sealed class ReplayRun
         }
         if (playbackFolder != null)
         {
-            try { Directory.Delete(playbackFolder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {playbackFolder}: {e.Message}"); }
+            PrivateFolder.Remove(playbackFolder, log);
             playbackFolder = null;
         }
     }

@@ -67,7 +67,7 @@ sealed class ReplayViewer : IDisposable
         var warning = ReplayValues.BuildWarning(replay);
         if (warning != null) log.Warn(warning);
         string liveValues = ReplayValues.Capture(live);
-        string folder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
+        string folder = PrivateFolder.NewPath("replay");
         var app = new AppServices(log) { DataFolder = folder };
         var clock = ReplayPlayer.Prepare(replay, app);
         var engine = new Engine(clock, app, log);
@@ -166,8 +166,6 @@ sealed class ReplayViewer : IDisposable
     public void Dispose()
     {
         if (live != null && liveValues != null) ReplayValues.Apply(live, liveValues);
-        if (folder == null) return;
-        try { Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {folder}: {e.Message}"); }
+        if (folder != null) PrivateFolder.Remove(folder, log);
     }
 }
