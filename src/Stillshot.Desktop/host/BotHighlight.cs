@@ -31,7 +31,7 @@ static class BotHighlight
     static Replay RecordBot(DesktopLog log, Engine live)
     {
         string liveValues = ReplayValues.Capture(live);
-        string folder = Path.Combine(Path.GetTempPath(), "stillshot-highlight-" + Guid.NewGuid().ToString("N"));
+        string folder = PrivateFolder.NewPath("highlight");
         try
         {
             var app = new AppServices(log) { DataFolder = folder };
@@ -40,12 +40,7 @@ static class BotHighlight
             engine.Random.InitState(Seed);
             engine.ExceptionHandler = e => log.Error($"a game callback threw in the bot's highlight: {e}");
             string first = FirstScene.Register(engine);
-            var recorder = new ReplayRecorder(engine, Seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
-            {
-                Build = ReplayValues.Build,
-            };
-            engine.Tap = recorder;
-            engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
+            var recorder = ReplayRun.StartRecording(engine, Seed);
             engine.Scenes.Load(first);
             GameEntry.StartBot(engine);
             float dt = HeadlessHost.DefaultFrameDelta;
@@ -60,8 +55,7 @@ static class BotHighlight
         finally
         {
             ReplayValues.Apply(live, liveValues);
-            try { Directory.Delete(folder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {folder}: {e.Message}"); }
+            PrivateFolder.Remove(folder, log);
         }
     }
 

@@ -46,7 +46,7 @@ sealed class DesktopLog : ILog, IDisposable
             if (file != null)
             {
                 try { file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}"); }
-                catch (Exception e) when (IsWriteFailure(e))
+                catch (Exception e) when (OutputLines.IsWriteFailure(e))
                 {
                     CloseFile();
                     ToStderr($"stillshot: warning: the log file cannot be written ({e.Message}); logging to stderr only");
@@ -60,11 +60,11 @@ sealed class DesktopLog : ILog, IDisposable
     {
         if (stderr == null) return;
         try { stderr.WriteLine(line); }
-        catch (Exception e) when (IsWriteFailure(e))
+        catch (Exception e) when (OutputLines.IsWriteFailure(e))
         {
             stderr = null;
             try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} warn: stderr cannot be written ({e.Message}); the log file only from here"); }
-            catch (Exception again) when (IsWriteFailure(again)) { CloseFile(); }
+            catch (Exception again) when (OutputLines.IsWriteFailure(again)) { CloseFile(); }
         }
     }
 
@@ -74,10 +74,8 @@ sealed class DesktopLog : ILog, IDisposable
         file = null;
         // The writer may still hold the failed line; dropping it must not fail again.
         try { f?.Dispose(); }
-        catch (Exception e) when (IsWriteFailure(e)) { }
+        catch (Exception e) when (OutputLines.IsWriteFailure(e)) { }
     }
-
-    static bool IsWriteFailure(Exception e) => e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException;
 
     public void Dispose()
     {

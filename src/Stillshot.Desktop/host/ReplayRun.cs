@@ -42,7 +42,7 @@ sealed class ReplayRun
     /// <summary>For playback: a private data folder holding the recorded start files, and the recording's clock.</summary>
     public FrameClock PreparePlayback(AppServices app)
     {
-        playbackFolder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
+        playbackFolder = PrivateFolder.NewPath("replay");
         app.DataFolder = playbackFolder;
         return ReplayPlayer.Prepare(Playback!, app);
     }
@@ -55,14 +55,19 @@ sealed class ReplayRun
             ReplayValues.Apply(engine, Playback.StartValues);
             return;
         }
-        if (!record) return;
-        Recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
+        if (record) Recorder = StartRecording(engine, seed);
+    }
+
+    /// <summary>Records the engine from its next frame on, with the match's marks; call before the first scene is built.</summary>
+    public static ReplayRecorder StartRecording(Engine engine, int seed)
+    {
+        var recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
         {
             Build = ReplayValues.Build,
         };
-        engine.Tap = Recorder;
-        var recorder = Recorder;
+        engine.Tap = recorder;
         engine.GetSystem<MatchTimeline>().Marked += recorder.Mark;
+        return recorder;
     }
 
     /// <summary>Called once the host's own set-up is done, just before the first frame.</summary>
@@ -97,8 +102,7 @@ sealed class ReplayRun
         }
         if (playbackFolder != null)
         {
-            try { Directory.Delete(playbackFolder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {playbackFolder}: {e.Message}"); }
+            PrivateFolder.Remove(playbackFolder, log);
             playbackFolder = null;
         }
     }

@@ -19,7 +19,9 @@ sealed class ReplayViewer : IDisposable
     readonly Engine? live;
     readonly string? liveValues, folder;
     readonly ReplayPacer pacer = new() { RealTime = true };
-    readonly Dictionary<string, byte[]> texts = new();
+    readonly Dictionary<string, byte[]> texts = new(), titles = new();
+    int shownSecondsLeft = -1;
+    string secondsLeftText = "";
     readonly int focusStart, focusEnd, seekTo;
 
     ReplayViewer(Replay replay, Engine engine, ReplayPlayer player, DesktopLog log, Engine? live, string? liveValues, string? folder, int? from = null, int? to = null)
@@ -67,7 +69,7 @@ sealed class ReplayViewer : IDisposable
         var warning = ReplayValues.BuildWarning(replay);
         if (warning != null) log.Warn(warning);
         string liveValues = ReplayValues.Capture(live);
-        string folder = Path.Combine(Path.GetTempPath(), "stillshot-replay-" + Guid.NewGuid().ToString("N"));
+        string folder = PrivateFolder.NewPath("replay");
         var app = new AppServices(log) { DataFolder = folder };
         var clock = ReplayPlayer.Prepare(replay, app);
         var engine = new Engine(clock, app, log);
@@ -149,9 +151,9 @@ sealed class ReplayViewer : IDisposable
             DrawRectangle((int)(mx - 1.5f * scale), (int)(y - 6 * scale), (int)MathF.Max(2, 3 * scale), (int)(barH + 12 * scale), c);
         }
         string state = Seeking ? "LOADING REPLAY…" : AtEnd ? "END" : pacer.Paused ? "PAUSED" : pacer.RealTime ? "REAL TIME" : "AS PLAYED";
-        if (Highlight) state = Seeking ? "LOADING…" : $"{Math.Max(0, (int)Math.Ceiling(HighlightAds.Length - WallWatched))} s LEFT";
+        if (Highlight) state = Seeking ? "LOADING…" : SecondsLeft();
         float size = fonts.SizeFor(22 * scale);
-        fonts.Draw(Text((Highlight ? "HIGHLIGHT  ·  " : "REPLAY  ·  ") + state), new Vector2(x0, y - 36 * scale), size, new Color(255, 184, 28, 255));
+        fonts.Draw(Title(state), new Vector2(x0, y - 36 * scale), size, new Color(255, 184, 28, 255));
         var help = Text(Highlight ? "ESC skip (no reward)" : "SPACE pause   → step   ↑↓ speed   P photo   ESC leave");
         var hs = fonts.Measure(help, fonts.SizeFor(18 * scale));
         fonts.Draw(help, new Vector2(x1 - hs.X, y - 32 * scale), fonts.SizeFor(18 * scale), new Color(200, 206, 220, 255));
@@ -163,11 +165,23 @@ sealed class ReplayViewer : IDisposable
         return b;
     }
 
+    // Keyed by the state alone, so a drawn frame builds no string unless the state is new.
+    byte[] Title(string state)
+    {
+        if (!titles.TryGetValue(state, out var b)) titles[state] = b = Fonts.Utf8((Highlight ? "HIGHLIGHT  ·  " : "REPLAY  ·  ") + state);
+        return b;
+    }
+
+    string SecondsLeft()
+    {
+        int left = Math.Max(0, (int)Math.Ceiling(HighlightAds.Length - WallWatched));
+        if (left != shownSecondsLeft) { shownSecondsLeft = left; secondsLeftText = $"{left} s LEFT"; }
+        return secondsLeftText;
+    }
+
     public void Dispose()
     {
         if (live != null && liveValues != null) ReplayValues.Apply(live, liveValues);
-        if (folder == null) return;
-        try { Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {folder}: {e.Message}"); }
+        if (folder != null) PrivateFolder.Remove(folder, log);
     }
 }

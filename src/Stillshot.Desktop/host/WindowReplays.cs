@@ -28,12 +28,17 @@ sealed class WindowReplays : IDisposable
     double noticeUntil;
     byte[] noticeText = [];
     readonly byte[] photoHelp = Fonts.Utf8("PHOTO MODE   drag orbit   wheel zoom   WASD pan   ENTER save   P / ESC back");
+    // Made once: a lambda or method group over an instance is a new delegate each time it is written.
+    readonly Action<Engine> liveOver, replayOver, photoOver;
 
     public WindowReplays(GameSession s, FrameDrawer drawer, Overlay overlay)
     {
         this.s = s;
         this.drawer = drawer;
         this.overlay = overlay;
+        liveOver = overlay.Draw;
+        replayOver = DrawReplayOver;
+        photoOver = _ => DrawPhotoHelp();
         if (s.Replays.Player != null)
         {
             viewer = ReplayViewer.ForSession(s);
@@ -112,10 +117,17 @@ sealed class WindowReplays : IDisposable
     /// <summary>Draws what is on screen as it is: the replay with its bar, or the live game.</summary>
     void DrawShown()
     {
-        var v = viewer;
-        if (v == null) Draw(s.Engine, overlay.Draw);
+        if (viewer == null) Draw(s.Engine, liveOver);
+        else Draw(viewer.Engine, replayOver);
+    }
+
+    void DrawReplayOver(Engine e)
+    {
+        var v = viewer!;
         // The replayed HUD draws above the bar, whose strip would cover its bottom row (RELOAD, the key legend).
-        else Draw(v.Engine, e => { if (!v.Seeking) overlay.DrawAbove(e, ReplayViewer.StripHeight(GetScreenWidth(), GetScreenHeight())); v.DrawBar(overlay.Fonts); DrawNotice(); });
+        if (!v.Seeking) overlay.DrawAbove(e, ReplayViewer.StripHeight(GetScreenWidth(), GetScreenHeight()));
+        v.DrawBar(overlay.Fonts);
+        DrawNotice();
     }
 
     bool Seeking => viewer?.Seeking == true;
@@ -147,7 +159,7 @@ sealed class WindowReplays : IDisposable
     {
         if (!keys)
         {
-            Draw(Shown, _ => DrawPhotoHelp());
+            Draw(Shown, photoOver);
             return false;
         }
         if (IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.P))
@@ -167,7 +179,7 @@ sealed class WindowReplays : IDisposable
         if (pan != Vector2.Zero) photo.Pan(pan * (float)(PanSpeed * wallSeconds) * MathF.Sqrt(photo.Distance / 12f));
         if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) TakePhoto();
         // The frame that is saved carries no help text; the ones around it do.
-        Draw(Shown, shotPending ? null : _ => DrawPhotoHelp());
+        Draw(Shown, shotPending ? null : photoOver);
         shotPending = false;
         return false;
     }
