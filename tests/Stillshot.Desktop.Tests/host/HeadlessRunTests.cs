@@ -39,11 +39,14 @@ public class HeadlessRunTests : IDisposable
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
         foreach (var key in new[] { "frames", "physicsSteps", "simSeconds", "wallSeconds", "matches", "kills", "deaths", "shots", "soldiersSpawned",
-                     "exceptions", "frameMsP50", "frameMsP99", "stepMsP50", "stepMsP99", "allocatedBytesPerFrame", "gen0", "gen1", "gen2", "peakWorkingSetMb", "fps" })
+                     "exceptions", "frameMsP50", "frameMsP99", "frameMsMax", "framesOver50Ms", "stepMsP50", "stepMsP99", "allocatedBytesPerFrame", "gen0", "gen1", "gen2", "peakWorkingSetMb", "fps" })
             Assert.True(root.TryGetProperty(key, out _), $"stats lack '{key}'");
         // 3 s of virtual time at 1/80 s a frame.
         Assert.Equal(240, root.GetProperty("frames").GetInt32());
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        // The longest frame after the first is at least the 99th percentile, which is the third longest of 240.
+        Assert.True(root.GetProperty("frameMsMax").GetDouble() >= root.GetProperty("frameMsP99").GetDouble());
+        Assert.InRange(root.GetProperty("framesOver50Ms").GetInt32(), 0, 239);
         Assert.True(File.Exists(Path.Combine(dir, "stillshot.log")));
     }
 
