@@ -1,13 +1,16 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
 
 /// <summary>
 /// Compiles the game's code on worker threads while start-up runs, so the first match does not stop to compile
 /// it: a cold first match load spent about 50 ms of its frame in the compiler. Every non-generic method of the
-/// given assemblies is prepared (generic instantiations are left to their first call). The published build is
+/// given assemblies is prepared; then a throwaway world of its own steps a few falling shapes and a ragdoll, which
+/// compiles the physics step's generic code (a first step otherwise stopped ~15 ms to compile). The published build is
 /// compiled ahead already; there a prepare finds the code and costs little. STILLSHOT_JIT_WARMUP=0 turns it off,
 /// to measure without it.
 /// </summary>
@@ -61,7 +64,41 @@ sealed class JitWarmup
                 Interlocked.Increment(ref failed);
             }
         });
+        ExercisePhysics();
         ticks = Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>A private engine (no scene, no game) whose bodies touch, rest, fall as a ragdoll and are queried.</summary>
+    static void ExercisePhysics()
+    {
+        var engine = new Engine(new VirtualClock(new DateTime(2026, 1, 1)));
+        var host = new HeadlessHost(engine);
+        var floor = engine.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        for (int i = 0; i < 3; i++)
+        {
+            var o = engine.CreateObject("body");
+            o.Transform.Position = new Vector3(i * 2, 1 + i, 0);
+            if (i == 0) o.AddComponent<BoxCollider>();
+            else if (i == 1) o.AddComponent<SphereCollider>();
+            else o.AddComponent<CapsuleCollider>();
+            o.AddComponent<Rigidbody>();
+        }
+        var trigger = engine.CreateObject("trigger");
+        trigger.AddComponent<SphereCollider>().IsTrigger = true;
+        trigger.AddComponent<Rigidbody>().IsKinematic = true;
+        var root = engine.CreateObject("ragdoll");
+        root.Transform.Position = new Vector3(-3, 0, 0);
+        var ragdoll = RagdollBuilder.BuildHumanoid(root);
+        host.Frames(10);
+        ragdoll.SetRagdoll(true);
+        ragdoll.Bones[0].AddForce(new Vector3(0, 0, 100), ForceMode.Impulse);
+        host.Frames(60);
+        var hits = new List<RaycastHit>();
+        engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+        engine.Physics.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.UnitX, hits);
+        engine.Physics.OverlapSphere(Vector3.Zero, 3, new List<Collider>());
     }
 
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
