@@ -62,9 +62,8 @@ public static class DesktopApp
         int code;
         try
         {
+            session.CompileAhead = compileAhead;
             code = session.Start(stdout, stderr);
-            // The first match must not stop to compile; a slow machine still starts within the bound.
-            if (code < 0) compileAhead?.Wait(TimeSpan.FromSeconds(1), log);
             if (code < 0) code = windowed ? WindowHost.Run(session) : HeadlessRun.Run(session);
         }
         catch (Exception e)

@@ -36,6 +36,11 @@ sealed class GameSession
     public bool StopRequested => stopRequested;
     public IScriptTarget Target { get; set; } = null!;
     public ReplayRun Replays { get; private set; } = null!;
+    /// <summary>The game's code compiling on workers; a host waits for it just before its first frame.</summary>
+    public JitWarmup? CompileAhead { get; set; }
+
+    /// <summary>Waits for the compiling ahead to end, so the first match does not stop to compile (at most a second).</summary>
+    public void WaitForCompileAhead() => CompileAhead?.Wait(TimeSpan.FromSeconds(1), Log);
 
     public void RequestStop() => stopRequested = true;
 

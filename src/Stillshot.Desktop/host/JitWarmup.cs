@@ -51,10 +51,12 @@ sealed class JitWarmup
     void Run()
     {
         long start = Stopwatch.GetTimestamp();
+        // The physics step is the first frame's largest compile; it runs beside the rest rather than after it.
+        var physics = Task.Run(ExercisePhysics);
         var handles = new List<RuntimeMethodHandle>(8192);
         foreach (var a in assemblies) Collect(a, handles);
         methods = handles.Count;
-        Parallel.ForEach(handles, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxThreads) }, h =>
+        Parallel.ForEach(handles, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, MaxThreads - 1) }, h =>
         {
             try { RuntimeHelpers.PrepareMethod(h); }
             catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException
@@ -64,7 +66,7 @@ sealed class JitWarmup
                 Interlocked.Increment(ref failed);
             }
         });
-        ExercisePhysics();
+        physics.Wait();
         ticks = Stopwatch.GetTimestamp() - start;
     }
 
