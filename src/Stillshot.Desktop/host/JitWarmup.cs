@@ -9,10 +9,10 @@ namespace Stillshot.Desktop;
 /// <summary>
 /// Compiles the game's code on worker threads while start-up runs, so the first match does not stop to compile
 /// it: a cold first match load spent about 50 ms of its frame in the compiler. Every non-generic method of the
-/// given assemblies is prepared; then a throwaway world of its own steps a few falling shapes and a ragdoll, which
-/// compiles the physics step's generic code (a first step otherwise stopped ~15 ms to compile). The published build is
-/// compiled ahead already; there a prepare finds the code and costs little. STILLSHOT_JIT_WARMUP=0 turns it off,
-/// to measure without it.
+/// given assemblies is prepared, and beside that a throwaway world of its own steps a few falling shapes and a
+/// ragdoll, which compiles the physics step's generic code (a first step otherwise stopped ~15 ms to compile). The
+/// published build is compiled ahead already; there a prepare finds the code and costs little.
+/// STILLSHOT_JIT_WARMUP=0 turns it off, to measure without it.
 /// </summary>
 sealed class JitWarmup
 {
@@ -21,6 +21,7 @@ sealed class JitWarmup
     readonly Assembly[] assemblies;
     int methods, failed;
     long ticks;
+    string? physicsFault;
 
     JitWarmup(Assembly[] assemblies)
     {
@@ -44,6 +45,7 @@ sealed class JitWarmup
         bool done = thread.Join(limit);
         string how = done
             ? $"{methods} methods compiled ahead in {ticks * 1000 / Stopwatch.Frequency} ms ({failed} refused), {waited.ElapsedMilliseconds} ms waited"
+                + (physicsFault != null ? $"; the physics warm-up stopped early: {physicsFault}" : "")
             : $"compiling ahead still runs after {limit.TotalMilliseconds:0} ms; play starts without waiting for it";
         log.Info(how);
     }
@@ -66,7 +68,9 @@ sealed class JitWarmup
                 Interlocked.Increment(ref failed);
             }
         });
-        physics.Wait();
+        // Only a head start: whatever goes wrong here, the game compiles the same code when it first runs it.
+        try { physics.Wait(); }
+        catch (AggregateException e) { physicsFault = e.InnerException?.Message ?? e.Message; }
         ticks = Stopwatch.GetTimestamp() - start;
     }
 
