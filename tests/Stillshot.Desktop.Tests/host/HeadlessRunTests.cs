@@ -50,6 +50,18 @@ public class HeadlessRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "stillshot.log")));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("0")]
+    public void TheGamesCodeIsCompiledAheadBeforeTheFirstFrameUnlessTurnedOff(string? setting)
+    {
+        var r = Executable.Run(["--headless", "--seconds", "0.1", "--data-dir", dir], new Dictionary<string, string?> { ["STILLSHOT_JIT_WARMUP"] = setting });
+        Assert.Equal(0, r.ExitCode);
+        var said = File.ReadAllLines(Path.Combine(dir, "stillshot.log")).Where(l => l.Contains("compiled ahead")).ToList();
+        if (setting == "0") Assert.Empty(said);
+        else Assert.Matches(@"info: \d{4,} methods compiled ahead in \d+ ms \(0 refused\), \d+ ms waited$", Assert.Single(said));
+    }
+
     [Fact]
     public void TheSameSeedRepeatsAHeadlessRunExactly()
     {
