@@ -33,11 +33,6 @@ sealed class RunStats
     /// <summary>Set after a playback ran to its end: whether the data files ended as the recorded run's did.</summary>
     public bool? ReplayEndedAsRecorded { get; set; }
 
-    /// <summary>The longest frame's work after the first, in milliseconds, and its number (1 is the first frame).</summary>
-    public double LongestFrameMs => longestMs;
-    public long LongestFrame => longestFrame;
-    /// <summary>Frames after the first whose work took over <see cref="LongFrameMs"/>.</summary>
-    public long LongFrames => longFrames;
     /// <summary>Told of each frame after the first that took over <see cref="TellOverMs"/>: its number and milliseconds.</summary>
     public Action<long, double>? LongFrame { get; set; }
     public double TellOverMs { get; set; } = LongFrameMs;
