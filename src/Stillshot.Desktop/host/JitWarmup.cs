@@ -91,6 +91,13 @@ sealed class JitWarmup
             else o.AddComponent<CapsuleCollider>();
             o.AddComponent<Rigidbody>();
         }
+        // A fast swept body (a thrown or launched object) takes the swept-contact path.
+        var fast = engine.CreateObject("fast");
+        fast.Transform.Position = new Vector3(0, 0.5f, -5);
+        fast.AddComponent<SphereCollider>().Radius = 0.1f;
+        var fastBody = fast.AddComponent<Rigidbody>();
+        fastBody.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        fastBody.AddForce(new Vector3(0, 0, 60), ForceMode.VelocityChange);
         var trigger = engine.CreateObject("trigger");
         trigger.AddComponent<SphereCollider>().IsTrigger = true;
         trigger.AddComponent<Rigidbody>().IsKinematic = true;
@@ -105,6 +112,10 @@ sealed class JitWarmup
         engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
         engine.Physics.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.UnitX, hits);
         engine.Physics.OverlapSphere(Vector3.Zero, 3, new List<Collider>());
+        // Bodies, joints and contacts leaving the world, as at a death or a match's end.
+        root.Destroy();
+        fast.Destroy();
+        host.Frames(2);
     }
 
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
