@@ -77,6 +77,8 @@ sealed class GameSession
         Engine.Random.InitState(seed);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
+        var scenes = Engine.Scenes;
+        Stats.SceneBuilds = () => scenes.BuildCount;
         Target = new HeadlessUi(Engine);
         Started = true;
 
