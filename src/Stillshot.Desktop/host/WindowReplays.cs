@@ -243,5 +243,6 @@ sealed class WindowReplays : IDisposable
         drawer.ScreenshotTaken -= OnShot;
         if (!sessionReplay) viewer?.Dispose();
         viewer = null;
+        keeper?.Dispose();
     }
 }
