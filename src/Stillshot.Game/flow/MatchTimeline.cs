@@ -47,7 +47,9 @@ public sealed class MatchTimeline : IFrameSystem
     public const string StripName = "TimelineStrip";
     const int Columns = 110;
 
-    MatchRecord? current, spare;
+    MatchRecord? current;
+    // Two records take turns, made with the timeline, so a match start allocates nothing and the last finished one stays readable.
+    readonly MatchRecord[] records = [new(), new()];
     int matches, kills, deaths;
     float health = float.NaN;
     double startReal, nextSample;
@@ -73,9 +75,7 @@ public sealed class MatchTimeline : IFrameSystem
             matches = counters.Matches;
             kills = counters.Kills;
             deaths = counters.Deaths;
-            // Two records take turns, so a match start allocates nothing; the last finished one stays readable.
-            current = spare ?? new MatchRecord();
-            spare = null;
+            current = ReferenceEquals(Last, records[0]) ? records[1] : records[0];
             current.Clear();
             startReal = now;
             nextSample = now;
@@ -108,7 +108,6 @@ public sealed class MatchTimeline : IFrameSystem
             done.Seconds = (float)(now - startReal);
             done.Kills = done.Count(KillMark);
             done.Points = int.TryParse(setup.Score?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : done.Kills;
-            spare = Last;
             Last = done;
             DrawStrip(setup.MenuDeath, done);
             Ended?.Invoke(done);
