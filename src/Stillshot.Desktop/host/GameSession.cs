@@ -77,12 +77,12 @@ sealed class GameSession
         Engine.Random.InitState(seed);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
-        var scenes = Engine.Scenes;
-        Stats.SceneBuilds = () => scenes.BuildCount;
         Target = new HeadlessUi(Engine);
         Started = true;
 
         string first = FirstScene.Register(Engine);
+        var scenes = Engine.Scenes;
+        Stats.SceneBuilds = () => scenes.BuildCount;
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
         replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null));
         Engine.Scenes.Load(first);

@@ -20,10 +20,6 @@ sealed class RunStats
     long frames;
     long baselineBytes = -1, baselineFrames;
     readonly long startBytes = GC.GetAllocatedBytesForCurrentThread();
-    // Play only: frames after the warm-up that built no scene and were not a new scene's first frame.
-    long lastBytes = -1, playBytes, playFrames;
-    int lastBuilds = -1;
-    bool afterBuild;
 
     /// <param name="runSeconds">The planned run length, when known: the warm-up is 10 s, or half the run when that is shorter.</param>
     public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
@@ -38,16 +34,9 @@ sealed class RunStats
     public void StartClock() => wall.Restart();
     public double WallSeconds => wall.Elapsed.TotalSeconds;
 
-    /// <summary>
-    /// Scenes built so far (<see cref="SceneManager.BuildCount"/>), read after each frame: a frame that built a scene,
-    /// and the new scene's first frame (its start-up calls fill its pools), are loading and left out of the play figure.
-    /// </summary>
-    public Func<int>? SceneBuilds { get; set; }
-
     /// <summary>Records one frame's work in stopwatch ticks; <paramref name="realSeconds"/> is the run's clock after it.</summary>
     public void RecordFrame(long ticks, double realSeconds)
     {
-        RecordPlayBytes(realSeconds);
         frameMs[frames++ & (Capacity - 1)] = (float)(ticks * 1000.0 / Stopwatch.Frequency);
         if (baselineBytes < 0 && realSeconds >= warmupSeconds)
         {
@@ -55,7 +44,19 @@ sealed class RunStats
             baselineFrames = frames;
             Breakdown?.Reset();
         }
+        RecordPlayBytes(realSeconds);
     }
+
+    /// <summary>
+    /// Scenes built so far (<see cref="SceneManager.BuildCount"/>), read after each frame: a frame that built a scene,
+    /// and the new scene's first frame (its start-up calls fill its pools), are loading and left out of the play figure.
+    /// </summary>
+    public Func<int>? SceneBuilds { get; set; }
+
+    // Play only: frames after the warm-up that built no scene and were not a new scene's first frame.
+    long lastBytes = -1, playBytes, playFrames;
+    int lastBuilds = -1;
+    bool afterBuild;
 
     void RecordPlayBytes(double realSeconds)
     {

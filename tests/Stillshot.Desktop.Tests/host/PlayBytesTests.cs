@@ -3,7 +3,7 @@ using Stillshot.Platform;
 
 namespace Stillshot.Desktop.Tests;
 
-public sealed class RunStatsTests
+public sealed class PlayBytesTests
 {
     [Fact]
     public void ThePlayFigureLeavesOutAFrameThatBuildsASceneAndTheNewScenesFirstFrameButTheWholeRunFigureKeepsThem()
