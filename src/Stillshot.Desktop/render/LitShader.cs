@@ -17,7 +17,7 @@ sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        Lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(ShadowMap.SamplerCompares));
+        Lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         Depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         // Instanced drawing binds the per-instance matrices to the "model matrix" location.
         Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Lit, "instanceTransform");

@@ -54,7 +54,7 @@ static class Shaders
         }
         """;
 
-    const string LitFragmentTop = """
+    public const string LitFragment = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -70,6 +70,7 @@ static class Shaders
         uniform vec3 viewPos;
         uniform int mode;
         uniform int shadowsOn;
+        uniform sampler2D shadowMap;
         uniform float shadowTexel;
         uniform float grade;
         out vec4 finalColor;
@@ -86,16 +87,13 @@ static class Shaders
             vec3 cold = vec3(grey * 0.86, grey * 0.95, grey * 1.12 + 0.03);
             return mix(mix(c, cold, drain), vec3(grey), drain * 0.15);
         }
-        """;
 
-    // Four taps on the diagonals, each compared by hand: where the GL cannot compare depth in the sampler.
-    const string ManualShadow = """
-        uniform sampler2D shadowMap;
         float sunShadow(float ndl)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            // Four taps on the diagonals: soft edges at less than half the cost of a 3x3 kernel.
             float lit = 0.0;
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.0, -1.0) * shadowTexel).r) ? 0.0 : 1.0;
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2(1.0, -1.0) * shadowTexel).r) ? 0.0 : 1.0;
@@ -103,21 +101,7 @@ static class Shaders
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2(1.0, 1.0) * shadowTexel).r) ? 0.0 : 1.0;
             return lit * 0.25;
         }
-        """;
 
-    // The sampler compares and filters: one tap gives the 2x2 soft edge four hand-compared taps gave.
-    const string CompareShadow = """
-        uniform sampler2DShadow shadowMap;
-        float sunShadow(float ndl)
-        {
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - ndl), 0.0012);
-            return texture(shadowMap, vec3(p.xy, p.z - bias));
-        }
-        """;
-
-    const string LitFragmentMain = """
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -150,10 +134,6 @@ static class Shaders
             finalColor = vec4(slowGrade(mix(colour, fogColor, fog)), fragColor.a);
         }
         """;
-
-    /// <summary>The lit fragment shader; <paramref name="samplerCompares"/> when the shadow map's sampler does the depth test.</summary>
-    public static string LitFragment(bool samplerCompares)
-        => LitFragmentTop + "\n" + (samplerCompares ? CompareShadow : ManualShadow) + "\n" + LitFragmentMain;
 
     public const string DepthVertex = """
         #version 330

@@ -2,20 +2,9 @@ using Raylib_cs;
 
 namespace Stillshot.Desktop;
 
-/// <summary>
-/// A depth-only render target the sun's view is drawn into (a plain render texture's depth cannot be sampled). Where
-/// the GL lets us set it, the sampler itself compares depths and filters the results (a soft edge per tap).
-/// </summary>
-sealed unsafe class ShadowMap : IDisposable
+/// <summary>A depth-only render target the sun's view is drawn into (a plain render texture's depth cannot be sampled).</summary>
+sealed class ShadowMap : IDisposable
 {
-    const int Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
-    const int CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, Lequal = 0x0203;
-    static readonly delegate* unmanaged<int, int, int, void> TexParameteri =
-        (delegate* unmanaged<int, int, int, void>)GlEntry.Find("glTexParameteri");
-
-    /// <summary>True when the lit shader samples the map with a depth-comparing sampler.</summary>
-    public static bool SamplerCompares => TexParameteri != null;
-
     public readonly RenderTexture2D Target;
     public readonly int Size;
 
@@ -25,15 +14,6 @@ sealed unsafe class ShadowMap : IDisposable
         uint id = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(id);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        if (SamplerCompares)
-        {
-            Rlgl.EnableTexture(depth);
-            TexParameteri(Texture2D, MinFilter, Linear);
-            TexParameteri(Texture2D, MagFilter, Linear);
-            TexParameteri(Texture2D, CompareMode, CompareRefToTexture);
-            TexParameteri(Texture2D, CompareFunc, Lequal);
-            Rlgl.DisableTexture();
-        }
         Rlgl.FramebufferAttach(id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(id);
         Rlgl.DisableFramebuffer();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stillshot.Platform;
 using static Raylib_cs.Raylib;
@@ -54,7 +55,7 @@ sealed unsafe class Silhouettes : IDisposable
         outlineLoc = GetShaderLocation(shader, "outline");
         material = LoadMaterialDefault();
         material.Shader = shader;
-        depthFunc = (delegate* unmanaged<uint, void>)GlEntry.Find("glDepthFunc");
+        depthFunc = (delegate* unmanaged<uint, void>)FindGl("glDepthFunc");
     }
 
     /// <summary>Draws the outlines inside the current 3D mode, after the view; depth writes must be off.</summary>
@@ -88,6 +89,16 @@ sealed unsafe class Silhouettes : IDisposable
         }
         if (flipped) depthFunc(GlLequal);
         else Rlgl.EnableDepthTest();
+    }
+
+    static IntPtr FindGl(string name)
+    {
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
+            if (NativeLibrary.TryGetExport(handle, name, out var f)) return f;
+        }
+        return IntPtr.Zero;
     }
 
     public void Dispose() => UnloadShader(shader);
