@@ -58,6 +58,14 @@ public partial class GunScript : IReusable
     }
 
     ReusableWait NewFireGate() => new(CloseFireGate, Wait.ForReal(RateOfFire), OpenFireGate);
+
+    void MakeRoutines()
+    {
+        gateA ??= NewFireGate();
+        gateB ??= NewFireGate();
+        reloadA ??= new ReloadRun(this);
+        reloadB ??= new ReloadRun(this);
+    }
     void CloseFireGate() => AllowToFire = false;
     void OpenFireGate()
     {

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        // A parked body sleeps kinematic; the motion type alone does not wake it when it stays kinematic.
+        b.SetActivationState(true);
         rb.Depth = DepthOf(t);
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].Depth > rb.Depth) at--;
@@ -89,7 +91,11 @@ public sealed partial class PhysicsWorld
         return b;
     }
 
-    /// <summary>Leaves a shapeless body in the world as a static, touching nothing, ready for the next activation.</summary>
+    /// <summary>
+    /// Leaves a shapeless body in the world, kinematic and asleep, touching nothing, ready for the next activation.
+    /// Not static: a static body drops its island links (a ragdoll's bones fall apart into islands of their own) and
+    /// Jitter2 rebuilds them when the body moves again, reshuffling its pooled islands and growing their sets.
+    /// </summary>
     void Park(RigidBody b)
     {
         scratchConstraints.Clear();
@@ -98,7 +104,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchConstraints.Count; i++) world.Remove(scratchConstraints[i]);
         scratchConstraints.Clear();
         b.ClearContactCache();
-        b.MotionType = MotionType.Static;
+        b.MotionType = MotionType.Kinematic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.SetActivationState(false);
     }
 
     /// <summary>Frees the parked bodies of a destroyed component.</summary>

@@ -57,10 +57,10 @@ public sealed class MatchAllocationTests
         Assert.True(pools.Reused - reused > 10, report);
         // Effects, guns with their bullets and tank rockets all come back from their pools: nothing is built any more.
         Assert.True(built == pools.Built, report);
-        // A flash alone was a kilobyte a shot and a gun thirty a soldier's life. Deaths, reloads, turning bullets and
-        // the HUD's counts allocate nothing now; what is left (about 2.6 B a frame) is Jitter2's own: its contact and
-        // island pools still growing, and a parked body turned back from static when a soldier is summoned.
-        Assert.True(bytes < Windows * Window * 4, report);
+        // A flash alone was a kilobyte a shot and a gun thirty a soldier's life. Deaths, reloads, turning bullets,
+        // first blasts, a gun's first shot and the HUD's counts allocate nothing now, nor a soldier's summon (parked
+        // bodies keep their islands); what is left (under 1 B a frame) is Jitter2's contact bookkeeping still growing.
+        Assert.True(bytes < Windows * Window, report);
     }
 
     static string Built(TemplatePools pools)
