@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
         b.Friction = 0f;
         b.Restitution = 0f;
         b.BeginCollide += beginCollide;
+        unwarmed.Add(b);
         return b;
     }
 
