@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
 
     RigidBody NewBody()
     {
+        if (spareBodies.TryPop(out var spare)) return spare;
         var b = world.CreateRigidBody();
         b.Friction = 0f;
         b.Restitution = 0f;
@@ -111,16 +112,37 @@ public sealed partial class PhysicsWorld
         b.SetActivationState(false);
     }
 
-    /// <summary>Frees the parked bodies of a destroyed component.</summary>
+    /// <summary>Hands the parked body of a destroyed component to the next body made (a reloaded scene's).</summary>
     internal void Release(Rigidbody rb)
     {
-        if (rb.ParkedBody != null) { world.Remove(rb.ParkedBody); rb.ParkedBody = null; }
+        if (rb.ParkedBody != null) { Retire(rb.ParkedBody); rb.ParkedBody = null; }
     }
 
     internal void Release(Collider c)
     {
-        if (c.ParkedStatic != null) { world.Remove(c.ParkedStatic); c.ParkedStatic = null; }
+        if (c.ParkedStatic != null) { Retire(c.ParkedStatic); c.ParkedStatic = null; }
         c.CachedShape = null;
+    }
+
+    // Bodies of destroyed components, kept for the next ones made: Jitter2 sized their sets for play already.
+    readonly Stack<RigidBody> spareBodies = new();
+
+    /// <summary>Parks a shapeless body with nothing joined to it, back to Jitter2's defaults, for <see cref="NewBody"/>.</summary>
+    void Retire(RigidBody b)
+    {
+        if (b.Shapes.Count > 0) { world.Remove(b); return; }
+        scratchConstraints.Clear();
+        foreach (var c in b.Constraints) scratchConstraints.Add(c);
+        for (int i = 0; i < scratchConstraints.Count; i++) if (scratchConstraints[i].IsValid) world.Remove(scratchConstraints[i]);
+        scratchConstraints.Clear();
+        Park(b);
+        b.Tag = null;
+        b.EnableCcd = false;
+        b.AffectedByGravity = true;
+        b.AllowedMotion = MotionAxes.All;
+        b.Friction = 0f;
+        b.Restitution = 0f;
+        spareBodies.Push(b);
     }
 
     internal void Attach(Collider c)
