@@ -81,6 +81,8 @@ sealed class GameSession
         Started = true;
 
         string first = FirstScene.Register(Engine);
+        var scenes = Engine.Scenes;
+        Stats.SceneBuilds = () => scenes.BuildCount;
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
         replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null));
         Engine.Scenes.Load(first);

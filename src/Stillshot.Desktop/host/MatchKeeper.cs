@@ -7,9 +7,10 @@ namespace Stillshot.Desktop;
 /// <summary>
 /// Keeps every windowed match as a replay under replays/ in the data folder: the session's recording up to the
 /// death menu, focused on the match. The last ten stay, and the best-scoring one of all; the score is in the name
-/// ("match-YYYYMMDD-HHMMSS-SCORE.ssr"), so pruning reads no file.
+/// ("match-YYYYMMDD-HHMMSS-SCORE.ssr"), so pruning reads no file. The game thread only freezes the recording;
+/// the replay is made, compressed and written on a worker, so a death costs the frame next to nothing.
 /// </summary>
-sealed class MatchKeeper
+sealed class MatchKeeper : IDisposable
 {
     public const int KeepLast = 10;
     public const string Folder = "replays";
@@ -20,6 +21,10 @@ sealed class MatchKeeper
     readonly Engine engine;
     readonly ReplayRecorder recorder;
     readonly DesktopLog log;
+    // Saves and prunes run one at a time, in the order the matches ended.
+    readonly object saving = new();
+    Task? pending;
+    Replay? last;
     int matchStart;
 
     public MatchKeeper(Engine engine, ReplayRecorder recorder, DesktopLog log)
@@ -32,9 +37,15 @@ sealed class MatchKeeper
         timeline.Ended += OnEnded;
     }
 
-    /// <summary>The replay of the match that ended last, once its death menu showed.</summary>
-    public Replay? Last { get; private set; }
-    public string? LastPath { get; private set; }
+    /// <summary>The replay of the match that ended last, once its death menu showed; waits for it when it is still being made.</summary>
+    public Replay? Last
+    {
+        get
+        {
+            pending?.Wait();
+            return last;
+        }
+    }
 
     void OnMarked(byte kind)
     {
@@ -44,18 +55,39 @@ sealed class MatchKeeper
 
     void OnEnded(MatchRecord match)
     {
-        var r = recorder.Snapshot(engine, ReplayValues.ReadFiles(engine));
-        r.FocusStart = Math.Max(0, matchStart - LeadFrames);
-        r.FocusEnd = recorder.FrameCount;
-        r.Score = match.Points;
-        Last = r;
+        var frozen = recorder.Freeze(engine, ReplayValues.ReadFiles(engine));
+        int focusStart = Math.Max(0, matchStart - LeadFrames), score = match.Points;
+        var ended = DateTime.Now;
         string dir = engine.App.DataPath(Folder);
-        string path = Path.Combine(dir, $"{Prefix}{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, match.Points):D4}{Suffix}");
-        if (!ReplayFile.Save(r, path, out var error)) { log.Warn(error!); return; }
-        LastPath = path;
-        log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
-        Prune(dir, log);
+        pending = Task.Run(() => Keep(frozen, focusStart, score, ended, dir));
     }
+
+    void Keep(FrozenRecording frozen, int focusStart, int score, DateTime ended, string dir)
+    {
+        lock (saving)
+        {
+            try
+            {
+                var r = frozen.Take();
+                r.FocusStart = focusStart;
+                r.FocusEnd = frozen.FrameCount;
+                r.Score = score;
+                last = r;
+                string path = Path.Combine(dir, $"{Prefix}{ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, score):D4}{Suffix}");
+                if (!ReplayFile.Save(r, path, out var error)) { log.Warn(error!); return; }
+                log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
+                Prune(dir, log);
+            }
+            catch (Exception e)
+            {
+                // A worker's fault would go unseen otherwise; the match itself is not hurt by a lost replay.
+                log.Error($"the match replay could not be kept: {e}");
+            }
+        }
+    }
+
+    /// <summary>Waits for a replay still being written, so the run does not end before its file is whole.</summary>
+    public void Dispose() => pending?.Wait();
 
     /// <summary>Removes all but the newest <see cref="KeepLast"/> match replays and the best-scoring one.</summary>
     public static void Prune(string dir, ILog log)

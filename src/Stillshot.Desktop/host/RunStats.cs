@@ -8,7 +8,8 @@ namespace Stillshot.Desktop;
 
 /// <summary>
 /// What --stats prints: frame work times (input, simulation, drawing and the swap, without the limiter's wait),
-/// physics step times from the engine, allocations per frame after a warm-up, collections and memory.
+/// physics step times from the engine, allocations per frame after a warm-up (over every frame, and over play
+/// alone, without the frames that build a scene), collections and memory.
 /// </summary>
 sealed class RunStats
 {
@@ -43,6 +44,33 @@ sealed class RunStats
             baselineFrames = frames;
             Breakdown?.Reset();
         }
+        RecordPlayBytes(realSeconds);
+    }
+
+    /// <summary>
+    /// Scenes built so far (<see cref="SceneManager.BuildCount"/>), read after each frame: a frame that built a scene,
+    /// and the new scene's first frame (its start-up calls fill its pools), are loading and left out of the play figure.
+    /// </summary>
+    public Func<int>? SceneBuilds { get; set; }
+
+    // Play only: frames after the warm-up that built no scene and were not a new scene's first frame.
+    long lastBytes = -1, playBytes, playFrames;
+    int lastBuilds = -1;
+    bool afterBuild;
+
+    void RecordPlayBytes(double realSeconds)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        int builds = SceneBuilds?.Invoke() ?? 0;
+        bool built = lastBuilds >= 0 && builds != lastBuilds;
+        if (lastBytes >= 0 && realSeconds >= warmupSeconds && !built && !afterBuild)
+        {
+            playBytes += now - lastBytes;
+            playFrames++;
+        }
+        afterBuild = built;
+        lastBuilds = builds;
+        lastBytes = now;
     }
 
     /// <summary>The one-line JSON object; game counters come from the game's dump when it has them.</summary>
@@ -71,6 +99,8 @@ sealed class RunStats
             w.WriteNumber("stepMsP50", Round(engine.Stats.StepPercentile(0.5)));
             w.WriteNumber("stepMsP99", Round(engine.Stats.StepPercentile(0.99)));
             w.WriteNumber("allocatedBytesPerFrame", Round(perFrame));
+            w.WriteNumber("playAllocatedBytesPerFrame", Round(playFrames > 0 ? playBytes / (double)playFrames : 0));
+            w.WriteNumber("playFrames", playFrames);
             w.WriteNumber("gen0", GC.CollectionCount(0));
             w.WriteNumber("gen1", GC.CollectionCount(1));
             w.WriteNumber("gen2", GC.CollectionCount(2));

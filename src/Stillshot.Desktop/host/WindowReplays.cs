@@ -24,6 +24,7 @@ sealed class WindowReplays : IDisposable
     readonly HighlightAds? ads;
     ReplayViewer? viewer;
     bool watchAsked, shotPending;
+    int closedViewerBuilds;
     string? notice;
     double noticeUntil;
     byte[] noticeText = [];
@@ -54,7 +55,13 @@ sealed class WindowReplays : IDisposable
             s.Engine.App.Ads = ads;
         }
         drawer.ScreenshotTaken += OnShot;
+        // A replay opened builds its own engine's scene: that frame is loading too, not play.
+        var liveBuilds = s.Stats.SceneBuilds;
+        s.Stats.SceneBuilds = () => (liveBuilds?.Invoke() ?? 0) + ViewerBuilds;
     }
+
+    /// <summary>Scenes built by the replays opened so far (a session's own playback is the live engine, counted there).</summary>
+    int ViewerBuilds => closedViewerBuilds + (viewer != null && !sessionReplay ? viewer.Engine.Scenes.BuildCount : 0);
 
     /// <summary>The engine on screen: the replay's while one is watched, else the live game's.</summary>
     public Engine Shown => viewer?.Engine ?? s.Engine;
@@ -149,6 +156,7 @@ sealed class WindowReplays : IDisposable
 
     void CloseViewer()
     {
+        if (viewer != null && !sessionReplay) closedViewerBuilds += viewer.Engine.Scenes.BuildCount;
         viewer?.Dispose();
         viewer = null;
         s.Log.Info("left the replay");
@@ -243,5 +251,6 @@ sealed class WindowReplays : IDisposable
         drawer.ScreenshotTaken -= OnShot;
         if (!sessionReplay) viewer?.Dispose();
         viewer = null;
+        keeper?.Dispose();
     }
 }

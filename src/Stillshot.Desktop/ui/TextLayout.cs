@@ -22,57 +22,94 @@ sealed class TextLayout
     public IReadOnlyList<float> Widths => widths;
     public float LineHeight { get; private set; }
 
+    /// <summary>Brings the layout up to date with the label; <paramref name="maxWidth"/> in pixels (0 = no wrapping).</summary>
+    public void Update(Fonts fonts, UiLabel label, float drawSize, float maxWidth)
+    {
+        // A count (ammo, kills) goes from the number to UTF-8 without a string in between.
+        Span<char> count = stackalloc char[UiLabel.CountChars];
+        if (!label.TryWriteCount(count, out int n)) Update(fonts, label.Text, label.Version, drawSize, maxWidth);
+        else if (!Current(label.Version, null, drawSize, maxWidth)) Lay(fonts, count[..n], label.Version, null, drawSize, maxWidth);
+    }
+
     /// <summary>Brings the layout up to date; <paramref name="maxWidth"/> in pixels (0 = no wrapping).</summary>
     public void Update(Fonts fonts, string value, int valueVersion, float drawSize, float maxWidth)
     {
-        if (valueVersion == version && ReferenceEquals(value, text) && drawSize == size && MathF.Abs(maxWidth - width) < 0.5f) return;
+        if (!Current(valueVersion, value, drawSize, maxWidth)) Lay(fonts, value, valueVersion, value, drawSize, maxWidth);
+    }
+
+    bool Current(int valueVersion, string? value, float drawSize, float maxWidth)
+        => valueVersion == version && ReferenceEquals(value, text) && drawSize == size && MathF.Abs(maxWidth - width) < 0.5f;
+
+    void Lay(Fonts fonts, ReadOnlySpan<char> value, int valueVersion, string? valueText, float drawSize, float maxWidth)
+    {
         version = valueVersion;
-        text = value;
+        text = valueText;
         size = drawSize;
         width = maxWidth;
         lines.Clear();
         widths.Clear();
         LineHeight = drawSize * 1.15f;
-        if (value.Contains('\n'))
-            foreach (var para in value.Split('\n')) Wrap(fonts, para, drawSize, maxWidth);
-        else Wrap(fonts, value, drawSize, maxWidth);
+        var rest = value;
+        while (true)
+        {
+            int nl = rest.IndexOf('\n');
+            if (nl < 0) break;
+            Wrap(fonts, rest[..nl], drawSize, maxWidth);
+            rest = rest[(nl + 1)..];
+        }
+        Wrap(fonts, rest, drawSize, maxWidth);
     }
 
-    /// <summary>The paragraph as NUL-terminated UTF-8 in line <paramref name="slot"/>'s own buffer, grown when short.</summary>
-    byte[] EncodeInto(int slot, string para)
+    /// <summary>The text as NUL-terminated UTF-8 in line <paramref name="slot"/>'s own buffer, grown when short.</summary>
+    byte[] EncodeInto(int slot, ReadOnlySpan<char> text)
     {
         while (reused.Count <= slot) reused.Add(new byte[32]);
-        int n = Encoding.UTF8.GetByteCount(para);
+        int n = Encoding.UTF8.GetByteCount(text);
         var b = reused[slot];
         if (b.Length < n + 1) reused[slot] = b = new byte[Math.Max(n + 1, b.Length * 2)];
-        Encoding.UTF8.GetBytes(para, 0, para.Length, b, 0);
+        Encoding.UTF8.GetBytes(text, b);
         b[n] = 0;
         return b;
     }
 
-    void Wrap(Fonts fonts, string para, float drawSize, float maxWidth)
+    /// <summary>
+    /// Breaks a paragraph greedily at spaces into lines no wider than <paramref name="maxWidth"/> (a single word
+    /// wider than that keeps a line of its own). Each line is measured and kept in its slot's buffer, so a new text
+    /// of no more lines than before allocates nothing.
+    /// </summary>
+    void Wrap(Fonts fonts, ReadOnlySpan<char> para, float drawSize, float maxWidth)
     {
         var whole = EncodeInto(lines.Count, para);
         float w = fonts.Measure(whole, drawSize).X;
-        if (maxWidth <= 0 || w <= maxWidth || !para.Contains(' '))
+        if (maxWidth <= 0 || w <= maxWidth || para.IndexOf(' ') < 0)
         {
             Add(whole, w);
             return;
         }
-        var words = para.Split(' ');
-        string current = "";
-        foreach (var word in words)
+        // The line so far is para[start..end]; each next word is tried on it, and a word that does not fit starts the next line.
+        int start = 0, end = -1, at = 0;
+        while (true)
         {
-            string attempt = current.Length == 0 ? word : current + " " + word;
-            var bytes = Fonts.Utf8(attempt);
-            float aw = fonts.Measure(bytes, drawSize).X;
-            if (aw <= maxWidth || current.Length == 0) { current = attempt; continue; }
-            var line = Fonts.Utf8(current);
-            Add(line, fonts.Measure(line, drawSize).X);
-            current = word;
+            int space = para[at..].IndexOf(' ');
+            int wordEnd = space < 0 ? para.Length : at + space;
+            if (end < 0) end = wordEnd;
+            else if (fonts.Measure(EncodeInto(lines.Count, para[start..wordEnd]), drawSize).X <= maxWidth) end = wordEnd;
+            else
+            {
+                AddLine(fonts, para[start..end], drawSize);
+                start = end + 1;
+                end = wordEnd;
+            }
+            if (space < 0) break;
+            at = wordEnd + 1;
         }
-        var last = Fonts.Utf8(current);
-        Add(last, fonts.Measure(last, drawSize).X);
+        AddLine(fonts, para[start..end], drawSize);
+    }
+
+    void AddLine(Fonts fonts, ReadOnlySpan<char> text, float drawSize)
+    {
+        var line = EncodeInto(lines.Count, text);
+        Add(line, fonts.Measure(line, drawSize).X);
     }
 
     void Add(byte[] line, float w)

@@ -17,6 +17,10 @@ sealed class UiPainter : IDisposable
     readonly PortraitCache portraits;
     readonly ConditionalWeakTable<UiLabel, TextLayout> layouts = new();
     readonly Dictionary<string, byte[]> strings = new(StringComparer.Ordinal);
+    readonly List<UiLabel> labelScratch = new();
+    Engine? preparedEngine;
+    int preparedBuilds = -1;
+    float preparedScale;
     float scale = 1f;
     Vector2 offset;
 
@@ -30,6 +34,7 @@ sealed class UiPainter : IDisposable
     {
         scale = uiScale;
         offset = uiOffset;
+        if (engine != preparedEngine || engine.Scenes.BuildCount != preparedBuilds || scale != preparedScale) PrepareLabels(engine);
         var ui = engine.Ui;
         int n = ui.VisibleCount;
         for (int i = 0; i < n; i++) DrawElement(engine, ui.GetVisible(i));
@@ -110,13 +115,43 @@ sealed class UiPainter : IDisposable
 
     void DrawLabel(Rectangle rect, UiLabel label, Rgba tint)
     {
-        if (label.Text.Length == 0) return;
-        var layout = layouts.GetValue(label, static _ => new TextLayout());
-        float size = fonts.SizeFor(label.FontSize * scale);
-        layout.Update(fonts, label.Text, label.Version, size, rect.Width);
+        if (!label.HasText) return;
+        var layout = Layout(label, rect.Width, out float size);
         var color = Gl.C(label.Color * tint);
         for (int i = 0; i < layout.Lines.Count; i++)
             fonts.Draw(layout.Lines[i], layout.LinePosition(i, label.Align, rect.X, rect.Y, rect.Width, rect.Height), size, color);
+    }
+
+    TextLayout Layout(UiLabel label, float width, out float size)
+    {
+        var layout = layouts.GetValue(label, static _ => new TextLayout());
+        size = fonts.SizeFor(label.FontSize * scale);
+        layout.Update(fonts, label, size, width);
+        return layout;
+    }
+
+    /// <summary>
+    /// Lays out every label of a newly built scene, hidden ones too, so a panel's first showing in play (the HUD as
+    /// a match starts, the death card) finds its text ready instead of making its layout then.
+    /// </summary>
+    void PrepareLabels(Engine engine)
+    {
+        preparedEngine = engine;
+        preparedBuilds = engine.Scenes.BuildCount;
+        preparedScale = scale;
+        var loaded = engine.Scenes.Loaded;
+        for (int s = 0; s < loaded.Count; s++)
+        {
+            var roots = loaded[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(labelScratch, includeInactive: true);
+        }
+        foreach (var label in labelScratch)
+        {
+            var rect = label.GetComponent<UiRect>();
+            // Empty ones too: their text comes in play (health, the tank's), and the layout's room is made now.
+            if (rect != null) Layout(label, ToScreen(rect.CanvasRect).Width, out _);
+        }
+        labelScratch.Clear();
     }
 
     /// <summary>A rounded track filled up to the value, with a round knob there.</summary>

@@ -204,7 +204,7 @@ public static class MenuBuilder
         setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
-        card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58));
+        MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58)));
         Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 

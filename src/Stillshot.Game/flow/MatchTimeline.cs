@@ -17,6 +17,16 @@ public sealed class MatchRecord
     /// <summary>The time scale every <see cref="Replay.TrackInterval"/> real seconds, 0..1 as 0..255.</summary>
     public readonly List<byte> Scales = new(18000);
 
+    /// <summary>Empties the record for the next match; its lists keep their room.</summary>
+    internal void Clear()
+    {
+        Seconds = 0;
+        Points = 0;
+        Kills = 0;
+        Marks.Clear();
+        Scales.Clear();
+    }
+
     public int Count(byte kind)
     {
         int n = 0;
@@ -38,6 +48,8 @@ public sealed class MatchTimeline : IFrameSystem
     const int Columns = 110;
 
     MatchRecord? current;
+    // Two records take turns, made with the timeline, so a match start allocates nothing and the last finished one stays readable.
+    readonly MatchRecord[] records = [new(), new()];
     int matches, kills, deaths;
     float health = float.NaN;
     double startReal, nextSample;
@@ -50,7 +62,7 @@ public sealed class MatchTimeline : IFrameSystem
     public event Action<byte>? Marked;
     /// <summary>The death menu of a match has just shown.</summary>
     public event Action<MatchRecord>? Ended;
-    /// <summary>The last finished match; null before the first.</summary>
+    /// <summary>The last finished match; null before the first. Valid until the match after the next starts: records are reused.</summary>
     public MatchRecord? Last { get; private set; }
     public MatchRecord? Current => current;
 
@@ -63,7 +75,8 @@ public sealed class MatchTimeline : IFrameSystem
             matches = counters.Matches;
             kills = counters.Kills;
             deaths = counters.Deaths;
-            current = new MatchRecord();
+            current = ReferenceEquals(Last, records[0]) ? records[1] : records[0];
+            current.Clear();
             startReal = now;
             nextSample = now;
             health = float.NaN;
@@ -96,7 +109,7 @@ public sealed class MatchTimeline : IFrameSystem
             done.Kills = done.Count(KillMark);
             done.Points = int.TryParse(setup.Score?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : done.Kills;
             Last = done;
-            DrawStrip(engine, setup.MenuDeath, done);
+            DrawStrip(setup.MenuDeath, done);
             Ended?.Invoke(done);
         }
     }
@@ -120,17 +133,37 @@ public sealed class MatchTimeline : IFrameSystem
     static readonly Rgba Moving = Rgba.FromBytes(120, 170, 230), Standing = Rgba.FromBytes(255, 184, 28);
     static readonly Rgba KillColour = Rgba.White, HitColour = Rgba.FromBytes(206, 62, 52), DeathColour = Rgba.FromBytes(255, 60, 40);
 
-    /// <summary>Fills the death card's strip: a column per slice of the match, tall and blue while time ran, short and gold while it crawled.</summary>
-    static void DrawStrip(Engine engine, SceneObject deathMenu, MatchRecord m)
+    // Slices and marks are the strip's children, made once at the scene's build; a death only places them.
+    const string SpareName = "Spare";
+    const int SpareMarks = 48;
+
+    /// <summary>Makes the panels of the death card's strip (<paramref name="strip"/>), hidden; called once as the menu is built.</summary>
+    public static void BuildStrip(SceneObject strip)
+    {
+        for (int i = 0; i < Columns + SpareMarks; i++) AddSpare(strip);
+    }
+
+    static UiPanel AddSpare(SceneObject strip)
+    {
+        var p = strip.AddPanel(SpareName, Rgba.White, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+        p.SceneObject.SetActive(false);
+        return p;
+    }
+
+    /// <summary>
+    /// Fills the death card's strip: a column per slice of the match, tall and blue while time ran, short and gold
+    /// while it crawled, and a marker per kill, hit taken and the death. Places the panels made with the menu.
+    /// </summary>
+    public static void DrawStrip(SceneObject deathMenu, MatchRecord m)
     {
         var strip = deathMenu.Transform.FindDeep(StripName)?.SceneObject;
         var rect = strip?.GetComponent<UiRect>();
         if (strip == null || rect == null) return;
-        for (int i = strip.Transform.ChildCount - 1; i >= 0; i--) engine.Destroy(strip.Transform.GetChild(i).SceneObject);
         float w = rect.Size.X, h = rect.Size.Y, barTop = 10, barH = h - 20;
         int samples = m.Scales.Count;
         int columns = Math.Max(1, Math.Min(Columns, samples));
         float cw = w / columns;
+        int used = 0;
         for (int c = 0; c < columns; c++)
         {
             int from = c * samples / columns, to = Math.Max(from + 1, (c + 1) * samples / columns);
@@ -139,7 +172,7 @@ public sealed class MatchTimeline : IFrameSystem
             float scale = samples == 0 ? 1 : sum / (to - from);
             float bh = 4 + (barH - 4) * scale;
             var colour = new Rgba(Standing.R + (Moving.R - Standing.R) * scale, Standing.G + (Moving.G - Standing.G) * scale, Standing.B + (Moving.B - Standing.B) * scale);
-            strip.AddPanel("Slice", colour, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(c * cw, barTop + barH - bh), new System.Numerics.Vector2(MathF.Max(1, cw - 1), bh));
+            Show(strip, used++, "Slice", colour, new System.Numerics.Vector2(c * cw, barTop + barH - bh), new System.Numerics.Vector2(MathF.Max(1, cw - 1), bh));
         }
         float length = MathF.Max(0.001f, m.Seconds);
         foreach (var mark in m.Marks)
@@ -152,7 +185,25 @@ public sealed class MatchTimeline : IFrameSystem
                 HitMark => ("HitMarker", HitColour, h - 10, new System.Numerics.Vector2(3, 10)),
                 _ => ("DeathMarker", DeathColour, 0f, new System.Numerics.Vector2(5, h)),
             };
-            strip.AddPanel(name, colour, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(x - size.X / 2, y), size);
+            Show(strip, used++, name, colour, new System.Numerics.Vector2(x - size.X / 2, y), size);
         }
+        for (int i = used; i < strip.Transform.ChildCount; i++)
+        {
+            var spare = strip.Transform.GetChild(i).SceneObject;
+            spare.Name = SpareName;
+            spare.SetActive(false);
+        }
+    }
+
+    /// <summary>Places the strip's child number <paramref name="index"/> (made when a match had more marks than ever) as a shown panel.</summary>
+    static void Show(SceneObject strip, int index, string name, Rgba colour, System.Numerics.Vector2 offset, System.Numerics.Vector2 size)
+    {
+        var panel = index < strip.Transform.ChildCount ? strip.Transform.GetChild(index).SceneObject.GetComponent<UiPanel>() : null;
+        panel ??= AddSpare(strip);
+        var o = panel.SceneObject;
+        o.Name = name;
+        panel.Color = colour;
+        o.GetComponent<UiRect>()!.Place(System.Numerics.Vector2.Zero, offset, size);
+        o.SetActive(true);
     }
 }

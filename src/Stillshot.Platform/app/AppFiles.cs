@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Stillshot.Platform;
@@ -53,25 +54,36 @@ public sealed class AppFiles
         try
         {
             using var fs = NativeFiles.OpenRegularForRead(path);
-            var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(4096, SafeLength(fs) + 1))];
-            int total = 0;
-            // Read one byte past the cap: a device that never ends, or a file that grew, is refused the same way.
-            while (total <= MaxFileBytes)
+            // A rented buffer: a replay kept at each death reads the settings, and only the text need be new.
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(MaxFileBytes + 1, Math.Max(4096, SafeLength(fs) + 1)));
+            try
             {
-                if (total == buffer.Length) Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
-                int n = fs.Read(buffer, total, buffer.Length - total);
-                if (n <= 0) break;
-                total += n;
+                int total = 0;
+                // Read one byte past the cap: a device that never ends, or a file that grew, is refused the same way.
+                while (total <= MaxFileBytes)
+                {
+                    if (total == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                        buffer.AsSpan(0, total).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, MaxFileBytes + 1) - total);
+                    if (n <= 0) break;
+                    total += n;
+                }
+                if (total > MaxFileBytes)
+                {
+                    why = $"larger than {MaxFileBytes / 1024} KiB";
+                    return false;
+                }
+                int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+                text = Utf8.GetString(buffer, skip, total - skip);
+                why = "";
+                return true;
             }
-            if (total > MaxFileBytes)
-            {
-                why = $"larger than {MaxFileBytes / 1024} KiB";
-                return false;
-            }
-            int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            text = Utf8.GetString(buffer, skip, total - skip);
-            why = "";
-            return true;
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
         }
         catch (Exception e) when (IsIo(e) || e is DecoderFallbackException)
         {

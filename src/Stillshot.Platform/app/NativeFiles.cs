@@ -36,7 +36,8 @@ static class NativeFiles
                 if (errno == 2) throw new FileNotFoundException($"no file '{path}'", path);
                 throw new IOException($"cannot open '{path}' (error {errno})");
             }
-            fs = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read);
+            // Unbuffered: callers read whole files into buffers of their own.
+            fs = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
         }
         else fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         // Pipes, sockets and terminals cannot seek; a regular file always can.

@@ -8,9 +8,10 @@ namespace Stillshot.Platform;
 /// pitch, so a lower pitch plays slower and deeper at the mixer's rate. Mono out; loops and starts mid-clip.
 /// Below normal pitch a low-pass closes as well (see <see cref="SlowTimeLowPass"/>).
 /// Always fills what it is asked for (silence once it ends or while held), so it never drops out of a mixer by itself.
-/// The resampler resizes its input buffer whenever the amount it is asked for changes, and resets and flushes by
-/// allocating, so this asks it for fixed chunks, never resets it, and pads a one-shot's end with silence instead of
-/// flushing: in steady play nothing is allocated (a pitch change costs one small resize).
+/// The resampler sizes its input buffer anew whenever the amount of input changes, and resets and flushes by
+/// allocating. So this feeds it a fixed count of input samples per call and takes what comes out (more the lower
+/// the pitch), never resets it, and pads a one-shot's end with silence instead of flushing: play allocates nothing,
+/// however the pitch moves, as long as the input rate stays below the mix's (pitch up to 2.18 for a 22 kHz clip).
 /// </summary>
 sealed class ClipVoice : ISampleProvider
 {
@@ -18,16 +19,22 @@ sealed class ClipVoice : ISampleProvider
     public const float HoldPitch = 0.001f;
     public const float MaxPitch = 4f;
 
-    /// <summary>Frames the resampler makes per call.</summary>
-    const int Chunk = 64;
+    /// <summary>Clip samples the resampler takes per call.</summary>
+    const int InChunk = 8;
     /// <summary>Chunks of silence fed after a one-shot's last sample, so the resampler's filter rings out.</summary>
-    const int TailChunks = 2;
+    const int TailChunks = 8;
+    /// <summary>
+    /// The lowest input rate over the output rate the resampler is given: a call then makes at most 8 / (1/128)
+    /// frames. Lower pitches (below 1/60 for a 22 kHz clip, all but silent) play at this rate.
+    /// </summary>
+    const double MinRatio = 1.0 / 128;
+    const int MaxOut = (int)(InChunk / MinRatio) + 8;
 
     readonly WdlResampler resampler = new();
     readonly int outputRate;
-    readonly float[] chunk = new float[Chunk];
+    readonly float[] chunk = new float[MaxOut];
     readonly SlowTimeLowPass lowPass;
-    int chunkUsed = Chunk;
+    int chunkUsed, chunkFilled;
     AudioClip? clip;
     int index;
     int tail;
@@ -42,7 +49,13 @@ sealed class ClipVoice : ISampleProvider
         // The filter sits at 90% of the clip's Nyquist (the default 69% dulls a 22 kHz clip's top octave).
         resampler.SetMode(true, 2, false);
         resampler.SetFilterParms(0.9f, 0.707f);
-        resampler.SetFeedMode(false);
+        resampler.SetFeedMode(true);
+        // Its working buffers grow with what one call makes: the lowest rate makes the most, so grow them now.
+        resampler.SetRates(outputRate * MinRatio, outputRate);
+        inputRate = outputRate * MinRatio;
+        for (int i = 0; i < TailChunks; i++) NextChunk(null);
+        chunkUsed = chunkFilled = 0;
+        tail = 0;
     }
 
     public WaveFormat WaveFormat { get; }
@@ -68,7 +81,7 @@ sealed class ClipVoice : ISampleProvider
         index = Math.Clamp((int)(startSeconds * clip.SampleRate), 0, clip.SampleCount);
         if (index >= clip.SampleCount) index = loop ? 0 : clip.SampleCount;
         tail = 0;
-        chunkUsed = Chunk;
+        chunkUsed = chunkFilled = 0;
         fadeOutLeft = fadeOutLength = 0;
         lowPass.Reset();
         fadeInLeft = fadeInLength = index > 0 ? Math.Max(0, fadeInFrames) : 0;
@@ -97,7 +110,7 @@ sealed class ClipVoice : ISampleProvider
             buffer.Clear();
             return buffer.Length;
         }
-        double rate = c.SampleRate * (double)MathF.Min(Pitch, MaxPitch);
+        double rate = Math.Max(c.SampleRate * (double)MathF.Min(Pitch, MaxPitch), outputRate * MinRatio);
         if (rate != inputRate)
         {
             resampler.SetRates(rate, outputRate);
@@ -106,12 +119,13 @@ sealed class ClipVoice : ISampleProvider
         int done = 0;
         while (done < buffer.Length)
         {
-            if (chunkUsed == Chunk)
+            if (chunkUsed == chunkFilled)
             {
                 if (Finished) break;
                 NextChunk(c);
+                continue;
             }
-            int n = Math.Min(buffer.Length - done, Chunk - chunkUsed);
+            int n = Math.Min(buffer.Length - done, chunkFilled - chunkUsed);
             chunk.AsSpan(chunkUsed, n).CopyTo(buffer[done..]);
             chunkUsed += n;
             done += n;
@@ -140,17 +154,17 @@ sealed class ClipVoice : ISampleProvider
         }
     }
 
-    void NextChunk(AudioClip c)
+    /// <summary>Resamples the next <see cref="InChunk"/> clip samples (silence for none); a call at a high pitch may make no frame.</summary>
+    void NextChunk(AudioClip? c)
     {
-        int want = resampler.ResamplePrepare(Chunk, 1, out Span<float> input);
-        int got = Fill(c, input[..want]);
+        int want = resampler.ResamplePrepare(InChunk, 1, out Span<float> input);
+        int got = c == null ? 0 : Fill(c, input[..want]);
         if (got < want)
         {
             input[got..want].Clear();
             if (++tail > TailChunks) Finished = true;
         }
-        int written = resampler.ResampleOut(chunk, want, Chunk, 1);
-        if (written < Chunk) chunk.AsSpan(written).Clear();
+        chunkFilled = resampler.ResampleOut(chunk, want, chunk.Length, 1);
         chunkUsed = 0;
     }
 

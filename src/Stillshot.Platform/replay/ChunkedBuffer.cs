@@ -54,17 +54,32 @@ internal sealed class ChunkedBuffer : Stream
     }
 
     /// <summary>Everything written so far, in one new array.</summary>
-    public byte[] ToArray()
+    public byte[] ToArray() => Freeze().ToArray();
+
+    /// <summary>
+    /// What is written so far, as a view that another thread may copy out while this one goes on appending:
+    /// bytes once written are never changed. Costs one small array of chunk references.
+    /// </summary>
+    public Written Freeze() => new(chunks.ToArray(), length);
+
+    /// <summary>The first <see cref="Length"/> bytes of a buffer, frozen by <see cref="Freeze"/>.</summary>
+    public readonly struct Written(byte[][] chunks, long length)
     {
-        var all = new byte[length];
-        int at = 0;
-        for (int i = 0; i < chunks.Count; i++)
+        public long Length => length;
+
+        /// <summary>The frozen bytes in one new array; safe on any thread.</summary>
+        public byte[] ToArray()
         {
-            int n = chunks[i] == current ? used : chunks[i].Length;
-            chunks[i].AsSpan(0, n).CopyTo(all.AsSpan(at));
-            at += n;
+            var all = new byte[length];
+            long at = 0;
+            for (int i = 0; i < chunks.Length && at < length; i++)
+            {
+                int n = (int)Math.Min(chunks[i].Length, length - at);
+                chunks[i].AsSpan(0, n).CopyTo(all.AsSpan((int)at));
+                at += n;
+            }
+            return all;
         }
-        return all;
     }
 
     void NextChunk()

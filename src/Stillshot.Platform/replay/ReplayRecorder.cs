@@ -108,27 +108,17 @@ public sealed class ReplayRecorder : IFrameTap
     }
 
     /// <summary>The recording so far, with the data files as they are now; the recorder can go on afterwards.</summary>
-    public Replay Snapshot(Engine engine, IReadOnlyDictionary<string, string> finalFiles)
+    public Replay Snapshot(Engine engine, IReadOnlyDictionary<string, string> finalFiles) => Freeze(engine, finalFiles).Take();
+
+    /// <summary>
+    /// The recording so far, frozen without copying it: <see cref="FrozenRecording.Take"/> then builds the replay on
+    /// any thread while this recorder goes on (a death menu's replay is made and saved off the game thread).
+    /// </summary>
+    public FrozenRecording Freeze(Engine engine, IReadOnlyDictionary<string, string> finalFiles)
     {
         w.Flush();
-        var r = new Replay
-        {
-            Build = Build,
-            Seed = header.Seed,
-            ClockStartTicks = header.ClockStartTicks,
-            StartValues = header.StartValues,
-            FirstFrameValues = header.FirstFrameValues,
-            RandomAtFirstFrame = (uint[])header.RandomAtFirstFrame.Clone(),
-            FrameCount = FrameCount,
-            RealSeconds = engine.Time.RealSeconds,
-            GameSeconds = engine.Time.GameSeconds,
-            Markers = new List<ReplayMarker>(markers),
-            TimeScaleTrack = track.ToArray(),
-            Frames = stream.ToArray(),
-        };
-        foreach (var (k, v) in header.StartFiles) r.StartFiles[k] = v;
-        foreach (var (k, v) in finalFiles) r.FinalFiles[k] = v;
-        return r;
+        return new FrozenRecording(header, Build, FrameCount, engine.Time.RealSeconds, engine.Time.GameSeconds,
+            markers.ToArray(), track.Freeze(), stream.Freeze(), finalFiles);
     }
 
     void WriteInput(Engine engine)
@@ -203,4 +193,60 @@ public sealed class ReplayRecorder : IFrameTap
     static bool Same(Vector2 a, Vector2 b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+}
+
+/// <summary>A recording as it stood when <see cref="ReplayRecorder.Freeze"/> was called.</summary>
+public sealed class FrozenRecording
+{
+    readonly Replay header;
+    readonly string build, firstFrameValues;
+    // The recorder swaps these in on its first frame (never writes into them), so the references are the freeze.
+    readonly uint[] randomAtFirstFrame;
+    readonly int frameCount;
+    readonly double realSeconds, gameSeconds;
+    readonly ReplayMarker[] markers;
+    readonly ChunkedBuffer.Written track, frames;
+    readonly IReadOnlyDictionary<string, string> finalFiles;
+
+    internal FrozenRecording(Replay header, string build, int frameCount, double realSeconds, double gameSeconds,
+        ReplayMarker[] markers, ChunkedBuffer.Written track, ChunkedBuffer.Written frames, IReadOnlyDictionary<string, string> finalFiles)
+    {
+        this.header = header;
+        this.build = build;
+        firstFrameValues = header.FirstFrameValues;
+        randomAtFirstFrame = header.RandomAtFirstFrame;
+        this.frameCount = frameCount;
+        this.realSeconds = realSeconds;
+        this.gameSeconds = gameSeconds;
+        this.markers = markers;
+        this.track = track;
+        this.frames = frames;
+        this.finalFiles = finalFiles;
+    }
+
+    /// <summary>Frames recorded when it was frozen.</summary>
+    public int FrameCount => frameCount;
+
+    /// <summary>A new replay of the frozen recording; safe on any thread, as often as asked.</summary>
+    public Replay Take()
+    {
+        var r = new Replay
+        {
+            Build = build,
+            Seed = header.Seed,
+            ClockStartTicks = header.ClockStartTicks,
+            StartValues = header.StartValues,
+            FirstFrameValues = firstFrameValues,
+            RandomAtFirstFrame = (uint[])randomAtFirstFrame.Clone(),
+            FrameCount = frameCount,
+            RealSeconds = realSeconds,
+            GameSeconds = gameSeconds,
+            Markers = new List<ReplayMarker>(markers),
+            TimeScaleTrack = track.ToArray(),
+            Frames = frames.ToArray(),
+        };
+        foreach (var (k, v) in header.StartFiles) r.StartFiles[k] = v;
+        foreach (var (k, v) in finalFiles) r.FinalFiles[k] = v;
+        return r;
+    }
 }

@@ -25,6 +25,8 @@ public sealed class SceneManager
     public IReadOnlyList<Scene> Loaded => loaded;
     /// <summary>Times a single-mode load has completed (a reload counts).</summary>
     public int LoadCount { get; private set; }
+    /// <summary>Scenes built so far, single and additive; a frame that changes it did loading work, not play.</summary>
+    public int BuildCount { get; private set; }
 
     /// <summary>Registers the builder of a scene name; a later registration of the name replaces it.</summary>
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
@@ -138,6 +140,7 @@ public sealed class SceneManager
     Scene BuildScene(string name, bool makeActive, bool carry = false)
     {
         var scene = new Scene(engine, name);
+        BuildCount++;
         loaded.Add(scene);
         var previous = ActiveScene;
         ActiveScene = scene;

@@ -51,17 +51,36 @@ public sealed class UiLabel : Component
         Version++;
     }
 
-    void Format()
+    /// <summary>False for an empty label; unlike reading <see cref="Text"/>, asking never writes a count out.</summary>
+    public bool HasText => form != CountForm.None || text.Length > 0;
+
+    /// <summary>Room a count's text needs in <see cref="TryWriteCount"/>.</summary>
+    public const int CountChars = 24;
+
+    /// <summary>
+    /// When the label shows a count (<see cref="SetCount(int)"/>), writes its text into <paramref name="into"/>
+    /// (at least <see cref="CountChars"/> long) without making a string, so a drawer can show it allocating nothing.
+    /// </summary>
+    public bool TryWriteCount(Span<char> into, out int written)
     {
+        written = 0;
+        if (form == CountForm.None) return false;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Span<char> buffer = stackalloc char[24];
-        first.TryFormat(buffer, out int n, default, inv);
+        first.TryFormat(into, out int n, default, inv);
         if (form == CountForm.Pair)
         {
-            buffer[n++] = '/';
-            second.TryFormat(buffer[n..], out int m, default, inv);
+            into[n++] = '/';
+            second.TryFormat(into[n..], out int m, default, inv);
             n += m;
         }
+        written = n;
+        return true;
+    }
+
+    void Format()
+    {
+        Span<char> buffer = stackalloc char[CountChars];
+        TryWriteCount(buffer, out int n);
         text = new string(buffer[..n]);
         unwritten = false;
     }

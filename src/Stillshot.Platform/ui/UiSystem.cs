@@ -16,9 +16,11 @@ public sealed class UiSystem : IFrameSystem
     public const float CanvasHeight = 720f;
 
     readonly Engine engine;
-    readonly List<UiRect> active = new();
-    readonly List<UiRect> roots = new();
-    readonly List<UiRect> visible = new();
+    // Room for every menu at once and the death card's strip: a panel showing in play never grows them.
+    const int RectRoom = 1024;
+    readonly List<UiRect> active = new(RectRoom);
+    readonly List<UiRect> roots = new(RectRoom);
+    readonly List<UiRect> visible = new(RectRoom);
     readonly PointerSlot[] slots = new PointerSlot[1 + InputState.TouchSlots];
     readonly List<SceneObject> walk = new();
     bool rootsDirty;

@@ -39,12 +39,64 @@ public sealed class MatchTimelineTests
         int Count(string name)
         {
             int n = 0;
-            for (int i = 0; i < strip.Transform.ChildCount; i++) if (strip.Transform.GetChild(i).SceneObject.Name == name) n++;
+            for (int i = 0; i < strip.Transform.ChildCount; i++)
+            {
+                var child = strip.Transform.GetChild(i).SceneObject;
+                if (child.ActiveSelf && child.Name == name) n++;
+            }
             return n;
         }
         Assert.Equal(m.Count(MatchTimeline.KillMark), Count("KillMarker"));
         Assert.Equal(m.Count(MatchTimeline.HitMark), Count("HitMarker"));
         Assert.Equal(1, Count("DeathMarker"));
         Assert.True(Count("Slice") > 20);
+    }
+
+    [Fact]
+    public void TheStripIsDrawnFromPanelsMadeWithTheMenuAndADeathAfterTheFirstAllocatesNothing()
+    {
+        using var run = new GameRun();
+        var menu = run.Setup.MenuDeath;
+        var strip = run.Engine.Scenes.ActiveScene.Find(MatchTimeline.StripName)!;
+        int made = strip.Transform.ChildCount;
+        var longMatch = Record(90, kills: 12, hits: 5);
+        var shortMatch = Record(4, kills: 1, hits: 9);
+        // The first drawing is the code's first run; the later ones are what every other death costs.
+        MatchTimeline.DrawStrip(menu, longMatch);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MatchTimeline.DrawStrip(menu, shortMatch);
+        MatchTimeline.DrawStrip(menu, longMatch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made, strip.Transform.ChildCount);
+        Assert.Equal((12, 5, 1), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker")));
+        Assert.Equal(110, Shown(strip, "Slice"));
+
+        // A short match has a column per sample; one with more marks than ever makes room and shows them all.
+        MatchTimeline.DrawStrip(menu, shortMatch);
+        Assert.Equal((1, 9, 1, shortMatch.Scales.Count), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker"), Shown(strip, "Slice")));
+        MatchTimeline.DrawStrip(menu, Record(300, kills: 250, hits: 0));
+        Assert.Equal(250, Shown(strip, "KillMarker"));
+    }
+
+    static MatchRecord Record(float seconds, int kills, int hits)
+    {
+        var m = new MatchRecord { Seconds = seconds, Kills = kills };
+        m.Marks.Add(new MatchMark(0, MatchTimeline.StartMark));
+        for (int i = 0; i < kills; i++) m.Marks.Add(new MatchMark(seconds * (i + 1) / (kills + 2), MatchTimeline.KillMark));
+        for (int i = 0; i < hits; i++) m.Marks.Add(new MatchMark(seconds * (i + 1) / (hits + 2), MatchTimeline.HitMark));
+        m.Marks.Add(new MatchMark(seconds, MatchTimeline.DeathMark));
+        for (int i = 0; i < seconds / Replay.TrackInterval; i++) m.Scales.Add((byte)(i % 7 == 0 ? 20 : 255));
+        return m;
+    }
+
+    static int Shown(SceneObject strip, string name)
+    {
+        int n = 0;
+        for (int i = 0; i < strip.Transform.ChildCount; i++)
+        {
+            var child = strip.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.Name == name) n++;
+        }
+        return n;
     }
 }

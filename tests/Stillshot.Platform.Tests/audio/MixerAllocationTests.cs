@@ -41,14 +41,22 @@ public class MixerAllocationTests
                 host.Frame();
             }
         }
-        // Slow time comes and goes while warming up (a pitch change resizes a resampler buffer once).
+        // Slow time eases in and out as the hero moves and stops: the pitch changes every frame, between a slowed
+        // tank's engine (0.08 x 0.8) and a fast one at full speed (1.2).
+        void Easing(int n)
+        {
+            for (int i = 0; i < n; i++) Frames(1, 0.064f + 1.136f * (0.5f + 0.5f * MathF.Sin(frame * 0.05f)));
+        }
         for (int k = 0; k < 3; k++) { Frames(100, 1f); Frames(100, 0.08f); }
+        Easing(200);
 
         long bytes = AllocationWindow.Least(() => { Frames(300, 0.08f); Frames(300, 0.08f); });
         long normal = AllocationWindow.Least(() => { Frames(10, 1f); Frames(600, 1f); });
+        long easing = AllocationWindow.Least(() => Easing(600));
 
         Assert.Equal(0, bytes);
-        Assert.True(normal < 4096, $"back to normal speed cost {normal} bytes");
+        Assert.Equal(0, normal);
+        Assert.Equal(0, easing);
         Assert.True(rec.Peak > 0.05f && rec.Peak <= 1f, $"peak {rec.Peak}");
         Assert.Equal((long)Math.Round(engine.Time.RealSeconds * Mixer.SampleRate), mixer.FramesMixed);
     }

@@ -232,4 +232,42 @@ public sealed class ReplayTests
         while (player.Step()) { }
         Assert.Equal(16, again.Paid);
     }
+
+    [Fact]
+    public async Task AFrozenRecordingCopiesNothingAndTakesTheReplayOnAnotherThreadAsItStoodWhileRecordingGoesOn()
+    {
+        var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
+        var (engine, _) = Fresh(clock, 7);
+        var recorder = new ReplayRecorder(engine, 7, "values", new Dictionary<string, string> { ["a.json"] = "{}" });
+        engine.Tap = recorder;
+        var device = new Device(3);
+        engine.AddSystem(device);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                device.Feed(engine.Input);
+                clock.Now = clock.Now.AddTicks(TimeSpan.TicksPerSecond / 80);
+                engine.RunFrame(1 / 80f);
+            }
+        }
+        var files = new Dictionary<string, string> { ["a.json"] = "{\"end\":1}" };
+        Frames(4000);
+        recorder.Freeze(engine, files);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var frozen = recorder.Freeze(engine, files);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var expected = ReplayFile.ToBytes(recorder.Snapshot(engine, files));
+
+        // A death menu freezes the recording on the game thread; a worker makes the replay while play goes on.
+        var taken = Task.Run(frozen.Take);
+        Frames(2000);
+        var replay = await taken;
+
+        Assert.True(recorder.Length > 20_000, $"a recording of {recorder.Length} bytes");
+        Assert.True(bytes < 1024, $"freezing cost {bytes} bytes");
+        Assert.Equal(4000, replay.FrameCount);
+        Assert.Equal(expected, ReplayFile.ToBytes(replay));
+        Assert.Equal(expected, ReplayFile.ToBytes(frozen.Take()));
+    }
 }

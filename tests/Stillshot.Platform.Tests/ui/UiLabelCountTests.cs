@@ -35,4 +35,29 @@ public class UiLabelCountTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("99/1", label.Text);
     }
+
+    [Fact]
+    public void A_drawer_reads_a_count_as_characters_and_asks_whether_there_is_text_without_writing_it_out()
+    {
+        var f = new UiFixture();
+        var label = f.Root().AddComponent<UiLabel>();
+        Span<char> chars = stackalloc char[UiLabel.CountChars];
+        Assert.False(label.HasText);
+        label.Text = "AMMO";
+        Assert.True(label.HasText);
+        Assert.False(label.TryWriteCount(chars, out _));
+
+        label.SetCount(int.MinValue, int.MaxValue);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool has = label.HasText;
+        Assert.True(label.TryWriteCount(chars, out int n));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(has);
+        Assert.Equal(0, bytes);
+        Assert.Equal(label.Text, chars[..n].ToString());
+        label.SetCount(0);
+        Assert.True(label.HasText);
+        Assert.True(label.TryWriteCount(chars, out n));
+        Assert.Equal("0", chars[..n].ToString());
+    }
 }
