@@ -7,7 +7,8 @@ namespace Stillshot.Bench;
 /// The real main scene with the bot playing the hardest map, one frame per iteration. The hero cannot die (so no
 /// iteration includes a scene reload) and the spawner keeps its most soldiers (RespawnMax + 1) in play: the frames
 /// are those of a long match at full load, slow and normal time mixed as the bot plays them. Warm-up runs until
-/// the match is on and the arena full.
+/// the match is on and the arena full, then at least two minutes more, until every pooled soldier has lived and
+/// died once.
 /// </summary>
 public sealed class MatchBenchmark : IBenchmark
 {
@@ -55,6 +56,31 @@ public sealed class MatchBenchmark : IBenchmark
         controller.LiveForEver = true;
         spawner = ActiveSpawner(engine) ?? throw new InvalidOperationException("the match has no spawner");
         if (!host.RunUntil(() => Alive() > spawner.RespawnMax, 60)) throw new InvalidOperationException("the arena never filled");
+        // At least two minutes of the match and until every pooled soldier has lived and died once (a copy's
+        // first life and death still make its lazily made parts): the timed frames are steady play, not first uses.
+        var died = new HashSet<SceneObject>();
+        var pool = spawner.Pool;
+        double until = engine.Time.RealSeconds + WarmupSeconds, cap = until + MaxExtraWarmupSeconds;
+        while (engine.Time.RealSeconds < until || (died.Count < pool.Count && engine.Time.RealSeconds < cap))
+        {
+            TopUp();
+            host.Frame();
+            for (int i = 0; i < pool.Count; i++)
+                if (pool[i].ActiveInHierarchy && pool[i].GetComponent<AIShooter>() is { Health: <= 0 }) died.Add(pool[i]);
+        }
+        warmupSeconds = engine.Time.RealSeconds;
+        poolDied = died.Count;
+    }
+
+    const float WarmupSeconds = 120f;
+    const float MaxExtraWarmupSeconds = 600f;
+    double warmupSeconds;
+    int poolDied;
+
+    // The hero never runs dry, so the fight goes on however the bot fares with pickups.
+    void TopUp()
+    {
+        if (controller.GunScript is { } g && g.TotalAmmo < 500) g.TotalAmmo = 500;
     }
 
     static GameMainManager? ActiveSpawner(Engine engine)
@@ -81,6 +107,7 @@ public sealed class MatchBenchmark : IBenchmark
     {
         // The harness runs the warm-up through here too; the figures count the timed iterations only.
         if (iterationsRun == WarmupIterations) Begin();
+        TopUp();
         host.Frame();
         iterationsRun++;
         if (iterationsRun <= WarmupIterations) return;
@@ -107,6 +134,8 @@ public sealed class MatchBenchmark : IBenchmark
         var figures = new Dictionary<string, object>
         {
             ["respawnMax"] = spawner.RespawnMax,
+            ["warmupSeconds"] = Math.Round(warmupSeconds, 1),
+            ["poolSoldiersDiedInWarmup"] = $"{poolDied}/{spawner.Pool.Count}",
             ["soldiersAliveMean"] = Math.Round((double)aliveSum / Math.Max(1, iterationsRun - WarmupIterations), 2),
             ["soldiersAliveMin"] = minAlive,
             ["physicsSteps"] = e.Time.PhysicsStepCount - stepsBefore,

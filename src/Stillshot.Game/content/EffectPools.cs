@@ -21,7 +21,7 @@ public static class EffectPools
     static readonly (Template Template, int Copies)[] Guns =
     {
         // The launcher is rare in soldiers' hands; its copies come as they are needed.
-        (GunTemplates.Pistol, 8), (GunTemplates.Rifle, 6), (GunTemplates.Shotgun, 8),
+        (GunTemplates.Pistol, 12), (GunTemplates.Rifle, 8), (GunTemplates.Shotgun, 8),
     };
 
     /// <summary>The effect templates made at load.</summary>

@@ -57,6 +57,19 @@ public partial class AIShooter : Behaviour
     /// <summary>The starting health every life begins with.</summary>
     public float StartingHealth => HealthFinal;
 
+    // Every gun's clips join the player with the soldier, not when a later life first draws that gun in play.
+    protected override void OnCreate()
+    {
+        var anim = GetComponent<ClipPlayer>();
+        if (anim == null) return;
+        foreach (var template in GunList)
+        {
+            var gun = template?.GetComponent<GunScript>();
+            if (gun?.Idle != null) anim.AddClip(gun.Idle, gun.Idle.Name);
+            if (gun?.RunForward != null) anim.AddClip(gun.RunForward, gun.RunForward.Name);
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         Anim = GetComponent<ClipPlayer>();

@@ -20,8 +20,7 @@ public partial class MainController
         if (!GunScript.FireWeapon(false, CenterPoint_Gun)) return;
         if (!DisLaser.IsEmpty) StopSequence(DisLaser);
         // One routine kept and restarted for every shot: an iterator per shot was the hero's only allocation in a fight.
-        laserOff ??= new ReusableWait(() => ShowLaser = false, Wait.ForReal(LaserOffRealSeconds), () => ShowLaser = true);
-        DisLaser = StartSequence(laserOff.Restart());
+        DisLaser = StartSequence(LaserOff().Restart());
         if (!DoSlowMo)
         {
             DoSlowMo = true;
@@ -37,6 +36,9 @@ public partial class MainController
 
     /// <summary>Hides the laser for 2 s of real time after a shot.</summary>
     ReusableWait? laserOff;
+
+    // Made with the hero (its first frame), not at its first shot in play.
+    ReusableWait LaserOff() => laserOff ??= new ReusableWait(() => ShowLaser = false, Wait.ForReal(LaserOffRealSeconds), () => ShowLaser = true);
 
     /// <summary>Desktop buttons: fire, then switch, then reload.</summary>
     void CharacterAction()

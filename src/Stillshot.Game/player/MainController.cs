@@ -92,6 +92,7 @@ public partial class MainController : Behaviour
 
     protected override void OnFirstFrame()
     {
+        LaserOff();
         Engine.Render.TimeScaleTint = SlowTimeTint;
         BindBodies();
         BindAudio();

@@ -42,22 +42,35 @@ public partial class GunScript : IReusable
         if (IsWarHead) Warhead?.SetActive(true);
     }
 
-    ReusableWait? gateA, gateB;
-    SequenceHandle gateAHandle, gateBHandle;
+    // A reload can open the gate early, so shots' waits may overlap; four cover every overlap seen in play.
+    const int FireGates = 4;
+    readonly ReusableWait?[] gates = new ReusableWait?[FireGates];
+    readonly SequenceHandle[] gateHandles = new SequenceHandle[FireGates];
 
     /// <summary>
-    /// Starts <see cref="RateofFire_Count"/>'s wait as one of two routines the gun keeps and restarts, instead of an
-    /// iterator per shot (the most common allocation of a fight). A reload can open the gate early, so a second
-    /// shot's wait may overlap the first's; a third at once falls back to a fresh iterator.
+    /// Starts <see cref="RateofFire_Count"/>'s wait as one of the routines the gun keeps and restarts, instead of an
+    /// iterator per shot (the most common allocation of a fight); with every one still waiting it falls back to a
+    /// fresh iterator.
     /// </summary>
     void StartFireGate()
     {
-        if (!gateAHandle.IsRunning) EnumROF = gateAHandle = StartSequence((gateA ??= NewFireGate()).Restart());
-        else if (!gateBHandle.IsRunning) EnumROF = gateBHandle = StartSequence((gateB ??= NewFireGate()).Restart());
-        else EnumROF = StartSequence(RateofFire_Count());
+        for (int i = 0; i < FireGates; i++)
+        {
+            if (gateHandles[i].IsRunning) continue;
+            EnumROF = gateHandles[i] = StartSequence((gates[i] ??= NewFireGate()).Restart());
+            return;
+        }
+        EnumROF = StartSequence(RateofFire_Count());
     }
 
     ReusableWait NewFireGate() => new(CloseFireGate, Wait.ForReal(RateOfFire), OpenFireGate);
+
+    void MakeRoutines()
+    {
+        for (int i = 0; i < FireGates; i++) gates[i] ??= NewFireGate();
+        reloadA ??= new ReloadRun(this);
+        reloadB ??= new ReloadRun(this);
+    }
     void CloseFireGate() => AllowToFire = false;
     void OpenFireGate()
     {

@@ -76,6 +76,8 @@ public partial class GunScript : Behaviour
             LaserLine.UseWorldSpace = true;
         }
         TotalAmmoHolder = TotalAmmo;
+        // The gun's restartable routines are made with it, not at its first shot or reload in play.
+        MakeRoutines();
         if (Ammo == null) return;
         for (int i = 0; i < PoolSize; i++)
         {

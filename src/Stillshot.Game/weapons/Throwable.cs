@@ -45,9 +45,10 @@ public class Throwable : Behaviour
     public SceneObject? Thrower;
     public bool Hasexplode;
 
-    // Each throwable keeps its own buffer: a chain explosion runs inside another's loop over its buffer.
-    List<Collider>? overlaps;
-    List<Rigidbody>? pushBodies;
+    // Each throwable keeps its own buffers, made with it (a first blast in play must not allocate): a chain
+    // explosion runs inside another's loop over its buffer.
+    readonly List<Collider> overlaps = new(32);
+    readonly List<Rigidbody> pushBodies = new(8);
     readonly List<SceneObject> struckTanks = new(2);
 
     protected override void OnFirstFrame()
@@ -139,7 +140,7 @@ public class Throwable : Behaviour
         Hasexplode = true;
         IsThrown = false;
         var position = Transform.Position;
-        var found = overlaps ??= new List<Collider>(32);
+        var found = overlaps;
         Engine.Physics.OverlapSphere(position, Range, found, Layers.All);
         Spawn(effects, position, Transform.Rotation);
         for (int i = 0; i < found.Count; i++)
@@ -206,7 +207,7 @@ public class Throwable : Behaviour
 
     List<Rigidbody> CollectBodies(SceneObject target)
     {
-        var into = pushBodies ??= new List<Rigidbody>(8);
+        var into = pushBodies;
         into.Clear();
         Collect(target.Transform, into);
         return into;

@@ -66,7 +66,8 @@ public sealed class ClipPlayer : Behaviour
             if (e.Clip != clip) { e.Clip = clip; e.BoundVersion = -1; }
             return;
         }
-        entries[name] = new Entry { Name = name, Clip = clip };
+        // The bone map is made with the entry, so the clip's first play allocates nothing.
+        entries[name] = new Entry { Name = name, Clip = clip, Bones = new int[clip.Tracks.Count] };
     }
 
     /// <summary>The clip added under <paramref name="name"/>, or null.</summary>

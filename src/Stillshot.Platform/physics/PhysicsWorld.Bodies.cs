@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        // A parked body sleeps kinematic; the motion type alone does not wake it when it stays kinematic.
+        b.SetActivationState(true);
         rb.Depth = DepthOf(t);
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].Depth > rb.Depth) at--;
@@ -82,14 +84,20 @@ public sealed partial class PhysicsWorld
 
     RigidBody NewBody()
     {
+        if (spareBodies.TryPop(out var spare)) return spare;
         var b = world.CreateRigidBody();
         b.Friction = 0f;
         b.Restitution = 0f;
         b.BeginCollide += beginCollide;
+        unwarmed.Add(b);
         return b;
     }
 
-    /// <summary>Leaves a shapeless body in the world as a static, touching nothing, ready for the next activation.</summary>
+    /// <summary>
+    /// Leaves a shapeless body in the world, kinematic and asleep, touching nothing, ready for the next activation.
+    /// Not static: a static body drops its island links (a ragdoll's bones fall apart into islands of their own) and
+    /// Jitter2 rebuilds them when the body moves again, reshuffling its pooled islands and growing their sets.
+    /// </summary>
     void Park(RigidBody b)
     {
         scratchConstraints.Clear();
@@ -98,19 +106,43 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchConstraints.Count; i++) world.Remove(scratchConstraints[i]);
         scratchConstraints.Clear();
         b.ClearContactCache();
-        b.MotionType = MotionType.Static;
+        b.MotionType = MotionType.Kinematic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.SetActivationState(false);
     }
 
-    /// <summary>Frees the parked bodies of a destroyed component.</summary>
+    /// <summary>Hands the parked body of a destroyed component to the next body made (a reloaded scene's).</summary>
     internal void Release(Rigidbody rb)
     {
-        if (rb.ParkedBody != null) { world.Remove(rb.ParkedBody); rb.ParkedBody = null; }
+        if (rb.ParkedBody != null) { Retire(rb.ParkedBody); rb.ParkedBody = null; }
     }
 
     internal void Release(Collider c)
     {
-        if (c.ParkedStatic != null) { world.Remove(c.ParkedStatic); c.ParkedStatic = null; }
+        if (c.ParkedStatic != null) { Retire(c.ParkedStatic); c.ParkedStatic = null; }
         c.CachedShape = null;
+    }
+
+    // Bodies of destroyed components, kept for the next ones made: Jitter2 sized their sets for play already.
+    readonly Stack<RigidBody> spareBodies = new();
+
+    /// <summary>Parks a shapeless body with nothing joined to it, back to Jitter2's defaults, for <see cref="NewBody"/>.</summary>
+    void Retire(RigidBody b)
+    {
+        if (b.Shapes.Count > 0) { world.Remove(b); return; }
+        scratchConstraints.Clear();
+        foreach (var c in b.Constraints) scratchConstraints.Add(c);
+        for (int i = 0; i < scratchConstraints.Count; i++) if (scratchConstraints[i].IsValid) world.Remove(scratchConstraints[i]);
+        scratchConstraints.Clear();
+        Park(b);
+        b.Tag = null;
+        b.EnableCcd = false;
+        b.AffectedByGravity = true;
+        b.AllowedMotion = MotionAxes.All;
+        b.Friction = 0f;
+        b.Restitution = 0f;
+        spareBodies.Push(b);
     }
 
     internal void Attach(Collider c)

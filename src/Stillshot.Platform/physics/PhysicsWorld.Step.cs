@@ -35,11 +35,13 @@ public sealed partial class PhysicsWorld
         SyncBodies(dt, h);
         world.SubstepCount = Math.Clamp((int)MathF.Ceiling(h / MathF.Max(MaxSubstepLength, 1e-4f) - 1e-3f), 1, 8);
         BeginCollisionContacts();
+        WarmUpNewBodies();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int k = 0; k < steps; k++)
         {
             awaitingDetection = true;
             world.Step(h, MultiThreaded);
+            FinishWarmUp();
         }
         awaitingDetection = false;
         LastWorldStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

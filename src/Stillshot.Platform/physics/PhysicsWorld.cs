@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         world.PreSubStep += OnPreSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
+        WarmUpEmptyWorld();
     }
 
     /// <summary>Gravity in units per second squared (default (0, -9.81, 0)).</summary>

@@ -72,6 +72,12 @@ public sealed class Rigidbody : Component
         set { useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
     }
 
+    /// <summary>
+    /// Set while building an object whose colliders stay triggers for its whole life (a bullet): such a body never
+    /// touches another, so the physics warm-up at load skips it. Changes nothing else.
+    /// </summary>
+    public bool TriggersOnly { get; set; }
+
     /// <summary>Off: the body's colliders touch nothing and report no contacts (rays still hit them).</summary>
     public bool DetectCollisions
     {

@@ -18,7 +18,7 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>The active cameras.</summary>
     public IndexedList<Camera> Cameras { get; } = new();
     /// <summary>The active mesh renderers.</summary>
-    public IndexedList<MeshRenderer> Meshes { get; } = new();
+    public IndexedList<MeshRenderer> Meshes { get; } = new(4096);
     /// <summary>The active laser lines.</summary>
     public IndexedList<LaserLine> Lasers { get; } = new();
     /// <summary>The active trails.</summary>

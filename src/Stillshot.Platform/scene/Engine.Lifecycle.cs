@@ -147,7 +147,7 @@ public sealed partial class Engine
 /// <summary>A callback list that tolerates removal while iterated: removed behaviours are dropped at the next phase start.</summary>
 internal sealed class BehaviourList
 {
-    public readonly List<Behaviour> Items = new();
+    public readonly List<Behaviour> Items = new(1024);
     bool dirty;
 
     public void Add(Behaviour b) => Items.Add(b);

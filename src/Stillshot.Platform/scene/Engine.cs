@@ -9,11 +9,12 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed partial class Engine
 {
+    // Sized for a full match up front: a record number of behaviours or destroys in one frame must not grow them in play.
     readonly BehaviourList frameList = new();
     readonly BehaviourList stepList = new();
-    readonly List<Behaviour> firstFrameList = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
+    readonly List<Behaviour> firstFrameList = new(256);
+    readonly List<SceneObject> destroyQueue = new(256);
+    readonly List<Component> componentDestroyQueue = new(64);
     readonly List<IFrameSystem> systems = new();
     readonly List<Component> pendingBuild = new();
     readonly List<SceneObject> pendingBuildObjects = new();

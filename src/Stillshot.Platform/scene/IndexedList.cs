@@ -6,7 +6,13 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class IndexedList<T> where T : class, IIndexedListMember
 {
-    readonly List<T> items = new();
+    readonly List<T> items;
+
+    /// <summary>
+    /// A list with room for <paramref name="capacity"/> members made up front: members come and go in play
+    /// (shots, effects, soldiers), and a record count must not grow the list then.
+    /// </summary>
+    public IndexedList(int capacity = 256) => items = new List<T>(capacity);
 
     /// <summary>The members now, in no particular order; do not keep it across frames of adds and removes.</summary>
     public List<T> Items => items;

@@ -15,12 +15,18 @@ internal sealed class Sequence
 /// <summary>Runs timed sequences. Sequence records are pooled, so a start costs only the caller's iterator.</summary>
 public sealed class SequenceRunner
 {
-    readonly List<Sequence> running = new();
-    readonly Stack<Sequence> free = new();
+    // Made for a full match up front: a record number of sequences running at once must not allocate in play.
+    const int Prepared = 256;
+    readonly List<Sequence> running = new(Prepared);
+    readonly Stack<Sequence> free = new(Prepared);
     readonly GameTime time;
     int pass;
 
-    internal SequenceRunner(GameTime time) => this.time = time;
+    internal SequenceRunner(GameTime time)
+    {
+        this.time = time;
+        for (int i = 0; i < Prepared; i++) free.Push(new Sequence());
+    }
 
     /// <summary>The engine whose exception handler receives what a sequence throws; without one it escapes.</summary>
     internal Engine? Guard;

@@ -5,7 +5,7 @@ namespace Stillshot.Game.Tests;
 /// <summary>
 /// A long match on the hardest map at full load, the hero kept alive and armed so no reload interrupts the fight:
 /// after the warm-up, shots, hits, blasts and soldiers' deaths and next lives take pooled copies and allocate
-/// (almost) nothing.
+/// nothing.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class MatchAllocationTests
@@ -14,7 +14,7 @@ public sealed class MatchAllocationTests
     const int Windows = 6;
 
     [Fact]
-    public void AfterWarmUpAMatchWithSoldiersFiringAndDyingBuildsNothingAndAllocatesAlmostNothing()
+    public void AfterWarmUpAMatchWithSoldiersFiringAndDyingBuildsNothingAndAllocatesNothing()
     {
         var hardest = ContentData.Maps[^1].Id;
         using var run = new BotRun(5, settings: d =>
@@ -31,11 +31,21 @@ public sealed class MatchAllocationTests
         {
             if (hero.GunScript is { } g) g.TotalAmmo = Math.Max(g.TotalAmmo, 500);
         }
-        for (int s = 0; s < 120; s++)
+        // Two minutes of the match, and on until every pooled soldier has lived and died once: a copy's first life
+        // and death still make its lazily made parts (its first frame's set-up, its ragdoll's joints and shapes).
+        var spawner = ActiveSpawner(run.Engine);
+        var died = new HashSet<SceneObject>();
+        for (int s = 0; s < 120 || (died.Count < spawner.Pool.Count && s < 600); s++)
         {
             TopUp();
-            run.Host.RunFor(1);
+            for (int f = 0; f < 80; f++)
+            {
+                run.Host.Frame();
+                foreach (var o in spawner.Pool)
+                    if (o.ActiveInHierarchy && o.GetComponent<AIShooter>() is { Health: <= 0 }) died.Add(o);
+            }
         }
+        Assert.True(died.Count == spawner.Pool.Count, $"every pooled soldier died in the warm-up: {died.Count} of {spawner.Pool.Count}");
 
         var pools = run.Engine.Pools;
         int built = pools.Built, reused = pools.Reused;
@@ -57,10 +67,18 @@ public sealed class MatchAllocationTests
         Assert.True(pools.Reused - reused > 10, report);
         // Effects, guns with their bullets and tank rockets all come back from their pools: nothing is built any more.
         Assert.True(built == pools.Built, report);
-        // A flash alone was a kilobyte a shot and a gun thirty a soldier's life. Deaths, reloads, turning bullets and
-        // the HUD's counts allocate nothing now; what is left (about 2.6 B a frame) is Jitter2's own: its contact and
-        // island pools still growing, and a parked body turned back from static when a soldier is summoned.
-        Assert.True(bytes < Windows * Window * 4, report);
+        // A flash alone was a kilobyte a shot and a gun thirty a soldier's life. Deaths, reloads, turning bullets,
+        // first blasts, a gun's first shot, the HUD's counts, a soldier's summon (parked bodies keep their islands)
+        // and Jitter2's contact and island bookkeeping (sized while bodies are made) allocate nothing.
+        Assert.True(bytes == 0, report);
+    }
+
+    static GameMainManager ActiveSpawner(Engine engine)
+    {
+        // The match start dissolves the chosen map, so its respawn machine is a root object of its own.
+        foreach (var root in engine.Scenes.ActiveScene.RootObjects)
+            if (root.ActiveSelf && root.GetComponent<GameMainManager>() is { } m) return m;
+        throw new InvalidOperationException("the match has no spawner");
     }
 
     static string Built(TemplatePools pools)

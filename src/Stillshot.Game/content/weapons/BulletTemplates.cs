@@ -43,6 +43,7 @@ public static class BulletTemplates
         body.IsKinematic = true;
         body.UseGravity = false;
         body.Mass = 0.05f;
+        body.TriggersOnly = true;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;

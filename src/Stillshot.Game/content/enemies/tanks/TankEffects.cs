@@ -24,6 +24,7 @@ public static class TankEffects
         body.IsKinematic = false;
         body.UseGravity = false;
         body.Mass = 2f;
+        body.TriggersOnly = true;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = 0.18f;
         sphere.IsTrigger = true;

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Stillshot.Platform.Tests.Physics;
+
+/// <summary>
+/// Bodies made at load get Jitter2's contact and island bookkeeping sized in the steps right after: their first
+/// meetings in play allocate nothing, and the warm-up itself leaves nothing behind and touches nothing.
+/// </summary>
+[Collection(AllocationCollection.Name)]
+public sealed class WarmUpTests
+{
+    /// <summary>A column that topples onto the floor and a row dropped beside it: new contacts, merged and split islands.</summary>
+    static PhysicsScene Pile()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        for (int i = 0; i < 12; i++) s.DynamicBox("column" + i, new Vector3(0.2f * (i % 2), 1f + 1.2f * i, 0));
+        for (int i = 0; i < 8; i++) s.DynamicBox("row" + i, new Vector3(3f + 1.5f * i, 2f + 0.5f * i, 1f));
+        return s;
+    }
+
+    [Fact]
+    public void Bodies_made_at_load_meet_in_play_without_allocating()
+    {
+        // The same scene once before, so first calls of the code paths are not counted.
+        Pile().StepFor(4f);
+        var s = Pile();
+        s.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.StepFor(4f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Warm_up_leaves_no_stand_in_pushes_nothing_and_parked_bodies_sleep_again()
+    {
+        var s = new PhysicsScene();
+        var hovering = s.DynamicBox("hovering", new Vector3(0, 5, 0));
+        hovering.UseGravity = false;
+        var log = s.Listen<ContactLog>(hovering.SceneObject);
+        var parked = s.DynamicBox("parked", new Vector3(10, 5, 0));
+        parked.SceneObject.SetActive(false);
+        var jitter = s.Physics.JitterWorld;
+        int bodies = jitter.RigidBodies.Count;
+
+        // Two steps carry the warm-up; a sleeping island is put to sleep two steps after its last wake-up.
+        s.Step(5);
+
+        Assert.Equal(bodies, jitter.RigidBodies.Count);
+        Assert.Equal(new Vector3(0, 5, 0), hovering.Transform.Position);
+        Assert.Empty(log.Collisions);
+        Assert.Empty(log.Triggers);
+        Assert.False(parked.ParkedBody!.IsActive);
+    }
+}
