@@ -5,7 +5,8 @@ namespace Stillshot.Game;
 /// <summary>
 /// The pooled copies made on the scene's first frame, so that shots, hits, blasts and soldiers' next lives in play
 /// only take parked ones back. Effect templates are pooled anyway (a new one needs no entry here); listing one just
-/// moves its first copies to load. Guns are made started, so their 31 bullets are made then too.
+/// moves its first copies to load. Guns are made started, so their 31 bullets are made then too; soldiers are
+/// rehearsed, so their first life and death make nothing either.
 /// </summary>
 public static class EffectPools
 {
@@ -35,7 +36,12 @@ public static class EffectPools
     {
         foreach (var (template, copies) in AtLoad) engine.Pools.Prewarm(template, copies);
         foreach (var (template, copies) in Guns) engine.Pools.Prewarm(template, copies, started: true);
+        // Every map's spawner takes its soldiers from these at its match start.
+        foreach (var soldier in SoldierTemplates.Game)
+            engine.Pools.Prewarm(soldier, GameMainManager.CopiesFor(SoldierKinds.AliveForMeasuring), started: false, RehearseSoldier);
     }
+
+    static void RehearseSoldier(SceneObject copy) => copy.GetComponent<AIShooter>()?.Rehearse();
 }
 
 /// <summary>Fills the pools on the scene's first frame, before any match.</summary>

@@ -33,7 +33,7 @@ public static class MainScene
         var maps = new SceneObject[ContentData.Maps.Length];
         for (int i = 0; i < maps.Length; i++) maps[i] = MapBuilder.Build(engine, ContentData.Maps[i]);
         setup.Maps = maps;
-        var soldiers = SoldierTemplates.BuildAll(engine.Log);
+        var soldiers = SoldierTemplates.Game;
         for (int i = 0; i < maps.Length; i++)
             RespawnMachineBuilder.Fit(maps[i].GetComponent<MapDetails>()!.RespawnMachine!, soldiers, i);
 

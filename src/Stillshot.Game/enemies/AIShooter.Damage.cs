@@ -38,6 +38,31 @@ public partial class AIShooter
     }
 
     ReusableWait? vanish;
+
+    // Room for a gun's body and colliders on top of the soldier's own parts.
+    const int GunParts = 8;
+
+    /// <summary>
+    /// Called at load on a pooled copy that is switched on and about to be put away: makes what its first life and
+    /// death would make in play (the part lists, the rest pose, its bones' collision shapes, its ragdoll's joints)
+    /// and leaves it as it was. Draws nothing from the shared random.
+    /// </summary>
+    public void Rehearse()
+    {
+        GatherHierarchy();
+        rigids.Capacity = rigids.Count + GunParts;
+        Colliders.Capacity = Colliders.Count + GunParts;
+        RememberRestPose();
+        foreach (var c in Colliders)
+        {
+            if (c.Enabled || c.SceneObject.Tag == GameTags.Weapon) continue;
+            c.Enabled = true;
+            c.Enabled = false;
+        }
+        GetComponent<Ragdoll>()?.MakeJoints();
+        rigids.Clear();
+        Colliders.Clear();
+    }
     SequenceHandle vanishRun;
 
     // Every life ends in the same wait: one routine per soldier, restarted, instead of an iterator per death.
@@ -136,9 +161,12 @@ public partial class AIShooter
     {
         int n = 0;
         foreach (var b in rigids) if (IsBone(b)) n++;
-        restBones = new Transform[n];
-        restPositions = new Vector3[n];
-        restRotations = new Quaternion[n];
+        if (restBones.Length != n)
+        {
+            restBones = new Transform[n];
+            restPositions = new Vector3[n];
+            restRotations = new Quaternion[n];
+        }
         int i = 0;
         foreach (var b in rigids)
         {

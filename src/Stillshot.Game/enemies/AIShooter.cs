@@ -8,7 +8,7 @@ namespace Stillshot.Game;
 /// shoots, retreats or stands down. Soldiers are pooled by the spawner, so every activation after the first makes
 /// the soldier fresh for another life. Damage, stun, death and vanishing live in the other half of this class.
 /// </summary>
-public partial class AIShooter : Behaviour
+public partial class AIShooter : Behaviour, IReusable
 {
     public SceneObject? Target;
     public NavAgent? NavAI;
@@ -24,8 +24,9 @@ public partial class AIShooter : Behaviour
     public Template? BloodEffect;
     public float Targeting_Height = 1;
     Rigidbody? rigid;
-    Rigidbody[] rigids = Array.Empty<Rigidbody>();
-    Collider[] Colliders = Array.Empty<Collider>();
+    // Refilled every life; sized when the copy is made, so a life with a gun's parts in it allocates nothing.
+    readonly List<Rigidbody> rigids = new();
+    readonly List<Collider> Colliders = new();
     ClipPlayer? Anim;
     public AnimationClip[] HitAnimation = Array.Empty<AnimationClip>();
     StatusChecker? CheckerPlayer;
@@ -42,10 +43,6 @@ public partial class AIShooter : Behaviour
     bool _ExploadDeath;
     bool IsStun;
 
-    // Scratch lists for gathering the hierarchy; reused so a new life allocates only the two arrays.
-    readonly List<Rigidbody> bodyScratch = new();
-    readonly List<Collider> colliderScratch = new();
-
     /// <summary>Whether the last line-of-sight test saw the player.</summary>
     public bool Visible => visible;
     /// <summary>True while a stun clip plays.</summary>
@@ -57,9 +54,10 @@ public partial class AIShooter : Behaviour
     /// <summary>The starting health every life begins with.</summary>
     public float StartingHealth => HealthFinal;
 
-    // Every gun's clips join the player with the soldier, not when a later life first draws that gun in play.
+    // Every gun's clips and the stun clips join the player with the soldier, not when a life first plays them in play.
     protected override void OnCreate()
     {
+        vanish = new ReusableWait(BeginVanish, Wait.For(VanishDelay), EndVanish);
         var anim = GetComponent<ClipPlayer>();
         if (anim == null) return;
         foreach (var template in GunList)
@@ -68,7 +66,14 @@ public partial class AIShooter : Behaviour
             if (gun?.Idle != null) anim.AddClip(gun.Idle, gun.Idle.Name);
             if (gun?.RunForward != null) anim.AddClip(gun.RunForward, gun.RunForward.Name);
         }
+        Anim = anim;
+        AddHitClips();
     }
+
+    // Taken back from the pool by a new match's spawner, as if it were a new copy: the activation that comes with
+    // the taking is not a life.
+    void IReusable.OnReuse() => takenBack = true;
+    bool takenBack;
 
     protected override void OnFirstFrame()
     {
@@ -91,6 +96,7 @@ public partial class AIShooter : Behaviour
 
     protected override void OnActivate()
     {
+        if (takenBack) { takenBack = false; return; }
         if (_Firsttime) return;
         Health = HealthFinal;
         Anim = GetComponent<ClipPlayer>();
@@ -180,22 +186,10 @@ public partial class AIShooter : Behaviour
 
     void GatherHierarchy()
     {
-        bodyScratch.Clear();
-        SceneObject.GetComponentsInChildren(bodyScratch);
-        rigids = Refill(rigids, bodyScratch);
-        colliderScratch.Clear();
-        SceneObject.GetComponentsInChildren(colliderScratch);
-        Colliders = Refill(Colliders, colliderScratch);
-        bodyScratch.Clear();
-        colliderScratch.Clear();
-    }
-
-    // Every life gathers the same parts again: refill the arrays of the last life rather than make new ones.
-    static T[] Refill<T>(T[]? current, List<T> items)
-    {
-        if (current == null || current.Length != items.Count) return items.ToArray();
-        items.CopyTo(current);
-        return current;
+        rigids.Clear();
+        SceneObject.GetComponentsInChildren(rigids);
+        Colliders.Clear();
+        SceneObject.GetComponentsInChildren(Colliders);
     }
 
     void FindPlayer()

@@ -5,7 +5,8 @@ namespace Stillshot.Game;
 
 /// <summary>
 /// The respawn machine: keeps up to RespawnMax + 1 soldiers alive from a pool of five copies per kind, made once on
-/// the first frame, summoning at most one per physics step at a random spawn point away from the player.
+/// the first frame, summoning at most one per physics step at a random spawn point away from the player. The game's
+/// soldier templates are pooled by the engine: their copies were made at load, so making the pool takes them back.
 /// </summary>
 public class GameMainManager : Behaviour
 {
@@ -20,6 +21,12 @@ public class GameMainManager : Behaviour
     public const int CopiesPerKind = 5;
     /// <summary>Copies this machine makes of each kind: <see cref="CopiesPerKind"/> unless a measuring run asks for more soldiers.</summary>
     public int CopiesEachKind = CopiesPerKind;
+
+    /// <summary>Copies of each kind for a run that keeps <paramref name="alive"/> soldiers alive (null: the game's own rule).</summary>
+    public static int CopiesFor(int? alive) => alive is int n and > 0 ? Math.Max(CopiesPerKind, n) : CopiesPerKind;
+
+    /// <summary>Sizes the pool's list while the scene is built, so the first frame's <see cref="CollectPool"/> only fills it.</summary>
+    public void ReservePool() => AiContainer.EnsureCapacity(ResPawn_Enemy.Length * CopiesEachKind);
 
     // Far more than any summon needs: a chance of 0 passes one roll in a hundred.
     const int MaxAttemptsPerStep = 5000;

@@ -103,6 +103,15 @@ public sealed class Ragdoll : Component
     /// </summary>
     public bool IgnoreOwnerBody { get; set; } = true;
 
+    /// <summary>
+    /// Makes the joints now rather than before the next step, while every bone is active; they are switched off again
+    /// with the ragdoll. Call at load on a pooled copy, so that its first life in play makes none.
+    /// </summary>
+    public void MakeJoints()
+    {
+        if (SceneObject.Engine != null && Activated) EnsureJoints(SceneObject.Engine.Physics);
+    }
+
     /// <inheritdoc/>
     protected internal override void OnActivate()
     {

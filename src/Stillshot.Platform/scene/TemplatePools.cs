@@ -75,13 +75,22 @@ public sealed class TemplatePools
     /// frame is run before it is parked, so work they do then (a gun making its bullets) is done at load as well;
     /// that needs to run outside a scene build, from a first frame.
     /// </summary>
-    public void Prewarm(Template template, int count = -1, bool started = false)
+    public void Prewarm(Template template, int count = -1, bool started = false) => Prewarm(template, count, started, null);
+
+    /// <summary>
+    /// As <see cref="Prewarm(Template, int, bool)"/>, and each new copy is switched on (its components created) and
+    /// handed to <paramref name="rehearse"/> before it is parked: the place to do once, at load, what the copy's first
+    /// use in play would otherwise make. Runs outside a scene build.
+    /// </summary>
+    public void Prewarm(Template template, int count, bool started, Action<SceneObject>? rehearse)
     {
-        if (started && engine.IsBuilding) throw new InvalidOperationException("a started prewarm cannot run inside a build");
+        bool live = started || rehearse != null;
+        if (live && engine.IsBuilding) throw new InvalidOperationException("a started prewarm cannot run inside a build");
         for (int n = Available(template); n < (count >= 0 ? count : template.PoolSize); n++)
         {
-            var copy = Build(template, false, default, default, parked: !started);
+            var copy = Build(template, false, default, default, parked: !live);
             if (copy.PoolRoot == null) return; // its first copy showed it is not pooled after all
+            rehearse?.Invoke(copy);
             if (started) Start(copy);
             Park(copy);
         }
@@ -149,6 +158,12 @@ public sealed class TemplatePools
     internal void CarryOut(Scene scene)
     {
         carried.Clear();
+        var top = scene.roots;
+        for (int r = 0; r < top.Count; r++)
+        {
+            var o = top[r];
+            if (o.PoolRoot == o && !o.Parked && !o.IsDestroyed && !o.ActiveSelf && o.PoolTemplate!.ParkWhenIdle) Park(o);
+        }
         foreach (var pool in pools.Values)
         {
             var stack = pool.Parked;

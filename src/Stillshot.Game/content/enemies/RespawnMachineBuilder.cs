@@ -24,7 +24,7 @@ public static class RespawnMachineBuilder
         if (SoldierKinds.AliveForMeasuring is int alive and > 0)
         {
             manager.RespawnMax = alive - 1;
-            manager.CopiesEachKind = Math.Max(GameMainManager.CopiesPerKind, alive);
+            manager.CopiesEachKind = GameMainManager.CopiesFor(alive);
         }
         manager.PointRange = SoldierKinds.PointRange;
         var entries = new List<RespawnProperties>();
@@ -38,6 +38,7 @@ public static class RespawnMachineBuilder
             });
         }
         manager.ResPawn_Enemy = entries.ToArray();
+        manager.ReservePool();
         return manager;
     }
 

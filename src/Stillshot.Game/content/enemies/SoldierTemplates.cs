@@ -29,6 +29,19 @@ public static class SoldierTemplates
     /// <summary>One template per kind, in <see cref="SoldierKinds.All"/> order, armed from the game's gun templates.</summary>
     public static Template[] BuildAll(ILog? log = null) => BuildAll(GunTemplates.ByName, log);
 
+    static readonly Lazy<Template[]> GameTemplates = new(() =>
+    {
+        var templates = new Template[SoldierKinds.All.Length];
+        for (int i = 0; i < templates.Length; i++) templates[i] = Build(SoldierKinds.All[i], GunTemplates.ByName, null, pooled: true);
+        return templates;
+    });
+
+    /// <summary>
+    /// The game's soldier templates, one per kind in <see cref="SoldierKinds.All"/> order, made once: their copies are
+    /// pooled, made at load and carried over a reload, so a match start takes them back instead of making them.
+    /// </summary>
+    public static Template[] Game => GameTemplates.Value;
+
     /// <summary>One template per kind, in <see cref="SoldierKinds.All"/> order; guns are looked up by template name.</summary>
     public static Template[] BuildAll(Func<string, Template?> gunByName, ILog? log = null)
     {
@@ -38,7 +51,7 @@ public static class SoldierTemplates
     }
 
     /// <summary>The template of one kind. Gun names that find no template are logged and left out.</summary>
-    public static Template Build(SoldierKind kind, Func<string, Template?> gunByName, ILog? log = null)
+    public static Template Build(SoldierKind kind, Func<string, Template?> gunByName, ILog? log = null, bool pooled = false)
     {
         var guns = new List<Template>();
         foreach (var name in kind.Guns)
@@ -48,7 +61,9 @@ public static class SoldierTemplates
             else log?.Warn($"soldier '{kind.TemplateName}': no gun template named '{name}'");
         }
         var gunList = guns.ToArray();
-        return new Template(kind.TemplateName, root => Fill(root, kind, gunList));
+        if (!pooled) return new Template(kind.TemplateName, root => Fill(root, kind, gunList));
+        // The spawner keeps its copies switched off between lives and never destroys them.
+        return new Template(kind.TemplateName, root => Fill(root, kind, gunList)) { PoolSize = GameMainManager.CopiesPerKind, ParkWhenIdle = true };
     }
 
     static void Fill(SceneObject root, SoldierKind kind, Template[] guns)
