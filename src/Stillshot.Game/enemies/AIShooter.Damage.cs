@@ -44,11 +44,12 @@ public partial class AIShooter
 
     /// <summary>
     /// Called at load on a pooled copy that is switched on and about to be put away: makes what its first life and
-    /// death would make in play (the part lists, the rest pose, its bones' collision shapes, its ragdoll's joints)
+    /// death would make in play (the part lists, the rest pose, its bones' collision shapes, its ragdoll's joints, its clips' bones)
     /// and leaves it as it was. Draws nothing from the shared random.
     /// </summary>
     public void Rehearse()
     {
+        rigid = GetComponent<Rigidbody>();
         GatherHierarchy();
         rigids.Capacity = rigids.Count + GunParts;
         Colliders.Capacity = Colliders.Count + GunParts;
@@ -60,6 +61,7 @@ public partial class AIShooter
             c.Enabled = false;
         }
         GetComponent<Ragdoll>()?.MakeJoints();
+        GetComponent<ClipPlayer>()?.BindAll();
         rigids.Clear();
         Colliders.Clear();
     }

@@ -48,6 +48,21 @@ public class AITank : Behaviour
     /// <summary>The engine's audio source (on the hull's body), once set up.</summary>
     public AudioSource? EngineSource => EngineSounds;
 
+    // The fire permission counts down after every reload: one routine per tank, restarted, not an iterator a time.
+    ReusableWait? countdown;
+    float countdownDelay;
+
+    protected override void OnCreate() => MakeCountdown();
+
+    void MakeCountdown()
+    {
+        countdownDelay = ShootDelay;
+        countdown = new ReusableWait(ForbidFire, Wait.For(ShootDelay), AllowFire);
+    }
+
+    void ForbidFire() => CanShoot = false;
+    void AllowFire() => CanShoot = true;
+
     protected override void OnFirstFrame()
     {
         if (ButtomProp == null || UpperProp == null || UpperProp.Turret == null || UpperProp.Primary == null
@@ -169,7 +184,9 @@ public class AITank : Behaviour
         else if (!launcher.IsReloading && note.ActiveSelf)
         {
             note.SetActive(false);
-            Temp = StartSequence(ShootCount());
+            if (countdown == null || countdownDelay != ShootDelay) MakeCountdown();
+            // A countdown still running (a delay longer than the reload) keeps going beside the new one.
+            Temp = !Temp.IsRunning ? StartSequence(countdown!.Restart()) : StartSequence(ShootCount());
         }
     }
 

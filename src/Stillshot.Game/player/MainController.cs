@@ -100,6 +100,8 @@ public partial class MainController : Behaviour
         // The game flow may have armed this very body through ReFreshStart before this first frame;
         // a second copy would sit unused inside the first with its own 31 bullets.
         if (GunScript == null || GunScript.GunOwner != Character) SwitchWeapon(StartingGun != null);
+        // At load, so the first run and idle poses of the match find their bones.
+        Anim?.BindAll();
         Engine.Time.TimeScale = 1f;
         Engine.Time.FixedDeltaTime = FirstFrameFixedStep;
         ReloadPanel?.SetActive(false);

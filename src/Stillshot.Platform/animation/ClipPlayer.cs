@@ -70,6 +70,15 @@ public sealed class ClipPlayer : Behaviour
         entries[name] = new Entry { Name = name, Clip = clip, Bones = new int[clip.Tracks.Count] };
     }
 
+    /// <summary>
+    /// Finds the bones of every clip added so far now, taking their present pose as rest, as each clip's first play
+    /// would: call at load on a pooled copy standing in its rest pose, so that its first plays allocate nothing.
+    /// </summary>
+    public void BindAll()
+    {
+        foreach (var e in entries.Values) Bind(e);
+    }
+
     /// <summary>The clip added under <paramref name="name"/>, or null.</summary>
     public AnimationClip? GetClip(string name) => name != null && entries.TryGetValue(name, out var e) ? e.Clip : null;
 

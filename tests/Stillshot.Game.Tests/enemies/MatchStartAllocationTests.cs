@@ -1,0 +1,82 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>
+/// The soldier copies are made at load and carried over a reload: a match start takes them back, makes no copy, and
+/// after a death and the reload that follows it the spawner's first summons, with the copies' first lives, allocate
+/// nothing.
+/// </summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class MatchStartAllocationTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void AMatchStartAndItsFirstSummonsMakeNoSoldierAndAllocateNothingAfterTheLoad(int seed)
+    {
+        var hardest = ContentData.Maps[^1].Id;
+        using var run = new BotRun(seed, settings: d =>
+        {
+            d.IsFirst = false;
+            d.CurrentSelectedMapId = hardest;
+            d.UnlocksMap.Add(hardest);
+        });
+        var scenes = run.Engine.Scenes;
+        var pools = run.Engine.Pools;
+        var soldiers = SoldierTemplates.Game;
+        int BuiltSoldiers() => soldiers.Sum(pools.BuiltOf);
+        // The scene was built before the first frame, which fills the pools.
+        int builds = scenes.BuildCount, loadFrames = 1, built = BuiltSoldiers();
+        var reports = new List<string>();
+        int matchesMeasured = 0;
+        GameMainManager? spawner = null;
+        long windowBytes = 0;
+        int windowFrames = 0;
+        bool inWindow = false;
+        for (int f = 0; f < 80 * 600 && matchesMeasured < 3; f++)
+        {
+            int matches = run.Counters.Matches;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frame that builds a scene and the new scene's first frame, where the pools are filled, are the load.
+            if (scenes.BuildCount != builds) { builds = scenes.BuildCount; loadFrames = 2; }
+            if (loadFrames > 0) { loadFrames--; built = BuiltSoldiers(); continue; }
+            Assert.True(BuiltSoldiers() == built, $"a soldier copy was made in play at frame {f}: {run.Describe()}");
+            if (run.Counters.Matches != matches)
+            {
+                // From the frame after the match started until the spawner has summoned its first soldiers.
+                spawner = ActiveSpawner(run.Engine);
+                inWindow = true;
+                windowBytes = 0;
+                windowFrames = 0;
+                continue;
+            }
+            if (!inWindow) continue;
+            windowBytes += bytes;
+            windowFrames++;
+            if (spawner!.Alive() <= spawner.RespawnMax && windowFrames < 80 * 5) continue;
+            inWindow = false;
+            matchesMeasured++;
+            reports.Add($"match {run.Counters.Matches}: {windowBytes} B over {windowFrames} frames, {spawner.Alive()} summoned, "
+                + $"pool {spawner.Pool.Count}");
+            Assert.Equal(spawner.RespawnMax + 1, spawner.Alive());
+            Assert.Equal(soldiers.Length * GameMainManager.CopiesPerKind, spawner.Pool.Count);
+            Assert.All(spawner.Pool, o => Assert.Contains(o.Name, soldiers.Select(t => t.Name)));
+        }
+        string report = string.Join("; ", reports) + $"; {run.Describe()}";
+        Assert.True(matchesMeasured == 3 && scenes.LoadCount >= 3, $"three matches, two after a reload: {report}");
+        Assert.True(BuiltSoldiers() <= soldiers.Length * GameMainManager.CopiesPerKind * scenes.LoadCount, report);
+        // The engine's very first match still runs code for the first time (the JIT and first uses allocate);
+        // every match after a reload starts with nothing made.
+        for (int i = 1; i < reports.Count; i++) Assert.True(reports[i].Contains(": 0 B"), report);
+    }
+
+    static GameMainManager ActiveSpawner(Engine engine)
+    {
+        foreach (var root in engine.Scenes.ActiveScene.RootObjects)
+            if (root.ActiveSelf && root.GetComponent<GameMainManager>() is { } m) return m;
+        throw new InvalidOperationException("the match has no spawner");
+    }
+}
