@@ -8,7 +8,7 @@ namespace Stillshot.Game;
 /// shoots, retreats or stands down. Soldiers are pooled by the spawner, so every activation after the first makes
 /// the soldier fresh for another life. Damage, stun, death and vanishing live in the other half of this class.
 /// </summary>
-public partial class AIShooter : Behaviour, IReusable
+public partial class AIShooter : Behaviour
 {
     public SceneObject? Target;
     public NavAgent? NavAI;
@@ -70,11 +70,6 @@ public partial class AIShooter : Behaviour, IReusable
         AddHitClips();
     }
 
-    // Taken back from the pool by a new match's spawner, as if it were a new copy: the activation that comes with
-    // the taking is not a life.
-    void IReusable.OnReuse() => takenBack = true;
-    bool takenBack;
-
     protected override void OnFirstFrame()
     {
         Anim = GetComponent<ClipPlayer>();
@@ -96,7 +91,6 @@ public partial class AIShooter : Behaviour, IReusable
 
     protected override void OnActivate()
     {
-        if (takenBack) { takenBack = false; return; }
         if (_Firsttime) return;
         Health = HealthFinal;
         Anim = GetComponent<ClipPlayer>();

@@ -33,12 +33,6 @@ public sealed class Template
         init => poolSize = Math.Max(0, value);
     }
 
-    /// <summary>
-    /// Copies kept switched off at the top level by their owner between uses (a spawner's soldiers) count as put away
-    /// when their scene reloads: they are carried into the new build with the parked ones instead of being made again.
-    /// </summary>
-    public bool ParkWhenIdle { get; init; }
-
     /// <summary>Copies an effect's template pools when its <see cref="PoolSize"/> is left unset.</summary>
     public const int DefaultEffectPool = 8;
 

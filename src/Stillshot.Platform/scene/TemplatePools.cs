@@ -158,12 +158,6 @@ public sealed class TemplatePools
     internal void CarryOut(Scene scene)
     {
         carried.Clear();
-        var top = scene.roots;
-        for (int r = 0; r < top.Count; r++)
-        {
-            var o = top[r];
-            if (o.PoolRoot == o && !o.Parked && !o.IsDestroyed && !o.ActiveSelf && o.PoolTemplate!.ParkWhenIdle) Park(o);
-        }
         foreach (var pool in pools.Values)
         {
             var stack = pool.Parked;

@@ -3,9 +3,8 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>
-/// The soldier copies are made at load and carried over a reload: a match start takes them back, makes no copy, and
-/// after a death and the reload that follows it the spawner's first summons, with the copies' first lives, allocate
-/// nothing.
+/// The soldier copies are made at load, also at the reload after a death: a match start takes them back and makes no
+/// copy, and after a reload the spawner's first summons, with the copies' first lives, allocate nothing.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class MatchStartAllocationTests

@@ -38,7 +38,8 @@ public static class SoldierTemplates
 
     /// <summary>
     /// The game's soldier templates, one per kind in <see cref="SoldierKinds.All"/> order, made once: their copies are
-    /// pooled, made at load and carried over a reload, so a match start takes them back instead of making them.
+    /// pooled and made at load, so a match start takes them back instead of making them. The spawner never destroys a
+    /// copy, so none is parked again: a reload makes a fresh set at its load, and a match never meets a used one.
     /// </summary>
     public static Template[] Game => GameTemplates.Value;
 
@@ -62,8 +63,7 @@ public static class SoldierTemplates
         }
         var gunList = guns.ToArray();
         if (!pooled) return new Template(kind.TemplateName, root => Fill(root, kind, gunList));
-        // The spawner keeps its copies switched off between lives and never destroys them.
-        return new Template(kind.TemplateName, root => Fill(root, kind, gunList)) { PoolSize = GameMainManager.CopiesPerKind, ParkWhenIdle = true };
+        return new Template(kind.TemplateName, root => Fill(root, kind, gunList)) { PoolSize = GameMainManager.CopiesPerKind };
     }
 
     static void Fill(SceneObject root, SoldierKind kind, Template[] guns)
