@@ -39,7 +39,7 @@ public sealed class MatchBenchmark : IBenchmark
         var hardest = ContentData.Maps[^1].Id;
         var data = new GameData { IsFirst = false, CurrentSelectedMapId = hardest };
         data.UnlocksMap.Add(hardest);
-        File.WriteAllText(Path.Combine(dataFolder, "gamesettings.json"), JsonRecords.Serialize(data));
+        File.WriteAllText(Path.Combine(dataFolder, "gamesettings.json"), JsonRecords.Serialize(data, SettingsFile.Record));
 
         var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0));
         var engine = new Engine(clock, new AppServices { DataFolder = dataFolder });

@@ -131,8 +131,7 @@ sealed class ScriptRunner
             foreach (var kv in GameEntry.Dump(engine))
             {
                 w.WritePropertyName(kv.Key);
-                if (kv.Value == null) w.WriteNullValue();
-                else JsonSerializer.Serialize(w, kv.Value, kv.Value.GetType());
+                DumpJson.Write(w, kv.Value);
             }
             w.WriteNumber("timeScale", engine.Time.TimeScale);
             w.WriteNumber("fixedDeltaTime", engine.Time.FixedDeltaTime);

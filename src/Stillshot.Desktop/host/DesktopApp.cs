@@ -39,6 +39,9 @@ public static class DesktopApp
 
         // The music takes a good part of start-up to make; it is made while the rest starts.
         GameSounds.StartSynthesis();
+        var compileAhead = windowed
+            ? JitWarmup.Start(typeof(GameSounds).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(DesktopApp).Assembly, typeof(Raylib_cs.Raylib).Assembly)
+            : JitWarmup.Start(typeof(GameSounds).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
         string dataDir = DataLocation.Resolve(options.DataDir);
         string? logPath = null;
         try
@@ -59,6 +62,7 @@ public static class DesktopApp
         int code;
         try
         {
+            session.CompileAhead = compileAhead;
             code = session.Start(stdout, stderr);
             if (code < 0) code = windowed ? WindowHost.Run(session) : HeadlessRun.Run(session);
         }

@@ -36,6 +36,11 @@ sealed class GameSession
     public bool StopRequested => stopRequested;
     public IScriptTarget Target { get; set; } = null!;
     public ReplayRun Replays { get; private set; } = null!;
+    /// <summary>The game's code compiling on workers; a host waits for it just before its first frame.</summary>
+    public JitWarmup? CompileAhead { get; set; }
+
+    /// <summary>Waits for the compiling ahead to end, so the first match does not stop to compile (at most a second).</summary>
+    public void WaitForCompileAhead() => CompileAhead?.Wait(TimeSpan.FromSeconds(1), Log);
 
     public void RequestStop() => stopRequested = true;
 
@@ -77,6 +82,13 @@ sealed class GameSession
         Engine.Random.InitState(seed);
         Engine.ExceptionHandler = OnCallbackException;
         Stats = new RunStats(options.Seconds);
+        // A measuring aid: STILLSHOT_LONG_FRAMES=MS says in the log what each frame over MS milliseconds was.
+        if (double.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_LONG_FRAMES"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out double longMs) && longMs > 0)
+        {
+            Stats.TellOverMs = longMs;
+            Stats.LongFrame = LogLongFrame;
+        }
         Target = new HeadlessUi(Engine);
         Started = true;
 
@@ -127,6 +139,17 @@ sealed class GameSession
     /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>
     static DateTime VirtualStart(int? seed)
         => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local).AddMilliseconds(seed is int s ? (s % 86_400_000 + 86_400_000) % 86_400_000 : 0);
+
+    void LogLongFrame(long frame, double ms)
+    {
+        var line = new System.Text.StringBuilder();
+        line.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"long frame {frame}: {ms:0.0} ms at {Engine.Time.RealSeconds:0.00} s (gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, jit {Stats.LastFrameJitMs:0.0} ms for {Stats.LastFrameJitMethods} methods)");
+        if (Stats.Breakdown is FrameBreakdown b)
+            for (int i = 0; i < FrameBreakdown.PhaseCount; i++)
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $" {FrameBreakdown.PhaseNames[i]} {b.LastMs((FramePhase)i):0.0}");
+        Log.Info(line.ToString());
+    }
 
     void OnCallbackException(Exception e)
     {

@@ -11,6 +11,7 @@ static class HeadlessRun
         var engine = s.Engine;
         var host = new HeadlessHost(engine);
         double? limit = s.Options.Seconds;
+        s.WaitForCompileAhead();
         s.Stats.StartClock();
         while (true)
         {

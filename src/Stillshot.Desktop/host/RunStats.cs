@@ -20,6 +20,10 @@ sealed class RunStats
     long frames;
     long baselineBytes = -1, baselineFrames;
     readonly long startBytes = GC.GetAllocatedBytesForCurrentThread();
+    // The first frame builds and compiles what play needs; the hitches that count come after it.
+    public const double LongFrameMs = 50;
+    double longestMs;
+    long longestFrame, longFrames;
 
     /// <param name="runSeconds">The planned run length, when known: the warm-up is 10 s, or half the run when that is shorter.</param>
     public RunStats(double? runSeconds) => warmupSeconds = runSeconds is double s ? Math.Min(10.0, s / 2) : 10.0;
@@ -30,6 +34,15 @@ sealed class RunStats
     /// <summary>Set after a playback ran to its end: whether the data files ended as the recorded run's did.</summary>
     public bool? ReplayEndedAsRecorded { get; set; }
 
+    /// <summary>Told of each frame after the first that took over <see cref="TellOverMs"/>: its number and milliseconds.</summary>
+    public Action<long, double>? LongFrame { get; set; }
+    public double TellOverMs { get; set; } = LongFrameMs;
+    /// <summary>With <see cref="LongFrame"/> set: milliseconds and methods compiled on the game thread in the last frame.</summary>
+    public double LastFrameJitMs { get; private set; }
+    public long LastFrameJitMethods { get; private set; }
+    TimeSpan jitSoFar;
+    long jitMethodsSoFar;
+
     /// <summary>Starts the wall clock over at the first frame, so start-up (window, fonts, scene build) is not counted.</summary>
     public void StartClock() => wall.Restart();
     public double WallSeconds => wall.Elapsed.TotalSeconds;
@@ -37,7 +50,23 @@ sealed class RunStats
     /// <summary>Records one frame's work in stopwatch ticks; <paramref name="realSeconds"/> is the run's clock after it.</summary>
     public void RecordFrame(long ticks, double realSeconds)
     {
-        frameMs[frames++ & (Capacity - 1)] = (float)(ticks * 1000.0 / Stopwatch.Frequency);
+        double ms = ticks * 1000.0 / Stopwatch.Frequency;
+        if (LongFrame != null)
+        {
+            // Compile time inside this frame on the game thread, for the long-frame log.
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            LastFrameJitMs = (jit - jitSoFar).TotalMilliseconds;
+            LastFrameJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsSoFar;
+            jitSoFar = jit;
+            jitMethodsSoFar += LastFrameJitMethods;
+        }
+        frameMs[frames++ & (Capacity - 1)] = (float)ms;
+        if (frames > 1)
+        {
+            if (ms > longestMs) { longestMs = ms; longestFrame = frames; }
+            if (ms > LongFrameMs) longFrames++;
+            if (ms > TellOverMs) LongFrame?.Invoke(frames, ms);
+        }
         if (baselineBytes < 0 && realSeconds >= warmupSeconds)
         {
             baselineBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -96,6 +125,9 @@ sealed class RunStats
             w.WriteNumber("exceptions", exceptions);
             w.WriteNumber("frameMsP50", Round(Percentile(0.5)));
             w.WriteNumber("frameMsP99", Round(Percentile(0.99)));
+            w.WriteNumber("frameMsMax", Round(longestMs));
+            w.WriteNumber("frameMaxAt", longestFrame);
+            w.WriteNumber("framesOver50Ms", longFrames);
             w.WriteNumber("stepMsP50", Round(engine.Stats.StepPercentile(0.5)));
             w.WriteNumber("stepMsP99", Round(engine.Stats.StepPercentile(0.99)));
             w.WriteNumber("allocatedBytesPerFrame", Round(perFrame));
@@ -113,6 +145,9 @@ sealed class RunStats
                 for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i] + "P50", Round(b.MedianMs((FramePhase)i)));
                 w.WriteNumber("drawCallsP50", b.MedianDrawCalls);
                 w.WriteNumber("instancesP50", b.MedianInstances);
+                w.WriteEndObject();
+                w.WriteStartObject("longestFrame");
+                for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i], Round(b.LongestMs((FramePhase)i)));
                 w.WriteEndObject();
             }
             if (ReplayEndedAsRecorded is bool same) w.WriteBoolean("replayEndedAsRecorded", same);

@@ -58,6 +58,7 @@ static class WindowHost
                 if (path == shotPath) exit = 1;
             }
         };
+        s.WaitForCompileAhead();
         var wall = Stopwatch.StartNew();
         s.Stats.StartClock();
         long last = Stopwatch.GetTimestamp();

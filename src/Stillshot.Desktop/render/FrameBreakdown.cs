@@ -18,7 +18,8 @@ sealed class FrameBreakdown
     readonly int[] drawCalls = new int[Capacity];
     readonly int[] instances = new int[Capacity];
     readonly long[] open = new long[PhaseCount];
-    long frames;
+    readonly float[] longest = new float[PhaseCount];
+    long frames, allFrames, longestTicks;
 
     public FrameBreakdown()
     {
@@ -58,7 +59,19 @@ sealed class FrameBreakdown
         }
         drawCalls[slot] = calls;
         instances[slot] = drawnInstances;
+        // The longest frame after the first keeps its phases (a warm-up reset does not forget it).
+        if (allFrames++ > 0 && frameTicks > longestTicks)
+        {
+            longestTicks = frameTicks;
+            for (int i = 0; i < PhaseCount; i++) longest[i] = phaseMs[i][slot];
+        }
     }
+
+    /// <summary>A phase of the last closed frame, in milliseconds; 0 before the first.</summary>
+    public double LastMs(FramePhase phase) => frames > 0 ? phaseMs[(int)phase][(int)((frames - 1) & (Capacity - 1))] : 0;
+
+    /// <summary>A phase of the longest frame after the first, in milliseconds; 0 until there is one.</summary>
+    public double LongestMs(FramePhase phase) => longest[(int)phase];
 
     /// <summary>The median of a phase over the recorded frames, in milliseconds.</summary>
     public double MedianMs(FramePhase phase) => Median(phaseMs[(int)phase]);

@@ -14,11 +14,19 @@ sealed class MeshBuilder
     readonly List<Vector3> positions = new();
     readonly List<Vector3> normals = new();
     readonly List<ushort> indices = new();
+    // Zero for plain meshes; a capsule's cap vertices carry which end they belong to (see CapsulePart).
+    readonly List<float> parts = new();
 
-    int Vertex(Vector3 p, Vector3 n)
+    internal IReadOnlyList<Vector3> Positions => positions;
+    internal IReadOnlyList<Vector3> Normals => normals;
+    internal IReadOnlyList<ushort> Indices => indices;
+    internal IReadOnlyList<float> Parts => parts;
+
+    int Vertex(Vector3 p, Vector3 n, float part = 0f)
     {
         positions.Add(p);
         normals.Add(Vector3.Normalize(n));
+        parts.Add(part);
         return positions.Count - 1;
     }
 
@@ -90,6 +98,73 @@ sealed class MeshBuilder
             m.FlatTriangle(a, b, c, a + b + c);
         }
         return m.Upload();
+    }
+
+    /// <summary>
+    /// A capsule of diameter 1 along y whose halves the vertex shader pulls apart to the instance's length, so one
+    /// mesh draws every capsule whatever its proportions (a scaled mesh would squash its round caps). Stored as a
+    /// sphere split at the equator: the upper half marked <see cref="CapsuleTop"/>, the lower <see cref="CapsuleBottom"/>,
+    /// the straight side joining the two equator rings. <paramref name="capRings"/> rings from each pole to the equator.
+    /// </summary>
+    public static Mesh Capsule(int slices, int capRings) => CapsuleGeometry(slices, capRings).Upload();
+
+    /// <summary>Texture x of a capsule's upper and lower cap vertices; the built-in meshes keep theirs within 0..1.</summary>
+    public const float CapsuleTop = 2f, CapsuleBottom = -1f;
+
+    internal static MeshBuilder CapsuleGeometry(int slices, int capRings)
+    {
+        var m = new MeshBuilder();
+        int row = slices + 1;
+        // Built as a capsule of length 1.5 so the triangles can be turned outward, then closed back to a sphere.
+        const float Half = 0.25f;
+        for (int half = 0; half < 2; half++)
+        {
+            float part = half == 0 ? CapsuleTop : CapsuleBottom;
+            float shift = half == 0 ? Half : -Half;
+            for (int i = 0; i <= capRings; i++)
+            {
+                float lat = half == 0 ? MathF.PI / 2 * (1f - (float)i / capRings) : -MathF.PI / 2 * i / capRings;
+                for (int j = 0; j <= slices; j++)
+                {
+                    float lon = MathF.Tau * j / slices;
+                    var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                    m.Vertex(n * 0.5f + new Vector3(0, shift, 0), n, part);
+                }
+            }
+        }
+        int bottom = (capRings + 1) * row;
+        for (int i = 0; i < capRings; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                // Upper half: ring 0 is the pole; lower half: its last ring is.
+                int a = i * row + j, b = (i + 1) * row + j;
+                if (i > 0) m.Triangle(a, b, a + 1);
+                m.Triangle(a + 1, b, b + 1);
+                int c = bottom + i * row + j, d = bottom + (i + 1) * row + j;
+                m.Triangle(c, d, c + 1);
+                if (i < capRings - 1) m.Triangle(c + 1, d, d + 1);
+            }
+        int topEquator = capRings * row;
+        for (int j = 0; j < slices; j++)
+        {
+            int t0 = topEquator + j, b0 = bottom + j;
+            m.Triangle(t0, b0, b0 + 1);
+            m.Triangle(t0, b0 + 1, t0 + 1);
+        }
+        for (int i = 0; i < m.positions.Count; i++)
+            m.positions[i] -= new Vector3(0, m.parts[i] == CapsuleTop ? Half : -Half, 0);
+        return m;
+    }
+
+    /// <summary>
+    /// Where the vertex shader puts a capsule vertex for an instance scaled to diameter <paramref name="diameter"/> and
+    /// length <paramref name="length"/>, in the mesh's unit box (before that scale); the shader does the same.
+    /// </summary>
+    internal static Vector3 PlaceCapsuleVertex(Vector3 p, float part, float diameter, float length)
+    {
+        float end = part == CapsuleTop ? 1f : part == CapsuleBottom ? -1f : 0f;
+        float k = MathF.Min(diameter / MathF.Max(length, 1e-6f), 1f);
+        return end == 0 ? p : new Vector3(p.X, p.Y * k + end * 0.5f * (1f - k), p.Z);
     }
 
     /// <summary>A capped cylinder of diameter 1 and height 1 along y, smooth sides.</summary>
@@ -174,10 +249,12 @@ sealed class MeshBuilder
         mesh.AllocIndices();
         var p = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
         for (int i = 0; i < positions.Count; i++)
         {
             p[i] = positions[i];
             n[i] = normals[i];
+            uv[i] = new Vector2(parts[i], 0f);
         }
         var ix = mesh.IndicesAs<ushort>();
         for (int i = 0; i < indices.Count; i++) ix[i] = indices[i];

@@ -15,7 +15,8 @@ sealed record RenderProfile(float RenderScale, int ShadowMapSize, float ShadowAr
     /// <param name="quality">The app's graphics levels, the current one chosen.</param>
     /// <param name="softwareGl">
     /// On a CPU rasterizer a smaller view saves little (the cost is mostly per triangle) and its stretch to the
-    /// window costs more: the lower levels then draw at full size and save on sphere detail instead.
+    /// window costs more: the lower levels then draw at full size and save on sphere detail instead, and the top
+    /// level draws at full size with finer spheres rather than a supersampled view.
     /// </param>
     public static RenderProfile From(QualitySettings quality, bool softwareGl = false)
     {
@@ -24,8 +25,9 @@ sealed record RenderProfile(float RenderScale, int ShadowMapSize, float ShadowAr
         float area = quality.Current >= 3 ? 64f : 48f;
         float scale = q.Antialiasing ? SupersampleScale : Math.Clamp(q.RenderScale, 0.25f, 1f);
         float coarse = 1f;
-        if (softwareGl && scale < 1f)
+        if (softwareGl && MathF.Abs(scale - 1f) > 0.001f)
         {
+            // A smaller view is spent as coarser spheres, a supersampled one (every pixel's cost times 2.25) as finer ones.
             coarse = 1f / scale;
             scale = 1f;
         }

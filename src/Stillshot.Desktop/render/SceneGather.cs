@@ -9,15 +9,14 @@ namespace Stillshot.Desktop;
 /// </summary>
 sealed partial class SceneGather
 {
-    readonly MeshCache meshes;
-    public readonly InstanceBatches Batches = new();
+    public readonly InstanceBatches Batches;
     ViewCull cull;
     /// <summary>Multiplies the sphere size limits of the level of detail (1: as at High).</summary>
     public float SphereCoarseness = 1f;
     // Null while gathering a portrait, which draws its object where it stands.
     PoseHistory? poses;
 
-    public SceneGather(MeshCache meshes) => this.meshes = meshes;
+    public SceneGather(int capacity = InstanceBatches.MatchCapacity) => Batches = new InstanceBatches(capacity);
 
     public void Gather(RenderWorld world, Vector3 eye, float drawDistance, in ViewCull view)
     {
@@ -47,6 +46,7 @@ sealed partial class SceneGather
         }
         var effects = world.Effects.Items;
         for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
+        Batches.Seal();
     }
 
     /// <summary>
@@ -60,6 +60,7 @@ sealed partial class SceneGather
         poses = drawnPoses;
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].Visible) AddShape(shapes[i]);
         for (int i = 0; i < skeletons.Count; i++) if (skeletons[i].Visible) AddSkeleton(skeletons[i]);
+        Batches.Seal();
     }
 
     void AddShape(MeshRenderer m)
@@ -116,21 +117,8 @@ sealed partial class SceneGather
     };
 
     void AddCapsule(Vector3 centre, Quaternion rot, Vector3 size, Rgba color, bool emissive, DrawPass pass)
-    {
-        // Round caps of the capsule's diameter; the straight part takes what height is left.
-        float d = size.X;
-        float body = size.Y - d;
-        if (body <= 0.001f)
-        {
-            AddPlaced(MeshSlot.Sphere, pass, centre, rot, size, color, emissive);
-            return;
-        }
-        var up = Vector3.Transform(Vector3.UnitY, rot) * (body * 0.5f);
-        AddPlaced(MeshSlot.Cylinder, pass, centre, rot, new Vector3(size.X, body, size.Z), color, emissive);
-        var cap = new Vector3(size.X, d, size.Z);
-        AddPlaced(MeshSlot.Sphere, pass, centre + up, rot, cap, color, emissive);
-        AddPlaced(MeshSlot.Sphere, pass, centre - up, rot, cap, color, emissive);
-    }
+        // One mesh: the shader keeps the caps round at the capsule's diameter (x) and length (y).
+        => AddPlaced(MeshSlot.Capsule, pass, centre, rot, size, color, emissive);
 
     void AddSkeleton(SkinnedMesh s)
     {
@@ -221,20 +209,34 @@ sealed partial class SceneGather
         return px < LowSpherePixels ? MeshSlot.LowSphere : px < MidSpherePixels ? MeshSlot.MidSphere : MeshSlot.Sphere;
     }
 
+    /// <summary>The capsule or cylinder mesh for the size of its round outline on screen.</summary>
+    MeshSlot RoundFor(Vector3 position, Vector3 scale, MeshSlot full, MeshSlot mid, MeshSlot low)
+    {
+        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, scale.Z)) / SphereCoarseness;
+        return px < LowSpherePixels ? low : px < MidSpherePixels ? mid : full;
+    }
+
     void AddPlaced(MeshSlot slot, DrawPass pass, Vector3 position, Quaternion rotation, Vector3 scale, Rgba color, bool emissive)
     {
         if (cull.Enabled)
         {
             // Every shape fits its scaled unit box, so half the box's diagonal bounds it.
             float radius = scale.Length() * 0.5f;
-            if (!cull.Visible(position, radius))
+            bool seen = cull.Visible(position, radius);
+            if (pass == DrawPass.Caster)
             {
-                if (pass != DrawPass.Caster || !cull.NearEnoughToShadow(position, radius)) return;
-                pass = DrawPass.ShadowOnly;
+                // Lit the same either way; only what lands in the sun's map and shadows the view goes to its pass.
+                bool casts = cull.CastsIntoView(position, radius, seen);
+                if (!seen && !casts) return;
+                if (!seen) pass = DrawPass.ShadowOnly;
+                else if (!casts) pass = DrawPass.Opaque;
             }
+            else if (!seen) return;
         }
         if (slot == MeshSlot.Sphere) slot = SphereFor(position, scale);
-        var world = meshes.Base(slot) * Gl.World(position, rotation, scale);
+        else if (slot == MeshSlot.Capsule) slot = RoundFor(position, scale, MeshSlot.Capsule, MeshSlot.MidCapsule, MeshSlot.LowCapsule);
+        else if (slot == MeshSlot.Cylinder) slot = RoundFor(position, scale, MeshSlot.Cylinder, MeshSlot.MidCylinder, MeshSlot.LowCylinder);
+        var world = Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }
 }

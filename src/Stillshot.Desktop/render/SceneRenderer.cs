@@ -22,8 +22,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         meshes = new MeshCache();
         shader = new LitShader();
-        gather = new SceneGather(meshes);
-        silhouettes = new Silhouettes(new SceneGather(meshes), meshes);
+        gather = new SceneGather();
+        silhouettes = new Silhouettes(new SceneGather(PortraitCapacity), meshes);
     }
 
     public bool ShaderValid => shader.IsValid;
@@ -47,7 +47,9 @@ sealed unsafe class SceneRenderer : IDisposable
         var world = engine.Render;
         world.EffectsDensity = quality.EffectsDensity;
         bool shadowsWanted = quality.ShadowMapSize > 0 && world.Light.Shadows;
-        var viewCull = ViewCull.From(cam, engine.ScreenSize, shadowsWanted ? quality.ShadowArea : 0f);
+        var camPos = cam.Transform.Position;
+        var sun = new SunFrame(world.Light.Direction, camPos, cam.Transform.Forward, shadowsWanted ? quality.ShadowArea : 0f);
+        var viewCull = ViewCull.From(cam, engine.ScreenSize, sun);
         gather.SphereCoarseness = quality.SphereCoarseness;
         gather.Gather(world, cam.Transform.Position, quality.DrawDistance, viewCull);
         LastInstances = gather.Batches.Total;
@@ -55,11 +57,8 @@ sealed unsafe class SceneRenderer : IDisposable
         long gathered = FrameBreakdown.Now();
         LastGatherTicks = gathered - start;
 
-        var light = world.Light;
         bool shadows = shadowsWanted;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
         if (shadows)
         {
             if (shadow == null || shadow.Size != quality.ShadowMapSize)
@@ -67,7 +66,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 shadow?.Dispose();
                 shadow = new ShadowMap(quality.ShadowMapSize);
             }
-            if (shadow.Valid) lightVP = DrawShadowPass(light, camPos, camFwd, quality.ShadowArea);
+            if (shadow.Valid) lightVP = DrawShadowPass(sun);
             else shadows = false;
         }
         shadowsThisFrame = shadows;
@@ -109,12 +108,11 @@ sealed unsafe class SceneRenderer : IDisposable
         };
         BeginMode3D(view);
         shader.SetMode(0);
-        DrawPassBatches(DrawPass.Caster, shader.LitMaterial);
-        DrawPassBatches(DrawPass.Opaque, shader.LitMaterial);
+        DrawPassBatches(DrawPass.Caster, DrawPass.Opaque, shader.LitMaterial);
         Rlgl.DisableDepthMask();
-        DrawPassBatches(DrawPass.Transparent, shader.LitMaterial);
+        DrawPassBatches(DrawPass.Transparent, DrawPass.Transparent, shader.LitMaterial);
         shader.SetMode(1);
-        DrawPassBatches(DrawPass.Glow, shader.LitMaterial);
+        DrawPassBatches(DrawPass.Glow, DrawPass.Glow, shader.LitMaterial);
         shader.SetMode(0);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();
@@ -138,52 +136,48 @@ sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(0);
         Rlgl.SetClipPlanes(0.05f, 500f);
         BeginMode3D(view);
-        DrawPassBatches(portrait.Batches, DrawPass.Caster, shader.LitMaterial);
-        DrawPassBatches(portrait.Batches, DrawPass.Opaque, shader.LitMaterial);
-        DrawPassBatches(portrait.Batches, DrawPass.Transparent, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Caster, DrawPass.Opaque, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Transparent, DrawPass.Transparent, shader.LitMaterial);
         EndMode3D();
     }
 
-    public SceneGather NewGather() => new(meshes);
+    /// <summary>A gather for one object's portrait.</summary>
+    public SceneGather NewGather() => new(PortraitCapacity);
 
-    Matrix4x4 DrawShadowPass(LightSettings light, Vector3 camPos, Vector3 camFwd, float area)
+    const int PortraitCapacity = 256;
+
+    Matrix4x4 DrawShadowPass(in SunFrame sun)
     {
-        // Centre the sun's view a little ahead of the camera, on the ground, where the action is.
-        var flat = new Vector3(camFwd.X, 0, camFwd.Z);
-        var focus = new Vector3(camPos.X, 0, camPos.Z) + (flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) * area * 0.3f : Vector3.Zero);
-        var dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var sun = new Camera3D
+        var view = new Camera3D
         {
-            Position = Gl.P(focus - dir * 80f),
-            Target = Gl.P(focus),
-            Up = Gl.P(up),
-            FovY = area,
+            Position = Gl.P(sun.Eye),
+            Target = Gl.P(sun.Focus),
+            Up = Gl.P(sun.Up),
+            FovY = sun.Area,
             Projection = CameraProjection.Orthographic,
         };
-        Rlgl.SetClipPlanes(1f, 200f);
+        Rlgl.SetClipPlanes(SunFrame.Near, SunFrame.Far);
         BeginTextureMode(shadow!.Target);
         ClearBackground(Color.White);
         Rlgl.ClearScreenBuffers();
-        BeginMode3D(sun);
+        BeginMode3D(view);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
-        DrawPassBatches(DrawPass.Caster, shader.DepthMaterial);
-        DrawPassBatches(DrawPass.ShadowOnly, shader.DepthMaterial);
+        DrawPassBatches(DrawPass.ShadowOnly, DrawPass.Caster, shader.DepthMaterial);
         EndMode3D();
         EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 
-    void DrawPassBatches(DrawPass pass, Material material) => DrawPassBatches(gather.Batches, pass, material);
+    void DrawPassBatches(DrawPass first, DrawPass last, Material material) => DrawPassBatches(gather.Batches, first, last, material);
 
-    void DrawPassBatches(InstanceBatches batches, DrawPass pass, Material material)
+    void DrawPassBatches(InstanceBatches batches, DrawPass first, DrawPass last, Material material)
     {
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
-            var items = batches.Items(s, pass, out int n);
-            if (n == 0) continue;
-            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, n);
+            var items = batches.Range(s, first, last);
+            if (items.IsEmpty) continue;
+            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, items.Length);
             LastDrawCalls++;
         }
     }

@@ -6,13 +6,29 @@ namespace Stillshot.Desktop;
 /// </summary>
 static class Shaders
 {
+    // A capsule's halves (texture x 2 above, -1 below, as MeshBuilder.Capsule marks them) keep round caps of the
+    // instance's diameter (x scale) and move apart to its length (y scale); MeshBuilder.PlaceCapsuleVertex mirrors it.
+    // The normal's y is stretched back so the inverse-transpose scaling leaves the caps' normals round too.
+    const string CapsuleEnds = """
+        vec3 capsuleEnds(vec3 p, float part, vec3 s2, inout vec3 normal)
+        {
+            float end = part > 1.5 ? 1.0 : (part < -0.5 ? -1.0 : 0.0);
+            if (end == 0.0) return p;
+            float k = min(sqrt(s2.x / max(s2.y, 1e-12)), 1.0);
+            normal.y /= k;
+            return vec3(p.x, p.y * k + end * 0.5 * (1.0 - k), p.z);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
+        """ + CapsuleEnds + """
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -26,12 +42,13 @@ static class Shaders
             float e = step(2.5, inst.w);
             fragEmissive = e;
             fragColor = vec4(inst.rgb, clamp(inst.w - 1.0 - 2.0 * e, 0.0, 1.0));
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            // m = rotation x scale, so its inverse transpose is m with each axis divided by its squared scale.
             mat3 r = mat3(m);
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 normal = vertexNormal;
+            vec4 world = m * vec4(capsuleEnds(vertexPosition, vertexTexCoord.x, s2, normal), 1.0);
+            fragPos = world.xyz;
+            // m = rotation x scale, so its inverse transpose is m with each axis divided by its squared scale.
+            fragNormal = normalize(r * (normal / max(s2, vec3(1e-8))));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
@@ -121,13 +138,18 @@ static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
+        """ + CapsuleEnds + """
         void main()
         {
             mat4 m = instanceTransform;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            vec3 normal = vec3(0.0);
+            gl_Position = mvp * (m * vec4(capsuleEnds(vertexPosition, vertexTexCoord.x, s2, normal), 1.0));
         }
         """;
 

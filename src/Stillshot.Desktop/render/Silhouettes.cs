@@ -42,9 +42,8 @@ sealed unsafe class Silhouettes : IDisposable
     Material material;
     readonly int viewPosLoc, outlineLoc;
     readonly delegate* unmanaged<uint, void> depthFunc;
-    readonly List<MeshRenderer> shapes = new();
+    readonly List<MeshRenderer> shapes = new(128);
     readonly List<SkinnedMesh> skeletons = new();
-    Matrix4x4[] scratch = new Matrix4x4[64];
 
     public Silhouettes(SceneGather gather, MeshCache meshes)
     {
@@ -84,17 +83,9 @@ sealed unsafe class Silhouettes : IDisposable
         // One call per mesh, whatever pass the shapes were gathered for: every instanced call costs a buffer upload.
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
-            int total = 0;
-            for (int pass = 0; pass < InstanceBatches.PassCount; pass++)
-            {
-                var items = gather.Batches.Items(s, (DrawPass)pass, out int n);
-                if (n == 0) continue;
-                if (scratch.Length < total + n) Array.Resize(ref scratch, Math.Max(scratch.Length * 2, total + n));
-                Array.Copy(items, 0, scratch, total, n);
-                total += n;
-            }
-            if (total == 0) continue;
-            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[s], material, p, total);
+            var items = gather.Batches.Range(s, DrawPass.ShadowOnly, DrawPass.Glow);
+            if (items.IsEmpty) continue;
+            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, items.Length);
         }
         if (flipped) depthFunc(GlLequal);
         else Rlgl.EnableDepthTest();

@@ -12,10 +12,10 @@ struct ViewCull
     Vector3 eye, forward, right, up;
     float near, far, tanX, tanY, secX, secY, pixelsPerSlope;
     public bool Enabled;
-    /// <summary>Shapes outside the view but this close to the eye still cast shadows into it.</summary>
-    public float ShadowReach;
+    /// <summary>The frame's shadow map; not enabled when nothing casts shadows.</summary>
+    public SunFrame Sun;
 
-    public static ViewCull From(Camera cam, Vector2 screen, float shadowReach)
+    public static ViewCull From(Camera cam, Vector2 screen, in SunFrame sun)
     {
         var t = cam.Transform;
         float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad);
@@ -35,7 +35,7 @@ struct ViewCull
             secY = MathF.Sqrt(1 + tanY * tanY),
             pixelsPerSlope = screen.Y / tanY,
             Enabled = true,
-            ShadowReach = shadowReach,
+            Sun = sun,
         };
     }
 
@@ -58,6 +58,12 @@ struct ViewCull
         return z > radius ? radius * pixelsPerSlope / z : float.MaxValue;
     }
 
-    public readonly bool NearEnoughToShadow(Vector3 centre, float radius)
-        => ShadowReach > 0 && Vector3.DistanceSquared(centre, eye) < (ShadowReach + radius) * (ShadowReach + radius);
+    /// <summary>Whether a shadow caster goes into the shadow map: it lands in the map and its shadow can fall into the view.</summary>
+    public readonly bool CastsIntoView(Vector3 centre, float radius, bool inView)
+    {
+        if (!Sun.Covers(centre, radius)) return false;
+        if (inView) return true;
+        Sun.ShadowReach(centre, radius, out var reach, out float reachRadius);
+        return Visible(reach, reachRadius);
+    }
 }

@@ -20,7 +20,9 @@ public static class GameSounds
 
     /// <summary>
     /// Starts synthesizing the loops on worker threads, one each, so start-up goes on while they are made; the first
-    /// scene that asks for one waits only for what is not done yet. Safe to call more than once.
+    /// scene that asks for one waits only for what is not done yet. The enemies' cries and the tank's sounds follow
+    /// on one more worker, so a first hit, death or tank blast in play does not stop to make its clip. Safe to call
+    /// more than once.
     /// </summary>
     public static void StartSynthesis()
     {
@@ -28,6 +30,14 @@ public static class GameSounds
         ThreadPool.QueueUserWorkItem(static _ => { try { _ = MenuClip.Value; } catch (Exception) { } });
         ThreadPool.QueueUserWorkItem(static _ => { try { _ = MatchClip.Value; } catch (Exception) { } });
         ThreadPool.QueueUserWorkItem(static _ => { try { _ = HumClip.Value; } catch (Exception) { } });
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            // Each clip is made from fixed seeds, so which thread makes it changes nothing that is heard.
+            Lazy<AudioClip[]>[] cries = [EnemySounds.RiflemanHurt, EnemySounds.RiflemanDeath, EnemySounds.HeavyHurt, EnemySounds.HeavyDeath];
+            Lazy<AudioClip>[] tank = [TankSounds.EngineHum, TankSounds.RocketLaunch, TankSounds.HullExplosion];
+            foreach (var c in cries) try { _ = c.Value; } catch (Exception) { }
+            foreach (var c in tank) try { _ = c.Value; } catch (Exception) { }
+        });
     }
 
     static readonly int[][] MenuChords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };

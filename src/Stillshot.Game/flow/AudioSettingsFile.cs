@@ -1,52 +1,42 @@
+using System.Text.Json.Serialization.Metadata;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
 
 /// <summary>
-/// "audio.json" in the data folder, written the same safe way as the settings file (a temporary file moved into
-/// place, so a failed write leaves the old one whole). A file that cannot be read, parsed, or holds a volume outside
-/// 0..1 is kept aside as "audio.json.bad" with one warning, and the default volumes are used.
+/// "audio.json" in the data folder, kept through the engine's record file as the settings file is: the previous
+/// save stays as "audio.json.bak", only the copy of the game that owns the data folder writes, and a write replaces
+/// the file atomically. A file that cannot be read, parsed, or holds a volume outside 0..1 is kept aside as
+/// "audio.json.bad" with one warning, and the backup's volumes or the defaults are used. Missing members keep their
+/// defaults without a word.
 /// </summary>
 public sealed class AudioSettingsFile
 {
     public const string FileName = "audio.json";
-    public const string AsideSuffix = ".bad";
+    public const string AsideSuffix = JsonRecordFile<AudioData>.AsideSuffix;
 
-    readonly Engine engine;
+    /// <summary>The record's type, made once from the game's generated JSON metadata.</summary>
+    public static readonly JsonTypeInfo<AudioData> Record = JsonRecords.Record<AudioData>(GameJson.Default);
 
-    public AudioSettingsFile(Engine engine) => this.engine = engine;
+    readonly JsonRecordFile<AudioData> file;
 
-    public string Path => engine.App.DataFolder + "/" + FileName;
-    public string AsidePath => Path + AsideSuffix;
+    public AudioSettingsFile(Engine engine)
+        => file = new JsonRecordFile<AudioData>(engine.App, FileName, "sound settings file", Record, Check)
+        {
+            MissingMembersAreFine = true,
+            StartAfresh = "the default volumes are used",
+        };
+
+    public string Path => file.Path;
+    public string AsidePath => file.AsidePath;
 
     /// <summary>The saved settings, or the defaults when there is no file (silently) or it is unusable (with one warning).</summary>
-    public AudioData Load()
-    {
-        if (!engine.App.Files.Exists(Path)) return new AudioData();
-        string? text = engine.App.Files.ReadAllText(Path);
-        if (text == null) return Damaged("cannot be read");
-        if (!JsonRecords.TryDeserialize<AudioData>(text, out var data, out var error)) return Damaged("cannot be used (" + error + ")");
-        if (!InRange(data!.Master) || !InRange(data.Music) || !InRange(data.Effects)) return Damaged("holds a volume outside 0 to 1");
-        return data;
-    }
+    public AudioData Load() => file.TryLoad(out var data) ? data : new AudioData();
 
-    public void Save(AudioData data)
-    {
-        if (!engine.App.Files.WriteAllText(Path, JsonRecords.Serialize(data)))
-            engine.Log.Warn($"Could not write the sound settings file {Path}; the previous file stays as it was and play goes on.");
-    }
+    public void Save(AudioData data) => file.Save(data);
+
+    static string? Check(AudioData d)
+        => InRange(d.Master) && InRange(d.Music) && InRange(d.Effects) ? null : "holds a volume outside 0 to 1";
 
     static bool InRange(float v) => float.IsFinite(v) && v >= 0f && v <= 1f;
-
-    AudioData Damaged(string reason)
-    {
-        string outcome = $"kept aside as {FileName}{AsideSuffix}";
-        try { File.Move(Path, AsidePath, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            outcome = $"could not be kept aside ({e.Message})";
-        }
-        engine.Log.Warn($"The sound settings file {Path} {reason}; it was {outcome}, and the default volumes are used.");
-        return new AudioData();
-    }
 }

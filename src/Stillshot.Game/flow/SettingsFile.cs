@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -15,13 +16,16 @@ public sealed class SettingsFile
     public const string AsideSuffix = JsonRecordFile<GameData>.AsideSuffix;
     public const string BackupSuffix = JsonRecordFile<GameData>.BackupSuffix;
 
+    /// <summary>The record's type, made once from the game's generated JSON metadata.</summary>
+    public static readonly JsonTypeInfo<GameData> Record = JsonRecords.Record<GameData>(GameJson.Default);
+
     readonly Engine engine;
     readonly JsonRecordFile<GameData> file;
 
     public SettingsFile(Engine engine)
     {
         this.engine = engine;
-        file = new JsonRecordFile<GameData>(engine.App, FileName, "settings file", Check);
+        file = new JsonRecordFile<GameData>(engine.App, FileName, "settings file", Record, Check);
     }
 
     public string Path => file.Path;

@@ -130,6 +130,35 @@ public sealed class AppFiles
         }
     }
 
+    /// <summary>
+    /// Replaces the file with <paramref name="bytes"/> the same safe way as <see cref="WriteAllText(string, string)"/>
+    /// (a new temporary file flushed to disk, renamed over the target, the folder flushed), for callers with no log
+    /// of their own: false with the reason in <paramref name="error"/>, the old file then intact. Any thread.
+    /// </summary>
+    public static bool TryWriteAllBytes(string path, byte[] bytes, out string? error)
+    {
+        string? temp = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(dir);
+            temp = WriteTemporary(full, bytes);
+            File.Move(temp, full, overwrite: true);
+            temp = null;
+            // The file itself is on disk; a folder that cannot be flushed only delays the rename reaching it.
+            NativeFiles.FlushFolder(dir);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (IsIo(e) || e is InvalidOperationException)
+        {
+            if (temp != null) TryDelete(temp);
+            error = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>A new temporary file beside <paramref name="full"/> holding the bytes, flushed to disk; its path.</summary>
     static string WriteTemporary(string full, byte[] bytes)
     {

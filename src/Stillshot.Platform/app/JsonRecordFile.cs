@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Stillshot.Platform;
 
@@ -17,9 +17,8 @@ public sealed class JsonRecordFile<T> where T : class
     /// <summary>Ending of a file that could not be used whole, kept aside for a person to look at.</summary>
     public const string AsideSuffix = ".bad";
 
-    static readonly string[] MemberNames = Array.ConvertAll(
-        typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance), f => f.Name);
-
+    readonly string[] memberNames;
+    readonly JsonTypeInfo<T> type;
     readonly AppServices app;
     readonly Func<T, string?>? check;
     bool clearedTemporaries;
@@ -28,10 +27,14 @@ public sealed class JsonRecordFile<T> where T : class
     /// <param name="app">The services whose data folder holds the file.</param>
     /// <param name="fileName">The file's name in the data folder.</param>
     /// <param name="description">What the file is, for log lines ("settings file").</param>
+    /// <param name="type">The record's type from <see cref="JsonRecords.Record{T}"/>.</param>
     /// <param name="check">Extra checks on a parsed record; returns why it is unusable, or null.</param>
-    public JsonRecordFile(AppServices app, string fileName, string description, Func<T, string?>? check = null)
+    public JsonRecordFile(AppServices app, string fileName, string description, JsonTypeInfo<T> type, Func<T, string?>? check = null)
     {
         this.app = app;
+        this.type = type;
+        memberNames = new string[type.Properties.Count];
+        for (int i = 0; i < memberNames.Length; i++) memberNames[i] = type.Properties[i].Name;
         this.check = check;
         FileName = fileName;
         Description = description;
@@ -47,6 +50,15 @@ public sealed class JsonRecordFile<T> where T : class
     public string BackupPath => Path + BackupSuffix;
     /// <summary>The full path a file that cannot be used is moved to.</summary>
     public string AsidePath => Path + AsideSuffix;
+
+    /// <summary>
+    /// When true a file that parses is used as it is, members missing or unknown at their defaults and nothing said
+    /// (for a file whose every member has a sound default); when false such a file is kept aside and said.
+    /// </summary>
+    public bool MissingMembersAreFine { get; init; }
+
+    /// <summary>How the log's line ends when neither the file nor its backup gives a record.</summary>
+    public string StartAfresh { get; init; } = "the game starts as a fresh installation";
 
     /// <summary>True when the file or its backup is there.</summary>
     public bool Exists => app.Files.Exists(Path) || app.Files.Exists(BackupPath);
@@ -79,8 +91,8 @@ public sealed class JsonRecordFile<T> where T : class
             app.Log.Warn($"{problem}, and the game goes on from {from}, the rest at default values.");
             return true;
         }
-        if (main.Kind != ReadKind.Missing) app.Log.Warn($"{problem}, and the game starts as a fresh installation.");
-        else if (backup.Kind != ReadKind.Missing) app.Log.Warn($"{problem} and its backup {backup.Why}; the game starts as a fresh installation.");
+        if (main.Kind != ReadKind.Missing) app.Log.Warn($"{problem}, and {StartAfresh}.");
+        else if (backup.Kind != ReadKind.Missing) app.Log.Warn($"{problem} and its backup {backup.Why}; {StartAfresh}.");
         return false;
     }
 
@@ -94,7 +106,7 @@ public sealed class JsonRecordFile<T> where T : class
             return false;
         }
         if (!clearedTemporaries) { app.Files.RemoveStaleTemporaries(Path); clearedTemporaries = true; }
-        if (app.Files.WriteAllText(Path, JsonRecords.Serialize(record), BackupPath)) return true;
+        if (app.Files.WriteAllText(Path, JsonRecords.Serialize(record, type), BackupPath)) return true;
         app.Log.Warn($"Could not write the {Description} {Path}; the previous file stays as it was and play goes on.");
         return false;
     }
@@ -107,23 +119,24 @@ public sealed class JsonRecordFile<T> where T : class
     {
         if (!app.Files.Exists(path)) return new(ReadKind.Missing, null, "is missing");
         if (!app.Files.TryReadAllText(path, out var text, out var why)) return new(ReadKind.Unusable, null, "cannot be read (" + why + ")");
-        if (!JsonRecords.TryDeserialize<T>(text, out var parsed, out var error)) return new(ReadKind.Unusable, null, "cannot be used (" + error + ")");
+        if (!JsonRecords.TryDeserialize(text, type, out var parsed, out var error)) return new(ReadKind.Unusable, null, "cannot be used (" + error + ")");
         string? fault = check?.Invoke(parsed!);
         if (fault != null) return new(ReadKind.Unusable, null, fault);
+        if (MissingMembersAreFine) return new(ReadKind.Whole, parsed, "");
         int known = 0;
         var unknown = new List<string>();
         using var doc = JsonDocument.Parse(text);
         foreach (var member in doc.RootElement.EnumerateObject())
         {
-            if (Array.IndexOf(MemberNames, member.Name) >= 0) known++;
+            if (Array.IndexOf(memberNames, member.Name) >= 0) known++;
             else unknown.Add(member.Name);
         }
         if (known == 0 && unknown.Count > 0)
             return new(ReadKind.Unusable, null, $"holds no member the game knows ({Quote(unknown)})");
-        if (known < MemberNames.Length)
+        if (known < memberNames.Length)
         {
             var missing = new List<string>();
-            foreach (var name in MemberNames) if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
+            foreach (var name in memberNames) if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
             return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}");
         }

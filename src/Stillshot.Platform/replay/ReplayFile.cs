@@ -39,25 +39,19 @@ public static class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the file atomically (a temporary file moved into place); false with <paramref name="error"/> on failure.</summary>
+    /// <summary>
+    /// Writes the file atomically through <see cref="AppFiles.TryWriteAllBytes"/> (a new temporary file of its own,
+    /// flushed, then moved into place); false with <paramref name="error"/> on failure, the old file then whole.
+    /// </summary>
     public static bool Save(Replay r, string path, out string? error)
     {
-        error = null;
-        string temp = path + ".tmp";
-        try
+        if (AppFiles.TryWriteAllBytes(path, ToBytes(r), out var why))
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(temp, ToBytes(r));
-            File.Move(temp, path, overwrite: true);
+            error = null;
             return true;
         }
-        catch (Exception e) when (AppFiles.IsIo(e))
-        {
-            error = $"cannot write the replay {path}: {e.Message}";
-            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        error = $"cannot write the replay {path}: {why}";
+        return false;
     }
 
     /// <summary>Reads a replay file; null with a one-line <paramref name="error"/> when it cannot be used.</summary>

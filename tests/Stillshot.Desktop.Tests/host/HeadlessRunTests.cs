@@ -39,12 +39,27 @@ public class HeadlessRunTests : IDisposable
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
         foreach (var key in new[] { "frames", "physicsSteps", "simSeconds", "wallSeconds", "matches", "kills", "deaths", "shots", "soldiersSpawned",
-                     "exceptions", "frameMsP50", "frameMsP99", "stepMsP50", "stepMsP99", "allocatedBytesPerFrame", "gen0", "gen1", "gen2", "peakWorkingSetMb", "fps" })
+                     "exceptions", "frameMsP50", "frameMsP99", "frameMsMax", "framesOver50Ms", "stepMsP50", "stepMsP99", "allocatedBytesPerFrame", "gen0", "gen1", "gen2", "peakWorkingSetMb", "fps" })
             Assert.True(root.TryGetProperty(key, out _), $"stats lack '{key}'");
         // 3 s of virtual time at 1/80 s a frame.
         Assert.Equal(240, root.GetProperty("frames").GetInt32());
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        // The longest frame after the first is at least the 99th percentile, which is the third longest of 240.
+        Assert.True(root.GetProperty("frameMsMax").GetDouble() >= root.GetProperty("frameMsP99").GetDouble());
+        Assert.InRange(root.GetProperty("framesOver50Ms").GetInt32(), 0, 239);
         Assert.True(File.Exists(Path.Combine(dir, "stillshot.log")));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("0")]
+    public void TheGamesCodeIsCompiledAheadBeforeTheFirstFrameUnlessTurnedOff(string? setting)
+    {
+        var r = Executable.Run(["--headless", "--seconds", "0.1", "--data-dir", dir], new Dictionary<string, string?> { ["STILLSHOT_JIT_WARMUP"] = setting });
+        Assert.Equal(0, r.ExitCode);
+        var said = File.ReadAllLines(Path.Combine(dir, "stillshot.log")).Where(l => l.Contains("compiled ahead")).ToList();
+        if (setting == "0") Assert.Empty(said);
+        else Assert.Matches(@"info: \d{4,} methods compiled ahead in \d+ ms \(0 refused\), \d+ ms waited$", Assert.Single(said));
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public class RenderProfileTests
     [InlineData(0, true, 1f, 1f / 0.6f)]
     [InlineData(1, true, 1f, 1f / 0.8f)]
     [InlineData(2, true, 1f, 1f)]
-    [InlineData(3, true, RenderProfile.SupersampleScale, 1f)]
+    [InlineData(3, false, RenderProfile.SupersampleScale, 1f)]
+    [InlineData(3, true, 1f, 1f / RenderProfile.SupersampleScale)]
     public void On_software_GL_a_lower_level_trades_sphere_detail_for_its_smaller_view(int level, bool software, float scale, float coarseness)
     {
         var app = new AppServices();

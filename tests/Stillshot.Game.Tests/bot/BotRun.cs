@@ -29,7 +29,7 @@ public sealed class BotRun : IDisposable
         {
             var data = new GameData();
             settings(data);
-            File.WriteAllText(Path.Combine(DataFolder, "gamesettings.json"), JsonRecords.Serialize(data));
+            File.WriteAllText(Path.Combine(DataFolder, "gamesettings.json"), JsonRecords.Serialize(data, SettingsFile.Record));
         }
         var app = new AppServices(Log) { DataFolder = DataFolder };
         var clock = new VirtualClock(new DateTime(2026, 1, 1, 12, 0, 0).AddMilliseconds(seed));

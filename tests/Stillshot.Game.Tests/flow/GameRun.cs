@@ -113,7 +113,7 @@ public sealed class GameRun : IDisposable
     {
         var data = new GameData();
         change(data);
-        File.WriteAllText(SettingsPath, JsonRecords.Serialize(data));
+        File.WriteAllText(SettingsPath, JsonRecords.Serialize(data, SettingsFile.Record));
     }
 
     /// <summary>Kills the hero the way a weapon does: damage through the status component, then a health query.</summary>

@@ -130,6 +130,48 @@ public sealed class SoundMenuTests
     }
 
     [Fact]
+    public void A_copy_that_does_not_own_the_data_folder_leaves_the_audio_file_alone()
+    {
+        using var first = new GameRun(start: false);
+        File.WriteAllText(AudioPath(first), "{ \"Music\": 7 }");
+        first.Start();
+        string aside = File.ReadAllText(AudioPath(first) + ".bad");
+        var secondLog = new MemoryLog();
+        var app = new AppServices(secondLog) { DataFolder = first.DataFolder };
+        var second = new HeadlessHost(new Engine(new VirtualClock(new DateTime(2026, 1, 1)), app, secondLog));
+        File.WriteAllText(AudioPath(first), "{ \"Effects\": -1 }");
+        second.Engine.Scenes.Load(GameEntry.Register(second.Engine)!);
+        second.Frames(3);
+
+        // Its damaged copy is not moved aside over the first's, and closing its sound menu writes nothing.
+        Assert.True(second.Engine.Ui.PressButton(ButtonNames.SoundButton, out _));
+        second.Frame();
+        Assert.True(second.Engine.Ui.PressButton(ButtonNames.SoundBackButton, out _));
+        second.Frame();
+        Assert.Equal("{ \"Effects\": -1 }", File.ReadAllText(AudioPath(first)));
+        Assert.Equal(aside, File.ReadAllText(AudioPath(first) + ".bad"));
+        Assert.Equal(1f, second.Engine.Audio.Levels.Volume(AudioBus.Effects));
+    }
+
+    [Fact]
+    public void A_damaged_audio_file_gives_way_to_the_previous_save()
+    {
+        using var run = new GameRun();
+        run.Press(ButtonNames.SoundButton);
+        Sound(run).MusicSlider.Value = 0.25f;
+        run.Press(ButtonNames.SoundBackButton);
+        run.Press(ButtonNames.SoundButton);
+        Sound(run).MusicSlider.Value = 0.5f;
+        run.Press(ButtonNames.SoundBackButton);
+        File.WriteAllText(AudioPath(run), "{ \"Music\": ");
+
+        run.Restart();
+
+        Assert.Equal(0.25f, run.Engine.Audio.Levels.Volume(AudioBus.Music));
+        Assert.Contains("audio.json.bak", Assert.Single(run.Log.Lines));
+    }
+
+    [Fact]
     public void Missing_members_of_the_audio_file_keep_their_defaults()
     {
         using var run = new GameRun(start: false);

@@ -1,7 +1,16 @@
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
 namespace Stillshot.Platform.Tests;
 
-public class JsonRecordFileTests
+public partial class JsonRecordFileTests
 {
+    [JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
+    [JsonSerializable(typeof(Progress))]
+    sealed partial class ProgressRecords : JsonSerializerContext;
+
+    static readonly JsonTypeInfo<Progress> Type = JsonRecords.Record<Progress>(ProgressRecords.Default);
+
     public sealed class Progress
     {
         public int Coins;
@@ -20,7 +29,7 @@ public class JsonRecordFileTests
     {
         var log = new MemoryLog();
         var app = new AppServices(log) { DataFolder = folder };
-        return (new JsonRecordFile<Progress>(app, "progress.json", "progress file"), log, app);
+        return (new JsonRecordFile<Progress>(app, "progress.json", "progress file", Type), log, app);
     }
 
     const string Good = "{\"Coins\": 7, \"Name\": \"ada\", \"Done\": true}";
@@ -134,7 +143,7 @@ public class JsonRecordFileTests
                 try { text = File.ReadAllText(writer.Path); }
                 catch (IOException) { bad++; continue; }
                 reads++;
-                if (!JsonRecords.TryDeserialize<Progress>(text, out _, out _)) bad++;
+                if (!JsonRecords.TryDeserialize(text, Type, out _, out _)) bad++;
             }
         });
 

@@ -1,7 +1,16 @@
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
 namespace Stillshot.Platform.Tests;
 
-public class JsonRecordsTests
+public partial class JsonRecordsTests
 {
+    [JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
+    [JsonSerializable(typeof(Settings))]
+    sealed partial class SettingsRecords : JsonSerializerContext;
+
+    static readonly JsonTypeInfo<Settings> Type = JsonRecords.Record<Settings>(SettingsRecords.Default);
+
     // Same shape as the game's settings record: fields of mixed case, lists, booleans, a property that must not appear.
 #pragma warning disable CS0649 // fields set only by the deserialiser
     sealed class Settings
@@ -16,6 +25,7 @@ public class JsonRecordsTests
         public bool IsRated;
         public int Graphicslevel = 2;
         public int NotSaved => Points * 2;
+        public int AlsoNotSaved { get; set; } = 3;
         int hidden = 7;
         public int Hidden() => hidden;
     }
@@ -38,7 +48,7 @@ public class JsonRecordsTests
     {
         var s = new Settings { CurrentSelectedID = "001", CurrentSelectedMapId = "001" };
 
-        Assert.Equal(FreshFile, JsonRecords.Serialize(s));
+        Assert.Equal(FreshFile, JsonRecords.Serialize(s, Type));
     }
 
     [Fact]
@@ -46,7 +56,7 @@ public class JsonRecordsTests
     {
         var s = new Settings { Points = 1234, UnlocksPlayer = { "002", "004" } };
 
-        string text = JsonRecords.Serialize(s);
+        string text = JsonRecords.Serialize(s, Type);
 
         Assert.Contains("    \"Points\": 1234,\n", text);
         Assert.Contains("    \"UnlocksPlayer\": [\n        \"002\",\n        \"004\"\n    ],\n", text);
@@ -55,8 +65,8 @@ public class JsonRecordsTests
     [Fact]
     public void Reads_back_what_it_wrote_and_any_whitespace()
     {
-        var s = JsonRecords.Deserialize<Settings>(
-            "\r\n\t{ \"Points\" :15,\"TopPoint\":\t9, \"CurrentSelectedID\":\"003\"\r\n,\"UnlocksMap\" : [ \"002\" ,\"005\"],\n\n\"IsFirst\":false}  \n");
+        var s = JsonRecords.Deserialize(
+            "\r\n\t{ \"Points\" :15,\"TopPoint\":\t9, \"CurrentSelectedID\":\"003\"\r\n,\"UnlocksMap\" : [ \"002\" ,\"005\"],\n\n\"IsFirst\":false}  \n", Type);
 
         Assert.Equal(15, s.Points);
         Assert.Equal(9, s.TopPoint);
@@ -66,8 +76,8 @@ public class JsonRecordsTests
         Assert.False(s.IsFirst);
         Assert.Equal(2, s.Graphicslevel);
 
-        var again = JsonRecords.Deserialize<Settings>(JsonRecords.Serialize(s));
-        Assert.Equal(JsonRecords.Serialize(s), JsonRecords.Serialize(again));
+        var again = JsonRecords.Deserialize(JsonRecords.Serialize(s, Type), Type);
+        Assert.Equal(JsonRecords.Serialize(s, Type), JsonRecords.Serialize(again, Type));
     }
 
     [Theory]
@@ -80,7 +90,7 @@ public class JsonRecordsTests
     [InlineData("{\"CurrentSelectedID\": null}", "CurrentSelectedID")]
     public void A_wrong_typed_value_raises_the_record_exception_naming_the_member(string json, string member)
     {
-        var e = Assert.Throws<JsonRecordException>(() => JsonRecords.Deserialize<Settings>(json));
+        var e = Assert.Throws<JsonRecordException>(() => JsonRecords.Deserialize(json, Type));
         Assert.Contains(member, e.Message);
     }
 
@@ -93,15 +103,15 @@ public class JsonRecordsTests
     [InlineData("[1, 2]")]
     public void Broken_text_raises_the_record_exception(string json)
     {
-        Assert.Throws<JsonRecordException>(() => JsonRecords.Deserialize<Settings>(json));
-        Assert.False(JsonRecords.TryDeserialize<Settings>(json, out _, out var error));
+        Assert.Throws<JsonRecordException>(() => JsonRecords.Deserialize(json, Type));
+        Assert.False(JsonRecords.TryDeserialize(json, Type, out _, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 
     [Fact]
     public void Names_are_case_sensitive_so_a_differently_cased_key_is_ignored()
     {
-        var s = JsonRecords.Deserialize<Settings>("{\"graphicslevel\": 0, \"CurrentSelectedMapID\": \"009\"}");
+        var s = JsonRecords.Deserialize("{\"graphicslevel\": 0, \"CurrentSelectedMapID\": \"009\"}", Type);
 
         Assert.Equal(2, s.Graphicslevel);
         Assert.Equal("000", s.CurrentSelectedMapId);

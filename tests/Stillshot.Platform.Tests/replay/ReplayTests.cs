@@ -143,6 +143,33 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void ASaveReplacesTheFileWholeAndNeverWritesThroughALinkBesideIt()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "stillshot-replay-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "run.ssrp"), outside = Path.Combine(dir, "outside");
+            File.WriteAllText(outside, "not yours");
+            File.CreateSymbolicLink(path + ".tmp", outside);
+            var replay = Record(200, 1f, out _, out _);
+
+            Assert.True(ReplayFile.Save(replay, path, out var error), error);
+            Assert.True(ReplayFile.Save(replay, path, out error), error);
+
+            Assert.Equal(ReplayFile.ToBytes(replay), File.ReadAllBytes(path));
+            Assert.Equal("not yours", File.ReadAllText(outside));
+            Assert.Equal(["outside", "run.ssrp", "run.ssrp.tmp"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            // A folder where the file should be: refused in one line, nothing left behind.
+            Directory.CreateDirectory(Path.Combine(dir, "taken"));
+            Assert.False(ReplayFile.Save(replay, Path.Combine(dir, "taken"), out error));
+            Assert.StartsWith("cannot write the replay", error);
+            Assert.Equal(3, Directory.GetFiles(dir).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AMissingFileIsRefusedWithOneLine()
     {
         var r = ReplayFile.Load(Path.Combine(Path.GetTempPath(), "no-such-replay-" + Guid.NewGuid().ToString("N")), out var error);

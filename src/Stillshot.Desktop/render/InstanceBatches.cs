@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Stillshot.Desktop;
+
+/// <summary>
+/// How an instance is drawn: only into the shadow map (out of view), lit and casting shadows, lit only, see-through,
+/// or as a soft glow. The order matters: the passes drawn together lie side by side (see <see cref="InstanceBatches"/>).
+/// </summary>
+enum DrawPass { ShadowOnly, Caster, Opaque, Transparent, Glow }
+
+/// <summary>
+/// One frame's instance matrices, sorted by mesh and then pass into one array, so each mesh's casters and other
+/// lit shapes (the view), or its shadow-only shapes and casters (the sun's pass), go out in one instanced call.
+/// Sized up front for a full match; it grows only if a frame ever holds more (doubling, then kept).
+/// </summary>
+sealed class InstanceBatches
+{
+    public const int PassCount = 5;
+    /// <summary>Room for the busiest match (64 soldiers, a tank, explosions) without growing.</summary>
+    public const int MatchCapacity = 8192;
+    const int Groups = MeshCache.SlotCount * PassCount;
+    Matrix4x4[] added, sorted;
+    byte[] groupOf;
+    readonly int[] counts = new int[Groups];
+    readonly int[] starts = new int[Groups + 1];
+    readonly int[] next = new int[Groups];
+    int total;
+
+    public InstanceBatches(int capacity)
+    {
+        added = new Matrix4x4[capacity];
+        sorted = new Matrix4x4[capacity];
+        groupOf = new byte[capacity];
+    }
+
+    public int Total => total;
+    public int Capacity => added.Length;
+
+    public void Clear()
+    {
+        Array.Clear(counts);
+        Array.Clear(starts);
+        total = 0;
+    }
+
+    public void Add(MeshSlot slot, DrawPass pass, in Matrix4x4 instance)
+    {
+        if (total == added.Length) Grow();
+        int g = (int)slot * PassCount + (int)pass;
+        added[total] = instance;
+        groupOf[total] = (byte)g;
+        counts[g]++;
+        total++;
+    }
+
+    /// <summary>Sorts what was added by mesh and pass; call once after the last <see cref="Add"/> of a frame.</summary>
+    public void Seal()
+    {
+        int at = 0;
+        for (int g = 0; g < Groups; g++)
+        {
+            starts[g] = at;
+            next[g] = at;
+            at += counts[g];
+        }
+        starts[Groups] = at;
+        for (int i = 0; i < total; i++) sorted[next[groupOf[i]]++] = added[i];
+    }
+
+    /// <summary>The sealed instances of one mesh in the passes <paramref name="first"/> to <paramref name="last"/>, in pass order.</summary>
+    public ReadOnlySpan<Matrix4x4> Range(int slot, DrawPass first, DrawPass last)
+    {
+        int a = starts[slot * PassCount + (int)first], b = starts[slot * PassCount + (int)last + 1];
+        return new ReadOnlySpan<Matrix4x4>(sorted, a, b - a);
+    }
+
+    void Grow()
+    {
+        int n = added.Length * 2;
+        Array.Resize(ref added, n);
+        Array.Resize(ref groupOf, n);
+        sorted = new Matrix4x4[n];
+    }
+}

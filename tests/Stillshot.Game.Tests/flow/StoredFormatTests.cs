@@ -1,0 +1,66 @@
+using Stillshot.Platform;
+
+namespace Stillshot.Game.Tests;
+
+/// <summary>Files an earlier build wrote read back and write out again byte for byte, and load without a word.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class StoredFormatTests
+{
+    // Written by the game before its JSON metadata was generated at build time.
+    const string SettingsFixture = """
+        {
+            "Points": 500,
+            "TopPoint": 12,
+            "CurrentSelectedID": "002",
+            "CurrentSelectedMapId": "003",
+            "UnlocksPlayer": [
+                "001",
+                "002"
+            ],
+            "UnlocksMap": [
+                "001",
+                "002",
+                "003"
+            ],
+            "IsFirst": false,
+            "IsRated": true,
+            "Graphicslevel": 1
+        }
+        """;
+
+    const string AudioFixture = """
+        {
+            "Master": 0.5,
+            "Music": 0.25,
+            "Effects": 0.8,
+            "Muted": true
+        }
+        """;
+
+    [Fact]
+    public void Todays_files_read_and_write_back_unchanged()
+    {
+        var settings = JsonRecords.Deserialize(SettingsFixture.ReplaceLineEndings("\n"), SettingsFile.Record);
+        Assert.Equal(SettingsFixture.ReplaceLineEndings("\n"), JsonRecords.Serialize(settings, SettingsFile.Record));
+        var audio = JsonRecords.Deserialize(AudioFixture.ReplaceLineEndings("\n"), AudioSettingsFile.Record);
+        Assert.Equal(AudioFixture.ReplaceLineEndings("\n"), JsonRecords.Serialize(audio, AudioSettingsFile.Record));
+    }
+
+    [Fact]
+    public void The_game_loads_todays_files_as_they_are()
+    {
+        using var run = new GameRun(start: false);
+        File.WriteAllText(run.SettingsPath, SettingsFixture);
+        File.WriteAllText(Path.Combine(run.DataFolder, AudioSettingsFile.FileName), AudioFixture);
+
+        run.Start();
+
+        Assert.Empty(run.Log.Lines);
+        Assert.Equal(500, run.Setup.Point);
+        Assert.Equal("002", GameSetUp.SelectedHeroID);
+        Assert.Equal("003", GameSetUp.SelectedMapID);
+        var levels = run.Engine.Audio.Levels;
+        Assert.Equal((0.5f, 0.25f, 0.8f, true), (levels.Master, levels.Volume(AudioBus.Music), levels.Volume(AudioBus.Effects), levels.Muted));
+        Assert.False(File.Exists(run.AsidePath));
+    }
+}
