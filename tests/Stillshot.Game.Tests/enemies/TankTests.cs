@@ -381,9 +381,16 @@ public sealed class TankTests
             r.Launcher.ReloadingTime = 1000;
         });
         rig.RunGameSeconds(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.F.Frames(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
+        // work (methods recompiled as they warm up, early in a process) can land in any single one.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3 && least > 0; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.F.Frames(200);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.False(rig.Root.IsDestroyed);
     }
 
