@@ -95,6 +95,8 @@ sealed class GameSession
         string first = FirstScene.Register(Engine);
         var scenes = Engine.Scenes;
         Stats.SceneBuilds = () => scenes.BuildCount;
+        var physics = Engine.Physics;
+        Stats.LoadWorkBytes = () => physics.LoadWarmUpBytes;
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
         replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null));
         Engine.Scenes.Load(first);

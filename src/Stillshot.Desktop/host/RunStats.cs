@@ -82,6 +82,13 @@ sealed class RunStats
     /// </summary>
     public Func<int>? SceneBuilds { get; set; }
 
+    /// <summary>
+    /// Bytes of load work done inside play frames so far (<see cref="PhysicsWorld.LoadWarmUpBytes"/>: the physics
+    /// world taking in a new scene's warm-up in its first step, several frames after the build); not play.
+    /// </summary>
+    public Func<long>? LoadWorkBytes { get; set; }
+    long lastLoadWork;
+
     // Play only: frames after the warm-up that built no scene and were not a new scene's first frame.
     long lastBytes = -1, playBytes, playFrames;
     int lastBuilds = -1;
@@ -91,12 +98,14 @@ sealed class RunStats
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         int builds = SceneBuilds?.Invoke() ?? 0;
+        long loadWork = LoadWorkBytes?.Invoke() ?? 0;
         bool built = lastBuilds >= 0 && builds != lastBuilds;
         if (lastBytes >= 0 && realSeconds >= warmupSeconds && !built && !afterBuild)
         {
-            playBytes += now - lastBytes;
+            playBytes += now - lastBytes - (loadWork - lastLoadWork);
             playFrames++;
         }
+        lastLoadWork = loadWork;
         afterBuild = built;
         lastBuilds = builds;
         lastBytes = now;

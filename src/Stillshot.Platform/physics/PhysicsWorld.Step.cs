@@ -40,7 +40,9 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < steps; k++)
         {
             awaitingDetection = true;
+            long before = warmingForLoad ? GC.GetAllocatedBytesForCurrentThread() : 0;
             world.Step(h, MultiThreaded);
+            if (warmingForLoad) LoadWarmUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             FinishWarmUp();
         }
         awaitingDetection = false;

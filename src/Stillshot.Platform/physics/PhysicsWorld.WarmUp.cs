@@ -44,9 +44,28 @@ public sealed partial class PhysicsWorld
     /// static one as many as its top holds); they have no points, so they push nothing, and Jitter2 adds them in this
     /// step and drops them as separated in the next, when the stand-in goes.
     /// </summary>
-    void WarmUpNewBodies()
+    /// <summary>
+    /// Bytes Jitter2's steps allocated while taking in the contacts of a warm-up made at load (a new scene's first
+    /// frame): the sets grow there, in the first step, which comes in play. Statistics count them as load.
+    /// </summary>
+    public long LoadWarmUpBytes { get; private set; }
+
+    bool warmingForLoad;
+
+    /// <summary>Warms the bodies made so far now, at load, instead of in the next step.</summary>
+    internal void WarmUpAtLoad()
+    {
+        // A warm-up still taking in its contacts is play's; the new bodies wait for the step after it.
+        if (warmStepsLeft > 0) return;
+        WarmUpNewBodies();
+        warmingForLoad = warmStepsLeft > 0;
+    }
+
+    internal void WarmUpNewBodies()
     {
         if (unwarmed.Count == 0 || warmStepsLeft > 0) return;
+        // A pooled bullet or rocket made its body in play: it touches nothing, so there is nothing to grow.
+        if (!AnyMayTouch()) { unwarmed.Clear(); return; }
         for (int i = 0; i < WarmIslandHelpers; i++) warmHelpers.Add(StandIn(MotionType.Dynamic));
         contactStandIn = StandIn(MotionType.Static);
         var (firstId, _) = Jitter2.World.RequestId(MaxWarmContactsPerStatic);
@@ -90,6 +109,12 @@ public sealed partial class PhysicsWorld
         var box = b.Shapes[0].WorldBoundingBox;
         float top = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
         return (int)Math.Clamp(top, WarmContactsPerBody, MaxWarmContactsPerStatic);
+    }
+
+    bool AnyMayTouch()
+    {
+        for (int i = 0; i < unwarmed.Count; i++) if (unwarmed[i].IsValid && MayTouch(unwarmed[i])) return true;
+        return false;
     }
 
     static bool IsParked(RigidBody b) => b.Tag is Rigidbody { Body: null };
@@ -146,6 +171,7 @@ public sealed partial class PhysicsWorld
     void FinishWarmUp()
     {
         if (warmStepsLeft == 0 || --warmStepsLeft > 0) return;
+        warmingForLoad = false;
         if (contactStandIn != null) world.Remove(contactStandIn);
         contactStandIn = null;
         // Joining and parting woke them; parked bodies go back to sleep.

@@ -173,6 +173,7 @@ public sealed partial class Engine
             Time.RealSeconds += realDelta;
             Time.GameSeconds += Time.FrameDeltaTime;
 
+            buildsAtFrameStart = Scenes.BuildCount;
             RunFirstFrames();
             Poses.BeginFrame();
             RunPhysicsSteps();
@@ -183,11 +184,25 @@ public sealed partial class Engine
             DelayedCalls.RunDue();
             Drawer?.Draw(this);
             RunDestroys();
+            WarmUpAfterBuild();
             Scenes.EndOfFrame();
             Input.EndFrame(Time.PhysicsStepCount);
         }
         finally { InFrame = false; }
         Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart);
+    }
+
+    int warmedBuilds, buildsAtFrameStart;
+
+    /// <summary>
+    /// A new scene's first frame is load work: the bodies the build and its first frame made are warmed here, not in
+    /// the first physics step, which a long start-up step puts several frames into play.
+    /// </summary>
+    void WarmUpAfterBuild()
+    {
+        if (buildsAtFrameStart == warmedBuilds) return;
+        warmedBuilds = buildsAtFrameStart;
+        Physics.WarmUpAtLoad();
     }
 
     void RunFirstFrames()

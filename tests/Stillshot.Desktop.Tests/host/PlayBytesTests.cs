@@ -32,4 +32,31 @@ public sealed class PlayBytesTests
         Assert.InRange(json.GetProperty("playAllocatedBytesPerFrame").GetDouble(), 1000, 1100);
         Assert.True(json.GetProperty("allocatedBytesPerFrame").GetDouble() > 3000, json.ToString());
     }
+
+    [Fact]
+    public void LoadWorkReportedInsideAPlayFrameIsTakenOutOfThePlayFigureOnlyByItsOwnBytes()
+    {
+        long loadWork = 0;
+        var stats = new RunStats(runSeconds: 2) { SceneBuilds = () => 1, LoadWorkBytes = () => loadWork };
+        double clock = 0;
+        var kept = new List<byte[]>();
+        void Frame(int bytes, int loadBytes = 0)
+        {
+            kept.Add(new byte[bytes]);
+            // The load's share is made in the same frame as the play work beside it.
+            kept.Add(new byte[loadBytes]);
+            loadWork += loadBytes == 0 ? 0 : loadBytes + 24;
+            clock += 1 / 80.0;
+            stats.RecordFrame(0, clock);
+        }
+        for (int i = 0; i < 80; i++) Frame(50_000);
+        for (int i = 0; i < 100; i++) Frame(1000);
+        Frame(1000, loadBytes: 300_000);
+        for (int i = 0; i < 99; i++) Frame(1000);
+
+        var json = JsonDocument.Parse(stats.ToJson(new Engine(new FrameClock(DateTime.Now)), 0, new Dictionary<string, object?>())).RootElement;
+        Assert.Equal(200, json.GetProperty("playFrames").GetInt32());
+        // The frame holding load work still counts, with its own 1000 bytes.
+        Assert.InRange(json.GetProperty("playAllocatedBytesPerFrame").GetDouble(), 1000, 1150);
+    }
 }
