@@ -53,4 +53,20 @@ public sealed class WarmUpTests
         Assert.Empty(log.Triggers);
         Assert.False(parked.ParkedBody!.IsActive);
     }
+
+    [Fact]
+    public void A_body_of_triggers_made_in_play_costs_no_warm_up()
+    {
+        var s = Pile();
+        s.StepFor(1f);
+        // A second one first, so first calls of the code paths are not counted.
+        s.KinematicSphere("first shot", new Vector3(0, 8, 5), 0.1f, trigger: true).TriggersOnly = true;
+        s.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.KinematicSphere("shot", new Vector3(0, 8, 6), 0.1f, trigger: true).TriggersOnly = true;
+        s.Step(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Making the object and its body costs a few KB; a warm-up's helpers and spare islands cost about 95 KB.
+        Assert.True(bytes < 16_000, $"{bytes} B");
+    }
 }
