@@ -37,6 +37,9 @@ public static class DesktopApp
             return 2;
         }
 
+        // Jitter2's worker pool is process-wide and resizing it races any other thread that touches it (the compile
+        // ahead below steps a world of its own): it is sized here, once, before any other thread starts.
+        PhysicsWorld.SetWorkerThreads(PhysicsWorld.DefaultWorkerThreads);
         // The music takes a good part of start-up to make; it is made while the rest starts.
         GameSounds.StartSynthesis();
         var compileAhead = windowed

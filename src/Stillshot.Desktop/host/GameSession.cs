@@ -47,8 +47,6 @@ sealed class GameSession
     /// <summary>Builds the engine and loads the first scene; returns an exit code to stop at once, or -1 to run.</summary>
     public int Start(TextWriter stdout, TextWriter stderr)
     {
-        // Jitter2's worker pool is process-wide: sized here, once, before any world steps.
-        PhysicsWorld.SetWorkerThreads(PhysicsWorld.DefaultWorkerThreads);
         var replays = ReplayRun.Open(options, Log, stderr);
         if (replays == null) return 2;
         Replays = replays;
