@@ -21,8 +21,7 @@ sealed class MatchKeeper : IDisposable
     readonly Engine engine;
     readonly ReplayRecorder recorder;
     readonly DesktopLog log;
-    // Saves and prunes run one at a time, in the order the matches ended.
-    readonly object saving = new();
+    // Saves and prunes run one at a time, in the order the matches ended: each waits for the one before.
     Task? pending;
     Replay? last;
     int matchStart;
@@ -59,30 +58,27 @@ sealed class MatchKeeper : IDisposable
         int focusStart = Math.Max(0, matchStart - LeadFrames), score = match.Points;
         var ended = DateTime.Now;
         string dir = engine.App.DataPath(Folder);
-        pending = Task.Run(() => Keep(frozen, focusStart, score, ended, dir));
+        pending = (pending ?? Task.CompletedTask).ContinueWith(_ => Keep(frozen, focusStart, score, ended, dir), TaskScheduler.Default);
     }
 
     void Keep(FrozenRecording frozen, int focusStart, int score, DateTime ended, string dir)
     {
-        lock (saving)
+        try
         {
-            try
-            {
-                var r = frozen.Take();
-                r.FocusStart = focusStart;
-                r.FocusEnd = frozen.FrameCount;
-                r.Score = score;
-                last = r;
-                string path = Path.Combine(dir, $"{Prefix}{ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, score):D4}{Suffix}");
-                if (!ReplayFile.Save(r, path, out var error)) { log.Warn(error!); return; }
-                log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
-                Prune(dir, log);
-            }
-            catch (Exception e)
-            {
-                // A worker's fault would go unseen otherwise; the match itself is not hurt by a lost replay.
-                log.Error($"the match replay could not be kept: {e}");
-            }
+            var r = frozen.Take();
+            r.FocusStart = focusStart;
+            r.FocusEnd = frozen.FrameCount;
+            r.Score = score;
+            last = r;
+            string path = Path.Combine(dir, $"{Prefix}{ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, score):D4}{Suffix}");
+            if (!ReplayFile.Save(r, path, out var error)) { log.Warn(error!); return; }
+            log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
+            Prune(dir, log);
+        }
+        catch (Exception e)
+        {
+            // A worker's fault would go unseen otherwise; the match itself is not hurt by a lost replay.
+            log.Error($"the match replay could not be kept: {e}");
         }
     }
 

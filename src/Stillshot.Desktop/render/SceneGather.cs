@@ -202,17 +202,13 @@ sealed partial class SceneGather
     // Below these sizes on screen (pixels across) a sphere's facets cannot be told apart from the full mesh's.
     const float LowSpherePixels = 12f, MidSpherePixels = 40f;
 
-    /// <summary>The sphere mesh for a sphere's size on screen: the full one only where its outline shows.</summary>
-    MeshSlot SphereFor(Vector3 position, Vector3 scale)
+    /// <summary>
+    /// The mesh of a round shape for its size on screen: the full one only where its outline shows. A sphere's
+    /// outline is its largest axis; a capsule's or a cylinder's is its width.
+    /// </summary>
+    MeshSlot RoundFor(Vector3 position, float radius, MeshSlot full, MeshSlot mid, MeshSlot low)
     {
-        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))) / SphereCoarseness;
-        return px < LowSpherePixels ? MeshSlot.LowSphere : px < MidSpherePixels ? MeshSlot.MidSphere : MeshSlot.Sphere;
-    }
-
-    /// <summary>The capsule or cylinder mesh for the size of its round outline on screen.</summary>
-    MeshSlot RoundFor(Vector3 position, Vector3 scale, MeshSlot full, MeshSlot mid, MeshSlot low)
-    {
-        float px = cull.PixelDiameter(position, 0.5f * MathF.Max(scale.X, scale.Z)) / SphereCoarseness;
+        float px = cull.PixelDiameter(position, radius) / SphereCoarseness;
         return px < LowSpherePixels ? low : px < MidSpherePixels ? mid : full;
     }
 
@@ -233,9 +229,9 @@ sealed partial class SceneGather
             }
             else if (!seen) return;
         }
-        if (slot == MeshSlot.Sphere) slot = SphereFor(position, scale);
-        else if (slot == MeshSlot.Capsule) slot = RoundFor(position, scale, MeshSlot.Capsule, MeshSlot.MidCapsule, MeshSlot.LowCapsule);
-        else if (slot == MeshSlot.Cylinder) slot = RoundFor(position, scale, MeshSlot.Cylinder, MeshSlot.MidCylinder, MeshSlot.LowCylinder);
+        if (slot == MeshSlot.Sphere) slot = RoundFor(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MeshSlot.Sphere, MeshSlot.MidSphere, MeshSlot.LowSphere);
+        else if (slot == MeshSlot.Capsule) slot = RoundFor(position, 0.5f * MathF.Max(scale.X, scale.Z), MeshSlot.Capsule, MeshSlot.MidCapsule, MeshSlot.LowCapsule);
+        else if (slot == MeshSlot.Cylinder) slot = RoundFor(position, 0.5f * MathF.Max(scale.X, scale.Z), MeshSlot.Cylinder, MeshSlot.MidCylinder, MeshSlot.LowCylinder);
         var world = Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }

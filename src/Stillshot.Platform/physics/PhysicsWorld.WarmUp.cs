@@ -37,14 +37,6 @@ public sealed partial class PhysicsWorld
     const int WarmSplitSide = 128;
 
     /// <summary>
-    /// Runs before the world step that follows the making of bodies. Islands and links: every new moving body is
-    /// joined to a few dozen shapeless helpers and parted from them again at once (Jitter2
-    /// merges and splits islands as it does for touching bodies), and so are spare bodies whose large islands go
-    /// back to the pool last. Contacts: each new body gets contacts with one static stand-in (a moving body a few, a
-    /// static one as many as its top holds); they have no points, so they push nothing, and Jitter2 adds them in this
-    /// step and drops them as separated in the next, when the stand-in goes.
-    /// </summary>
-    /// <summary>
     /// Bytes Jitter2's steps allocated while taking in the contacts of a warm-up made at load (a new scene's first
     /// frame): the sets grow there, in the first step, which comes in play. Statistics count them as load.
     /// </summary>
@@ -61,6 +53,14 @@ public sealed partial class PhysicsWorld
         warmingForLoad = warmStepsLeft > 0;
     }
 
+    /// <summary>
+    /// Runs before the world step that follows the making of bodies. Islands and links: every new moving body is
+    /// joined to a few dozen shapeless helpers and parted from them again at once (Jitter2
+    /// merges and splits islands as it does for touching bodies), and so are spare bodies whose large islands go
+    /// back to the pool last. Contacts: each new body gets contacts with one static stand-in (a moving body a few, a
+    /// static one as many as its top holds); they have no points, so they push nothing, and Jitter2 adds them in this
+    /// step and drops them as separated in the next, when the stand-in goes.
+    /// </summary>
     internal void WarmUpNewBodies()
     {
         if (unwarmed.Count == 0 || warmStepsLeft > 0) return;

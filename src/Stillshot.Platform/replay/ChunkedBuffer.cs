@@ -62,11 +62,9 @@ internal sealed class ChunkedBuffer : Stream
     /// </summary>
     public Written Freeze() => new(chunks.ToArray(), length);
 
-    /// <summary>The first <see cref="Length"/> bytes of a buffer, frozen by <see cref="Freeze"/>.</summary>
+    /// <summary>The bytes of a buffer written so far, frozen by <see cref="Freeze"/>.</summary>
     public readonly struct Written(byte[][] chunks, long length)
     {
-        public long Length => length;
-
         /// <summary>The frozen bytes in one new array; safe on any thread.</summary>
         public byte[] ToArray()
         {
