@@ -107,27 +107,10 @@ public sealed class AppFiles
     /// </summary>
     public bool WriteAllText(string path, string text, string? backupPath)
     {
-        string? temp = null;
-        try
-        {
-            string full = Path.GetFullPath(path);
-            string dir = Path.GetDirectoryName(full) ?? ".";
-            Directory.CreateDirectory(dir);
-            var bytes = Utf8.GetBytes(text ?? "");
-            temp = WriteTemporary(full, bytes);
-            BeforeReplace?.Invoke(temp);
-            if (backupPath != null) KeepBackup(full, Path.GetFullPath(backupPath));
-            File.Move(temp, full, overwrite: true);
-            temp = null;
-            if (!NativeFiles.FlushFolder(dir)) log.Warn($"cannot flush the folder of '{path}' to disk");
-            return true;
-        }
-        catch (Exception e) when (IsIo(e) || e is InvalidOperationException)
-        {
-            log.Error($"cannot write '{path}': {e.Message}");
-            if (temp != null) TryDelete(temp);
-            return false;
-        }
+        string? error = Replace(path, Utf8.GetBytes(text ?? ""), backupPath, BeforeReplace, log, out bool folderFlushed);
+        if (error != null) { log.Error($"cannot write '{path}': {error}"); return false; }
+        if (!folderFlushed) log.Warn($"cannot flush the folder of '{path}' to disk");
+        return true;
     }
 
     /// <summary>
@@ -137,6 +120,15 @@ public sealed class AppFiles
     /// </summary>
     public static bool TryWriteAllBytes(string path, byte[] bytes, out string? error)
     {
+        // The file itself is on disk; a folder that cannot be flushed only delays the rename reaching it.
+        error = Replace(path, bytes, null, null, null, out _);
+        return error == null;
+    }
+
+    /// <summary>The safe replace both writes share; null when done, else the reason, the old file then intact.</summary>
+    static string? Replace(string path, byte[] bytes, string? backupPath, Action<string>? beforeReplace, ILog? log, out bool folderFlushed)
+    {
+        folderFlushed = false;
         string? temp = null;
         try
         {
@@ -144,18 +136,17 @@ public sealed class AppFiles
             string dir = Path.GetDirectoryName(full) ?? ".";
             Directory.CreateDirectory(dir);
             temp = WriteTemporary(full, bytes);
+            beforeReplace?.Invoke(temp);
+            if (backupPath != null && log != null) KeepBackup(full, Path.GetFullPath(backupPath), log);
             File.Move(temp, full, overwrite: true);
             temp = null;
-            // The file itself is on disk; a folder that cannot be flushed only delays the rename reaching it.
-            NativeFiles.FlushFolder(dir);
-            error = null;
-            return true;
+            folderFlushed = NativeFiles.FlushFolder(dir);
+            return null;
         }
         catch (Exception e) when (IsIo(e) || e is InvalidOperationException)
         {
             if (temp != null) TryDelete(temp);
-            error = e.Message;
-            return false;
+            return e.Message;
         }
     }
 
@@ -188,7 +179,7 @@ public sealed class AppFiles
         }
     }
 
-    void KeepBackup(string full, string backup)
+    static void KeepBackup(string full, string backup, ILog log)
     {
         byte[] previous;
         try
