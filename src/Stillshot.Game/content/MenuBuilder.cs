@@ -318,7 +318,7 @@ public static class MenuBuilder
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
     {
         var controls = Layer(canvas, "Controls");
-        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30);
+        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30).Focusable = false;
         return controls;
     }
 }

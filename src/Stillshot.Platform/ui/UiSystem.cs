@@ -8,7 +8,7 @@ namespace Stillshot.Platform;
 /// later siblings on top; root elements are ordered by <see cref="UiRect.SortOrder"/>, then by hierarchy order.
 /// Runs as an engine system after the frame callbacks; the renderer reads <see cref="Visible"/> afterwards.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     /// <summary>Width of the reference canvas the UI is laid out on; the host scales it to the window.</summary>
     public const float CanvasWidth = 1280f;
@@ -50,6 +50,7 @@ public sealed class UiSystem : IFrameSystem
     {
         Layout();
         HandlePointers();
+        HandleFocus();
     }
 
     /// <summary>Recomputes every visible rectangle and the draw order. The frame does this itself; tests may call it after building UI.</summary>
@@ -69,6 +70,7 @@ public sealed class UiSystem : IFrameSystem
     void Walk()
     {
         visible.Clear();
+        walkCount++;
         var window = CanvasMapping.For(engine.ScreenSize).Window(engine.ScreenSize);
         for (int i = 0; i < roots.Count; i++)
         {
@@ -89,6 +91,7 @@ public sealed class UiSystem : IFrameSystem
             if (!r.IsActiveAndEnabled) return;
             rect = r.Compute(parentRect);
             r.layoutRect = rect;
+            r.walkStamp = walkCount;
             r.panel = null; r.image = null; r.label = null; r.control = null;
             var comps = obj.components;
             for (int i = 0; i < comps.Count; i++)
@@ -313,6 +316,8 @@ public sealed class UiSystem : IFrameSystem
         if (Hovered != null) Hovered.IsHovered = false;
         Hovered = h;
         if (h != null) h.IsHovered = true;
+        // Moving onto a control takes the focus there; a pointer resting still leaves keyboard choices alone.
+        if (h != null && h.Focusable) SetFocus(h);
     }
 
     /// <summary>

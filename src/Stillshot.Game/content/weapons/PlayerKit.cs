@@ -92,8 +92,11 @@ public static class PlayerKit
         float column = controller.MobileF ? -320 : -40;
         var reloadButton = controls.AddButton(ButtonNames.ReloadButton, controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
+        // Play's own buttons are for the pointer: the keys and pad have R, E, X and Y, and arrows move the hero.
+        reloadButton.Focusable = false;
         var pickUp = controls.AddButton(ButtonNames.PickUpButton, controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
+        pickUp.Focusable = false;
         var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();
         prompt.Controller = controller;
         prompt.Button = pickUp.SceneObject;
