@@ -23,6 +23,7 @@ sealed class DeviceInput : IDisposable
     readonly RawButtons? raw;
     readonly GamepadReader pad;
     string? padName;
+    readonly DeviceFrame frame = new();
 
     public DeviceInput(bool touchMode, ILog log)
     {
@@ -44,26 +45,27 @@ sealed class DeviceInput : IDisposable
         bool rightTap = taps.LostTap(1);
         pad.Read(ReadPad());
         bool menu = engine.Ui.HasFocusTargets;
-        float h = Key(KeyboardKey.D) - Key(KeyboardKey.A);
-        float v = Key(KeyboardKey.W) - Key(KeyboardKey.S);
-        if (!menu)
-        {
-            h += Key(KeyboardKey.Right) - Key(KeyboardKey.Left) + pad.Move.X;
-            v += Key(KeyboardKey.Up) - Key(KeyboardKey.Down) + pad.Move.Y;
-        }
-        input.SetAxis(ButtonNames.Horizontal, Math.Clamp(h, -1f, 1f));
-        input.SetAxis(ButtonNames.Vertical, Math.Clamp(v, -1f, 1f));
-        input.SetAxis(ButtonNames.Horizontal2, pad.Aim.X);
-        input.SetAxis(ButtonNames.Vertical2, pad.Aim.Y);
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         bool tab = IsKeyDown(KeyboardKey.Tab);
-        input.SetButton(UiNavigation.Up, IsKeyDown(KeyboardKey.Up) || pad.NavUp);
-        input.SetButton(UiNavigation.Down, IsKeyDown(KeyboardKey.Down) || pad.NavDown);
-        input.SetButton(UiNavigation.Left, IsKeyDown(KeyboardKey.Left) || pad.NavLeft);
-        input.SetButton(UiNavigation.Right, IsKeyDown(KeyboardKey.Right) || pad.NavRight);
-        input.SetButton(UiNavigation.Next, (tab && !shift) || pad.Next);
-        input.SetButton(UiNavigation.Previous, (tab && shift) || pad.Previous);
-        input.SetButton(UiNavigation.Submit, IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space) || pad.Submit);
+
+        var f = frame;
+        f.Clear();
+        if (!menu)
+        {
+            f.Move.X = Key(KeyboardKey.D) + Key(KeyboardKey.Right) - Key(KeyboardKey.A) - Key(KeyboardKey.Left);
+            f.Move.Y = Key(KeyboardKey.W) + Key(KeyboardKey.Up) - Key(KeyboardKey.S) - Key(KeyboardKey.Down);
+        }
+        f.Up = IsKeyDown(KeyboardKey.Up);
+        f.Down = IsKeyDown(KeyboardKey.Down);
+        f.Left = IsKeyDown(KeyboardKey.Left);
+        f.Right = IsKeyDown(KeyboardKey.Right);
+        f.Next = tab && !shift;
+        f.Previous = tab && shift;
+        f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
+        f.Switch = IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right);
+        f.Reload = IsKeyDown(KeyboardKey.R);
+        f.Cancel = f.Menu = IsKeyDown(KeyboardKey.Escape);
+        f.Add(pad, menu);
 
         // Real touch screens: every touch point feeds a touch slot, so two thumbs drive two sticks at once.
         int touches = GetTouchPointCount();
@@ -72,33 +74,32 @@ sealed class DeviceInput : IDisposable
             bool down = i < touches;
             input.SetTouch(i, down, down ? overlay.ScreenToCanvas(GetTouchPosition(i)) : default);
         }
-        if (touches > 0 && touchMode) return;
-
-        var mouse = GetMousePosition();
-        input.PointerPosition = mouse;
-        input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
-        bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
-        // A click inside one frame is a press and a release together: the UI clicks a button under it.
-        bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
-        leftTap &= inWindow;
-        rightTap &= inWindow;
-        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || leftTap;
-        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || leftTap;
-        input.PointerHeld = pointerHeld;
-
-        // In touch mode the left button drives the on-screen sticks, not the gun.
-        bool overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
-        bool fire = (!touchMode && pointerHeld && !overUi) || pad.Fire;
-        input.SetButton(ButtonNames.PrimaryWeapon, fire);
-        if (leftTap && !touchMode && !overUi) input.PressButton(ButtonNames.PrimaryWeapon);
-        if (rightTap && !overUi) input.PressButton(ButtonNames.SwitchWeapon);
-        input.SetButton(ButtonNames.SwitchWeapon, IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || pad.Switch);
-        input.SetButton(ButtonNames.Reload, IsKeyDown(KeyboardKey.R) || pad.Reload);
-        bool esc = IsKeyDown(KeyboardKey.Escape) || pad.Menu;
-        // B backs out of menus; in play it does nothing, so a thumb slipping off A cannot pause the match.
-        input.SetButton(ButtonNames.Cancel, esc || (menu && pad.Back));
-        input.SetButton(ButtonNames.Menu, esc);
+        bool mouseLive = !(touches > 0 && touchMode);
+        bool overUi = false;
+        if (mouseLive)
+        {
+            var mouse = GetMousePosition();
+            input.PointerPosition = mouse;
+            input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
+            bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
+            // A click inside one frame is a press and a release together: the UI clicks a button under it.
+            bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
+            leftTap &= inWindow;
+            rightTap &= inWindow;
+            input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || leftTap;
+            input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || leftTap;
+            input.PointerHeld = pointerHeld;
+            // In touch mode the left button drives the on-screen sticks, not the gun.
+            overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
+            f.Fire |= !touchMode && pointerHeld && !overUi;
+        }
+        f.WriteTo(input, ButtonNames.Devices);
         input.SetButton(ButtonNames.Mute, IsKeyDown(KeyboardKey.M));
+        if (mouseLive)
+        {
+            if (leftTap && !touchMode && !overUi) input.PressButton(ButtonNames.PrimaryWeapon);
+            if (rightTap && !overUi) input.PressButton(ButtonNames.SwitchWeapon);
+        }
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
         while ((k = GetKeyPressed()) != 0)

@@ -12,7 +12,8 @@ public static class PlayerKit
 {
     static readonly Vector2 TopLeft = new(0, 0);
     static readonly Vector2 BottomLeft = new(0, 1), BottomRight = new(1, 1), TopRight = new(1, 0);
-    static readonly Rgba Plate = new(0.05f, 0.06f, 0.09f, 0.6f);
+    // Opaque: a barrel or a tank behind the HUD never shows through its figures.
+    static readonly Rgba Plate = new(0.07f, 0.08f, 0.12f, 1f);
     static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
 
     /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
