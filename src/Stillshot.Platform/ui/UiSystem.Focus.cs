@@ -19,7 +19,8 @@ public sealed partial class UiSystem
 
     struct NavKey
     {
-        public bool WasDown;
+        public bool WasHeld, WasDown;
+        public long PressStep;
         public float HeldFor, NextRepeat;
     }
 
@@ -54,11 +55,16 @@ public sealed partial class UiSystem
         ref var k = ref navKeys[index];
         var input = engine.Input;
         string name = UiNavigation.All[index];
-        // A press stays "down" until a physics step sees it, which in slow time spans frames: its first frame counts.
+        // A press stays "down" until a physics step sees it, which in slow time (or before the first step) spans
+        // frames: a key going down, or a press newer than the one seen, counts once, however long "down" lasts.
+        bool held = input.GetButton(name);
         bool down = input.GetButtonDown(name);
-        bool fresh = down && !k.WasDown;
+        long at = input.PressStep(name);
+        bool fresh = (held && !k.WasHeld) || (down && (!k.WasDown || at != k.PressStep));
+        k.WasHeld = held;
         k.WasDown = down;
-        if (!input.GetButton(name))
+        k.PressStep = at;
+        if (!held)
         {
             k.HeldFor = 0;
             k.NextRepeat = RepeatAfter;

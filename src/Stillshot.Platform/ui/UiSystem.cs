@@ -24,6 +24,7 @@ public sealed partial class UiSystem : IFrameSystem
     readonly PointerSlot[] slots = new PointerSlot[1 + InputState.TouchSlots];
     readonly List<SceneObject> walk = new();
     bool rootsDirty;
+    Vector2 lastPointer;
 
     struct PointerSlot
     {
@@ -310,7 +311,9 @@ public sealed partial class UiSystem : IFrameSystem
     void UpdateHover(Vector2 p)
     {
         var d = OpenDropdown;
-        if (d != null) d.HoveredOption = d.OptionAt(p);
+        // A pointer resting off the list leaves the keys' highlight alone.
+        if (d != null && (p != lastPointer || d.OptionAt(p) >= 0)) d.HoveredOption = d.OptionAt(p);
+        lastPointer = p;
         var h = d != null ? null : ControlAt(p);
         if (h == Hovered) return;
         if (Hovered != null) Hovered.IsHovered = false;
