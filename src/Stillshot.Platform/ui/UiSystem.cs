@@ -311,16 +311,18 @@ public sealed partial class UiSystem : IFrameSystem
     void UpdateHover(Vector2 p)
     {
         var d = OpenDropdown;
-        // A pointer resting off the list leaves the keys' highlight alone.
-        if (d != null && (p != lastPointer || d.OptionAt(p) >= 0)) d.HoveredOption = d.OptionAt(p);
+        bool moved = p != lastPointer;
         lastPointer = p;
+        // A pointer resting off the list leaves the keys' highlight alone.
+        if (d != null && (moved || d.OptionAt(p) >= 0)) d.HoveredOption = d.OptionAt(p);
         var h = d != null ? null : ControlAt(p);
+        // A moving pointer takes the focus to the control under it; a resting one, even with a screen opening under
+        // it, leaves the keyboard's choice alone.
+        if (moved && h != null && h.Focusable) SetFocus(h);
         if (h == Hovered) return;
         if (Hovered != null) Hovered.IsHovered = false;
         Hovered = h;
         if (h != null) h.IsHovered = true;
-        // Moving onto a control takes the focus there; a pointer resting still leaves keyboard choices alone.
-        if (h != null && h.Focusable) SetFocus(h);
     }
 
     /// <summary>

@@ -127,6 +127,16 @@ public class UiFocusTests
         Nav(f, UiNavigation.Down);
         f.Host.Frames(5);
         Assert.Same(b[1], ui.Focused);
+
+        // A screen opening under the resting pointer keeps its own main control focused.
+        var screen = f.Root("Screen", 5);
+        screen.AddFullPanel("Backdrop", new Rgba(0, 0, 0, 0.5f));
+        var under = screen.AddButton("Under", "", TopLeft, new Vector2(100, 100), new Vector2(300, 60));
+        var main = screen.AddButton("Main", "", TopLeft, new Vector2(100, 400), new Vector2(300, 60));
+        main.DefaultFocus = true;
+        f.Host.Frames(2);
+        Assert.Same(under, ui.Hovered);
+        Assert.Same(main, ui.Focused);
     }
 
     [Fact]
