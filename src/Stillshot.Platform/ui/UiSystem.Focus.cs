@@ -34,6 +34,9 @@ public sealed partial class UiSystem
 
     Action<Exception>? Sink => engine.ExceptionHandler != null ? engine.Report : null;
 
+    /// <summary>While set, the navigation buttons move and press nothing (a screen waiting for a key to bind).</summary>
+    public bool NavigationPaused { get; set; }
+
     /// <summary>Whether a screen with a focusable control shows now: the keyboard and gamepad then steer the UI.</summary>
     public bool HasFocusTargets => Focused != null;
 
@@ -50,7 +53,7 @@ public sealed partial class UiSystem
         if (!CanFocus(Focused)) ChooseFocus();
         float dt = engine.Time.UnscaledDeltaTime;
         for (int i = 0; i < navKeys.Length; i++)
-            if (NavPressed(i, dt)) Navigate(UiNavigation.All[i]);
+            if (NavPressed(i, dt) && !NavigationPaused) Navigate(UiNavigation.All[i]);
     }
 
     /// <summary>A fresh press of the navigation button, or a repeat while it is held.</summary>
