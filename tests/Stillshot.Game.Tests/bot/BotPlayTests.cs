@@ -99,6 +99,26 @@ public sealed class BotPlayTests
     }
 
     [Fact]
+    public void A_seeded_crowd_plays_the_same_run_on_physics_workers_as_on_one_thread()
+    {
+        // Workers find contacts in another order every step: the game must not hear or query them in that order.
+        static string Play(bool workers)
+        {
+            SoldierKinds.AliveForMeasuring = 24;
+            try
+            {
+                using var run = new BotRun(2);
+                run.Engine.Physics.MultiThreaded = workers;
+                run.Host.RunFor(60);
+                var hero = run.Controller?.Character?.Transform.Position ?? default;
+                return $"{run.Describe()}, steps {run.Engine.Time.PhysicsStepCount}, pulls {run.Bot!.TriggerPulls}, hero {hero.X:R} {hero.Z:R}";
+            }
+            finally { SoldierKinds.AliveForMeasuring = null; }
+        }
+        Assert.Equal(Play(workers: false), Play(workers: true));
+    }
+
+    [Fact]
     public void TheNoviceKeepsWalkingAndStillScoresAndDies()
     {
         using var run = new BotRun(3, skill: BotSkill.Novice);
