@@ -103,16 +103,11 @@ public sealed class BotPlayTests
         // Workers find contacts in another order every step: the game must not hear or query them in that order.
         static string Play(bool workers)
         {
-            SoldierKinds.AliveForMeasuring = 24;
-            try
-            {
-                using var run = new BotRun(2);
-                run.Engine.Physics.MultiThreaded = workers;
-                run.Host.RunFor(60);
-                var hero = run.Controller?.Character?.Transform.Position ?? default;
-                return $"{run.Describe()}, steps {run.Engine.Time.PhysicsStepCount}, pulls {run.Bot!.TriggerPulls}, hero {hero.X:R} {hero.Z:R}";
-            }
-            finally { SoldierKinds.AliveForMeasuring = null; }
+            using var run = new BotRun(2, values: v => v.AliveForMeasuring = 24);
+            run.Engine.Physics.MultiThreaded = workers;
+            run.Host.RunFor(60);
+            var hero = run.Controller?.Character?.Transform.Position ?? default;
+            return $"{run.Describe()}, steps {run.Engine.Time.PhysicsStepCount}, pulls {run.Bot!.TriggerPulls}, hero {hero.X:R} {hero.Z:R}";
         }
         Assert.Equal(Play(workers: false), Play(workers: true));
     }
