@@ -169,6 +169,12 @@ sealed class GameSession
             Script.Tick(Engine, Target);
             if (Script.Finished) { signals?.LoopStopped(); return false; }
         }
+        if (Engine.App.QuitRequested)
+        {
+            Log.Info("quit from the menu");
+            signals?.LoopStopped();
+            return false;
+        }
         if (!stopRequested) return true;
         if (signals?.Received is string signal) SaveBeforeStop(signal);
         signals?.LoopStopped();

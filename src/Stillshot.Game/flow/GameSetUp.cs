@@ -118,6 +118,13 @@ public partial class GameSetUp : Behaviour
     public void ShowInGameMen(bool IShow) => match.ShowInGameMenu(IShow);
     public void BackToMenu() => match.BackToMenu();
 
+    /// <summary>The main menu's QUIT: the progress is saved as the way back to the menu saves it, then the game ends.</summary>
+    public void Quit()
+    {
+        SaveSettings();
+        Engine.App.RequestQuit();
+    }
+
     /// <summary>The death menu's PLAY AGAIN: saved as the way back to the menu is, then a new match on the same hero and map.</summary>
     public void PlayAgain()
     {

@@ -225,10 +225,26 @@ public partial class MainController : Behaviour
         if (a.LengthSquared() > 0.001f) Character!.Transform.Rotation = MathUtil.LookRotation(a, Vector3.UnitY);
     }
 
+    // A gamepad's right stick aims as the on-screen aiming stick does; its facing holds until the mouse moves again.
+    bool stickAimed;
+    System.Numerics.Vector2 pointerAtStickAim;
+
     void CharacterRotation()
     {
         if (PlayCam == null || Character == null) return;
-        var ray = PlayCam.ScreenPointToRay(Engine.Input.PointerPosition);
+        var input = Engine.Input;
+        float ax = input.GetAxis(ButtonNames.Horizontal2), ay = input.GetAxis(ButtonNames.Vertical2);
+        if (MathF.Abs(ax) >= StickDeadZone || MathF.Abs(ay) >= StickDeadZone)
+        {
+            stickAimed = true;
+            pointerAtStickAim = input.PointerPosition;
+            Character.Transform.Rotation = MathUtil.LookRotation(new Vector3(-ax, 0, -ay), Vector3.UnitY);
+            if (rigid != null) rigid.Velocity = Vector3.Zero;
+            return;
+        }
+        if (stickAimed && input.PointerPosition == pointerAtStickAim) return;
+        stickAimed = false;
+        var ray = PlayCam.ScreenPointToRay(input.PointerPosition);
         if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << GameLayers.Floor)) return;
         var d = hit.Point - Character.Transform.Position;
         var flat = new Vector3(d.X, 0, d.Z);
