@@ -48,12 +48,14 @@ public partial class MainController : Behaviour
     public SceneObject? ReloadPanel;
     public bool Disablelaser = false;
     public float Range = 2;
-    /// <summary>Class-wide time scale while the hero stands still.</summary>
-    public static float SlowTime = 0.08f;
+    /// <summary>Class-wide (kept in the engine's <see cref="GameValues"/>): the time scale while the hero stands still.</summary>
+    public float SlowTime { get => Values.SlowTime; set => Values.SlowTime = value; }
     /// <summary>True while a match is being played; only the laser looks at it.</summary>
     public bool IsIngame;
-    /// <summary>Class-wide: while true, time runs at normal speed even when the hero stands still.</summary>
-    public static bool DoSlowMo = false;
+    /// <summary>Class-wide (kept in the engine's <see cref="GameValues"/>): while true, time runs at normal speed even when the hero stands still.</summary>
+    public bool DoSlowMo { get => Values.DoSlowMo; set => Values.DoSlowMo = value; }
+    GameValues? values;
+    GameValues Values => values ??= GameValues.Of(Engine);
     Transform? Lockin;
     bool ShowLaser = true;
     SequenceHandle DisLaser;

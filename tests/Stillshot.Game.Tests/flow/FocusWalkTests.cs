@@ -7,7 +7,6 @@ namespace Stillshot.Game.Tests;
 /// (the navigation buttons the keys feed, Esc), once with a fed gamepad (recorded readings through the pad reader and
 /// the device frame: D-pad, bumpers, A, B, Start). No pointer and no press by name.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FocusWalkTests
 {
     /// <summary>A player's hands on one device: move the focus, press, back out.</summary>
@@ -140,7 +139,7 @@ public sealed class FocusWalkTests
             switch (step)
             {
                 case "first": break;
-                case "rate": GameSetUp.RateMyAppCount = 4; break;
+                case "rate": run.Values.RateMyAppCount = 4; break;
                 case "back": hands.Back(); break;
                 case "die": run.KillHero(); run.Host.RunFor(2.5); break;
                 default: hands.Press(step); break;
