@@ -14,6 +14,10 @@ public sealed class ControlsSettings : Behaviour
     public readonly Dictionary<string, UiLabel> Captions = new(StringComparer.Ordinal);
     public UiLabel Message = null!;
     public UiLabel InvertCaption = null!;
+    public SceneObject AccessMenu = null!;
+    public UiLabel StrongSlowCaption = null!;
+    public UiLabel KickCaption = null!;
+    public UiLabel HintsCaption = null!;
 
     ControlsSettingsFile? file;
     ControlsData data = new();
@@ -43,6 +47,26 @@ public sealed class ControlsSettings : Behaviour
         var b = Engine.Input.Bindings;
         foreach (var (action, _, _) in ControlActions.All) b.Set(action, KeyOf(action));
         b.InvertAim = data.InvertAim;
+        Engine.Render.Cues.KickEnabled = data.CameraKick;
+    }
+
+    /// <summary>The ACCESSIBILITY screen, over CONTROLS; its changes are saved as they are made.</summary>
+    public void ShowAccess(bool show)
+    {
+        ShowValues();
+        AccessMenu.SetActive(show);
+    }
+
+    public void ToggleStrongSlowTime() => Change(() => data.StrongSlowTime = !data.StrongSlowTime);
+    public void ToggleCameraKick() => Change(() => data.CameraKick = !data.CameraKick);
+    public void ToggleHints() => Change(() => data.Hints = !data.Hints);
+
+    void Change(Action change)
+    {
+        change();
+        Apply();
+        File.Save(data);
+        ShowValues();
     }
 
     public void Show(bool show)
@@ -50,6 +74,7 @@ public sealed class ControlsSettings : Behaviour
         if (!show)
         {
             EndCapture();
+            AccessMenu?.SetActive(false);
             if (Message != null) Message.Text = "";
             File.Save(data);
         }
@@ -109,7 +134,8 @@ public sealed class ControlsSettings : Behaviour
     public void ResetDefaults()
     {
         EndCapture();
-        data = new ControlsData();
+        // RESET is the keys' and the aim's; the accessibility choices stay as the player set them.
+        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints };
         Apply();
         File.Save(data);
         Message.Text = "DEFAULT CONTROLS RESTORED";
@@ -130,5 +156,8 @@ public sealed class ControlsSettings : Behaviour
             if (Captions.TryGetValue(action, out var label))
                 label.Text = caption + ":  " + (capturing == action ? "..." : ControlActions.Display(KeyOf(action)));
         if (InvertCaption != null) InvertCaption.Text = data.InvertAim ? "INVERT AIM: ON" : "INVERT AIM: OFF";
+        if (StrongSlowCaption != null) StrongSlowCaption.Text = data.StrongSlowTime ? "STRONG SLOW-TIME LOOK: ON" : "STRONG SLOW-TIME LOOK: OFF";
+        if (KickCaption != null) KickCaption.Text = data.CameraKick ? "CAMERA KICK: ON" : "CAMERA KICK: OFF";
+        if (HintsCaption != null) HintsCaption.Text = data.Hints ? "HINT BANNERS: ON" : "HINT BANNERS: OFF";
     }
 }
