@@ -314,7 +314,7 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "AccessMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.5f));
         controls.AccessMenu = screen;
-        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 440));
+        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 500));
         Text(card, "Heading", "ACCESSIBILITY", 44, Top, new Vector2(0, 26), new Vector2(560, 56), Accent);
         var size = new Vector2(460, 56);
         var strong = Button(card, ButtonNames.StrongSlowTimeButton, "STRONG SLOW-TIME LOOK: OFF", Top, new Vector2(0, 104), size, controls.ToggleStrongSlowTime, fontSize: 22);
@@ -322,6 +322,7 @@ public static class MenuBuilder
         controls.StrongSlowCaption = strong.Caption!;
         controls.KickCaption = Button(card, ButtonNames.CameraKickButton, "CAMERA KICK: ON", Top, new Vector2(0, 172), size, controls.ToggleCameraKick, fontSize: 22).Caption!;
         controls.HintsCaption = Button(card, ButtonNames.HintsButton, "HINT BANNERS: ON", Top, new Vector2(0, 240), size, controls.ToggleHints, fontSize: 22).Caption!;
+        controls.MarkersCaption = Button(card, ButtonNames.EnemyMarkersButton, "ENEMY SHAPE MARKERS: OFF", Top, new Vector2(0, 308), size, controls.ToggleEnemyMarkers, fontSize: 22).Caption!;
         Button(card, ButtonNames.AccessBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => controls.ShowAccess(false), primary: true);
         screen.SetActive(false);
     }

@@ -8,6 +8,8 @@ public sealed class ControlsData
     public bool InvertAim;
     /// <summary>Accessibility: a stronger slow-time grade and a frame at the screen's edge while time is slow.</summary>
     public bool StrongSlowTime;
+    /// <summary>Accessibility: a white shape over each enemy that tells its kind without colour.</summary>
+    public bool EnemyMarkers;
     /// <summary>Accessibility: the camera's kick on the hero's shots.</summary>
     public bool CameraKick = true;
     /// <summary>Accessibility: the map's hint banner as a match starts.</summary>

@@ -18,6 +18,7 @@ public sealed class ControlsSettings : Behaviour
     public UiLabel StrongSlowCaption = null!;
     public UiLabel KickCaption = null!;
     public UiLabel HintsCaption = null!;
+    public UiLabel MarkersCaption = null!;
 
     ControlsSettingsFile? file;
     ControlsData data = new();
@@ -60,6 +61,7 @@ public sealed class ControlsSettings : Behaviour
     public void ToggleStrongSlowTime() => Change(() => data.StrongSlowTime = !data.StrongSlowTime);
     public void ToggleCameraKick() => Change(() => data.CameraKick = !data.CameraKick);
     public void ToggleHints() => Change(() => data.Hints = !data.Hints);
+    public void ToggleEnemyMarkers() => Change(() => data.EnemyMarkers = !data.EnemyMarkers);
 
     void Change(Action change)
     {
@@ -135,7 +137,7 @@ public sealed class ControlsSettings : Behaviour
     {
         EndCapture();
         // RESET is the keys' and the aim's; the accessibility choices stay as the player set them.
-        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints };
+        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints, EnemyMarkers = data.EnemyMarkers };
         Apply();
         File.Save(data);
         Message.Text = "DEFAULT CONTROLS RESTORED";
@@ -159,5 +161,6 @@ public sealed class ControlsSettings : Behaviour
         if (StrongSlowCaption != null) StrongSlowCaption.Text = data.StrongSlowTime ? "STRONG SLOW-TIME LOOK: ON" : "STRONG SLOW-TIME LOOK: OFF";
         if (KickCaption != null) KickCaption.Text = data.CameraKick ? "CAMERA KICK: ON" : "CAMERA KICK: OFF";
         if (HintsCaption != null) HintsCaption.Text = data.Hints ? "HINT BANNERS: ON" : "HINT BANNERS: OFF";
+        if (MarkersCaption != null) MarkersCaption.Text = data.EnemyMarkers ? "ENEMY SHAPE MARKERS: ON" : "ENEMY SHAPE MARKERS: OFF";
     }
 }

@@ -175,4 +175,38 @@ public sealed class ControlsTests
         run.Engine.Render.Cues.Kick(1f);
         Assert.True(run.Engine.Render.Cues.KickOffset > 0f);
     }
+
+    static int ShownMarkers(GameRun run)
+    {
+        int shown = 0;
+        foreach (var root in run.Engine.Scenes.ActiveScene.RootObjects)
+            foreach (var m in root.GetComponentsInChildren<KindMarker>())
+                if (m.Mark!.Visible) shown++;
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enemy_shape_markers_show_over_living_enemies_only_when_chosen(bool chosen)
+    {
+        using var run = Start();
+        if (chosen)
+        {
+            run.Press(ButtonNames.ControlsButton);
+            run.Press(ButtonNames.AccessibilityButton);
+            run.Press(ButtonNames.EnemyMarkersButton);
+            Assert.Equal("ENEMY SHAPE MARKERS: ON", Label(run, ButtonNames.EnemyMarkersButton));
+            run.Press(ButtonNames.AccessBackButton);
+            run.Press(ButtonNames.ControlsBackButton);
+        }
+        run.StartMatch();
+        run.Engine.Input.SetAxis(ButtonNames.Horizontal, 1f);
+        for (int i = 0; i < 40 && run.Engine.GetSystem<GameCounters>().SoldiersSpawned == 0; i++) run.Host.RunFor(0.5);
+        run.Engine.Input.SetAxis(ButtonNames.Horizontal, 0f);
+        run.Host.Frames(2);
+        Assert.True(run.Engine.GetSystem<GameCounters>().SoldiersSpawned > 0);
+        if (chosen) Assert.True(ShownMarkers(run) > 0);
+        else Assert.Equal(0, ShownMarkers(run));
+    }
 }
