@@ -12,32 +12,30 @@ public sealed class KindMarker : Behaviour
     public AIShooter? Soldier;
     public TankButtom? Tank;
     ControlsSettings? controls;
-    bool looked;
+
+    // Copies are made at load, into the pools: the search for the player's choices happens then, never in play.
+    protected override void OnCreate() => controls = SceneObject.Engine?.FindWithTag(GameTags.GameBrain)?.GetComponent<ControlsSettings>();
 
     protected override void OnFrame()
     {
         if (Mark == null) return;
-        if (!looked)
-        {
-            looked = true;
-            controls = Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<ControlsSettings>();
-        }
         bool alive = Soldier != null ? Soldier.Health > 0 : Tank == null || Tank.Health > 0;
         bool on = alive && controls?.Current.EnemyMarkers == true;
         if (Mark.Visible != on) Mark.Visible = on;
     }
 
-    /// <summary>Adds the marker's object above <paramref name="root"/>, hidden until the frame shows it.</summary>
+    /// <summary>
+    /// Adds the marker's shape to <paramref name="root"/> itself, <paramref name="height"/> above it, hidden until the frame
+    /// shows it. No object of its own: a soldier's copy keeps the shape of its hierarchy, which the pools rely on.
+    /// </summary>
     public static KindMarker Add(SceneObject root, Shape shape, System.Numerics.Vector3 size, float height, System.Numerics.Quaternion rotation)
     {
-        var o = root.CreateChild("KindMarker");
-        o.Transform.LocalPosition = new System.Numerics.Vector3(0, height, 0);
-        var mesh = MeshRenderer.Add(o, shape, Rgba.White, size);
+        var mesh = MeshRenderer.Add(root, shape, Rgba.White, size, new System.Numerics.Vector3(0, height, 0));
         mesh.LocalRotation = rotation;
         mesh.Emissive = true;
         mesh.CastShadows = false;
         mesh.Visible = false;
-        var marker = o.AddComponent<KindMarker>();
+        var marker = root.AddComponent<KindMarker>();
         marker.Mark = mesh;
         return marker;
     }

@@ -34,10 +34,27 @@ public sealed class ControlsSettings : Behaviour
     /// <summary>Esc this frame belongs to the screen (it ended a wait for a key), not to the way back.</summary>
     public bool HoldsCancel => capturing != null || releasedAt == Engine.Time.FrameCount;
 
+    readonly List<KeyCaption> keyCaptions = new();
+
     protected override void OnCreate()
     {
         data = File.Load();
         Apply();
+    }
+
+    // The scene's first frame is load work: the HUD's key captions, hidden until a match, get their text now, not as
+    // the match starts.
+    protected override void OnFirstFrame()
+    {
+        keyCaptions.Clear();
+        var roots = Engine.Scenes.ActiveScene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(keyCaptions, includeInactive: true);
+        RefreshCaptions();
+    }
+
+    void RefreshCaptions()
+    {
+        for (int i = 0; i < keyCaptions.Count; i++) keyCaptions[i].Refresh();
     }
 
     /// <summary>The key the action uses now.</summary>
@@ -49,6 +66,7 @@ public sealed class ControlsSettings : Behaviour
         foreach (var (action, _, _) in ControlActions.All) b.Set(action, KeyOf(action));
         b.InvertAim = data.InvertAim;
         Engine.Render.Cues.KickEnabled = data.CameraKick;
+        RefreshCaptions();
     }
 
     /// <summary>The ACCESSIBILITY screen, over CONTROLS; its changes are saved as they are made.</summary>
