@@ -53,6 +53,23 @@ for s in 16 32 48 64 128 256; do
   install -D -m 644 "$icons/stillshot-$s.png" "$root/usr/share/icons/hicolor/${s}x${s}/apps/stillshot.png"
 done
 
+# The manual page is the game's own --help, so the two never disagree.
+help=$("$game/stillshot" --help) || { echo "make-deb: $game/stillshot --help failed" >&2; exit 1; }
+install -d -m 755 "$root/usr/share/man/man6"
+{
+  echo ".TH STILLSHOT 6 \"$(date -u -d "@${SOURCE_DATE_EPOCH:-$(date +%s)}" +%Y-%m-%d)\" \"stillshot $version\" \"Games\""
+  echo ".SH NAME"
+  echo "stillshot \\- third-person shooter where time moves only when you move"
+  echo ".SH OPTIONS"
+  echo ".nf"
+  # Backslashes written as \e, and a line starting with a dot or a quote kept from being read as a request.
+  printf '%s\n' "$help" | sed -e 's/\\/\\e/g' -e "s/^\([.']\)/\\\\\&\1/"
+  echo ".fi"
+  echo ".SH FILES"
+  echo "Settings, log, replays and photos: \\fI\$XDG_DATA_HOME/stillshot\\fR, else \\fI~/.local/share/stillshot\\fR."
+} | gzip -9n >"$root/usr/share/man/man6/stillshot.6.gz"
+chmod 644 "$root/usr/share/man/man6/stillshot.6.gz"
+
 install -m 644 "$here/deb/copyright" "$root/usr/share/doc/stillshot/copyright"
 install -D -m 644 "$here/deb/lintian-overrides" "$root/usr/share/lintian/overrides/stillshot"
 # Debian wants a changelog in every package; one entry for the release, dated by the build.
