@@ -37,13 +37,14 @@ fi
 work=$(mktemp -d)
 installed=""
 cleanup() {
-  [ -z "$installed" ] || DEBIAN_FRONTEND=noninteractive apt-get purge -y stillshot >/dev/null 2>&1 || true
+  [ -z "$installed" ] || DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=600 purge -y stillshot >/dev/null 2>&1 || true
   rm -rf "$work"
 }
 trap cleanup EXIT
 
+# apt waits for another apt that holds the lock (an unattended upgrade, say) rather than failing at once.
 t=$(date +%s%N)
-DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "$deb" >"$work/apt-install.txt" 2>&1 \
+DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=600 install -y --no-install-recommends "$deb" >"$work/apt-install.txt" 2>&1 \
   || { cat "$work/apt-install.txt" >&2; fail "apt-get install failed"; }
 installed=1
 echo "check-deb: apt-get install in $(ms "$t") ms"
@@ -76,7 +77,7 @@ fi
 ! grep -q " error: " "$data/stillshot.log" || { grep " error: " "$data/stillshot.log" >&2; fail "the log holds errors"; }
 
 t=$(date +%s%N)
-DEBIAN_FRONTEND=noninteractive apt-get purge -y stillshot >"$work/apt-purge.txt" 2>&1 \
+DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=600 purge -y stillshot >"$work/apt-purge.txt" 2>&1 \
   || { cat "$work/apt-purge.txt" >&2; fail "apt-get purge failed"; }
 installed=""
 echo "check-deb: apt-get purge in $(ms "$t") ms"
