@@ -73,6 +73,9 @@ if command -v xvfb-run >/dev/null 2>&1; then
     || fail "the windowed screenshot run failed"
   echo "check-deb: /usr/bin/stillshot --screenshot under Xvfb in $(ms "$t") ms ($(stat -c %s "$work/menu.png") bytes)"
   [ "$(stat -c %s "$work/menu.png")" -gt 10000 ] || fail "the screenshot is nearly empty"
+  if command -v python3 >/dev/null 2>&1; then
+    edges=$(python3 packaging/png-edges.py "$work/menu.png") || fail "the screenshot has $edges"
+  fi
 fi
 ! grep -q " error: " "$data/stillshot.log" || { grep " error: " "$data/stillshot.log" >&2; fail "the log holds errors"; }
 

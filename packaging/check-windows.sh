@@ -4,7 +4,8 @@
 # Checks --version, a headless bot match (--stats, no exceptions), the settings it saved read back by the next
 # start, and a windowed screenshot under Xvfb.
 # usage: packaging/check-windows.sh [dist/stillshot-VERSION-win-x64.zip]   (default: this version's)
-# Needs unzip and Wine (Debian's wine64); xvfb-run for the windowed part.
+# Needs unzip and Wine (Debian's wine64); xvfb-run for the windowed part. STILLSHOT_KEEP_SHOT=FILE keeps a copy
+# of the windowed screenshot.
 set -euo pipefail
 archive=${1:-}
 [ -z "$archive" ] || archive=$(realpath -m -- "$archive")
@@ -82,12 +83,18 @@ if command -v xvfb-run >/dev/null 2>&1; then
   # The prefix's server lingers a few seconds after the last program; one started by the runs above, with no
   # display, would leave the window no driver (Wine says so, then InitWindow crashes). Let it end first.
   "$server" -w 2>/dev/null || true
+  # A screen larger than the window, as on a desktop: on one just the window's size Wine keeps the title bar on
+  # the screen and pushes the window's top rows off it.
   t=$(date +%s%N)
   (cd "$game" && xvfb-run -a -s "-screen 0 1920x1080x24" "$wine" ./stillshot.exe \
       --screenshot "$(winpath "$work/menu.png")" --frames 60 >"$work/windowed.txt" 2>&1) || { tail -n 20 "$work/windowed.txt" >&2; fail "the windowed screenshot run failed"; }
   size=$(stat -c %s "$work/menu.png" 2>/dev/null || echo 0)
   echo "check-windows: --screenshot under Xvfb in $(ms "$t") ms ($size bytes)"
   [ "$size" -gt 10000 ] || fail "the screenshot is nearly empty"
+  # A window Wine placed partly off the screen, or a drawable smaller than the window, leaves a black band.
+  if command -v python3 >/dev/null 2>&1; then
+    edges=$(python3 packaging/png-edges.py "$work/menu.png") || fail "the screenshot has $edges"
+  fi
   grep -q "GL renderer ready" "$data/stillshot.log" || fail "the windowed run's log has no renderer line"
   if [ -n "${STILLSHOT_KEEP_SHOT:-}" ]; then cp "$work/menu.png" "$STILLSHOT_KEEP_SHOT"; fi
 fi
