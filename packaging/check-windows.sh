@@ -51,7 +51,9 @@ run() { (cd "$game" && "$wine" ./stillshot.exe "$@") | tr -d '\r'; return "${PIP
 
 echo "check-windows: $archive ($(du -k "$archive" | cut -f1) KiB zipped, $(du -sk "$game" | cut -f1) KiB unpacked: $(cd "$game" && ls | tr '\n' ' '))"
 t=$(date +%s%N)
-"$wine" wineboot -i >/dev/null 2>&1 || fail "wineboot could not make the prefix"
+# No display and no Mono or Gecko: a new prefix would otherwise offer to download them, in a dialog that waits.
+env -u DISPLAY -u WAYLAND_DISPLAY WINEDLLOVERRIDES="mscoree,mshtml=" "$wine" wineboot -i >/dev/null 2>&1 \
+  || fail "wineboot could not make the prefix"
 "$server" -w 2>/dev/null || true
 echo "check-windows: $("$wine" --version 2>/dev/null || echo Wine), prefix made in $(ms "$t") ms"
 appdata=$(find "$WINEPREFIX/drive_c/users" -mindepth 3 -maxdepth 3 -path '*/AppData/Roaming' -not -path '*/Public/*' | head -n 1)
