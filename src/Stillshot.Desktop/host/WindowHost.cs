@@ -12,6 +12,7 @@ namespace Stillshot.Desktop;
 static class WindowHost
 {
     const int FallbackFrameRate = 80;
+    const int RecordedFrames = 300;
 
     public static int Run(GameSession s)
     {
@@ -58,6 +59,10 @@ static class WindowHost
                 if (path == shotPath) exit = 1;
             }
         };
+        // The render-bare yardstick records the second half of the run's frames and draws them again at the end.
+        var recording = Environment.GetEnvironmentVariable("STILLSHOT_RENDER_BARE") == "1" ? new FrameRecording(RecordedFrames) : null;
+        drawer.Scene.Recording = recording;
+        double recordFrom = (o.Seconds ?? 20.0) / 2;
         s.WaitForCompileAhead();
         var wall = Stopwatch.StartNew();
         s.Stats.StartClock();
@@ -84,12 +89,14 @@ static class WindowHost
                     engine.RunFrame(dt);
                 }
                 long work = Stopwatch.GetTimestamp() - start;
+                if (recording != null) recording.Armed = wall.Elapsed.TotalSeconds >= recordFrom;
                 drawer.Breakdown.EndFrame(work, drawer.LastDrawCalls, drawer.Scene.LastInstances);
                 s.Stats.RecordFrame(work, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
             }
+            if (recording != null) s.Stats.RenderBare = RenderBare.Measure(drawer.Scene, recording);
         }
         finally
         {

@@ -74,6 +74,16 @@ sealed class InstanceBatches
         return new ReadOnlySpan<Matrix4x4>(sorted, a, b - a);
     }
 
+    /// <summary>A sealed copy of <paramref name="other"/>'s instances, sized to them (for a recorded frame).</summary>
+    public static InstanceBatches CopyOf(InstanceBatches other)
+    {
+        var copy = new InstanceBatches(Math.Max(1, other.total));
+        Array.Copy(other.sorted, copy.sorted, other.total);
+        Array.Copy(other.starts, copy.starts, Groups + 1);
+        copy.total = other.total;
+        return copy;
+    }
+
     void Grow()
     {
         int n = added.Length * 2;
