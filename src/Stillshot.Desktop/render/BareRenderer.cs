@@ -85,6 +85,7 @@ sealed unsafe class BareRenderer : IDisposable
     Material litMaterial, depthMaterial;
     readonly int lightDir, sunColor, skyAmbient, groundAmbient, shadowsOn, shadowMap, shadowTexel, lightVP;
     ShadowMap? shadow;
+    Matrix4x4[] scratch = new Matrix4x4[InstanceBatches.MatchCapacity];
 
     public BareRenderer(MeshCache meshes)
     {
@@ -178,7 +179,9 @@ sealed unsafe class BareRenderer : IDisposable
         {
             var items = batches.Range(s, first, last);
             if (items.IsEmpty) continue;
-            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, items.Length);
+            if (scratch.Length < items.Length) scratch = new Matrix4x4[items.Length * 2];
+            for (int i = 0; i < items.Length; i++) scratch[i] = Gl.ForRaylib(items[i]);
+            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[s], material, p, items.Length);
         }
     }
 

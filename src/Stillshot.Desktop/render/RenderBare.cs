@@ -22,6 +22,9 @@ static class RenderBare
         var bareMs = new List<double>();
         var gameMs = new List<double>();
         var ratios = new double[Rounds];
+        // The calls' own time (vertex work runs inside them on software GL); the rest of a frame is the swap's wait.
+        var bareSubmit = new List<double>();
+        var gameSubmit = new List<double>();
         int calls = 0;
         // One untimed pass of each first: shader variants and buffers are made on first use.
         foreach (var (batches, frame) in frames)
@@ -36,8 +39,16 @@ static class RenderBare
             var g = new List<double>(frames.Count);
             foreach (var (batches, frame) in frames)
             {
-                if (r % 2 == 0) { b.Add(Time(bare.Draw, batches, frame)); g.Add(Time(game.DrawRecorded, batches, frame)); }
-                else { g.Add(Time(game.DrawRecorded, batches, frame)); b.Add(Time(bare.Draw, batches, frame)); }
+                if (r % 2 == 0)
+                {
+                    b.Add(Time(bare.Draw, batches, frame, bareSubmit));
+                    g.Add(Time(game.DrawRecorded, batches, frame, gameSubmit));
+                }
+                else
+                {
+                    g.Add(Time(game.DrawRecorded, batches, frame, gameSubmit));
+                    b.Add(Time(bare.Draw, batches, frame, bareSubmit));
+                }
             }
             ratios[r] = Percentile(g, 0.5) / Percentile(b, 0.5);
             bareMs.AddRange(b);
@@ -49,6 +60,8 @@ static class RenderBare
         result["bareMsP99"] = Round(Percentile(bareMs, 0.99));
         result["gameMsP50"] = Round(Percentile(gameMs, 0.5));
         result["gameMsP99"] = Round(Percentile(gameMs, 0.99));
+        result["bareSubmitMsP50"] = Round(Percentile(bareSubmit, 0.5));
+        result["gameSubmitMsP50"] = Round(Percentile(gameSubmit, 0.5));
         result["gameOverBare"] = Round(ratios[Rounds / 2]);
         result["gameDrawCalls"] = calls;
         double instances = 0;
@@ -59,12 +72,14 @@ static class RenderBare
 
     delegate void DrawFrame(InstanceBatches batches, in ViewFrame frame);
 
-    static double Time(DrawFrame draw, InstanceBatches batches, in ViewFrame frame)
+    static double Time(DrawFrame draw, InstanceBatches batches, in ViewFrame frame, List<double>? submit = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         BeginDrawing();
         draw(batches, frame);
+        long t1 = Stopwatch.GetTimestamp();
         EndDrawing();
+        submit?.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
         return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     }
 

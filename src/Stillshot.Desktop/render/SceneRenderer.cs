@@ -17,6 +17,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly SceneGather gather;
     ShadowMap? shadow;
     readonly Silhouettes silhouettes;
+    // The frame's gather, and everything else drawn (portraits, recorded frames): each uploaded once per seal.
+    readonly InstanceBuffer liveInstances = new(), otherInstances = new();
 
     public SceneRenderer()
     {
@@ -139,11 +141,11 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawInstances(InstanceBatches batches)
     {
         shader.SetMode(0);
-        DrawPassBatches(batches, DrawPass.Caster, DrawPass.Opaque, shader.LitMaterial);
+        DrawPassBatches(batches, DrawPass.Caster, DrawPass.Opaque, null);
         Rlgl.DisableDepthMask();
-        DrawPassBatches(batches, DrawPass.Transparent, DrawPass.Transparent, shader.LitMaterial);
+        DrawPassBatches(batches, DrawPass.Transparent, DrawPass.Transparent, null);
         shader.SetMode(1);
-        DrawPassBatches(batches, DrawPass.Glow, DrawPass.Glow, shader.LitMaterial);
+        DrawPassBatches(batches, DrawPass.Glow, DrawPass.Glow, null);
         shader.SetMode(0);
     }
 
@@ -168,8 +170,8 @@ sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(0);
         Rlgl.SetClipPlanes(0.05f, 500f);
         BeginMode3D(view);
-        DrawPassBatches(portrait.Batches, DrawPass.Caster, DrawPass.Opaque, shader.LitMaterial);
-        DrawPassBatches(portrait.Batches, DrawPass.Transparent, DrawPass.Transparent, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Caster, DrawPass.Opaque, null);
+        DrawPassBatches(portrait.Batches, DrawPass.Transparent, DrawPass.Transparent, null);
         EndMode3D();
     }
 
@@ -195,19 +197,22 @@ sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(view);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
-        DrawPassBatches(batches, DrawPass.ShadowOnly, DrawPass.Caster, shader.DepthMaterial);
+        DrawPassBatches(batches, DrawPass.ShadowOnly, DrawPass.Caster, shader.Depth);
         EndMode3D();
         EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 
-    void DrawPassBatches(InstanceBatches batches, DrawPass first, DrawPass last, Material material)
+    /// <summary>One call per mesh for the passes first to last; a null shader lights each mesh with its own build.</summary>
+    void DrawPassBatches(InstanceBatches batches, DrawPass first, DrawPass last, Shader? only)
     {
+        var buffer = ReferenceEquals(batches, gather.Batches) ? liveInstances : otherInstances;
+        buffer.Use(batches);
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
-            var items = batches.Range(s, first, last);
-            if (items.IsEmpty) continue;
-            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, items.Length);
+            var (at, n) = batches.Bounds(s, first, last);
+            if (n == 0) continue;
+            buffer.Draw(meshes[s], only ?? shader.For(s), at, n);
             LastDrawCalls++;
         }
     }
@@ -215,6 +220,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadow?.Dispose();
+        liveInstances.Dispose();
+        otherInstances.Dispose();
         silhouettes.Dispose();
         shader.Dispose();
         meshes.Dispose();
