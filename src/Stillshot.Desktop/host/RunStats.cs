@@ -156,6 +156,8 @@ sealed class RunStats
                 for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i] + "P50", Round(b.MedianMs((FramePhase)i)));
                 w.WriteNumber("drawCallsP50", b.MedianDrawCalls);
                 w.WriteNumber("instancesP50", b.MedianInstances);
+                w.WriteNumber("viewScaleP50", Round(b.MedianViewScale));
+                w.WriteNumber("viewScaleMin", Round(b.LowestViewScale));
                 w.WriteEndObject();
                 w.WriteStartObject("longestFrame");
                 for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i], Round(b.LongestMs((FramePhase)i)));

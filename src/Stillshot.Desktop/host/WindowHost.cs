@@ -37,6 +37,7 @@ static class WindowHost
         s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
 
         var drawer = new FrameDrawer(s.Log);
+        DynamicSwitch(drawer, Environment.GetEnvironmentVariable("STILLSHOT_DYNAMIC_RES"));
         var overlay = new Overlay(s, drawer);
         drawer.Overlay = overlay.Draw;
         engine.Drawer = drawer;
@@ -90,7 +91,9 @@ static class WindowHost
                 }
                 long work = Stopwatch.GetTimestamp() - start;
                 if (recording != null) recording.Armed = wall.Elapsed.TotalSeconds >= recordFrom;
+                drawer.Breakdown.SetViewScale(drawer.LastViewScale);
                 drawer.Breakdown.EndFrame(work, drawer.LastDrawCalls, drawer.Scene.LastInstances);
+                drawer.FrameDone();
                 s.Stats.RecordFrame(work, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
@@ -110,6 +113,18 @@ static class WindowHost
             s.Dispose();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// For measuring: "1" or "0" turns the view's dynamic size on or off whatever the renderer or the player chose;
+    /// a number below 1 (0.5 at least) holds the view at that share of the window.
+    /// </summary>
+    static void DynamicSwitch(FrameDrawer drawer, string? value)
+    {
+        if (value == "1") drawer.DynamicOverride = true;
+        else if (value == "0") drawer.DynamicOverride = false;
+        else if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float held) && held > 0 && held < 1)
+            drawer.HoldViewScale(held);
     }
 
     /// <summary>Waits out the rest of the frame: short sleeps while far from the deadline, then a spin for the last stretch.</summary>
