@@ -26,7 +26,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
         string renderer = GpuInfo.Renderer();
         softwareGl = GpuInfo.IsSoftware(renderer);
-        log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail, not render scale)" : "")}");
+        log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail; the view's size follows the frame time)" : "")}");
     }
 
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
