@@ -37,6 +37,8 @@ static class WindowHost
         s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
 
         var drawer = new FrameDrawer(s.Log);
+        // A screenshot run must not depend on how busy the machine is: full size unless asked otherwise.
+        if (capture) drawer.DynamicOverride = false;
         DynamicSwitch(drawer, Environment.GetEnvironmentVariable("STILLSHOT_DYNAMIC_RES"));
         var overlay = new Overlay(s, drawer);
         drawer.Overlay = overlay.Draw;
