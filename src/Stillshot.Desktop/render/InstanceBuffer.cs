@@ -38,13 +38,16 @@ sealed unsafe class InstanceBuffer : IDisposable
     /// </summary>
     public void Draw(in Mesh mesh, in Shader shader, int first, int count)
     {
-        if (count <= 0 || vbo == 0) return;
+        // A shader that failed to build is raylib's default one, which has no instance matrix: pointing its
+        // missing location at the buffer would rebind the mesh's own attributes for good.
+        int model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (count <= 0 || vbo == 0 || model < 0) return;
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(vbo);
-        uint loc = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        uint loc = (uint)model;
         for (uint i = 0; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(loc + i);

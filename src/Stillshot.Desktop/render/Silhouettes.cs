@@ -18,7 +18,8 @@ sealed unsafe class Silhouettes : IDisposable
     const string Fragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
+        // Qualifiers as the lit vertex shader's smooth build writes them: a mismatch fails the link.
+        smooth in vec3 fragNormal;
         flat in vec4 fragColor;
         uniform vec3 viewPos;
         uniform vec4 outline;
