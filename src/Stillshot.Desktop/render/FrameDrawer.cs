@@ -23,7 +23,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         this.log = log;
         scene = new SceneRenderer();
-        if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
+        if (!scene.ShaderValid) log.Warn("a shader of the renderer did not build; shapes or outlines may not show");
         string renderer = GpuInfo.Renderer();
         softwareGl = GpuInfo.IsSoftware(renderer);
         log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail; the view's size follows the frame time)" : "")}");

@@ -44,7 +44,10 @@ sealed unsafe class LitShader : IDisposable
         SetShaderValue(LitFlat, flat.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
-    public bool IsValid => IsShaderValid(Lit) && IsShaderValid(LitFlat) && IsShaderValid(Depth);
+    // A program that fails to build comes back as raylib's default one, which IsShaderValid still accepts.
+    public bool IsValid => Built(Lit) && Built(LitFlat) && Built(Depth);
+
+    public static bool Built(Shader s) => IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>The build a mesh's instances are lit with.</summary>
     public Shader For(int slot) => MeshCache.IsFaceted(slot) ? LitFlat : Lit;

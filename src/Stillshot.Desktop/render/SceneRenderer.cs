@@ -28,7 +28,7 @@ sealed unsafe class SceneRenderer : IDisposable
         silhouettes = new Silhouettes(new SceneGather(PortraitCapacity), meshes);
     }
 
-    public bool ShaderValid => shader.IsValid;
+    public bool ShaderValid => shader.IsValid && silhouettes.ShaderValid;
     public MeshCache Meshes => meshes;
     /// <summary>Instances drawn in the last frame.</summary>
     public int LastInstances { get; private set; }

@@ -57,11 +57,13 @@ sealed unsafe class Silhouettes : IDisposable
         depthFunc = (delegate* unmanaged<uint, void>)FindGl("glDepthFunc");
     }
 
+    public bool ShaderValid => LitShader.Built(shader);
+
     /// <summary>Draws the outlines inside the current 3D mode, after the view; depth writes must be off.</summary>
     public void Draw(RenderWorld world, Vector3 eye)
     {
         var marked = world.SeeThrough.Items;
-        if (marked.Count == 0 || !IsShaderValid(shader)) return;
+        if (marked.Count == 0 || !ShaderValid) return;
         var colour = marked[0].Color;
         shapes.Clear();
         skeletons.Clear();
