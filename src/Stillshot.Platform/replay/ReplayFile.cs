@@ -33,8 +33,10 @@ public static class ReplayFile
         var head = new MemoryStream();
         using (var w = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true)) WriteBodyHead(w, r, checked((int)frameBytes));
         var headBytes = head.GetBuffer().AsSpan(0, (int)head.Length);
-        uint crc = Crc32.Of(headBytes);
-        foreach (var f in frames) crc = Crc32.Of(f.Span, crc);
+        var crc32 = new System.IO.Hashing.Crc32();
+        crc32.Append(headBytes);
+        foreach (var f in frames) crc32.Append(f.Span);
+        uint crc = crc32.GetCurrentHashAsUInt32();
         var file = new MemoryStream((int)Math.Min(int.MaxValue, HeaderLength + 4096 + frameBytes / 2));
         file.Write(new byte[HeaderLength]);
         using (var z = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true))
@@ -144,7 +146,7 @@ public static class ReplayFile
             error = $"is damaged (only {got} of {length} bytes unpack)";
             return null;
         }
-        if (Crc32.Of(body) != crc)
+        if (System.IO.Hashing.Crc32.HashToUInt32(body) != crc)
         {
             error = "is damaged (its checksum does not match)";
             return null;
@@ -245,30 +247,4 @@ public static class ReplayFile
     }
 
     static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();
-}
-
-/// <summary>The common CRC-32 (the one zip and PNG use).</summary>
-static class Crc32
-{
-    static readonly uint[] Table = Build();
-
-    static uint[] Build()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    /// <summary>The checksum of <paramref name="data"/>, or of what <paramref name="before"/> was taken over followed by it.</summary>
-    public static uint Of(ReadOnlySpan<byte> data, uint before = 0)
-    {
-        uint c = before ^ 0xFFFFFFFFu;
-        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
 }
