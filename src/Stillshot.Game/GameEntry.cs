@@ -17,6 +17,7 @@ public static class GameEntry
         // After the counters: the timeline reads their totals.
         engine.AddSystem(new MatchTimeline());
         engine.AddSystem(new ReplayHooks());
+        engine.AddSystem(new SoundCaptions());
         return MainScene.Name;
     }
 
