@@ -29,13 +29,13 @@ sealed class ScriptRunner
     /// <summary>Reads and parses a script file; null with a message when it cannot.</summary>
     public static ScriptRunner? Load(string path, ILog log, out string? error)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Regular files only, read without blocking: a pipe would hang the start until something wrote to it.
+        if (!AppFiles.TryReadText(path, out var text, out var why))
         {
-            error = $"cannot read the script {path}: {e.Message}";
+            error = $"cannot read the script {path}: {why}";
             return null;
         }
+        string[] lines = text.ReplaceLineEndings("\n").Split('\n');
         var steps = ScriptStep.ParseAll(lines, out error);
         return steps == null ? null : new ScriptRunner(steps, log);
     }

@@ -106,8 +106,9 @@ public sealed class JsonRecordFile<T> where T : class
             return false;
         }
         if (!clearedTemporaries) { app.Files.RemoveStaleTemporaries(Path); clearedTemporaries = true; }
-        if (app.Files.WriteAllText(Path, JsonRecords.Serialize(record, type), BackupPath)) return true;
-        app.Log.Warn($"Could not write the {Description} {Path}; the previous file stays as it was and play goes on.");
+        if (app.Files.TryWriteAllText(Path, JsonRecords.Serialize(record, type), BackupPath, out var error)) return true;
+        app.CountLostWrite();
+        app.Log.Error($"Could not write the {Description} {Path} ({error}); the previous file stays as it was and play goes on.");
         return false;
     }
 
