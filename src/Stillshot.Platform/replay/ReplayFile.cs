@@ -271,7 +271,8 @@ public static class ReplayFile
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < n; i++)
         {
-            string name = ReadText(rd, ReplayCheck.MaxFileNameBytes);
+            // Read well past the longest name taken, so a refusal can name the entry.
+            string name = ReadText(rd, 16 * ReplayCheck.MaxFileNameBytes);
             // The same name twice is not something the recorder writes.
             if (!files.TryAdd(name, ReadText(rd, AppFiles.MaxFileBytes))) throw new InvalidDataException();
         }

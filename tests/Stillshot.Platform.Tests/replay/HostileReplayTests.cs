@@ -177,7 +177,7 @@ public sealed class HostileReplayTests
     [InlineData("/dev/urandom")]
     [InlineData("fifo")]
     [InlineData("folder")]
-    public void ANonFileIsRefusedAtOnceWithoutReadingIt(string what)
+    public async Task ANonFileIsRefusedAtOnceWithoutReadingIt(string what)
     {
         if (!OperatingSystem.IsLinux()) return;
         string dir = Path.Combine(Path.GetTempPath(), "stillshot-hostile-" + Guid.NewGuid().ToString("N"));
@@ -188,8 +188,9 @@ public sealed class HostileReplayTests
             if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
             if (what == "folder") Directory.CreateDirectory(path);
             var load = Task.Run(() => ReplayFile.Load(path, out var error) == null ? error : "accepted");
-            Assert.True(load.Wait(TimeSpan.FromSeconds(10)), $"{what}: still reading");
-            Assert.StartsWith("cannot read the replay", load.Result);
+            // Waiting would hang the test for ever on the code that read pipes; ten seconds say "still reading".
+            var result = await load.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.StartsWith("cannot read the replay", result);
         }
         finally { Directory.Delete(dir, true); }
     }
