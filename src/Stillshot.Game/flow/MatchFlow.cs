@@ -180,6 +180,8 @@ internal sealed class MatchFlow
     public void BackToMenu()
     {
         owner.SaveSettings();
+        // A shot's hold ends by a delayed call on the hero, which the reload drops: ended here, or time never slows again.
+        MainController.DoSlowMo = false;
         owner.Engine.Scenes.Reload();
     }
 }

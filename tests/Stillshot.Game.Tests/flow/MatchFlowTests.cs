@@ -145,6 +145,22 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void ABackToTheMenuWithinTheShotHoldLetsTimeSlowAgain()
+    {
+        using var run = StartWith(d => { d.IsFirst = false; });
+        run.StartMatch();
+        run.Host.RunFor(0.5);
+        run.Controller.FireWeapon(false);
+        Assert.True(MainController.DoSlowMo);
+        run.Press(ButtonNames.InGameMenuButton);
+        run.Press(ButtonNames.InGameBackButton);
+        run.Host.Frames(2);
+
+        // The hold's own end went with the old scene: left set, time would never slow again in this run.
+        Assert.False(MainController.DoSlowMo);
+    }
+
+    [Fact]
     public void LeavingAMatchFromTheInGameMenuSavesWithoutAddingPoints()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; });
