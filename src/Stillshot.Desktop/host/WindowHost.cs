@@ -51,12 +51,9 @@ static class WindowHost
         drawer.ScreenshotTaken += (path, ok) =>
         {
             s.Script?.ScreenshotDone(path, ok);
+            // A failure is said by the drawer, with its reason.
             if (ok) s.Log.Info($"screenshot saved: {path}");
-            else
-            {
-                s.Log.Error($"screenshot could not be saved: {path}");
-                if (path == shotPath) exit = 1;
-            }
+            else if (path == shotPath) exit = 1;
         };
         s.WaitForCompileAhead();
         var wall = Stopwatch.StartNew();

@@ -32,15 +32,24 @@ public sealed class WavCapture : IAudioSink, IDisposable
     public static WavCapture? Create(string path, ILog log, out string? error)
     {
         error = null;
+        FileStream? stream = null;
         try
         {
             // A regular file only: a pipe would hang the game until something reads it, a device swallows the sound.
-            var stream = NativeFiles.OpenRegularForWrite(path, append: false);
+            stream = NativeFiles.OpenRegularForWrite(path, append: false);
             var writer = new WaveFileWriter(stream, WaveFormat.CreateIeeeFloatWaveFormat(Mixer.SampleRate, Mixer.Channels));
             return new WavCapture(writer, path, log);
         }
         catch (Exception e) when (AppFiles.IsIo(e))
         {
+            // Not even the header fitted: no empty file is left to look like a capture.
+            if (stream != null)
+            {
+                try { stream.Dispose(); }
+                catch (Exception again) when (AppFiles.IsIo(again)) { }
+                try { File.Delete(path); }
+                catch (Exception again) when (AppFiles.IsIo(again)) { }
+            }
             error = $"cannot write the audio file {path}: {e.Message}";
             return null;
         }

@@ -83,8 +83,9 @@ public class SafeFileTests
 
         Assert.False(app.Files.TryReadAllText(path, out _, out var why));
         Assert.Contains("not a regular file", why);
+        // A device is refused by what it is, before a byte of it is read.
         Assert.False(app.Files.TryReadAllText("/dev/zero", out _, out why));
-        Assert.Contains("larger than", why);
+        Assert.Contains("not a regular file", why);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
     }
 
