@@ -26,11 +26,14 @@ sealed class ScriptRunner
         this.log = log;
     }
 
+    /// <summary>The largest script read: far past any list of steps, short of filling memory.</summary>
+    const int MaxScriptBytes = 64 * 1024 * 1024;
+
     /// <summary>Reads and parses a script file; null with a message when it cannot.</summary>
     public static ScriptRunner? Load(string path, ILog log, out string? error)
     {
         // Regular files only, read without blocking: a pipe would hang the start until something wrote to it.
-        if (!AppFiles.TryReadText(path, out var text, out var why))
+        if (!AppFiles.TryReadText(path, MaxScriptBytes, out var text, out var why))
         {
             error = $"cannot read the script {path}: {why}";
             return null;

@@ -51,34 +51,37 @@ public sealed class AppFiles
     public bool TryReadAllText(string path, out string text, out string why) => TryReadText(path, out text, out why);
 
     /// <summary>The same capped, non-blocking read as <see cref="TryReadAllText"/>, for callers with no services of their own.</summary>
-    public static bool TryReadText(string path, out string text, out string why)
+    public static bool TryReadText(string path, out string text, out string why) => TryReadText(path, MaxFileBytes, out text, out why);
+
+    /// <summary>The same read with a cap of the caller's own (<paramref name="maxBytes"/>), for files other than records.</summary>
+    public static bool TryReadText(string path, int maxBytes, out string text, out string why)
     {
         text = "";
         try
         {
             using var fs = NativeFiles.OpenRegularForRead(path);
             // A rented buffer: a replay kept at each death reads the settings, and only the text need be new.
-            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(MaxFileBytes + 1, Math.Max(4096, SafeLength(fs) + 1)));
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(maxBytes + 1, Math.Max(4096, SafeLength(fs, maxBytes) + 1)));
             try
             {
                 int total = 0;
                 // Read one byte past the cap: a device that never ends, or a file that grew, is refused the same way.
-                while (total <= MaxFileBytes)
+                while (total <= maxBytes)
                 {
                     if (total == buffer.Length)
                     {
-                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(maxBytes + 1, buffer.Length * 2));
                         buffer.AsSpan(0, total).CopyTo(larger);
                         ArrayPool<byte>.Shared.Return(buffer);
                         buffer = larger;
                     }
-                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, MaxFileBytes + 1) - total);
+                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, maxBytes + 1) - total);
                     if (n <= 0) break;
                     total += n;
                 }
-                if (total > MaxFileBytes)
+                if (total > maxBytes)
                 {
-                    why = $"larger than {MaxFileBytes / 1024} KiB";
+                    why = $"larger than {maxBytes / 1024} KiB";
                     return false;
                 }
                 int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
@@ -116,9 +119,9 @@ public sealed class AppFiles
         return total == buffer.Length ? buffer : buffer[..total];
     }
 
-    static int SafeLength(FileStream fs)
+    static int SafeLength(FileStream fs, int maxBytes)
     {
-        try { return (int)Math.Min(fs.Length, MaxFileBytes); }
+        try { return (int)Math.Min(fs.Length, maxBytes); }
         catch (IOException) { return 0; }
     }
 

@@ -15,8 +15,8 @@ static class ReplayCheck
     public const int MaxFileNameBytes = 64;
     /// <summary>Distinct input and button names in one recording, and the longest.</summary>
     public const int MaxInputNames = 4096, MaxInputNameBytes = 256;
-    /// <summary>The longest real delta a frame may carry, in seconds (the engine clamps far shorter).</summary>
-    public const float MaxFrameDelta = 3600f;
+    /// <summary>The longest real delta a frame may carry, in seconds: months (a machine asleep between frames); the engine clamps far shorter.</summary>
+    public const float MaxFrameDelta = 1e7f;
     /// <summary>Surfaces larger than any screen are damage.</summary>
     public const float MaxScreenSide = 1 << 16;
     /// <summary>Steps since a press, far past any run's length.</summary>
