@@ -137,48 +137,32 @@ public static class ReplayFile
             error = $"is damaged ({bytes.Length - HeaderLength - packedLength} bytes too many)";
             return null;
         }
-        var body = Unpack(bytes, packedLength, length, out error);
-        if (body == null) return null;
-        if (Crc32.Of(body) != crc)
-        {
-            error = "is damaged (its checksum does not match)";
-            return null;
-        }
-        Replay r;
+        // Parsed as it unpacks: only the frame data is held whole, and it grows as bytes really arrive.
+        using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, packedLength), CompressionMode.Decompress);
+        var body = new BodyStream(z, length);
+        Replay? r = null;
+        bool parsed = false;
         try
         {
-            using var rd = new BinaryReader(new MemoryStream(body, writable: false), Encoding.UTF8);
-            r = ReadBody(rd);
-            if (rd.BaseStream.Position != length) throw new InvalidDataException();
-        }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
-        {
-            error = "is damaged (its contents do not parse)";
-            return null;
-        }
-        error = ReplayCheck.Refusal(r);
-        return error == null ? r : null;
-    }
-
-    // Grown as the data really unpacks, never to more than the header claims: a few bytes claiming the largest
-    // body allocate next to nothing before they run out.
-    static byte[]? Unpack(byte[] bytes, int packedLength, int length, out string? error)
-    {
-        error = null;
-        var body = new byte[Math.Min(length, 64 * 1024 + 4L * packedLength)];
-        int got = 0;
-        try
-        {
-            using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, packedLength), CompressionMode.Decompress);
-            while (got < length)
+            try
             {
-                if (got == body.Length) Array.Resize(ref body, (int)Math.Min(length, 2L * body.Length));
-                int n = z.Read(body, got, body.Length - got);
-                if (n == 0) break;
-                got += n;
+                using var rd = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
+                r = ReadBody(rd);
+                parsed = body.Position == length;
+            }
+            catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
+            {
+                if (e is InvalidDataException && body.UnpackFailed) throw;
+            }
+            // The rest is read through for the checksum, in small steps, whatever the parse made of it.
+            body.Drain();
+            if (body.Position < length)
+            {
+                error = $"is damaged (only {body.Position} of {length} bytes unpack)";
+                return null;
             }
             // Data past the claimed length is damage too, not something to ignore.
-            if (got == length && z.Read(new byte[1], 0, 1) != 0)
+            if (z.Read(new byte[1], 0, 1) != 0)
             {
                 error = "is damaged (it unpacks to more than its length field says)";
                 return null;
@@ -189,12 +173,65 @@ public static class ReplayFile
             error = "is damaged (its data does not unpack)";
             return null;
         }
-        if (got < length)
+        if (body.Crc != crc)
         {
-            error = $"is damaged (only {got} of {length} bytes unpack)";
+            error = "is damaged (its checksum does not match)";
             return null;
         }
-        return body;
+        if (!parsed || r == null)
+        {
+            error = "is damaged (its contents do not parse)";
+            return null;
+        }
+        error = ReplayCheck.Refusal(r);
+        return error == null ? r : null;
+    }
+
+    /// <summary>
+    /// The unpacking body, read once from start to end: never past the length the header claims, its checksum
+    /// kept as it goes, its length that claim (so counts can be checked against what is left before anything is made).
+    /// </summary>
+    sealed class BodyStream(Stream inner, long length) : Stream
+    {
+        uint crc = 0xFFFFFFFFu;
+        long position;
+
+        public uint Crc => crc ^ 0xFFFFFFFFu;
+        public bool UnpackFailed { get; private set; }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length > length - position) buffer = buffer[..(int)(length - position)];
+            if (buffer.IsEmpty) return 0;
+            int n;
+            try { n = inner.Read(buffer); }
+            catch (InvalidDataException)
+            {
+                UnpackFailed = true;
+                throw;
+            }
+            crc = Crc32.Update(crc, buffer[..n]);
+            position += n;
+            return n;
+        }
+
+        public void Drain()
+        {
+            var scratch = new byte[64 * 1024];
+            while (Read(scratch, 0, scratch.Length) > 0) { }
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static void WriteBody(BinaryWriter w, Replay r)
@@ -292,11 +329,20 @@ public static class ReplayFile
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Grown as the bytes really arrive, never past the count: a few bytes claiming the largest body allocate next
+    // to nothing before they run out, and a whole one ends in an array of exactly its size.
     static byte[] ReadBytes(BinaryReader rd)
     {
         int n = Fits(rd, NonNegative(rd.ReadInt32()), 1);
-        var b = rd.ReadBytes(n);
-        if (b.Length != n) throw new EndOfStreamException();
+        var b = new byte[Math.Min(n, 1 << 20)];
+        int got = 0;
+        while (got < n)
+        {
+            if (got == b.Length) Array.Resize(ref b, (int)Math.Min(n, 4L * b.Length));
+            int read = rd.BaseStream.Read(b, got, b.Length - got);
+            if (read <= 0) throw new EndOfStreamException();
+            got += read;
+        }
         return b;
     }
 
@@ -328,10 +374,12 @@ static class Crc32
         return t;
     }
 
-    public static uint Of(ReadOnlySpan<byte> data)
+    public static uint Of(ReadOnlySpan<byte> data) => Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
+
+    /// <summary>The running value after <paramref name="data"/>; start at all ones, end by flipping every bit.</summary>
+    public static uint Update(uint c, ReadOnlySpan<byte> data)
     {
-        uint c = 0xFFFFFFFFu;
         foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return c;
     }
 }
