@@ -29,8 +29,6 @@ public sealed class PlayerBenchmark : IBenchmark
 
     public void Setup()
     {
-        MainController.SlowTime = 0.08f;
-        MainController.DoSlowMo = false;
         host = new HeadlessHost(frameDelta: FrameDelta);
         var e = host.Engine;
         var floor = e.CreateObject("Floor");

@@ -4,9 +4,9 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>
-/// A small play area (its tests touch the player controller's class-wide slow-time values, so they belong to the
-/// game-statics collection) built from the real gun templates: a floor, and on request a hero with its
-/// camera rig (the player controller), plain shooters holding guns, and target soldiers.
+/// A small play area built from the real gun templates: a floor, and on request a hero with its camera rig (the
+/// player controller), plain shooters holding guns, and target soldiers. Each has its own engine, so its own
+/// class-wide values.
 /// </summary>
 public sealed class PlayFixture
 {
@@ -17,8 +17,6 @@ public sealed class PlayFixture
 
     public PlayFixture(bool floor = true)
     {
-        MainController.SlowTime = 0.08f;
-        MainController.DoSlowMo = false;
         if (!floor) return;
         var ground = Engine.CreateObject("Floor");
         ground.Layer = GameLayers.Floor;

@@ -24,9 +24,9 @@ internal sealed class HeroShelf
     /// <summary>Start-up: installs the saved hero, or the one every scene has.</summary>
     public void StartUp()
     {
-        if (GameSetUp.SelectedHeroID == GameSetUp.NothingChosen || Find(GameSetUp.SelectedHeroID) == null)
-            GameSetUp.SelectedHeroID = GameSetUp.FallbackId;
-        CurrentHero = Find(GameSetUp.SelectedHeroID);
+        if (owner.SelectedHeroID == GameSetUp.NothingChosen || Find(owner.SelectedHeroID) == null)
+            owner.SelectedHeroID = GameSetUp.FallbackId;
+        CurrentHero = Find(owner.SelectedHeroID);
         IsUnlock = true;
         Select();
     }
@@ -40,7 +40,7 @@ internal sealed class HeroShelf
         {
             view.MainMenu.SetActive(false);
             view.HeroSelector.SetActive(true);
-            _TempLastHeroId = GameSetUp.SelectedHeroID;
+            _TempLastHeroId = owner.SelectedHeroID;
             LoadDefault();
             ShowBrowsed();
             return;
@@ -84,7 +84,7 @@ internal sealed class HeroShelf
             var copy = Copy(CurrentHero);
             if (copy == null) return;
             Install(copy);
-            _TempLastHeroId = GameSetUp.SelectedHeroID;
+            _TempLastHeroId = owner.SelectedHeroID;
             Show(true);
             owner.SaveSettings();
             return;
@@ -125,7 +125,7 @@ internal sealed class HeroShelf
         controller.ReFreshStart(true);
         if (owner.CharacterPlayer != null && owner.CharacterPlayer != copy) owner.CharacterPlayer.Destroy();
         owner.CharacterPlayer = copy;
-        GameSetUp.SelectedHeroID = details.ID;
+        owner.SelectedHeroID = details.ID;
     }
 
     Template? Find(string id)

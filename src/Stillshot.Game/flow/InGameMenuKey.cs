@@ -16,6 +16,7 @@ public class InGameMenuKey : Behaviour
         ButtonNames.TutorialCloseButton,
         ButtonNames.SoundBackButton,
         ButtonNames.GraphicsBackButton,
+        ButtonNames.PauseSettingsBackButton,
         ButtonNames.MapBackButton,
         ButtonNames.HeroBackButton,
     ];
@@ -32,9 +33,10 @@ public class InGameMenuKey : Behaviour
         bool pressed = down && !wasDown;
         wasDown = down;
         if (setup == null || !pressed) return;
-        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
+        // The screens the in-game menu opens sit over it and close first.
         foreach (var name in CloseButtons)
             if (Engine.Ui.FindButton(name)?.Click() == true) return;
+        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
         if (setup.Controls.ActiveSelf) setup.ShowInGameMen(true);
     }
 }

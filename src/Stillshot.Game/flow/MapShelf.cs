@@ -26,9 +26,9 @@ internal sealed class MapShelf
     /// <summary>Start-up: activates the saved map, or the one every scene has.</summary>
     public void StartUp()
     {
-        if (GameSetUp.SelectedMapID == GameSetUp.NothingChosen || Find(GameSetUp.SelectedMapID) == null)
-            GameSetUp.SelectedMapID = GameSetUp.FallbackId;
-        CurrentMap = Find(GameSetUp.SelectedMapID);
+        if (owner.SelectedMapID == GameSetUp.NothingChosen || Find(owner.SelectedMapID) == null)
+            owner.SelectedMapID = GameSetUp.FallbackId;
+        CurrentMap = Find(owner.SelectedMapID);
         Loaded = CurrentMap;
         IsMapUnlock = true;
         Select();
@@ -77,7 +77,7 @@ internal sealed class MapShelf
         var details = CurrentMap?.GetComponent<MapDetails>();
         if (details == null) return;
         if (!IsMapUnlock && !shop.TryBuy(owner.UnlocksMap, details.ID, details.Cost, owner.View.NotEnoughPointsMap)) return;
-        GameSetUp.SelectedMapID = details.ID;
+        owner.SelectedMapID = details.ID;
         Activate(details.ID);
         Show(true);
         owner.SaveSettings();

@@ -175,13 +175,15 @@ internal sealed class MatchFlow
         // A dead hero's way out is the death menu.
         if (show && HeroDead) return;
         owner.View.InGameMenu.SetActive(show);
+        // Its settings list goes with it, so the next opening starts at the menu itself.
+        if (!show) owner.View.PauseSettings?.SetActive(false);
     }
 
     public void BackToMenu()
     {
         owner.SaveSettings();
         // A shot's hold ends by a delayed call on the hero, which the reload drops: ended here, or time never slows again.
-        MainController.DoSlowMo = false;
+        GameValues.Of(owner.Engine).DoSlowMo = false;
         owner.Engine.Scenes.Reload();
     }
 }

@@ -3,7 +3,6 @@ using System.Text.Json;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BotPlayTests
 {
     [Fact]
@@ -35,7 +34,7 @@ public sealed class BotPlayTests
     {
         using var run = new BotRun(2);
         // Four deaths of this program run already: the next one brings the prompt.
-        GameSetUp.RateMyAppCount = 4;
+        run.Values.RateMyAppCount = 4;
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the first match");
         run.RunUntil(() => run.IsActive("RateAppPanel"), 300, "the rating prompt");
         Assert.Equal(1, run.Counters.Deaths);
@@ -77,7 +76,7 @@ public sealed class BotPlayTests
         var id = ContentData.Maps[mapIndex].Id;
         using var run = new BotRun(6, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the match");
-        Assert.Equal(id, GameSetUp.SelectedMapID);
+        Assert.Equal(id, run.Values.SelectedMapID);
         // Four sides of every block, less those that run into walls or other blocks.
         Assert.True(run.Bot!.CoverSpotCount >= 12, $"{run.Bot.CoverSpotCount} cover spots");
         run.RunUntil(() => run.Counters.Kills > 0, 60, "a kill");

@@ -43,12 +43,6 @@ public static class SoldierKinds
     /// </summary>
     public static readonly int[] RespawnMaxByMap = { 1, 3, 5 };
 
-    /// <summary>
-    /// A measuring aid, not a rule: when set, every map keeps this many soldiers alive at once (each kind gets copies
-    /// enough), so the cost of a crowd can be timed. Null in play.
-    /// </summary>
-    public static int? AliveForMeasuring { get; set; }
-
     /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
     public static readonly int[] HeavyChanceByMap = { 15, 35, 55 };
     public const int RiflemanChance = 80;
