@@ -92,6 +92,29 @@ public class HostileReplayRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWindowedReplayNeverOpensAStoreLinkWherePlayWould(bool replay)
+    {
+        string file = Path.Combine(dir, "r.ssr");
+        File.WriteAllBytes(file, ReplayFile.ToBytes(Sound()));
+        var options = new Options { DataDir = Path.Combine(dir, "data"), Replay = replay ? file : null };
+        using var log = new DesktopLog(null, TextWriter.Null);
+        var session = new GameSession(options, log, Path.Combine(dir, "data"), windowed: true);
+        try
+        {
+            Assert.Equal(-1, session.Start(TextWriter.Null, TextWriter.Null));
+            // The clicks a replay holds are someone else's: a store link among them must not start a browser.
+            Assert.Equal(!replay, session.Engine.App.Urls.LaunchEnabled);
+        }
+        finally
+        {
+            session.Dispose();
+            session.Replays?.RemovePlaybackFolder();
+        }
+    }
+
+    [Theory]
     [InlineData("--script", 1)]
     [InlineData("--audio-out", 1)]
     public void APipeGivenAsScriptOrSoundFileIsRefusedAtOnceInOneLine(string option, int exitCode)
