@@ -158,16 +158,11 @@ sealed class ScriptRunner
         error = null;
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Write beside and move into place, so a reader never sees half a file.
-            var tmp = full + ".tmp";
-            File.WriteAllText(tmp, BuildDump(engine, target) + "\n");
-            File.Move(tmp, full, overwrite: true);
-            return true;
+            // The safe write: a temporary file of its own (never a fixed name a link could stand on), flushed, then
+            // moved into place, so a reader never sees half a file.
+            return AppFiles.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(BuildDump(engine, target) + "\n"), out error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
+        catch (JsonException e)
         {
             error = e.Message;
             return false;
