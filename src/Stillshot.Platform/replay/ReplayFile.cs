@@ -35,7 +35,7 @@ public static class ReplayFile
             w.Write(Magic);
             w.Write(FormatVersion);
             w.Write(bodyBytes.Length);
-            w.Write(Crc32.Of(bodyBytes));
+            w.Write(System.IO.Hashing.Crc32.HashToUInt32(bodyBytes));
             w.Write((int)packed.Length);
             w.Write(packed.GetBuffer(), 0, (int)packed.Length);
         }
@@ -193,10 +193,10 @@ public static class ReplayFile
     /// </summary>
     sealed class BodyStream(Stream inner, long length) : Stream
     {
-        uint crc = 0xFFFFFFFFu;
+        readonly System.IO.Hashing.Crc32 hash = new();
         long position;
 
-        public uint Crc => crc ^ 0xFFFFFFFFu;
+        public uint Crc => hash.GetCurrentHashAsUInt32();
         public bool UnpackFailed { get; private set; }
         public override bool CanRead => true;
         public override bool CanSeek => false;
@@ -217,7 +217,7 @@ public static class ReplayFile
                 UnpackFailed = true;
                 throw;
             }
-            crc = Crc32.Update(crc, buffer[..n]);
+            hash.Append(buffer[..n]);
             position += n;
             return n;
         }
@@ -355,31 +355,4 @@ public static class ReplayFile
     }
 
     static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();
-}
-
-/// <summary>The common CRC-32 (the one zip and PNG use).</summary>
-static class Crc32
-{
-    static readonly uint[] Table = Build();
-
-    static uint[] Build()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Of(ReadOnlySpan<byte> data) => Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
-
-    /// <summary>The running value after <paramref name="data"/>; start at all ones, end by flipping every bit.</summary>
-    public static uint Update(uint c, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c;
-    }
 }

@@ -82,7 +82,7 @@ public sealed class HostileReplayTests
             w.Write("SSRP"u8);
             w.Write(ReplayFile.FormatVersion);
             w.Write(lengthClaim ?? body.Length);
-            w.Write(Crc32.Of(body));
+            w.Write(System.IO.Hashing.Crc32.HashToUInt32(body));
             w.Write((int)packed.Length);
             w.Write(packed.ToArray());
         }
