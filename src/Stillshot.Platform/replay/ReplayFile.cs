@@ -16,7 +16,7 @@ public static class ReplayFile
     static readonly byte[] Magic = "SSRP"u8.ToArray();
     const int HeaderLength = 4 + 2 + 4 + 4 + 4;
     // A bound on what a length field may claim, so a damaged one cannot ask for gigabytes.
-    const int MaxBodyLength = 256 * 1024 * 1024;
+    internal const int MaxBodyLength = 256 * 1024 * 1024;
 
     /// <summary>The recording as the bytes of a replay file: header, length and checksum, then the compressed body.</summary>
     public static byte[] ToBytes(Replay r)
