@@ -196,6 +196,7 @@ public class BulletTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class BulletAllocationTests
 {
     [Fact]
@@ -226,6 +227,7 @@ public class BulletAllocationTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class BlastAllocationTests
 {
     // The dead are passed over and the props only pushed, so whatever is left is the blast rule's own cost.
