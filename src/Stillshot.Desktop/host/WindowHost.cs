@@ -85,7 +85,9 @@ static class WindowHost
                 frames++;
                 if (capture && frames == o.Frames) drawer.RequestScreenshot(shotPath!);
                 // A replay or photo mode takes the frame; the live game then runs none and stands still.
-                if (replays.Frame(dt, out bool quit)) { if (quit) break; }
+                bool replayed = replays.Frame(dt, out bool quit);
+                audio.Follow(replays.Shown);
+                if (replayed) { if (quit) break; }
                 else
                 {
                     if (engine.Clock is FrameClock liveClock) liveClock.Now = DateTime.Now;
