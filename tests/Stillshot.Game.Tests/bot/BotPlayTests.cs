@@ -98,6 +98,21 @@ public sealed class BotPlayTests
     }
 
     [Fact]
+    public void A_seeded_crowd_plays_the_same_run_on_physics_workers_as_on_one_thread()
+    {
+        // Workers find contacts in another order every step: the game must not hear or query them in that order.
+        static string Play(bool workers)
+        {
+            using var run = new BotRun(2, values: v => v.AliveForMeasuring = 24);
+            run.Engine.Physics.MultiThreaded = workers;
+            run.Host.RunFor(60);
+            var hero = run.Controller?.Character?.Transform.Position ?? default;
+            return $"{run.Describe()}, steps {run.Engine.Time.PhysicsStepCount}, pulls {run.Bot!.TriggerPulls}, hero {hero.X:R} {hero.Z:R}";
+        }
+        Assert.Equal(Play(workers: false), Play(workers: true));
+    }
+
+    [Fact]
     public void TheNoviceKeepsWalkingAndStillScoresAndDies()
     {
         using var run = new BotRun(3, skill: BotSkill.Novice);
