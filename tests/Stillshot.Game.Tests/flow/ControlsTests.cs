@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>The CONTROLS screen and controls.json: rebinding by the next key, clashes refused, RESET, and a file that never loses them.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ControlsTests
 {
     static GameRun Start()

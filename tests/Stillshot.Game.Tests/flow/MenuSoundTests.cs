@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>The menus tick as the focus moves and click as a button is pressed; a screen choosing its own focus is quiet.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuSoundTests
 {
     [Fact]
