@@ -59,6 +59,15 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         DrawRectangleGradientV(0, h - by, w, by, clear, edge);
     }
 
+    /// <summary>A bright double edge round the whole view, as opaque as time is slow.</summary>
+    static void DrawSlowFrame(float amount, int w, int h)
+    {
+        float k = Math.Clamp(amount, 0f, 1f);
+        int t = Math.Max(4, h / 90);
+        DrawRectangleLinesEx(new Rectangle(0, 0, w, h), t * 2, Gl.C(new Rgba(0f, 0f, 0f, 0.7f * k)));
+        DrawRectangleLinesEx(new Rectangle(t, t, w - 2 * t, h - 2 * t), t, Gl.C(new Rgba(0.92f, 0.96f, 1f, 0.95f * k)));
+    }
+
     public void Draw(Engine engine)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
@@ -90,6 +99,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             if (world.ScreenTint.A > 0 || world.TimeScaleGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
+        if (world.SlowTimeFrame && world.TimeScaleDesaturation > 0.02f) DrawSlowFrame(world.TimeScaleDesaturation, w, h);
         if (cam != null) CueOverlay.Draw(engine, w, h);
         Overlay?.Invoke(engine);
         Rlgl.DrawRenderBatchActive();

@@ -107,7 +107,7 @@ internal sealed class MatchFlow
         if (details != null)
         {
             details.RespawnMachine?.SetActive(true);
-            if (details.TextInstruction != null)
+            if (details.TextInstruction != null && owner.GetComponent<ControlsSettings>()?.Current.Hints != false)
             {
                 details.TextInstruction.SetActive(true);
                 TextInstruction_temp = details.TextInstruction;

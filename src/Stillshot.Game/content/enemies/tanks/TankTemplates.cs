@@ -85,6 +85,8 @@ public static class TankTemplates
         upper.Notification = beacon;
 
         hull.HealthText = HealthBar(root, hull);
+        // A flat white ring over the turret: a tank, whatever its paint.
+        KindMarker.Add(root, Shape.Cylinder, new Vector3(1.2f, 0.08f, 1.2f), 2.4f, Quaternion.Identity).Tank = hull;
     }
 
     static SceneObject Body(SceneObject root)
