@@ -18,11 +18,13 @@ public static class EffectPools
         (TankEffects.LaunchFlash, 4), (TankEffects.WreckExplosion, 2), (PropEffects.BarrelBlast, 8), (TankEffects.Rocket, 4),
     };
 
-    // Held by the soldiers alive, by the hero, and lying where soldiers fell for ten seconds.
+    // The soldiers' guns are held by the soldiers alive and lie where soldiers fell for ten seconds; the hero's own
+    // kinds are held by the hero alone.
     static readonly (Template Template, int Copies)[] Guns =
     {
         // The launcher is rare in soldiers' hands; its copies come as they are needed.
-        (GunTemplates.Pistol, 12), (GunTemplates.Rifle, 8), (GunTemplates.Shotgun, 8),
+        (GunTemplates.SoldierPistol, 12), (GunTemplates.SoldierRifle, 8), (GunTemplates.SoldierShotgun, 8),
+        (GunTemplates.Pistol, 2), (GunTemplates.Rifle, 2), (GunTemplates.Shotgun, 2),
     };
 
     /// <summary>The effect templates made at load.</summary>

@@ -43,6 +43,23 @@ public static class GunKinds
         WeaponPoses.LauncherIdle, WeaponPoses.LauncherRun,
         BoxSize: new Vector3(0.2f, 0.22f, 1.1f), Muzzle: new Vector3(0, 0.06f, 0.7f), Sight: new Rgba(1f, 0.5f, 0.1f, 0.85f));
 
+    // The soldiers' guns. Their fire gate counts real time, as every gun's does, so in slow time a soldier fires as
+    // often per real second as in normal time while its rounds crawl: these gates are long enough that a hero who
+    // stands still in the open sees a few rounds coming, not a stream, and has time to step aside. Their deep
+    // reserves keep a soldier who fires at a hero in cover for minutes from running dry and standing about unarmed.
+    /// <summary>A soldier's pistol: slower to fire than the hero's and lighter.</summary>
+    public static readonly GunKind SoldierPistol = Pistol with { Name = "SoldierPistol", Damage = SoldierPistolDamage, RateOfFire = SoldierPistolGate, TotalAmmo = 240 };
+
+    /// <summary>A soldier's rifle: short of the hero's stream.</summary>
+    public static readonly GunKind SoldierRifle = Rifle with { Name = "SoldierRifle", Damage = SoldierRifleDamage, RateOfFire = SoldierRifleGate, TotalAmmo = 600 };
+
+    /// <summary>A heavy's shotgun: five light pellets, a long pump.</summary>
+    public static readonly GunKind SoldierShotgun = Shotgun with { Name = "SoldierShotgun", Damage = SoldierPelletDamage, RateOfFire = SoldierShotgunGate, TotalAmmo = 144 };
+
+    const float SoldierPistolDamage = 10, SoldierPistolGate = 0.9f;
+    const float SoldierRifleDamage = 8, SoldierRifleGate = 0.4f;
+    const float SoldierPelletDamage = 4, SoldierShotgunGate = 2.2f;
+
     /// <summary>Degrees each further muzzle of the shotgun turns away from the main one.</summary>
     public static readonly float[] PelletSpread = { -12f, -6f, 6f, 12f };
 }
