@@ -35,7 +35,7 @@ public sealed class MapPaletteTests
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.IsFirst = false; d.UnlocksMap.Add("003"); d.CurrentSelectedMapId = "003"; });
         run.Start();
-        TankMapTests.RollInAtOnce(run);
+        TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Host.Frames(90);
         var p = MapPalette.For(2);

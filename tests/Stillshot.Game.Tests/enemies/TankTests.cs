@@ -445,10 +445,6 @@ public sealed class TankMapTests
         return run;
     }
 
-    /// <summary>Has the selected map's tanks roll in with the match rather than after the opening.</summary>
-    public static void RollInAtOnce(GameRun run)
-        => run.Setup.SelectedMap!.GetComponent<MapDetails>()!.RespawnMachine!.GetComponent<TankWaker>()!.Delay = 0;
-
     static List<AITank> Tanks(GameRun run)
     {
         var all = new List<AITank>();
@@ -494,7 +490,7 @@ public sealed class TankMapTests
     public void OnTheSecondMapTheTankComesForTheHero()
     {
         using var run = OnMap("002");
-        RollInAtOnce(run);
+        TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Controller.LiveForEver = true;
         var tank = Tanks(run).Find(t => t.SceneObject.ActiveInHierarchy)!;
@@ -518,4 +514,11 @@ public sealed class TankMapTests
         Assert.True(saw);
         Assert.True(launcher.IsReloading);
     }
+}
+
+static class TankOpening
+{
+    /// <summary>Has the selected map's tanks roll in with the match rather than after the opening.</summary>
+    public static void RollInAtOnce(GameRun run)
+        => run.Setup.SelectedMap!.GetComponent<MapDetails>()!.RespawnMachine!.GetComponent<TankWaker>()!.Delay = 0;
 }
