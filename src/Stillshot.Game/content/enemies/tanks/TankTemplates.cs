@@ -87,6 +87,9 @@ public static class TankTemplates
         upper.Notification = beacon;
 
         hull.HealthText = HealthBar(root, hull);
+        var warn = ShotTelegraph.Fit(root, withMark: true, new Rgba(1f, 0.45f, 0.1f, 0.8f));
+        warn.Reach = WeaponRange;
+        warn.GlintLarge = 1.1f;
     }
 
     static SceneObject Body(SceneObject root)
