@@ -26,12 +26,14 @@ public static class MenuBuilder
         MainMenu(canvas, setup, ads);
         HeroSelector(canvas, setup);
         MapSelector(canvas, setup);
-        setup.Controls = ControlsLayer(canvas, setup);
-        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
+        setup.View.Controls = ControlsLayer(canvas, setup);
+        setup.View.ControlsPanel = Layer(canvas, "ControlsPanel");
         DeathMenu(canvas, setup);
         InGameMenu(canvas, setup);
+        PauseSettings(canvas, setup);
         GraphicsMenu(canvas, setup);
         SoundMenu(canvas, setup);
+        ControlsMenu(canvas, setup);
         Tutorials(canvas, setup);
         RatePrompt(canvas, setup);
         HeroPreview(engine, setup);
@@ -93,7 +95,7 @@ public static class MenuBuilder
     static void MainMenu(SceneObject canvas, GameSetUp setup, AddScript ads)
     {
         var menu = Layer(canvas, "MainMenu");
-        setup.MainMenu = menu;
+        setup.View.MainMenu = menu;
         var side = menu.AddPanel("Side", Backdrop, Left, Vector2.Zero, new Vector2(440, 720));
         side.SceneObject.GetComponent<UiRect>()!.FullHeight = true;
         var s = side.SceneObject;
@@ -102,7 +104,7 @@ public static class MenuBuilder
 
         var size = new Vector2(340, 62);
         float y = 190;
-        Button(s, ButtonNames.StartButton, "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36);
+        Button(s, ButtonNames.StartButton, "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36).DefaultFocus = true;
         y += 96;
         Button(s, ButtonNames.HeroesButton, "HEROES", Top, new Vector2(0, y), size, () => setup.ShowHero(false));
         y += 74;
@@ -110,16 +112,22 @@ public static class MenuBuilder
         y += 74;
         Button(s, ButtonNames.TutorialButton, "HOW TO PLAY", Top, new Vector2(0, y), size, () => setup.ShowTutorialPreview(true));
         y += 74;
-        // GRAPHICS and SOUND share a row.
+        // GRAPHICS, SOUND and CONTROLS share a row.
         var half = new Vector2(size.X / 2 - 6, size.Y);
-        Button(s, ButtonNames.GraphicsButton, "GRAPHICS", Top, new Vector2(-size.X / 4 - 3, y), half, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 24);
-        Button(s, ButtonNames.SoundButton, "SOUND", Top, new Vector2(size.X / 4 + 3, y), half, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 24);
+        var third = new Vector2((size.X - 12) / 3, size.Y);
+        float step = third.X + 6;
+        Button(s, ButtonNames.GraphicsButton, "GRAPHICS", Top, new Vector2(-step, y), third, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 19);
+        Button(s, ButtonNames.SoundButton, "SOUND", Top, new Vector2(0, y), third, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 19);
+        Button(s, ButtonNames.ControlsButton, "CONTROLS", Top, new Vector2(step, y), third, () => setup.GetComponent<ControlsSettings>()?.Show(true), fontSize: 19);
         y += 74;
-        var moreGames = Button(s, ButtonNames.MoreGamesButton, "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
-        moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
+        // MORE GAMES and QUIT share the last row; without a store page QUIT has it alone.
+        bool store = BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0;
+        var moreGames = Button(s, ButtonNames.MoreGamesButton, "MORE GAMES", Top, new Vector2(-size.X / 4 - 3, y), half, () => setup.ShowMoreGames(true), fontSize: 22);
+        moreGames.SceneObject.SetActive(store);
+        Button(s, ButtonNames.QuitButton, "QUIT", Top, store ? new Vector2(size.X / 4 + 3, y) : new Vector2(0, y), store ? half : size, setup.Quit, fontSize: 24);
         Text(s, "VersionLabel", "v" + BuildInfo.Version, 14, BottomLeft, new Vector2(14, -8), new Vector2(200, 20), Muted, TextAlign.Left);
 
-        setup.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
+        setup.View.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
         var video = Button(menu, ButtonNames.WatchVideoButton, "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
             new Vector2(360, 64), () => ads.ShowRewardedAd(false), fontSize: 24);
         video.GetComponent<UiPanel>()!.Color = Rgba.FromBytes(40, 130, 96, 240);
@@ -132,20 +140,21 @@ public static class MenuBuilder
     {
         // The card keeps to the left, so the hero body standing in the map stays in view on the right.
         var screen = FullPanel(canvas, "HeroSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.3f));
-        setup.HeroSelector = screen;
+        setup.View.HeroSelector = screen;
         Text(screen, "Heading", "CHOOSE YOUR HERO", 44, TopLeft, new Vector2(40, 30), new Vector2(640, 56), Accent);
-        setup.PointsReport = Text(screen, "PointsReport", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
+        setup.View.PointsReport = Text(screen, "PointsReport", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
 
         var card = CardPanel(screen, "HeroCard", Left, new Vector2(130, 10), new Vector2(560, 500));
-        setup.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
-        setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
+        setup.View.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
+        setup.View.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
         var select = Button(card, ButtonNames.HeroSelectButton, "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
-        setup.HeroButtonTxt = select.Caption!;
+        select.DefaultFocus = true;
+        setup.View.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
-        setup.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
-        Button(screen, ButtonNames.HeroPreviousButton, "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
-        Button(screen, ButtonNames.HeroNextButton, ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
+        setup.View.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
+        select.BrowsePrevious = Button(screen, ButtonNames.HeroPreviousButton, "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
+        select.BrowseNext = Button(screen, ButtonNames.HeroNextButton, ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
         Button(screen, ButtonNames.HeroBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
     }
 
@@ -174,35 +183,36 @@ public static class MenuBuilder
     static void MapSelector(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "MapSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.55f));
-        setup.MapSelector = screen;
+        setup.View.MapSelector = screen;
         Text(screen, "Heading", "CHOOSE YOUR MAP", 44, Top, new Vector2(0, 34), new Vector2(800, 56), Accent);
-        setup.PointsReportMap = Text(screen, "PointsReportMap", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
+        setup.View.PointsReportMap = Text(screen, "PointsReportMap", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
 
         var card = CardPanel(screen, "MapCard", Center, new Vector2(0, 10), new Vector2(820, 440));
-        setup.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
-        setup.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
+        setup.View.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
+        setup.View.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
         var select = Button(card, ButtonNames.MapSelectButton, "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
-        setup.MapButtonTxt = select.Caption!;
+        select.DefaultFocus = true;
+        setup.View.MapButtonTxt = select.Caption!;
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
-        setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
+        setup.View.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
-        setup.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
-        Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
-        Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
+        setup.View.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
+        select.BrowsePrevious = Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
+        select.BrowseNext = Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, ButtonNames.MapBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
     }
 
     static void DeathMenu(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "MenuDeath", new Rgba(0.08f, 0.02f, 0.03f, 0.7f));
-        setup.MenuDeath = screen;
+        setup.View.MenuDeath = screen;
         var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
-        setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
+        setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
-        setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
-        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
+        setup.View.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
+        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30).DefaultFocus = true;
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58)));
         Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
@@ -211,23 +221,40 @@ public static class MenuBuilder
     static void InGameMenu(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "InGameMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
-        setup.InGameMenu = screen;
-        var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 330));
+        setup.View.InGameMenu = screen;
+        var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 480));
         Text(card, "Heading", "MENU", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
-        Button(card, ButtonNames.ResumeButton, "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32);
-        Button(card, ButtonNames.InGameBackButton, "MAIN MENU", Top, new Vector2(0, 210), new Vector2(340, 64), setup.BackToMenu);
+        Button(card, ButtonNames.ResumeButton, "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32).DefaultFocus = true;
+        Button(card, ButtonNames.RestartButton, "RESTART", Top, new Vector2(0, 208), new Vector2(340, 64), setup.PlayAgain);
+        Button(card, ButtonNames.PauseSettingsButton, "SETTINGS", Top, new Vector2(0, 290), new Vector2(340, 64), () => setup.View.PauseSettings.SetActive(true));
+        Button(card, ButtonNames.InGameBackButton, "MAIN MENU", Top, new Vector2(0, 372), new Vector2(340, 64), setup.BackToMenu);
+    }
+
+    /// <summary>The in-game menu's settings: the same SOUND and GRAPHICS screens as the main menu's, opening over this list.</summary>
+    static void PauseSettings(SceneObject canvas, GameSetUp setup)
+    {
+        var screen = FullPanel(canvas, "PauseSettings", new Rgba(0.03f, 0.04f, 0.07f, 0.4f));
+        setup.View.PauseSettings = screen;
+        var card = CardPanel(screen, "PauseSettingsCard", Center, Vector2.Zero, new Vector2(460, 480));
+        Text(card, "Heading", "SETTINGS", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
+        Button(card, ButtonNames.PauseSoundButton, "SOUND", Top, new Vector2(0, 120), new Vector2(340, 64), () => setup.GetComponent<SoundSettings>()?.ShowSound(true)).DefaultFocus = true;
+        Button(card, ButtonNames.PauseGraphicsButton, "GRAPHICS", Top, new Vector2(0, 202), new Vector2(340, 64), () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
+        Button(card, ButtonNames.PauseControlsButton, "CONTROLS", Top, new Vector2(0, 284), new Vector2(340, 64), () => setup.GetComponent<ControlsSettings>()?.Show(true));
+        Button(card, ButtonNames.PauseSettingsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => screen.SetActive(false), primary: true);
+        screen.SetActive(false);
     }
 
     static void GraphicsMenu(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "SettingsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
-        setup.SettingsMenu = screen;
+        setup.View.SettingsMenu = screen;
         var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 360));
         Text(card, "Heading", "GRAPHICS", 48, Top, new Vector2(0, 30), new Vector2(460, 60), Accent);
         Text(card, "QualityCaption", "QUALITY", 24, Top, new Vector2(0, 110), new Vector2(360, 30), Muted);
         var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
         dropdown.FontSize = 26;
-        setup.TextureQualityDropDown = dropdown;
+        dropdown.DefaultFocus = true;
+        setup.View.TextureQualityDropDown = dropdown;
         Button(card, ButtonNames.GraphicsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
     }
 
@@ -247,11 +274,37 @@ public static class MenuBuilder
             return slider;
         }
         sound.MasterSlider = Row("Master", "MASTER", 116, out sound.MasterValue);
+        sound.MasterSlider.DefaultFocus = true;
         sound.MusicSlider = Row("Music", "MUSIC", 182, out sound.MusicValue);
         sound.EffectsSlider = Row("Effects", "EFFECTS", 248, out sound.EffectsValue);
         var mute = Button(card, ButtonNames.MuteButton, "MUTE: OFF  [M]", Top, new Vector2(0, 318), new Vector2(300, 56), sound.ToggleMute, fontSize: 24);
         sound.MuteCaption = mute.Caption!;
         Button(card, ButtonNames.SoundBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => sound.ShowSound(false), primary: true);
+        screen.SetActive(false);
+    }
+
+    static void ControlsMenu(SceneObject canvas, GameSetUp setup)
+    {
+        var controls = setup.GetComponent<ControlsSettings>() ?? setup.SceneObject.AddComponent<ControlsSettings>();
+        var screen = FullPanel(canvas, "ControlsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
+        controls.ControlsMenu = screen;
+        var card = CardPanel(screen, "ControlsCard", Center, Vector2.Zero, new Vector2(760, 620));
+        Text(card, "Heading", "CONTROLS", 48, Top, new Vector2(0, 26), new Vector2(700, 60), Accent);
+        var rowSize = new Vector2(330, 54);
+        var all = ControlActions.All;
+        for (int i = 0; i < all.Length; i++)
+        {
+            string action = all[i].Action;
+            float x = i < 4 ? -175 : 175, y = 110 + (i % 4) * 66;
+            var row = Button(card, ButtonNames.BindButton(action), all[i].Caption, Top, new Vector2(x, y), rowSize, () => controls.Rebind(action), fontSize: 22);
+            controls.Captions[action] = row.Caption!;
+            if (i == 0) row.DefaultFocus = true;
+        }
+        var invert = Button(card, ButtonNames.InvertAimButton, "INVERT AIM: OFF", Top, new Vector2(0, 384), new Vector2(330, 54), controls.ToggleInvertAim, fontSize: 22);
+        controls.InvertCaption = invert.Caption!;
+        controls.Message = Text(card, "ControlsMessage", "", 22, Top, new Vector2(0, 448), new Vector2(700, 34), Muted);
+        Button(card, ButtonNames.ControlsResetButton, "RESET", Bottom, new Vector2(-165, -30), new Vector2(300, 64), controls.ResetDefaults);
+        Button(card, ButtonNames.ControlsBackButton, "BACK", Bottom, new Vector2(165, -30), new Vector2(300, 64), () => controls.Show(false), primary: true);
         screen.SetActive(false);
     }
 
@@ -261,20 +314,31 @@ public static class MenuBuilder
 
         // Opaque: nothing of the match or the menu shows through the tutorial.
         var first = FullPanel(canvas, "TutorialFrame", TutorialBackdrop);
-        setup.TutorialFrame = first;
-        setup.TutorialImage = TutorialCard(first, "TutorialImage", setup);
-        Button(first, ButtonNames.TutorialPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
-        Button(first, ButtonNames.TutorialNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
+        setup.View.TutorialFrame = first;
+        setup.View.TutorialImage = TutorialCard(first, "TutorialImage", setup);
+        Slides(Button(first, ButtonNames.TutorialPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false)),
+            Button(first, ButtonNames.TutorialNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true));
 
         var preview = FullPanel(canvas, "TutorialFrame_Previewonly", TutorialBackdrop);
-        setup.TutorialFrame_Previewonly = preview;
-        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
-        Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
-        Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
+        setup.View.TutorialFrame_Previewonly = preview;
+        setup.View.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
+        Slides(Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false)),
+            Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true));
         // Top left: the main menu's points badge sits under the top right corner.
         Button(preview, ButtonNames.TutorialCloseButton, "CLOSE", TopLeft, new Vector2(30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
         first.SetActive(false);
         preview.SetActive(false);
+    }
+
+    /// <summary>NEXT has the focus first; Left and Right turn the slides from either button.</summary>
+    static void Slides(UiButton back, UiButton next)
+    {
+        next.DefaultFocus = true;
+        foreach (var b in new[] { back, next })
+        {
+            b.BrowsePrevious = back;
+            b.BrowseNext = next;
+        }
     }
 
     static readonly Rgba TutorialBackdrop = new(0.03f, 0.04f, 0.07f, 1f);
@@ -302,7 +366,7 @@ public static class MenuBuilder
     static void RatePrompt(SceneObject canvas, GameSetUp setup)
     {
         var panel = Layer(canvas, "RateAppPanel");
-        setup.RateAppPanel = panel;
+        setup.View.RateAppPanel = panel;
         // Beside the death card, never over its heading: the prompt comes with the death and stays while the card shows.
         var card = CardPanel(panel, "RateCard", Right, new Vector2(-20, 0), new Vector2(330, 280));
         Text(card, "Prompt", ContentData.RatePrompt, 26, Top, new Vector2(0, 24), new Vector2(300, 110), Rgba.White);
@@ -312,13 +376,13 @@ public static class MenuBuilder
         var note = CardPanel(thanks, "RateThanksCard", Top, new Vector2(0, 40), new Vector2(460, 84));
         Text(note, "RateThanksText", ContentData.RateThanks, 30, Center, Vector2.Zero, new Vector2(420, 60), Accent);
         thanks.SetActive(false);
-        setup.RateThanks = thanks;
+        setup.View.RateThanks = thanks;
     }
 
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
     {
         var controls = Layer(canvas, "Controls");
-        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30);
+        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30).Focusable = false;
         return controls;
     }
 }

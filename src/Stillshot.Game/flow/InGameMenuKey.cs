@@ -14,8 +14,10 @@ public class InGameMenuKey : Behaviour
     static readonly string[] CloseButtons =
     [
         ButtonNames.TutorialCloseButton,
+        ButtonNames.ControlsBackButton,
         ButtonNames.SoundBackButton,
         ButtonNames.GraphicsBackButton,
+        ButtonNames.PauseSettingsBackButton,
         ButtonNames.MapBackButton,
         ButtonNames.HeroBackButton,
     ];
@@ -23,7 +25,13 @@ public class InGameMenuKey : Behaviour
     GameSetUp? setup;
     bool wasDown;
 
-    protected override void OnFirstFrame() => setup = GetComponent<GameSetUp>();
+    ControlsSettings? controls;
+
+    protected override void OnFirstFrame()
+    {
+        setup = GetComponent<GameSetUp>();
+        controls = GetComponent<ControlsSettings>();
+    }
 
     protected override void OnFrame()
     {
@@ -32,9 +40,12 @@ public class InGameMenuKey : Behaviour
         bool pressed = down && !wasDown;
         wasDown = down;
         if (setup == null || !pressed) return;
-        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
+        // Esc that ends the CONTROLS screen's wait for a key is that screen's own.
+        if (controls != null && controls.HoldsCancel) return;
+        // The screens the in-game menu opens sit over it and close first.
         foreach (var name in CloseButtons)
             if (Engine.Ui.FindButton(name)?.Click() == true) return;
+        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
         if (setup.Controls.ActiveSelf) setup.ShowInGameMen(true);
     }
 }

@@ -64,6 +64,13 @@ public sealed partial class InputState
     public bool PointerPressed { get; set; }
     /// <summary>The pointer's main button went up this frame; set by the host, cleared at the end of the frame.</summary>
     public bool PointerReleased { get; set; }
+    /// <summary>The keys the host reads for the rebindable actions, and the aiming choices.</summary>
+    public KeyBindings Bindings { get; } = new();
+    /// <summary>
+    /// The name of a key or mouse button that went down this frame ("W", "Escape", "MouseLeft"), as the host names
+    /// it, for a screen that waits for a key to bind; null when none did. Cleared at the end of every frame.
+    /// </summary>
+    public string? KeyPressed { get; set; }
     /// <summary>The on-screen sticks whose axes join the named axes.</summary>
     public IReadOnlyList<VirtualJoystick> Sticks => sticks;
 
@@ -155,6 +162,8 @@ public sealed partial class InputState
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
     /// <summary>True from a press until the end of the first frame that ran a physics step after it.</summary>
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+    /// <summary>The physics step count at the button's latest press (meaningful while it is down).</summary>
+    internal long PressStep(string name) => buttons.TryGetValue(name, out var b) ? b.PressedAtStep : 0;
     /// <summary>True in the frame the button was let go.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
 
@@ -172,6 +181,7 @@ public sealed partial class InputState
         }
         PointerPressed = false;
         PointerReleased = false;
+        KeyPressed = null;
     }
 
     ButtonState GetState(string name)

@@ -7,7 +7,6 @@ namespace Stillshot.Game.Tests;
 /// The newcomer knows only what a person at the screen could: a soldier off the picture or behind a block is not
 /// there for it, one in the open on screen is, after a person's reaction time.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class NewcomerSightTests
 {
     public enum Spot { InTheOpen, BehindTheCamera, OffThePictureSide, BehindABlock }

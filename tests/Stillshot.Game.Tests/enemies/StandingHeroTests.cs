@@ -7,7 +7,6 @@ namespace Stillshot.Game.Tests;
 /// Standing still is a shelter of a kind: time nearly stops, and a soldier's rounds come one at a time. A hero who
 /// stands in the open with a rifleman firing from 12 units away has seconds of real time to see it and step aside.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StandingHeroTests
 {
     public static TheoryData<int> RiflemanGuns()

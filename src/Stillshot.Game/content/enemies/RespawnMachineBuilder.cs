@@ -23,7 +23,7 @@ public static class RespawnMachineBuilder
         manager.RespawnMax = RespawnMaxFor(mapIndex);
         manager.RampSeconds = SoldierKinds.OpeningSeconds;
         manager.FirstAlive = SoldierKinds.OpeningAlive;
-        if (SoldierKinds.AliveForMeasuring is int alive and > 0)
+        if (machine.Engine is { } engine && GameValues.Of(engine).AliveForMeasuring is int alive and > 0)
         {
             manager.RespawnMax = alive - 1;
             manager.CopiesEachKind = GameMainManager.CopiesFor(alive);

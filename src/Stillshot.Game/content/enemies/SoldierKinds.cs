@@ -50,12 +50,6 @@ public static class SoldierKinds
     public const int OpeningAlive = 1;
     public const float OpeningSeconds = 60f;
 
-    /// <summary>
-    /// A measuring aid, not a rule: when set, every map keeps this many soldiers alive at once (each kind gets copies
-    /// enough), so the cost of a crowd can be timed. Null in play.
-    /// </summary>
-    public static int? AliveForMeasuring { get; set; }
-
     /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
     public static readonly int[] HeavyChanceByMap = { 15, 35, 55 };
     public const int RiflemanChance = 80;
