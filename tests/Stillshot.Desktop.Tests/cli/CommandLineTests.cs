@@ -92,6 +92,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bot", "novice" }, "Novice")]
     [InlineData(new[] { "--bot", "expert", "--stats" }, "Expert")]
     [InlineData(new[] { "--headless", "--bot", "novice", "--seed", "3" }, "Novice")]
+    [InlineData(new[] { "--bot", "newcomer", "--headless" }, "Newcomer")]
     public void TheBotTakesAnOptionalSkill(string[] args, string skill)
     {
         var o = CommandLine.Parse(args, out var error);
@@ -114,6 +115,6 @@ public class CommandLineTests
     public void AnUnknownBotSkillIsRefusedWithOneLine()
     {
         Assert.Null(CommandLine.Parse(["--bot", "wizard"], out var error));
-        Assert.Equal("--bot takes novice or expert, got 'wizard'", error);
+        Assert.Equal("--bot takes novice, newcomer or expert, got 'wizard'", error);
     }
 }

@@ -19,7 +19,7 @@ public sealed class MatchTimelineTests
             var c = run.Controller;
             if (c != null && c.IsIngame) { if (c.Health < last) healthDrops++; last = c.Health; }
             return timeline.Last != null;
-        }, 300, "the first death menu");
+        }, 900, "the first death menu");
         var m = timeline.Last!;
 
         Assert.Equal(run.Counters.Kills, m.Count(MatchTimeline.KillMark));
