@@ -44,7 +44,7 @@ public sealed class DeathCauseTests
     }
 
     [Fact]
-    public void TheDeathCardShowsTheCauseAndTheTimeSurvived()
+    public void ATankBlastShowsOnTheCardWithTheTimeSurvivedAndLeavesItsTick()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => d.IsFirst = false);
@@ -52,16 +52,21 @@ public sealed class DeathCauseTests
         run.StartMatch();
         double start = run.Engine.Time.GameSeconds;
         run.Host.RunFor(3);
-        var heavy = Tagged(run.Engine, SoldierKinds.Heavy.TemplateName, GameTags.Character);
+        var tank = Tagged(run.Engine, TankTemplates.Name, GameTags.Tank);
+        var rocket = Tagged(run.Engine, "TankRocket", GameTags.Ammo);
         var status = run.HeroBody.GetComponent<StatusChecker>()!;
-        ((IDamageable)status).TakeHit(new Hit(run.Controller.Health + 1, new HitSource(HitKind.Bullet, heavy, null)));
+        ((IDamageable)status).TakeHit(new Hit(status.GetHealth(), new HitSource(HitKind.Blast, tank, rocket), Explosion: true));
         status.GetHealth();
         int survived = (int)(run.Engine.Time.GameSeconds - start);
         run.Host.RunFor(2);
         Assert.True(run.IsActive("MenuDeath"));
         var label = run.Engine.Scenes.ActiveScene.Find("DeathCause")!.GetComponent<UiLabel>()!;
         Assert.True(label.SceneObject.ActiveInHierarchy);
-        Assert.Equal($"SHOT BY A HEAVY AFTER {survived} S", label.Text);
+        Assert.Equal($"HIT BY A TANK ROCKET AFTER {survived} S", label.Text);
+        // The blow that killed is a hit on the strip too, beside the death.
+        var match = run.Engine.GetSystem<MatchTimeline>().Last!;
+        Assert.True(match.Count(MatchTimeline.HitMark) >= 1);
+        Assert.Equal(1, match.Count(MatchTimeline.DeathMark));
     }
 
     static SceneObject Tagged(Engine e, string name, string tag)
