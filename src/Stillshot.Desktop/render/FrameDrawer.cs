@@ -112,23 +112,33 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             string path = pendingShot;
             pendingShot = null;
             var img = LoadImageFromScreen();
-            bool ok;
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                ok = ExportImage(img, Path.GetFullPath(path));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"screenshot {path}: {e.Message}");
-                ok = false;
-            }
+            bool ok = SavePng(img, path);
             UnloadImage(img);
             ScreenshotTaken?.Invoke(path, ok);
         }
         EndDrawing();
         Breakdown.Since(FramePhase.Swap, mark);
+    }
+
+    /// <summary>
+    /// Encodes the image as PNG in memory and writes it the safe way (a temporary file flushed to disk, then renamed):
+    /// raylib's own export reports success for a file a full disk left empty or cut short.
+    /// </summary>
+    unsafe bool SavePng(Image img, string path)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = ExportImageToMemory(img, (sbyte*)type, &size);
+        if (data == null || size <= 0)
+        {
+            log.Error($"screenshot {path}: the picture could not be encoded");
+            return false;
+        }
+        var png = new ReadOnlySpan<byte>(data, size).ToArray();
+        MemFree(data);
+        if (AppFiles.TryWriteAllBytes(path, png, out var error)) return true;
+        log.Error($"screenshot {path}: {error}");
+        return false;
     }
 
     /// <summary>Whether the view's size follows the frame time: the player's choice, else on for a software rasterizer.</summary>

@@ -208,6 +208,7 @@ public static class MenuBuilder
         setup.View.MenuDeath = screen;
         var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
+        setup.View.DeathCauseText = Text(card, "DeathCause", "", 20, Top, new Vector2(0, 100), new Vector2(480, 26), Rgba.White);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
         setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);

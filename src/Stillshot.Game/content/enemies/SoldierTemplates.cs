@@ -124,5 +124,7 @@ public static class SoldierTemplates
         placeholder.Tag = GameTags.Weapon;
         placeholder.SetActive(false);
         ai.gunmode = placeholder.AddComponent<GunScript>();
+
+        ShotTelegraph.Fit(root, withMark: false, new Rgba(1f, 0.22f, 0.12f, 0.7f)).Reach = kind.WeaponRange + 1f;
     }
 }
