@@ -45,6 +45,9 @@ trap cleanup EXIT
 unzip -q "$archive" -d "$work"
 game=$work/$name
 [ -f "$game/stillshot.exe" ] || fail "the zip has no $name/stillshot.exe"
+if command -v wrestool >/dev/null 2>&1; then
+  wrestool -l "$game/stillshot.exe" | grep -q "type=group_icon" || fail "stillshot.exe carries no icon"
+fi
 winpath() { printf 'Z:%s' "${1//\//\\}"; }
 # Console output comes through Wine with CR LF line ends.
 run() { (cd "$game" && "$wine" ./stillshot.exe "$@") | tr -d '\r'; return "${PIPESTATUS[0]}"; }
