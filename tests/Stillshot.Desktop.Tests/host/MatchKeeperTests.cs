@@ -13,7 +13,7 @@ public class MatchKeeperTests : IDisposable
     [InlineData(14, 2, true)]   // the best is old: it stays besides the newest ten
     [InlineData(14, 12, false)] // the best is among the newest ten: ten stay
     [InlineData(6, 0, false)]   // fewer than ten: all stay
-    public void PruningKeepsTheNewestTenAndTheBest(int count, int bestIndex, bool bestIsExtra)
+    public void Pruning_keeps_the_newest_ten_and_the_best(int count, int bestIndex, bool bestIsExtra)
     {
         var names = new List<string>();
         for (int i = 0; i < count; i++)

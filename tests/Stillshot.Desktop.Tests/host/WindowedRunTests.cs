@@ -10,7 +10,7 @@ public class WindowedRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [SkippableFact]
-    public void WithoutASoundCardTheGameRunsSilentlyWithOneWarningAndStillReports()
+    public void Without_a_sound_card_the_game_runs_silently_with_one_warning_and_still_reports()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -37,7 +37,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScriptScreenshotAndDumpWorkInAWindow()
+    public void A_script_screenshot_and_dump_work_in_a_window()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -51,7 +51,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AReloadedSceneFreesThePortraitsTheSceneBeforeItDrew()
+    public void A_reloaded_scene_frees_the_portraits_the_scene_before_it_drew()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
