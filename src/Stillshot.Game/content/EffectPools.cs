@@ -18,9 +18,11 @@ public static class EffectPools
         (TankEffects.LaunchFlash, 4), (TankEffects.WreckExplosion, 2), (PropEffects.BarrelBlast, 8), (TankEffects.Rocket, 4),
     ];
 
-    // Held by the soldiers alive, by the hero, and lying where soldiers fell for ten seconds.
+    // The soldiers' guns are held by the soldiers alive and lie where soldiers fell for ten seconds; the hero's own
+    // kinds are held by the hero alone.
     static readonly (Template Template, int Copies)[] Guns =
-        [.. GunKinds.All.Where(k => k.GunsAtLoad > 0).Select(k => (GunTemplates.All.First(t => t.Name == k.Name), k.GunsAtLoad))];
+        [.. GunKinds.All.Concat(GunKinds.SoldierGuns).Where(k => k.GunsAtLoad > 0)
+            .Select(k => (GunTemplates.All.Concat(GunTemplates.SoldierGuns).First(t => t.Name == k.Name), k.GunsAtLoad))];
 
     /// <summary>The effect templates made at load.</summary>
     public static IEnumerable<Template> Templates

@@ -47,6 +47,8 @@ public sealed class MatchStartAllocationTests
             {
                 // From the frame after the match started until the spawner has summoned its first soldiers.
                 spawner = ActiveSpawner(run.Engine);
+                // The whole crowd at once, not the gentle opening's one soldier: every first life is measured.
+                spawner.RampSeconds = 0;
                 inWindow = true;
                 windowBytes = 0;
                 windowFrames = 0;

@@ -474,6 +474,12 @@ public sealed class TankMapTests
 
         run.StartMatch();
         run.Host.RunFor(0.5);
+        // The opening is the soldiers' alone: the tanks roll in a while into the match, in game time.
+        Assert.All(inMap, t => Assert.False(t.SceneObject.ActiveInHierarchy));
+        double join = run.Engine.Time.GameSeconds + TankTemplates.JoinAfterSeconds;
+        run.Controller.LiveForEver = true;
+        run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= join, 1200);
+        run.Host.RunFor(0.5);
         foreach (var t in inMap)
         {
             Assert.True(t.SceneObject.ActiveInHierarchy);
@@ -487,6 +493,7 @@ public sealed class TankMapTests
     public void On_the_second_map_the_tank_comes_for_the_hero()
     {
         using var run = OnMap("002");
+        TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Controller.LiveForEver = true;
         var tank = Tanks(run).Find(t => t.SceneObject.ActiveInHierarchy)!;
@@ -510,4 +517,11 @@ public sealed class TankMapTests
         Assert.True(saw);
         Assert.True(launcher.IsReloading);
     }
+}
+
+static class TankOpening
+{
+    /// <summary>Has the selected map's tanks roll in with the match rather than after the opening.</summary>
+    public static void RollInAtOnce(GameRun run)
+        => run.Setup.SelectedMap!.GetComponent<MapDetails>()!.RespawnMachine!.GetComponent<TankWaker>()!.Delay = 0;
 }

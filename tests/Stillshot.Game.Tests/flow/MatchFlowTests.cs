@@ -144,6 +144,22 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void A_back_to_the_menu_within_the_shot_hold_lets_time_slow_again()
+    {
+        using var run = StartWith(d => { d.IsFirst = false; });
+        run.StartMatch();
+        run.Host.RunFor(0.5);
+        run.Controller.FireWeapon(false);
+        Assert.True(GameValues.Of(run.Engine).DoSlowMo);
+        run.Press(ButtonNames.InGameMenuButton);
+        run.Press(ButtonNames.InGameBackButton);
+        run.Host.Frames(2);
+
+        // The hold's own end went with the old scene: left set, time would never slow again in this run.
+        Assert.False(GameValues.Of(run.Engine).DoSlowMo);
+    }
+
+    [Fact]
     public void Leaving_a_match_from_the_in_game_menu_saves_without_adding_points()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; });

@@ -19,14 +19,14 @@ public sealed class MatchTimelineTests
             var c = run.Controller;
             if (c != null && c.IsIngame) { if (c.Health < last) healthDrops++; last = c.Health; }
             return timeline.Last != null;
-        }, 300, "the first death menu");
+        }, 900, "the first death menu");
         var m = timeline.Last!;
 
         Assert.Equal(run.Counters.Kills, m.Count(MatchTimeline.KillMark));
         Assert.Equal(1, m.Count(MatchTimeline.DeathMark));
         Assert.Equal(1, m.Count(MatchTimeline.StartMark));
-        // Every drop of health is a hit taken, but the last one, which kills.
-        Assert.Equal(healthDrops - 1, m.Count(MatchTimeline.HitMark));
+        // Every drop of health is a hit taken, the last one, which kills, too.
+        Assert.Equal(healthDrops, m.Count(MatchTimeline.HitMark));
         Assert.Equal(m.Marks.Count, marked);
         for (int i = 1; i < m.Marks.Count; i++) Assert.True(m.Marks[i].Seconds >= m.Marks[i - 1].Seconds);
         Assert.InRange(m.Marks[^1].Seconds, 0, m.Seconds);

@@ -66,7 +66,7 @@ public sealed class SettingsFileTests
     [InlineData("{ \"UnlocksMap\": [\"002\", null] }", "null inside a list")]
     [InlineData("[1, 2, 3]", "an array instead of an object")]
     [InlineData("", "an empty file")]
-    public void AnUnusableFileIsKeptAsideAndTheGameStartsFresh(string content, string what)
+    public void An_unusable_file_is_kept_aside_and_the_game_starts_fresh(string content, string what)
     {
         using var run = new GameRun(start: false);
         File.WriteAllText(run.SettingsPath, content);
@@ -141,7 +141,7 @@ public sealed class SettingsFileTests
         run.Press(ButtonNames.HeroSelectButton);
 
         Assert.Equal(before, run.FileText);
-        Assert.Contains(run.Log.Lines, l => l.StartsWith("warn:") && l.Contains("settings file"));
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("error:") && l.Contains("Could not write the settings file"));
         Assert.Equal(10, run.Setup.Point);
         Assert.Equal("SELECT", run.Text("HeroButtonTxt"));
         run.FailWrites = false;
