@@ -48,6 +48,7 @@ public sealed partial class PlayerBot
     void ForgetPlay()
     {
         ForgetFight();
+        ForgetNewcomer();
         holding = false;
         matchStartedAt = -1;
         coverIndex = -1;
@@ -65,6 +66,7 @@ public sealed partial class PlayerBot
         var map = setup!.SelectedMap;
         if (map == null || map.IsDestroyed) return;
         spawnerMachine = map.GetComponent<MapDetails>()?.RespawnMachine;
+        ReadTanks(map);
         map.GetComponentsInChildren(boxes, false);
         for (int i = 0; i < boxes.Count; i++)
         {
@@ -277,7 +279,7 @@ public sealed partial class PlayerBot
             if (stuck)
             {
                 // Snagged on a corner or a body: try somewhere else.
-                if (wantedGun == null && Novice)
+                if (wantedGun == null && (Novice || Newcomer))
                 {
                     // A newcomer simply heads somewhere else.
                     corners.Clear();

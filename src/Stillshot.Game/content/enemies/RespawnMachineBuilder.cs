@@ -21,10 +21,13 @@ public static class RespawnMachineBuilder
         var manager = machine.GetComponent<GameMainManager>() ?? machine.AddComponent<GameMainManager>();
         manager.ResPawnPoint = SpawnPoints(machine, arenaHalf);
         manager.RespawnMax = RespawnMaxFor(mapIndex);
+        manager.RampSeconds = SoldierKinds.OpeningSeconds;
+        manager.FirstAlive = SoldierKinds.OpeningAlive;
         if (machine.Engine is { } engine && GameValues.Of(engine).AliveForMeasuring is int alive and > 0)
         {
             manager.RespawnMax = alive - 1;
             manager.CopiesEachKind = GameMainManager.CopiesFor(alive);
+            manager.RampSeconds = 0;
         }
         manager.PointRange = SoldierKinds.PointRange;
         var entries = new List<RespawnProperties>();
