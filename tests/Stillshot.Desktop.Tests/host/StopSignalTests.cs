@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Stillshot.Desktop.Tests;
 
@@ -32,8 +33,9 @@ public class StopSignalTests : IDisposable
         Thread.Sleep(1500);
         Assert.False(p.HasExited);
 
+        // Timed from the signal itself: starting a kill process first took a good part of the window on a busy machine.
         var watch = Stopwatch.StartNew();
-        Process.Start("kill", ["-" + signal, p.Id.ToString()])!.WaitForExit();
+        Assert.Equal(0, kill(p.Id, signal == "INT" ? SigInt : SigTerm));
         Assert.True(p.WaitForExit(5000), "still running 5 s after the signal");
         watch.Stop();
 
@@ -43,6 +45,11 @@ public class StopSignalTests : IDisposable
         if (hangAt == null) Assert.Contains($"SIG{signal}: progress saved", text);
         else Assert.Contains("did not stop within", text);
     }
+
+    const int SigInt = 2, SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 
     static bool WaitFor(Func<bool> condition, double seconds)
     {
