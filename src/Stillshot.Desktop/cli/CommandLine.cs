@@ -9,7 +9,7 @@ public static class CommandLine
         "usage: stillshot [--data-dir DIR] [--touch] [--window WxH] [--fullscreen]\n" +
         "                 [--screenshot FILE [--frames N]] [--headless] [--bot [novice|newcomer|expert]]\n" +
         "                 [--script FILE] [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
-        "                 [--version] [--write-icon DIR] [--audio-out FILE]\n" +
+        "                 [--version] [--write-icon DIR] [--audio-out FILE] [--record FILE] [--replay FILE]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
         "  --touch            touch mode: on-screen joysticks driven by mouse or touch\n" +
@@ -151,6 +151,7 @@ public static class CommandLine
         if (framesGiven && o.Screenshot == null) { error = "--frames only goes with --screenshot"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
         if (o.Replay != null && (o.Bot || o.Script != null)) { error = "--replay plays a recording; it cannot be combined with --bot or --script"; return null; }
+        if (o.Replay != null && o.Record != null) { error = "--replay plays a recording; it cannot be combined with --record (nothing new is played to record)"; return null; }
         return o;
     }
 

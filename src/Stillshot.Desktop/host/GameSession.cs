@@ -65,8 +65,8 @@ sealed class GameSession
             int? refused = ClaimDataFolder(app, stderr);
             if (refused != null) return refused.Value;
         }
-        // Store links open a browser only in real play, never in automated runs.
-        app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
+        // Store links open a browser only in real play, never in automated runs nor for the clicks a replay holds.
+        app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot && replays.Playback == null;
         Engine = new Engine(clock, app, Log);
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
@@ -108,8 +108,7 @@ sealed class GameSession
             Script = ScriptRunner.Load(options.Script, Log, out var err);
             if (Script == null)
             {
-                stderr.WriteLine($"stillshot: {err}");
-                Log.Error(err ?? "script");
+                Refuse(err ?? "the script cannot be used", stderr);
                 return 1;
             }
         }
@@ -134,6 +133,13 @@ sealed class GameSession
         Log.Info(line);
         stderr.WriteLine($"stillshot: {line}");
         return Windowed && claim == DataFolderClaim.HeldByAnother ? null : 2;
+    }
+
+    // One line on stderr; the log keeps it too, without echoing it a second time.
+    void Refuse(string line, TextWriter stderr)
+    {
+        stderr.WriteLine($"stillshot: {line}");
+        Log.Info("refused: " + line);
     }
 
     /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>
@@ -213,14 +219,20 @@ sealed class GameSession
         audioOut = WavCapture.Create(path, Log, out var err);
         if (audioOut == null)
         {
-            stderr.WriteLine($"stillshot: {err}");
-            Log.Error(err ?? "audio out");
+            Refuse(err ?? "the audio file cannot be written", stderr);
             return false;
         }
         Engine.Audio.UseMixer().AddSink(audioOut);
         Log.Info($"recording the sound to {path}");
         return true;
     }
+
+    /// <summary>
+    /// Outputs the run was asked for and did not deliver whole (the --record file, the --audio-out file, a settings
+    /// save), each already said in the log; the run then ends with exit code 1.
+    /// </summary>
+    public int LostOutputs => (Replays?.RecordingLost == true ? 1 : 0) + (soundLost || audioOut?.Failed == true ? 1 : 0) + (Engine?.App.LostWrites ?? 0);
+    bool soundLost;
 
     /// <summary>Ends the run's resources; safe to call twice.</summary>
     public void Dispose()
@@ -231,6 +243,7 @@ sealed class GameSession
         if (audioOut == null) return;
         Engine.Audio.Mixer?.RemoveSink(audioOut);
         audioOut.Dispose();
+        soundLost = audioOut.Failed;
         var mixer = Engine.Audio.Mixer;
         double slow = mixer == null || mixer.FramesMixed == 0 ? 0 : 100.0 * mixer.SlowFramesMixed / mixer.FramesMixed;
         Log.Info($"sound written: {audioOut.Path} ({audioOut.Frames / (double)Mixer.SampleRate:0.##} s, {slow:0.#}% of it in slow time, {mixer?.DroppedVoices ?? 0} voices over the limit)");

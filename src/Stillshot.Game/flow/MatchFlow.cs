@@ -107,7 +107,7 @@ internal sealed class MatchFlow
         if (details != null)
         {
             details.RespawnMachine?.SetActive(true);
-            if (details.TextInstruction != null)
+            if (details.TextInstruction != null && owner.GetComponent<ControlsSettings>()?.Current.Hints != false)
             {
                 details.TextInstruction.SetActive(true);
                 TextInstruction_temp = details.TextInstruction;
@@ -190,6 +190,8 @@ internal sealed class MatchFlow
     public void BackToMenu()
     {
         owner.SaveSettings();
+        // A shot's hold ends by a delayed call on the hero, which the reload drops: ended here, or time never slows again.
+        GameValues.Of(owner.Engine).DoSlowMo = false;
         owner.Engine.Scenes.Reload();
     }
 }

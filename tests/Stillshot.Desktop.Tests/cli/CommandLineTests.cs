@@ -71,6 +71,8 @@ public class CommandLineTests
     [InlineData("--replay --headless", "--replay needs a file name")]
     [InlineData("--replay r.bin --bot", "cannot be combined with --bot")]
     [InlineData("--replay r.bin --script s.txt", "cannot be combined with --bot or --script")]
+    [InlineData("--replay r.bin --record out.bin", "cannot be combined with --record")]
+    [InlineData("--record out.bin --headless --replay r.bin", "cannot be combined with --record")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--script", "--script")]
     [InlineData("--audio-out", "--audio-out")]
@@ -97,6 +99,16 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.True(o!.Bot);
         Assert.Equal(skill, o.BotSkill.ToString());
+    }
+
+    [Fact]
+    public void TheSynopsisNamesEveryOptionTheHelpDescribes()
+    {
+        var parts = CommandLine.Usage.Split("\n\n");
+        string synopsis = parts[0], details = parts[1];
+        var described = details.Split('\n').Select(l => l.Trim().Split(' ')[0]).Where(w => w.StartsWith("--", StringComparison.Ordinal)).ToList();
+        Assert.Contains("--replay", described);
+        Assert.All(described, option => Assert.Contains("[" + option, synopsis));
     }
 
     [Fact]

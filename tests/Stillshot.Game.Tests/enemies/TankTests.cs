@@ -368,31 +368,6 @@ public sealed class TankTests
         Assert.True(seen.Count > 5);
     }
 
-    [Theory]
-    [InlineData(30f, false)]
-    [InlineData(6f, true)]
-    public void ADrivingAimingOrEvadingTankAllocatesNothingPerStep(float distance, bool reloading)
-    {
-        var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
-        {
-            r.Ai.ShootDelay = 1000;
-            r.Launcher.IsReloading = reloading;
-            r.Launcher.ReloadingTime = 1000;
-        });
-        rig.RunGameSeconds(1);
-        // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
-        // work (methods recompiled as they warm up, early in a process) can land in any single one.
-        long least = long.MaxValue;
-        for (int w = 0; w < 3 && least > 0; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.F.Frames(200);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
-        Assert.False(rig.Root.IsDestroyed);
-    }
-
     [Fact]
     public void ARocketIsHeardLeavingItsPodUnderItsFlash()
     {
@@ -424,6 +399,36 @@ public sealed class TankTests
         Assert.Equal(advances, advancing);
         rig.F.Frames(20);
         if (!advances) Assert.True(Vector3.Distance(start, rig.Root.Transform.Position) < 0.05f);
+    }
+
+    /// <summary>The tank's allocation count, among the classes that count bytes alone.</summary>
+    [Collection(AllocationCollection.Name)]
+    public sealed class Allocation
+    {
+        [Theory]
+        [InlineData(30f, false)]
+        [InlineData(6f, true)]
+        public void ADrivingAimingOrEvadingTankAllocatesNothingPerStep(float distance, bool reloading)
+        {
+            var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
+            {
+                r.Ai.ShootDelay = 1000;
+                r.Launcher.IsReloading = reloading;
+                r.Launcher.ReloadingTime = 1000;
+            });
+            rig.RunGameSeconds(1);
+            // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
+            // work (methods recompiled as they warm up, early in a process) can land in any single one.
+            long least = long.MaxValue;
+            for (int w = 0; w < 3 && least > 0; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.F.Frames(200);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, least);
+            Assert.False(rig.Root.IsDestroyed);
+        }
     }
 }
 

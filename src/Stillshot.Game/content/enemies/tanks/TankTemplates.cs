@@ -87,6 +87,8 @@ public static class TankTemplates
         upper.Notification = beacon;
 
         hull.HealthText = HealthBar(root, hull);
+        // A flat white ring over the turret: a tank, whatever its paint.
+        KindMarker.Add(root, Shape.Cylinder, new Vector3(1.2f, 0.08f, 1.2f), 2.4f, Quaternion.Identity).Tank = hull;
         var warn = ShotTelegraph.Fit(root, withMark: true, new Rgba(1f, 0.45f, 0.1f, 0.8f));
         warn.Reach = WeaponRange;
         warn.GlintLarge = 1.1f;
