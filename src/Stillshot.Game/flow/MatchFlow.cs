@@ -132,7 +132,10 @@ internal sealed class MatchFlow
         view.Score.Text = GameSetUp.Format000(pointAdded);
         view.TxtTopScore.Text = GameSetUp.Format000(owner.TopScore);
         var status = owner.CharacterPlayer != null ? owner.CharacterPlayer.GetComponent<StatusChecker>() : null;
-        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, owner.Time.GameSeconds - playStartedAt);
+        var cam = owner.MainCont.PlayCam;
+        string direction = status != null && cam != null && status.HurtCount > 0
+            ? DeathCause.Direction(status.Transform.Position, status.LastHurtFrom, cam.Transform.Forward) : "";
+        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, direction, owner.Time.GameSeconds - playStartedAt);
         owner.Invoke(nameof(GameSetUp.ShowDeathMenu), DeathMenuDelay);
         view.Controls.SetActive(false);
         view.MainMenu.SetActive(false);
