@@ -17,7 +17,25 @@ public static class GameEntry
         // After the counters: the timeline reads their totals.
         engine.AddSystem(new MatchTimeline());
         engine.AddSystem(new ReplayHooks());
+        engine.AddSystem(new PlayerMaps());
         return MainScene.Name;
+    }
+
+    /// <summary>
+    /// Reads and checks a map file for the host to play directly (--map); false with the one line that says why it
+    /// was refused. Call after <see cref="Register"/>; the map is then selected when the scene starts.
+    /// </summary>
+    public static bool PlayMap(Engine engine, string path, out string line)
+    {
+        if (!MapFiles.TryLoad(engine.App.Files, path, out var map, out line)) return false;
+        foreach (var shipped in ContentData.Maps)
+            if (shipped.Id == map.Id)
+            {
+                line = $"map file {Path.GetFileName(path)} refused: id: '{map.Id}' is another map's id";
+                return false;
+            }
+        engine.GetSystem<PlayerMaps>().Direct = map;
+        return true;
     }
 
     /// <summary>

@@ -91,6 +91,12 @@ sealed class GameSession
         Started = true;
 
         string first = FirstScene.Register(Engine);
+        if (options.Map != null && !GameEntry.PlayMap(Engine, options.Map, out var mapRefused))
+        {
+            Log.Error(mapRefused);
+            stderr.WriteLine($"stillshot: {mapRefused}");
+            return 2;
+        }
         var scenes = Engine.Scenes;
         Stats.SceneBuilds = () => scenes.BuildCount;
         var physics = Engine.Physics;

@@ -232,7 +232,8 @@ public partial class GameSetUp
     bool IsMapSelectable(MapDetails details)
     {
         bool selectable = IsMapExist(details.ID);
-        if (details.IsDefault) selectable = true;
+        // The player's own maps are free.
+        if (details.IsDefault || details.IsPlayerMade) selectable = true;
         return selectable;
     }
 
@@ -244,7 +245,12 @@ public partial class GameSetUp
         Total.Text = Format000(Point);
     }
 
-    static string MapDetailText(MapDetails details) => details.Name + "\nCOST : " + Num(details.Cost) + PointsSuffix;
+    static string MapDetailText(MapDetails details) => details.IsPlayerMade
+        ? details.Name + "\n" + OwnMapCaption
+        : details.Name + "\nCOST : " + Num(details.Cost) + PointsSuffix;
+
+    /// <summary>The selector's line under a map the player made: it is theirs, and free.</summary>
+    public const string OwnMapCaption = "YOUR MAP - FREE";
     // A locked entry's button reads as a purchase.
     static string PriceText(int cost) => BuyPrefix + Num(cost) + PointsSuffix;
     static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -14,4 +14,11 @@ public class MapDetails : Component
     public Sprite? Portrait;
     public Camera? Camera;
     public SceneObject? TextInstruction;
+    /// <summary>A map the player made (or brought): free to play, and shown as the player's own.</summary>
+    public bool IsPlayerMade;
+    /// <summary>Half the arena's width (x) and depth (z), in units.</summary>
+    public float HalfWidth = 20f, HalfDepth = 20f;
+    public MapMusic Music;
+    /// <summary>The file the map was built from.</summary>
+    public MapFile? Source;
 }

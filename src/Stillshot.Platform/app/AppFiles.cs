@@ -48,34 +48,41 @@ public sealed class AppFiles
     /// The whole file as UTF-8 text; false with the reason when it is missing, not a regular file (a pipe, a
     /// device), larger than <see cref="MaxFileBytes"/>, not UTF-8, or unreadable. Logs nothing.
     /// </summary>
-    public bool TryReadAllText(string path, out string text, out string why)
+    public bool TryReadAllText(string path, out string text, out string why) => TryReadAllText(path, MaxFileBytes, out text, out why);
+
+    /// <summary>
+    /// Like <see cref="TryReadAllText(string, out string, out string)"/> with a smaller cap: no more than
+    /// <paramref name="maxBytes"/> (at most <see cref="MaxFileBytes"/>) plus one byte is ever read.
+    /// </summary>
+    public bool TryReadAllText(string path, int maxBytes, out string text, out string why)
     {
+        int cap = Math.Clamp(maxBytes, 0, MaxFileBytes);
         text = "";
         try
         {
             using var fs = NativeFiles.OpenRegularForRead(path);
             // A rented buffer: a replay kept at each death reads the settings, and only the text need be new.
-            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(MaxFileBytes + 1, Math.Max(4096, SafeLength(fs) + 1)));
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(cap + 1, Math.Max(4096, SafeLength(fs) + 1)));
             try
             {
                 int total = 0;
                 // Read one byte past the cap: a device that never ends, or a file that grew, is refused the same way.
-                while (total <= MaxFileBytes)
+                while (total <= cap)
                 {
                     if (total == buffer.Length)
                     {
-                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(cap + 1, buffer.Length * 2));
                         buffer.AsSpan(0, total).CopyTo(larger);
                         ArrayPool<byte>.Shared.Return(buffer);
                         buffer = larger;
                     }
-                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, MaxFileBytes + 1) - total);
+                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, cap + 1) - total);
                     if (n <= 0) break;
                     total += n;
                 }
-                if (total > MaxFileBytes)
+                if (total > cap)
                 {
-                    why = $"larger than {MaxFileBytes / 1024} KiB";
+                    why = $"larger than {Math.Max(1, cap / 1024)} KiB";
                     return false;
                 }
                 int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;

@@ -139,6 +139,9 @@ public sealed class MainSceneTests
         var id = ContentData.Maps[mapIndex].Id;
         run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
         run.Start();
-        Assert.Same(ContentData.Maps[mapIndex].Light, run.Engine.Render.Light);
+        var light = ContentData.Maps[mapIndex].Light;
+        Assert.Equal(light.Sun, run.Engine.Render.Light.SunColor);
+        Assert.Equal(light.Fog, run.Engine.Render.Light.FogColor);
+        Assert.Equal(light.FogEnd, run.Engine.Render.Light.FogEnd);
     }
 }

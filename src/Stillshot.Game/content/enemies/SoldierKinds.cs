@@ -38,20 +38,10 @@ public static class SoldierKinds
     public static readonly SoldierKind[] All = { Rifleman, Heavy };
 
     /// <summary>
-    /// Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder. On the first map
-    /// two soldiers at once leave a hero who only runs about 25 seconds; three left half of that.
-    /// </summary>
-    public static readonly int[] RespawnMaxByMap = { 1, 3, 5 };
-
-    /// <summary>
     /// A measuring aid, not a rule: when set, every map keeps this many soldiers alive at once (each kind gets copies
     /// enough), so the cost of a crowd can be timed. Null in play.
     /// </summary>
     public static int? AliveForMeasuring { get; set; }
-
-    /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
-    public static readonly int[] HeavyChanceByMap = { 15, 35, 55 };
-    public const int RiflemanChance = 80;
 
     /// <summary>A spawn point this close to the player is passed over for the next one.</summary>
     public const float PointRange = 6f;
