@@ -188,5 +188,5 @@ public static class MapCheck
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static string Show(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+    static string Show(float v) => v.ToString(MathF.Abs(v) < 1e6f ? "0.##" : "0.##E+0", System.Globalization.CultureInfo.InvariantCulture);
 }

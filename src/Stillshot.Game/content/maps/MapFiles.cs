@@ -154,12 +154,38 @@ public static class MapFiles
             string names = message[(missing + "missing required properties including: ".Length)..].TrimEnd('.').Replace("'", "");
             return $"{Join(Trim(path), names)}: is missing";
         }
+        if (message.Contains("doesn't allow", StringComparison.Ordinal) && message.Contains("null", StringComparison.Ordinal))
+            return $"{Trim(path)}: is null";
+        int converted = message.IndexOf("could not be converted to ", StringComparison.Ordinal);
+        if (converted >= 0) return $"{Trim(path)}: is not {Expected(message[(converted + "could not be converted to ".Length)..])}";
+        if (message.Contains("maximum configured depth", StringComparison.Ordinal)) return $"{Trim(path)}: is nested too deep";
         // The converters' own messages are meant for the player; the serializer's name .NET types, so only the line stays.
         if (e.InnerException == null && !message.StartsWith("The JSON", StringComparison.Ordinal)
             && !message.Contains("Path:", StringComparison.Ordinal))
             return $"{Trim(path)}: {message}";
-        return $"{Trim(path)}: is not valid here ({LineOf(e)})";
+        return $"{Trim(path)}: is not JSON the game can read ({LineOf(e)})";
     }
+
+    /// <summary>What a member of the .NET type the serializer names should have held, in a player's words.</summary>
+    static string Expected(string rest)
+    {
+        if (rest.StartsWith("System.Int32", StringComparison.Ordinal)) return "a whole number";
+        if (rest.StartsWith("System.Single", StringComparison.Ordinal)) return "a number";
+        if (rest.StartsWith("System.String", StringComparison.Ordinal)) return "text";
+        if (rest.StartsWith("System.Boolean", StringComparison.Ordinal)) return "true or false";
+        if (rest.StartsWith("System.Collections", StringComparison.Ordinal)) return "a list";
+        foreach (var (t, names) in EnumNames)
+            if (rest.StartsWith(t.FullName!, StringComparison.Ordinal)) return "one of " + names;
+        return "the kind of value this member holds";
+    }
+
+    static readonly (Type, string)[] EnumNames =
+    {
+        (typeof(CoverShape), string.Join(", ", Enum.GetNames<CoverShape>())),
+        (typeof(PropKind), string.Join(", ", Enum.GetNames<PropKind>())),
+        (typeof(SoldierBuild), string.Join(", ", Enum.GetNames<SoldierBuild>())),
+        (typeof(MapMusic), string.Join(", ", Enum.GetNames<MapMusic>())),
+    };
 
     static string Trim(string path) => path == "$" ? "$" : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
 
