@@ -19,7 +19,7 @@ public sealed class MapFuzzTests
     public MapFuzzTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void Damaged_copies_of_the_shipped_maps_are_refused_or_play_and_never_crash_or_hang()
+    public async Task Damaged_copies_of_the_shipped_maps_are_refused_or_play_and_never_crash_or_hang()
     {
         var random = new Random(23);
         int tried = 0, refused = 0, built = 0, crashes = 0, hangs = 0;
@@ -35,11 +35,13 @@ public sealed class MapFuzzTests
                 string fault = "";
                 bool ok = false;
                 var parse = Task.Run(() => ok = MapFiles.TryParse(text, out parsed, out fault));
-                try
+                if (await Task.WhenAny(parse, Task.Delay(TimeSpan.FromSeconds(20))) != parse)
                 {
-                    if (!parse.Wait(TimeSpan.FromSeconds(20))) { hangs++; faults.Add($"{map.Name} copy {copy}: hang"); continue; }
+                    hangs++;
+                    faults.Add($"{map.Name} copy {copy}: hang");
+                    continue;
                 }
-                catch (AggregateException e)
+                if (parse.Exception is AggregateException e)
                 {
                     crashes++;
                     faults.Add($"{map.Name} copy {copy}: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
