@@ -41,10 +41,10 @@ public sealed class MapFuzzTests
                     faults.Add($"{map.Name} copy {copy}: hang");
                     continue;
                 }
-                if (parse.Exception is AggregateException e)
+                if (parse.Exception is AggregateException thrown)
                 {
                     crashes++;
-                    faults.Add($"{map.Name} copy {copy}: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
+                    faults.Add($"{map.Name} copy {copy}: {thrown.InnerException?.GetType().Name}: {thrown.InnerException?.Message}");
                     continue;
                 }
                 if (!ok)
