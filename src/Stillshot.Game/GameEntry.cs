@@ -23,20 +23,22 @@ public static class GameEntry
 
     /// <summary>
     /// Reads and checks a map file for the host to play directly (--map); false with the one line that says why it
-    /// was refused. Call after <see cref="Register"/>; the map is then selected when the scene starts.
+    /// was refused (an id of one of the game's own maps included).
     /// </summary>
-    public static bool PlayMap(Engine engine, string path, out string line)
+    public static bool ReadMap(AppFiles files, string path, out MapFile map, out string line)
     {
-        if (!MapFiles.TryLoad(engine.App.Files, path, out var map, out line)) return false;
+        if (!MapFiles.TryLoad(files, path, out map, out line)) return false;
         foreach (var shipped in ContentData.Maps)
             if (shipped.Id == map.Id)
             {
                 line = $"map file {Path.GetFileName(path)} refused: id: '{map.Id}' is another map's id";
                 return false;
             }
-        engine.GetSystem<PlayerMaps>().Direct = map;
         return true;
     }
+
+    /// <summary>Plays <paramref name="map"/> (from <see cref="ReadMap"/>) from the first scene on; call after <see cref="Register"/>.</summary>
+    public static void PlayMap(Engine engine, MapFile map) => engine.GetSystem<PlayerMaps>().Direct = map;
 
     /// <summary>
     /// Adds the built-in bot (--bot): from the next frame it plays through the menus and matches by itself. It plays

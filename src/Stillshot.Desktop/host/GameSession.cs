@@ -68,6 +68,14 @@ sealed class GameSession
         // Store links open a browser only in real play, never in automated runs.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
         Engine = new Engine(clock, app, Log);
+        // A map to play directly is read before anything runs: a refused one ends the run in its one line.
+        MapFile? directMap = null;
+        if (options.Map != null && !GameEntry.ReadMap(app.Files, options.Map, out directMap, out var mapRefused))
+        {
+            Log.Info(mapRefused);
+            stderr.WriteLine($"stillshot: {mapRefused}");
+            return 2;
+        }
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
         // Another: keep this many soldiers alive on every map, to time a crowd.
@@ -91,12 +99,7 @@ sealed class GameSession
         Started = true;
 
         string first = FirstScene.Register(Engine);
-        if (options.Map != null && !GameEntry.PlayMap(Engine, options.Map, out var mapRefused))
-        {
-            Log.Error(mapRefused);
-            stderr.WriteLine($"stillshot: {mapRefused}");
-            return 2;
-        }
+        if (directMap != null) GameEntry.PlayMap(Engine, directMap);
         var scenes = Engine.Scenes;
         Stats.SceneBuilds = () => scenes.BuildCount;
         var physics = Engine.Physics;
