@@ -26,8 +26,8 @@ public static class MenuBuilder
         MainMenu(canvas, setup, ads);
         HeroSelector(canvas, setup);
         MapSelector(canvas, setup);
-        setup.Controls = ControlsLayer(canvas, setup);
-        setup.ControlsPanel = Layer(canvas, "ControlsPanel");
+        setup.View.Controls = ControlsLayer(canvas, setup);
+        setup.View.ControlsPanel = Layer(canvas, "ControlsPanel");
         DeathMenu(canvas, setup);
         InGameMenu(canvas, setup);
         GraphicsMenu(canvas, setup);
@@ -93,7 +93,7 @@ public static class MenuBuilder
     static void MainMenu(SceneObject canvas, GameSetUp setup, AddScript ads)
     {
         var menu = Layer(canvas, "MainMenu");
-        setup.MainMenu = menu;
+        setup.View.MainMenu = menu;
         var side = menu.AddPanel("Side", Backdrop, Left, Vector2.Zero, new Vector2(440, 720));
         side.SceneObject.GetComponent<UiRect>()!.FullHeight = true;
         var s = side.SceneObject;
@@ -119,7 +119,7 @@ public static class MenuBuilder
         moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
         Text(s, "VersionLabel", "v" + BuildInfo.Version, 14, BottomLeft, new Vector2(14, -8), new Vector2(200, 20), Muted, TextAlign.Left);
 
-        setup.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
+        setup.View.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
         var video = Button(menu, ButtonNames.WatchVideoButton, "WATCH A VIDEO  +" + ads.points + " PTS", BottomRight, new Vector2(-24, -24),
             new Vector2(360, 64), () => ads.ShowRewardedAd(false), fontSize: 24);
         video.GetComponent<UiPanel>()!.Color = Rgba.FromBytes(40, 130, 96, 240);
@@ -132,18 +132,18 @@ public static class MenuBuilder
     {
         // The card keeps to the left, so the hero body standing in the map stays in view on the right.
         var screen = FullPanel(canvas, "HeroSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.3f));
-        setup.HeroSelector = screen;
+        setup.View.HeroSelector = screen;
         Text(screen, "Heading", "CHOOSE YOUR HERO", 44, TopLeft, new Vector2(40, 30), new Vector2(640, 56), Accent);
-        setup.PointsReport = Text(screen, "PointsReport", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
+        setup.View.PointsReport = Text(screen, "PointsReport", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
 
         var card = CardPanel(screen, "HeroCard", Left, new Vector2(130, 10), new Vector2(560, 500));
-        setup.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
-        setup.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
+        setup.View.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
+        setup.View.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
         var select = Button(card, ButtonNames.HeroSelectButton, "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
-        setup.HeroButtonTxt = select.Caption!;
+        setup.View.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
-        setup.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
+        setup.View.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
         Button(screen, ButtonNames.HeroPreviousButton, "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
         Button(screen, ButtonNames.HeroNextButton, ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
         Button(screen, ButtonNames.HeroBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
@@ -174,19 +174,19 @@ public static class MenuBuilder
     static void MapSelector(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "MapSelector", new Rgba(0.04f, 0.05f, 0.08f, 0.55f));
-        setup.MapSelector = screen;
+        setup.View.MapSelector = screen;
         Text(screen, "Heading", "CHOOSE YOUR MAP", 44, Top, new Vector2(0, 34), new Vector2(800, 56), Accent);
-        setup.PointsReportMap = Text(screen, "PointsReportMap", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
+        setup.View.PointsReportMap = Text(screen, "PointsReportMap", "", 24, TopRight, new Vector2(-30, 44), new Vector2(360, 36), Muted, TextAlign.Right);
 
         var card = CardPanel(screen, "MapCard", Center, new Vector2(0, 10), new Vector2(820, 440));
-        setup.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
-        setup.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
+        setup.View.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
+        setup.View.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
         var select = Button(card, ButtonNames.MapSelectButton, "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
-        setup.MapButtonTxt = select.Caption!;
+        setup.View.MapButtonTxt = select.Caption!;
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
-        setup.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
+        setup.View.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
-        setup.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
+        setup.View.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
         Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
         Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, ButtonNames.MapBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
@@ -195,13 +195,13 @@ public static class MenuBuilder
     static void DeathMenu(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "MenuDeath", new Rgba(0.08f, 0.02f, 0.03f, 0.7f));
-        setup.MenuDeath = screen;
+        setup.View.MenuDeath = screen;
         var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
-        setup.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
+        setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
-        setup.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
+        setup.View.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58)));
@@ -211,7 +211,7 @@ public static class MenuBuilder
     static void InGameMenu(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "InGameMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
-        setup.InGameMenu = screen;
+        setup.View.InGameMenu = screen;
         var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 330));
         Text(card, "Heading", "MENU", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
         Button(card, ButtonNames.ResumeButton, "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32);
@@ -221,13 +221,13 @@ public static class MenuBuilder
     static void GraphicsMenu(SceneObject canvas, GameSetUp setup)
     {
         var screen = FullPanel(canvas, "SettingsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
-        setup.SettingsMenu = screen;
+        setup.View.SettingsMenu = screen;
         var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 360));
         Text(card, "Heading", "GRAPHICS", 48, Top, new Vector2(0, 30), new Vector2(460, 60), Accent);
         Text(card, "QualityCaption", "QUALITY", 24, Top, new Vector2(0, 110), new Vector2(360, 30), Muted);
         var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
         dropdown.FontSize = 26;
-        setup.TextureQualityDropDown = dropdown;
+        setup.View.TextureQualityDropDown = dropdown;
         Button(card, ButtonNames.GraphicsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
     }
 
@@ -261,14 +261,14 @@ public static class MenuBuilder
 
         // Opaque: nothing of the match or the menu shows through the tutorial.
         var first = FullPanel(canvas, "TutorialFrame", TutorialBackdrop);
-        setup.TutorialFrame = first;
-        setup.TutorialImage = TutorialCard(first, "TutorialImage", setup);
+        setup.View.TutorialFrame = first;
+        setup.View.TutorialImage = TutorialCard(first, "TutorialImage", setup);
         Button(first, ButtonNames.TutorialPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
         Button(first, ButtonNames.TutorialNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
 
         var preview = FullPanel(canvas, "TutorialFrame_Previewonly", TutorialBackdrop);
-        setup.TutorialFrame_Previewonly = preview;
-        setup.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
+        setup.View.TutorialFrame_Previewonly = preview;
+        setup.View.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
         Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
         Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
         // Top left: the main menu's points badge sits under the top right corner.
@@ -302,7 +302,7 @@ public static class MenuBuilder
     static void RatePrompt(SceneObject canvas, GameSetUp setup)
     {
         var panel = Layer(canvas, "RateAppPanel");
-        setup.RateAppPanel = panel;
+        setup.View.RateAppPanel = panel;
         // Beside the death card, never over its heading: the prompt comes with the death and stays while the card shows.
         var card = CardPanel(panel, "RateCard", Right, new Vector2(-20, 0), new Vector2(330, 280));
         Text(card, "Prompt", ContentData.RatePrompt, 26, Top, new Vector2(0, 24), new Vector2(300, 110), Rgba.White);
@@ -312,7 +312,7 @@ public static class MenuBuilder
         var note = CardPanel(thanks, "RateThanksCard", Top, new Vector2(0, 40), new Vector2(460, 84));
         Text(note, "RateThanksText", ContentData.RateThanks, 30, Center, Vector2.Zero, new Vector2(420, 60), Accent);
         thanks.SetActive(false);
-        setup.RateThanks = thanks;
+        setup.View.RateThanks = thanks;
     }
 
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)

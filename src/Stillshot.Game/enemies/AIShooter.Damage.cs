@@ -4,7 +4,7 @@ using Stillshot.Platform;
 namespace Stillshot.Game;
 
 /// <summary>Damage, stun, death as a ragdoll, the dropped gun and the vanish back into the spawner's pool.</summary>
-public partial class AIShooter
+public partial class AIShooter : IDamageable
 {
     const float VanishDelay = 3f;
 
@@ -12,6 +12,18 @@ public partial class AIShooter
     Transform[] restBones = Array.Empty<Transform>();
     Vector3[] restPositions = Array.Empty<Vector3>();
     Quaternion[] restRotations = Array.Empty<Quaternion>();
+
+    // The weapons' way in: bullets, blasts, thrown props and guns hand their hit over here.
+    float IDamageable.Health => Health;
+    bool IDamageable.Armoured => false;
+    Template? IDamageable.BloodEffect => BloodEffect;
+    public HitSource LastHit { get; private set; }
+    void IDamageable.TakeHit(in Hit hit)
+    {
+        LastHit = hit.Source;
+        HealthAI(hit.Damage, hit.Explosion);
+    }
+    void IDamageable.Stun() => TriggerStun();
 
     /// <summary>
     /// The damage entry point. Callers call it only while <see cref="Health"/> is above 0 and read Health afterwards:

@@ -7,7 +7,7 @@ namespace Stillshot.Game;
 /// A tank's hull: its drive numbers, armour and health, the health label, and the explosion that is spawned once
 /// its health is gone and then kept on the wreck. Hits come in through <see cref="HealthDamage"/>.
 /// </summary>
-public class TankButtom : Behaviour
+public class TankButtom : Behaviour, IDamageable
 {
     public SceneObject? Body;
     public float Speed;
@@ -41,6 +41,18 @@ public class TankButtom : Behaviour
         else if (Body != null && !Body.IsDestroyed && Explosion != null && !Explosion.IsDestroyed)
             Explosion.Transform.Position = Body.Transform.Position;
     }
+
+    // The weapons' way in: armour, so rounds stop on it and nothing bleeds or is stunned.
+    float IDamageable.Health => Health;
+    bool IDamageable.Armoured => true;
+    Template? IDamageable.BloodEffect => null;
+    public HitSource LastHit { get; private set; }
+    void IDamageable.TakeHit(in Hit hit)
+    {
+        LastHit = hit.Source;
+        HealthDamage(hit.Damage, hit.ArmourPenetration);
+    }
+    void IDamageable.Stun() { }
 
     /// <summary>
     /// The tanks' damage entry point: armour, softened by <paramref name="ArmorPen"/> percent, takes a share of

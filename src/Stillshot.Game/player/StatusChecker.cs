@@ -8,7 +8,7 @@ namespace Stillshot.Game;
 /// the first such query after the hero's death turns the body into a ragdoll and reports the death, with the
 /// match's kills, once.
 /// </summary>
-public class StatusChecker : Behaviour
+public class StatusChecker : Behaviour, IDamageable
 {
     MainController? PlayerStat;
     public Template? BloodEffect;
@@ -52,6 +52,26 @@ public class StatusChecker : Behaviour
         LastHurtDamage = IncDamage;
         HurtCount++;
         HealthPlayer(IncDamage);
+    }
+
+    // The weapons' way in. The hero cannot be stunned.
+    float IDamageable.Health => GetHealth();
+    bool IDamageable.Armoured => false;
+    Template? IDamageable.BloodEffect => BloodEffect;
+    void IDamageable.Stun() { }
+
+    /// <summary>
+    /// What hurt the hero last: after a death, what killed it (no hit lands on a dead hero). <see cref="HitSource.By"/>
+    /// is the shooter's, thrower's or blast-setter's root: a soldier (its name is its kind's template name), a tank,
+    /// or the hero's own body (its own rocket or barrel).
+    /// </summary>
+    public HitSource LastHit { get; private set; }
+
+    void IDamageable.TakeHit(in Hit hit)
+    {
+        LastHit = hit.Source;
+        if (hit.From is Vector3 from) HealthPlayer(hit.Damage, from);
+        else HealthPlayer(hit.Damage);
     }
 
     /// <summary>Notes that a shot of this hero hurt a soldier, for the hit marker.</summary>

@@ -169,18 +169,18 @@ public class BulletScript : Behaviour, IReusable
             var found = overlaps ??= new List<Collider>(32);
             Engine.Physics.OverlapSphere(position, ExplosionRange, found, Layers.All);
             Spawn(BulletExpolision, position, Transform.Rotation);
+            var cause = new HitSource(HitKind.Blast, BodyHolder?.Root, SceneObject);
             for (int i = 0; i < found.Count; i++)
             {
                 var c = found[i];
                 if (c == null || c.IsDestroyed) continue;
                 var r = c.SceneObject.Root;
-                if (Blast.StrikeLiving(this, c, r, ExplosionPush, PushBlasted)) continue;
-                if (Blast.StrikeHull(r, PenetrationPower, hitted)) continue;
+                if (Blast.Strike(this, c, r, ExplosionPush, PushBlasted, PenetrationPower, hitted, cause)) continue;
                 var th = r.GetComponent<Throwable>();
                 if (th != null)
                 {
                     if (th.Type != ThrowableType.explosive || th.Hasexplode) AddForceToRig(c.SceneObject, ThrowablePush);
-                    else th.ExplodeTrigger();
+                    else th.SetOff(cause.By);
                     continue;
                 }
                 if (c.SceneObject.GetComponent<Rigidbody>() != null) AddForceToRig(c.SceneObject, ExplosionPush);
@@ -264,41 +264,29 @@ public class BulletScript : Behaviour, IReusable
             return;
         }
 
-        var ai = r.GetComponent<AIShooter>();
-        if (ai != null)
+        var target = r.GetComponent<IDamageable>();
+        if (target != null)
         {
-            if (ai.Health <= 0 || IsInList(r)) return;
-            hitted.Add(r);
-            ai.HealthAI(Damage, false);
-            CannonOwner?.GetComponent<StatusChecker>()?.LandedHit(Damage);
-            Spawn(ai.BloodEffect, Transform.Position, Transform.Rotation);
-            if (ai.Health <= 0) AddForceToRig(r, ForceBullet);
-            CountPass();
-            return;
-        }
-
-        var player = r.GetComponent<StatusChecker>();
-        if (player != null)
-        {
-            if (player.GetHealth() <= 0 || IsInList(r)) return;
-            hitted.Add(r);
-            player.HealthPlayer(Damage, CannonOwner != null ? CannonOwner.Transform.Position : Transform.Position - Transform.Forward * 5f);
-            Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
-            if (player.GetHealth() <= 0) AddForceToRig(r, ForceBullet);
-            CountPass();
-            return;
-        }
-
-        var tank = Blast.HullOf(r);
-        if (tank != null)
-        {
-            // Armour stops every round; a living hull takes its share of the hit once per flight.
-            if (tank.Health > 0 && !IsInList(r))
+            var source = new HitSource(HitKind.Bullet, BodyHolder.Root, SceneObject);
+            if (target.Armoured)
             {
-                hitted.Add(r);
-                tank.HealthDamage(Damage, PenetrationPower);
+                // Armour stops every round; a living hull takes its share of the hit once per flight.
+                if (target.Health > 0 && !IsInList(r))
+                {
+                    hitted.Add(r);
+                    target.TakeHit(new Hit(Damage, source, ArmourPenetration: PenetrationPower));
+                }
+                Stop();
+                return;
             }
-            Stop();
+            if (target.Health <= 0 || IsInList(r)) return;
+            hitted.Add(r);
+            target.TakeHit(new Hit(Damage, source, From: CannonOwner != null ? CannonOwner.Transform.Position : Transform.Position - Transform.Forward * 5f));
+            // The hero's hit marker: a shot can never strike its own shooter, so only others' bodies count.
+            CannonOwner?.GetComponent<StatusChecker>()?.LandedHit(Damage);
+            Spawn(target.BloodEffect, Transform.Position, Transform.Rotation);
+            if (target.Health <= 0) AddForceToRig(r, ForceBullet);
+            CountPass();
             return;
         }
 
@@ -312,7 +300,7 @@ public class BulletScript : Behaviour, IReusable
             }
             if (th != null && th.Type == ThrowableType.explosive)
             {
-                th.ExplodeTrigger();
+                th.SetOff(BodyHolder.Root);
                 SceneObject.SetActive(false);
                 return;
             }

@@ -152,22 +152,12 @@ public partial class GunScript
         if (!IsThrown || c == null || GunOwner == null) return;
         var root = c.SceneObject.Root;
         if (root == GunOwner.Root || root.Tag == GameTags.Ammo || root == lastHit) return;
-        var soldier = root.GetComponent<AIShooter>();
-        if (soldier != null)
-        {
-            if (soldier.Health <= 0) return;
-            lastHit = root;
-            soldier.HealthAI(0, false);
-            Audio?.PlayOneShot(BodyHit);
-            if (soldier.Health > 0) soldier.TriggerStun();
-            else AddForceToRig(root, HitPush);
-            return;
-        }
-        var player = root.GetComponent<StatusChecker>();
-        if (player == null || player.GetHealth() <= 0) return;
+        var target = root.GetComponent<IDamageable>();
+        if (target == null || target.Armoured || target.Health <= 0) return;
         lastHit = root;
-        player.HealthPlayer(0);
+        target.TakeHit(new Hit(0, new HitSource(HitKind.ThrownGun, GunOwner.Root, SceneObject)));
         Audio?.PlayOneShot(BodyHit);
-        if (player.GetHealth() <= 0) AddForceToRig(root, HitPush);
+        if (target.Health > 0) target.Stun();
+        else AddForceToRig(root, HitPush);
     }
 }

@@ -93,7 +93,7 @@ public class Throwable : Behaviour
         if (r == own) return;
         if (r.Tag == GameTags.Ammo)
         {
-            if (Type == ThrowableType.explosive) ExplodeTrigger();
+            if (Type == ThrowableType.explosive) SetOff(r.GetComponent<BulletScript>()?.BodyHolder?.Root);
             return;
         }
         if (r == Thrower || (Type != ThrowableType.sharpobject && Type != ThrowableType.blockable)) return;
@@ -102,31 +102,30 @@ public class Throwable : Behaviour
 
     void Strike(SceneObject r)
     {
-        var ai = r.GetComponent<AIShooter>();
-        if (ai != null && ai.Health > 0)
-        {
-            ai.HealthAI(Damage, false);
-            IsThrown = false;
-            Spawn(ai.BloodEffect, Transform.Position, Transform.Rotation);
-            if (ai.Health <= 0) AddForceToRig_Throw(r, StrikePush);
-            else ai.TriggerStun();
-            PlayHit();
-            return;
-        }
-        var player = r.GetComponent<StatusChecker>();
-        if (player != null && player.GetHealth() > 0)
-        {
-            player.HealthPlayer(Damage, Transform.Position);
-            IsThrown = false;
-            Spawn(player.BloodEffect, Transform.Position, Transform.Rotation);
-            PlayHit();
-            if (player.GetHealth() <= 0) AddForceToRig_Throw(r, StrikePush);
-        }
+        var target = r.GetComponent<IDamageable>();
+        if (target == null || target.Armoured || target.Health <= 0) return;
+        target.TakeHit(new Hit(Damage, new HitSource(HitKind.Thrown, Thrower, SceneObject), From: Transform.Position));
+        IsThrown = false;
+        Spawn(target.BloodEffect, Transform.Position, Transform.Rotation);
+        if (target.Health <= 0) AddForceToRig_Throw(r, StrikePush);
+        else target.Stun();
+        PlayHit();
     }
 
     void PlayHit()
     {
         if (Audio != null && BodyHit != null) Audio.PlayOneShot(BodyHit);
+    }
+
+    /// <summary>Who set this off (the root of the shooter, thrower or first prop-setter of a chain); null until then, or if nobody did.</summary>
+    public SceneObject? SetOffBy { get; private set; }
+
+    /// <summary>Explodes as <see cref="ExplodeTrigger"/> does, noting <paramref name="by"/> as who set it off if it had not gone off yet.</summary>
+    public void SetOff(SceneObject? by)
+    {
+        if (Hasexplode) return;
+        SetOffBy = by;
+        ExplodeTrigger();
     }
 
     /// <summary>
@@ -143,18 +142,18 @@ public class Throwable : Behaviour
         var found = overlaps;
         Engine.Physics.OverlapSphere(position, Range, found, Layers.All);
         Spawn(effects, position, Transform.Rotation);
+        var cause = new HitSource(HitKind.Blast, SetOffBy, SceneObject);
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];
             if (c == null || c.IsDestroyed) continue;
             var r = c.SceneObject.Root;
-            if (Blast.StrikeLiving(this, c, r, KillPush, PushBlasted)) continue;
-            if (Blast.StrikeHull(r, Blast.DefaultPenetration, struckTanks)) continue;
+            if (Blast.Strike(this, c, r, KillPush, PushBlasted, Blast.DefaultPenetration, struckTanks, cause)) continue;
             var th = r.GetComponent<Throwable>();
             if (th != null)
             {
                 if (th.Type != ThrowableType.explosive || th.Hasexplode) AddForceToRig(c.SceneObject, ThrowablePush);
-                else th.ExplodeTrigger();
+                else th.SetOff(SetOffBy);
                 continue;
             }
             if (c.SceneObject.GetComponent<Rigidbody>() != null) AddForceToRig(c.SceneObject, KillPush);

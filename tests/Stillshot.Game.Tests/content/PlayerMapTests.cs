@@ -26,7 +26,7 @@ public sealed class PlayerMapTests
 
         run.Press(ButtonNames.MapsButton);
         for (int i = 0; i < ContentData.Maps.Length; i++) run.Press(ButtonNames.MapNextButton);
-        Assert.Equal("PIT\n" + GameSetUp.OwnMapCaption, run.Text("MapDetailTxt"));
+        Assert.Equal("PIT\n" + MapDetails.OwnMapCaption, run.Text("MapDetailTxt"));
         Assert.Equal("SELECT", run.Text("MapButtonTxt"));
         run.Press(ButtonNames.MapSelectButton);
         Assert.Equal("my-pit", GameSetUp.SelectedMapID);

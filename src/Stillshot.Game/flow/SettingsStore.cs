@@ -1,0 +1,84 @@
+namespace Stillshot.Game;
+
+/// <summary>
+/// The controller's part that keeps the settings record and its file: loading the progress into the controller,
+/// writing it back whole, and the graphics level.
+/// </summary>
+internal sealed class SettingsStore
+{
+    readonly GameSetUp owner;
+    SettingsFile? file;
+    bool loaded;
+
+    public SettingsStore(GameSetUp owner) => this.owner = owner;
+
+    SettingsFile File => file ??= new SettingsFile(owner.Engine);
+
+    /// <summary>Saves the progress as <see cref="Save"/> does, once start-up has loaded it; false before that (nothing to save yet).</summary>
+    public bool SaveIfLoaded()
+    {
+        if (!loaded) return false;
+        Save();
+        return true;
+    }
+
+    public void Load()
+    {
+        var o = owner;
+        loaded = true;
+        if (!File.TryLoad(out var data))
+        {
+            o.GameDataFile.Points = 0;
+            GameSetUp.SelectedHeroID = GameSetUp.NothingChosen;
+            GameSetUp.SelectedMapID = GameSetUp.NothingChosen;
+            o.TopScore = 0;
+            Save();
+            return;
+        }
+        o.GameDataFile = data;
+        o.Point = data.Points;
+        o.UnlocksPlayer = data.UnlocksPlayer;
+        o.UnlocksMap = data.UnlocksMap;
+        GameSetUp.SelectedHeroID = data.CurrentSelectedID;
+        GameSetUp.SelectedMapID = data.CurrentSelectedMapId;
+        o.IsFirst = data.IsFirst;
+        o.IsRated = data.IsRated;
+        o.TopScore = data.TopPoint;
+    }
+
+    public void Save()
+    {
+        var o = owner;
+        var data = o.GameDataFile;
+        data.Points = o.Point;
+        data.UnlocksPlayer = o.UnlocksPlayer;
+        data.UnlocksMap = o.UnlocksMap;
+        data.CurrentSelectedMapId = GameSetUp.SelectedMapID;
+        data.CurrentSelectedID = GameSetUp.SelectedHeroID;
+        data.IsFirst = o.IsFirst;
+        data.IsRated = o.IsRated;
+        data.TopPoint = o.TopScore;
+        File.Save(data);
+    }
+
+    public void LoadGraphics()
+    {
+        if (!File.Exists || !File.TryLoad(out var data)) return;
+        owner.GameDataFile = data;
+        owner.View.TextureQualityDropDown.Value = data.Graphicslevel;
+    }
+
+    public void SaveGraphics()
+    {
+        var dropdown = owner.View.TextureQualityDropDown;
+        if (dropdown != null) owner.GameDataFile.Graphicslevel = dropdown.Value;
+        File.Save(owner.GameDataFile);
+    }
+
+    public void ApplyGraphics()
+    {
+        int level = owner.View.TextureQualityDropDown.Value;
+        owner.GameDataFile.Graphicslevel = level;
+        owner.Engine.App.Quality.SetLevel(level);
+    }
+}
