@@ -58,7 +58,9 @@ internal sealed class MatchFlow
         var view = owner.View;
         if (owner.TempCamera != null) owner.TempCamera.Enabled = false;
         owner.MainCamera.Enabled = true;
-        SwitchMusic(owner.InGameMusic);
+        // Each map names its music; the menu's own tune is the one other piece there is.
+        bool menuTune = owner.SelectedMap?.GetComponent<MapDetails>()?.Music == MapMusic.Menu;
+        SwitchMusic(menuTune ? owner.MainMenuMusic : owner.InGameMusic);
 
         bool first = owner.IsFirst;
         if (first)
