@@ -18,6 +18,8 @@ public static class GameEntry
         engine.AddSystem(new MatchTimeline());
         engine.AddSystem(new ReplayHooks());
         engine.AddSystem(new PlayerMaps());
+        engine.AddSystem(new EditorSession());
+        engine.Scenes.Register(EditorSession.SceneName, EditorScene.Build);
         return MainScene.Name;
     }
 
@@ -35,6 +37,16 @@ public static class GameEntry
                 return false;
             }
         return true;
+    }
+
+    /// <summary>
+    /// Opens the map editor on <paramref name="map"/> (from <see cref="ReadMap"/>; a new map when null) instead of the
+    /// main menu (--edit); call after <see cref="Register"/>. Returns the scene to load first.
+    /// </summary>
+    public static string EditMap(Engine engine, MapFile? map)
+    {
+        EditorSession.Of(engine).Begin(map);
+        return EditorSession.SceneName;
     }
 
     /// <summary>Plays <paramref name="map"/> (from <see cref="ReadMap"/>) from the first scene on; call after <see cref="Register"/>.</summary>

@@ -76,6 +76,14 @@ sealed class GameSession
             stderr.WriteLine($"stillshot: {mapRefused}");
             return 2;
         }
+        MapFile? editMap = null;
+        // A file that is not there yet is a new map of that name; one that is there must be a map.
+        if (options.Edit != null && app.Files.Exists(options.Edit) && !MapFiles.TryLoad(app.Files, options.Edit, out editMap, out var editRefused))
+        {
+            Log.Info(editRefused);
+            stderr.WriteLine($"stillshot: {editRefused}");
+            return 2;
+        }
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
         // Another: keep this many soldiers alive on every map, to time a crowd.
@@ -100,6 +108,7 @@ sealed class GameSession
 
         string first = FirstScene.Register(Engine);
         if (directMap != null) GameEntry.PlayMap(Engine, directMap);
+        if (options.Edit != null) first = GameEntry.EditMap(Engine, editMap ?? NewMapNamedAfter(options.Edit));
         var scenes = Engine.Scenes;
         Stats.SceneBuilds = () => scenes.BuildCount;
         var physics = Engine.Physics;
@@ -143,6 +152,15 @@ sealed class GameSession
         Log.Info(line);
         stderr.WriteLine($"stillshot: {line}");
         return Windowed && claim == DataFolderClaim.HeldByAnother ? null : 2;
+    }
+
+    /// <summary>A new map for --edit of a file not there yet, named after the file (its name is data, never a path).</summary>
+    static MapFile NewMapNamedAfter(string path)
+    {
+        string name = new string(Path.GetFileNameWithoutExtension(path).ToUpperInvariant()
+            .Select(c => c is >= 'A' and <= 'Z' or >= '0' and <= '9' ? c : ' ').ToArray()).Trim();
+        if (name.Length > MapCheck.MaxNameLength) name = name[..MapCheck.MaxNameLength].Trim();
+        return MapEditing.NewMap(name.Length > 0 ? name : "MY MAP");
     }
 
     /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>

@@ -86,19 +86,44 @@ sealed class DeviceInput : IDisposable
         input.SetButton(ButtonNames.Cancel, esc);
         input.SetButton(ButtonNames.Menu, esc);
         input.SetButton(ButtonNames.Mute, IsKeyDown(KeyboardKey.M));
+        EditorKeys(input);
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
         while ((k = GetKeyPressed()) != 0)
         {
             switch ((KeyboardKey)k)
             {
-                case KeyboardKey.E: input.PressButton(ButtonNames.SwitchWeapon); break;
+                case KeyboardKey.E: input.PressButton(ButtonNames.SwitchWeapon); input.PressButton(ButtonNames.EditTurnRight); break;
                 case KeyboardKey.R: input.PressButton(ButtonNames.Reload); break;
                 case KeyboardKey.Escape: input.PressButton(ButtonNames.Cancel); input.PressButton(ButtonNames.Menu); break;
                 case KeyboardKey.M: input.PressButton(ButtonNames.Mute); break;
+                case KeyboardKey.Z when Ctrl(): input.PressButton(ButtonNames.EditUndo); break;
+                case KeyboardKey.Y when Ctrl(): input.PressButton(ButtonNames.EditRedo); break;
+                case KeyboardKey.Delete: input.PressButton(ButtonNames.EditDelete); break;
+                case KeyboardKey.Q: input.PressButton(ButtonNames.EditTurnLeft); break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd: input.PressButton(ButtonNames.EditGrow); break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract: input.PressButton(ButtonNames.EditShrink); break;
+                case KeyboardKey.Backspace: input.PressButton(ButtonNames.EditErase); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressButton(ButtonNames.EditEnter); break;
             }
         }
     }
+
+    /// <summary>The map editor's keys beyond the key queue: the wheel, Shift, and the letters typed for a name.</summary>
+    static void EditorKeys(InputState input)
+    {
+        float wheel = GetMouseWheelMove();
+        if (wheel > 0) input.PressButton(ButtonNames.EditGrow);
+        else if (wheel < 0) input.PressButton(ButtonNames.EditShrink);
+        input.SetButton(ButtonNames.EditAlong, IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
+        int c;
+        string typed = "";
+        while ((c = GetCharPressed()) != 0)
+            if (c >= ' ' && c <= '~' && typed.Length < 16) typed += (char)c;
+        input.TypedText = typed;
+    }
+
+    static bool Ctrl() => IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
 
     static float Key(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
 

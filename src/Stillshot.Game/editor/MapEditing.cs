@@ -67,12 +67,18 @@ public sealed class MapEditing
     static MapFile Read(string text) => JsonSerializer.Deserialize(text, MapJson.Default.MapFile)!;
 
     /// <summary>Keeps the map as it is now for undo; call before each change. A new change forgets what could be redone.</summary>
-    public void Remember()
+    public void Remember() => Remember(MapFiles.Write(Map));
+
+    /// <summary>Keeps <paramref name="before"/> (a <see cref="Snapshot"/> taken before a change now made) for undo.</summary>
+    public void Remember(string before)
     {
-        undo.Add(MapFiles.Write(Map));
+        undo.Add(before);
         if (undo.Count > MaxUndo) undo.RemoveAt(0);
         redo.Clear();
     }
+
+    /// <summary>The map's text as it stands, for a change whose start and end come in different frames (a drag).</summary>
+    public string Snapshot() => MapFiles.Write(Map);
 
     public bool Undo() => Step(undo, redo);
 

@@ -32,6 +32,8 @@ public class InGameMenuKey : Behaviour
         bool pressed = down && !wasDown;
         wasDown = down;
         if (setup == null || !pressed) return;
+        // A TEST of a map in the making: Esc goes straight back to the editor.
+        if (EditorSession.IsTesting(Engine)) { EditorSession.Of(Engine).BackFromTest(Engine); return; }
         if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
         foreach (var name in CloseButtons)
             if (Engine.Ui.FindButton(name)?.Click() == true) return;

@@ -62,7 +62,8 @@ internal sealed class MatchFlow
         bool menuTune = owner.SelectedMap?.GetComponent<MapDetails>()?.Music == MapMusic.Menu;
         SwitchMusic(menuTune ? owner.MainMenuMusic : owner.InGameMusic);
 
-        bool first = owner.IsFirst;
+        // A TEST from the map editor plays at once; the tutorial waits for a real first match.
+        bool first = owner.IsFirst && !EditorSession.IsTesting(owner.Engine);
         if (first)
         {
             owner.IsFirst = false;

@@ -143,6 +143,9 @@ public sealed partial class InputState
         return touchHeld[slot];
     }
 
+    /// <summary>The text typed on the keyboard this frame (printable characters, in order); empty after the frame.</summary>
+    public string TypedText { get; set; } = "";
+
     /// <summary>One press and release, as a tap or a script's "button" step gives.</summary>
     public void PressButton(string name)
     {
@@ -172,6 +175,7 @@ public sealed partial class InputState
         }
         PointerPressed = false;
         PointerReleased = false;
+        TypedText = "";
     }
 
     ButtonState GetState(string name)
