@@ -26,6 +26,7 @@ public static class EditorScene
     public const string TestButton = "EditTestButton", SaveButton = "EditSaveButton", BackButton = "EditBackButton", NameButton = "EditNameButton";
     public const string StyleButton = "EditStyleButton", WiderButton = "EditWiderButton", NarrowerButton = "EditNarrowerButton";
     public const string DeeperButton = "EditDeeperButton", ShallowerButton = "EditShallowerButton";
+    public const string MoreSoldiersButton = "EditMoreSoldiersButton", FewerSoldiersButton = "EditFewerSoldiersButton";
     public const string UndoButton = "EditUndoButton", RedoButton = "EditRedoButton", DeleteButton = "EditDeleteButton";
 
     public static void Build(Scene scene)
@@ -61,11 +62,14 @@ public static class EditorScene
         Button(column.SceneObject, DeeperButton, "DEEPER", new Vector2(15, y), new Vector2(96, 44), () => editor.ResizeArena(0, 1), 18);
         Button(column.SceneObject, ShallowerButton, "SHALLOWER", new Vector2(117, y), new Vector2(96, 44), () => editor.ResizeArena(0, -1), 16);
         y += 52;
+        Button(column.SceneObject, MoreSoldiersButton, "MORE FOES", new Vector2(15, y), new Vector2(96, 44), () => editor.ChangeSoldiers(1), 15);
+        Button(column.SceneObject, FewerSoldiersButton, "FEWER FOES", new Vector2(117, y), new Vector2(96, 44), () => editor.ChangeSoldiers(-1), 15);
+        y += 52;
         Button(column.SceneObject, UndoButton, "UNDO", new Vector2(15, y), new Vector2(64, 44), editor.Undo, 16);
         Button(column.SceneObject, RedoButton, "REDO", new Vector2(83, y), new Vector2(64, 44), editor.Redo, 16);
         Button(column.SceneObject, DeleteButton, "DEL", new Vector2(151, y), new Vector2(62, 44), editor.Delete, 16);
         y += 56;
-        editor.ArenaLabel = Label(column.SceneObject, "ArenaSize", "", 18, new Vector2(15, y), new Vector2(200, 26), Rgba.White);
+        editor.ArenaLabel = Label(column.SceneObject, "ArenaSize", "", 18, new Vector2(15, y), new Vector2(200, 52), Rgba.White);
 
         var top = canvas.AddPanel("EditorTop", Panel, TopRight, Vector2.Zero, new Vector2(1050, 64));
         top.SceneObject.GetOrAddRect().Pivot = TopRight;

@@ -305,6 +305,17 @@ public sealed class MapEditing
         return true;
     }
 
+    /// <summary>More (or fewer) soldiers alive at once, within what the spawner's pool holds.</summary>
+    public bool ChangeSoldiers(int more)
+    {
+        int most = GameMainManager.CopiesPerKind * Map.Soldiers.Kinds.Count;
+        int alive = Math.Clamp(Map.Soldiers.MaxAlive + more, 1, most);
+        if (alive == Map.Soldiers.MaxAlive) return false;
+        Remember();
+        Map.Soldiers.MaxAlive = alive;
+        return true;
+    }
+
     /// <summary>Renames the map (and so its id and file name); false for a name the format refuses.</summary>
     public bool Rename(string name)
     {

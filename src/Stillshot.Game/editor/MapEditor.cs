@@ -154,6 +154,8 @@ public sealed class MapEditor : Behaviour
 
     public void ResizeArena(int wider, int deeper) => Changed(edit.ResizeArena(wider, deeper));
 
+    public void ChangeSoldiers(int more) => Changed(edit.ChangeSoldiers(more));
+
     void Changed(bool changed) { if (changed) Rebuild(check: true); }
 
     /// <summary>Plays the map at once, unless the walk check found it unplayable.</summary>
@@ -203,7 +205,7 @@ public sealed class MapEditor : Behaviour
         View.ClearColor = map.Sky;
         if (check) problems = MapWalkCheck.Problems(Engine, map, built);
         NameCaption.Text = "NAME: " + map.Name;
-        ArenaLabel.Text = $"ARENA {map.Arena.Width:0} X {map.Arena.Depth:0}";
+        ArenaLabel.Text = $"ARENA {map.Arena.Width:0} X {map.Arena.Depth:0}\nUP TO {map.Soldiers.MaxAlive} FOES AT ONCE";
         ShowStatus();
     }
 
