@@ -17,12 +17,18 @@ public sealed class PlayerMaps
     {
         var maps = new List<MapFile>();
         engine.TryGetSystem<PlayerMaps>(out var own);
-        if (own?.Direct is MapFile direct)
+        var direct = own?.Direct;
+        if (direct != null && !taken.Add(direct.Id))
         {
-            if (taken.Add(direct.Id)) maps.Add(direct);
-            else engine.Log.Warn($"the map '{direct.Name}' has the id '{direct.Id}' of another map; it is left out");
+            engine.Log.Warn($"the map '{direct.Name}' has the id '{direct.Id}' of another map; it is left out");
+            direct = null;
         }
-        maps.AddRange(MapFiles.LoadFolder(engine.App.Files, FolderOf(engine.App), taken, engine.Log));
+        if (direct != null) maps.Add(direct);
+        // The direct map stands in for its own saved file (a TEST of a map already saved), which is left out quietly.
+        if (direct != null) taken.Remove(direct.Id);
+        foreach (var map in MapFiles.LoadFolder(engine.App.Files, FolderOf(engine.App), taken, engine.Log))
+            if (direct == null || map.Id != direct.Id) maps.Add(map);
+        if (direct != null) taken.Add(direct.Id);
         return maps;
     }
 
