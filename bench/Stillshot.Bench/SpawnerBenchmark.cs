@@ -26,7 +26,7 @@ public sealed class SpawnerBenchmark : IBenchmark
         var engine = host.Engine;
         var details = BenchArena.BuildLastMap(engine, out hero);
 
-        machine = RespawnMachineBuilder.Fit(details.RespawnMachine!, SoldierTemplates.BuildAll(), ContentData.Maps[^1]);
+        machine = RespawnMachineBuilder.Fit(details.RespawnMachine!, SoldierTemplates.BuildAll(), ContentData.HardestMap);
         details.RespawnMachine!.SetActive(true);
     }
 

@@ -27,6 +27,9 @@ public static class ContentData
     /// <summary>The game's own maps, read from the map files it ships with, in the order of their ids.</summary>
     public static MapFile[] Maps => MapFiles.ShippedMaps;
 
+    /// <summary>The shipped map that keeps the most soldiers alive at once (the first of them): the one to measure a crowd on.</summary>
+    public static MapFile HardestMap => Maps.MaxBy(m => m.Soldiers.MaxAlive)!;
+
     /// <summary>Captions of the graphics dropdown; the index is the engine's quality level.</summary>
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH", "ULTRA" };
 

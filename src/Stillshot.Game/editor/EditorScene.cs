@@ -20,6 +20,7 @@ public static class EditorScene
     {
         ("EditToolBlock", "BLOCK", EditTool.Block), ("EditToolRock", "ROCK", EditTool.Rock), ("EditToolPillar", "PILLAR", EditTool.Pillar),
         ("EditToolCrate", "CRATE", EditTool.Crate), ("EditToolBarrel", "BARREL", EditTool.Barrel), ("EditToolCone", "CONE", EditTool.Cone),
+        ("EditToolBlade", "BLADE", EditTool.Blade), ("EditToolShield", "SHIELD", EditTool.Shield),
         ("EditToolSpawn", "SPAWN", EditTool.Spawn), ("EditToolTank", "TANK", EditTool.Tank), ("EditToolHero", "HERO", EditTool.Hero),
     };
 
@@ -49,26 +50,26 @@ public static class EditorScene
         for (int i = 0; i < Tools.Length; i++)
         {
             var tool = Tools[i].Tool;
-            var b = Button(column.SceneObject, Tools[i].Name, Tools[i].Caption, new Vector2(15 + (i % 2) * 102, 62 + (i / 2) * 52), new Vector2(96, 44),
+            var b = Button(column.SceneObject, Tools[i].Name, Tools[i].Caption, new Vector2(15 + (i % 2) * 102, 62 + (i / 2) * 48), new Vector2(96, 42),
                 () => editor.ChooseTool(tool), 20);
             editor.ToolButtons.Add((tool, b.GetComponent<UiPanel>()!));
         }
-        float y = 62 + 5 * 52 + 8;
-        Button(column.SceneObject, StyleButton, "STYLE", new Vector2(15, y), new Vector2(198, 44), editor.NextStyle, 20);
+        float y = 62 + (Tools.Length + 1) / 2 * 48 + 6;
+        Button(column.SceneObject, StyleButton, "STYLE", new Vector2(15, y), new Vector2(198, 42), editor.NextStyle, 20);
+        y += 48;
+        Button(column.SceneObject, WiderButton, "WIDER", new Vector2(15, y), new Vector2(96, 42), () => editor.ResizeArena(1, 0), 18);
+        Button(column.SceneObject, NarrowerButton, "NARROWER", new Vector2(117, y), new Vector2(96, 42), () => editor.ResizeArena(-1, 0), 18);
+        y += 48;
+        Button(column.SceneObject, DeeperButton, "DEEPER", new Vector2(15, y), new Vector2(96, 42), () => editor.ResizeArena(0, 1), 18);
+        Button(column.SceneObject, ShallowerButton, "SHALLOWER", new Vector2(117, y), new Vector2(96, 42), () => editor.ResizeArena(0, -1), 16);
+        y += 48;
+        Button(column.SceneObject, MoreSoldiersButton, "MORE FOES", new Vector2(15, y), new Vector2(96, 42), () => editor.ChangeSoldiers(1), 15);
+        Button(column.SceneObject, FewerSoldiersButton, "FEWER FOES", new Vector2(117, y), new Vector2(96, 42), () => editor.ChangeSoldiers(-1), 15);
+        y += 48;
+        Button(column.SceneObject, UndoButton, "UNDO", new Vector2(15, y), new Vector2(64, 42), editor.Undo, 16);
+        Button(column.SceneObject, RedoButton, "REDO", new Vector2(83, y), new Vector2(64, 42), editor.Redo, 16);
+        Button(column.SceneObject, DeleteButton, "DEL", new Vector2(151, y), new Vector2(62, 42), editor.Delete, 16);
         y += 52;
-        Button(column.SceneObject, WiderButton, "WIDER", new Vector2(15, y), new Vector2(96, 44), () => editor.ResizeArena(1, 0), 18);
-        Button(column.SceneObject, NarrowerButton, "NARROWER", new Vector2(117, y), new Vector2(96, 44), () => editor.ResizeArena(-1, 0), 18);
-        y += 52;
-        Button(column.SceneObject, DeeperButton, "DEEPER", new Vector2(15, y), new Vector2(96, 44), () => editor.ResizeArena(0, 1), 18);
-        Button(column.SceneObject, ShallowerButton, "SHALLOWER", new Vector2(117, y), new Vector2(96, 44), () => editor.ResizeArena(0, -1), 16);
-        y += 52;
-        Button(column.SceneObject, MoreSoldiersButton, "MORE FOES", new Vector2(15, y), new Vector2(96, 44), () => editor.ChangeSoldiers(1), 15);
-        Button(column.SceneObject, FewerSoldiersButton, "FEWER FOES", new Vector2(117, y), new Vector2(96, 44), () => editor.ChangeSoldiers(-1), 15);
-        y += 52;
-        Button(column.SceneObject, UndoButton, "UNDO", new Vector2(15, y), new Vector2(64, 44), editor.Undo, 16);
-        Button(column.SceneObject, RedoButton, "REDO", new Vector2(83, y), new Vector2(64, 44), editor.Redo, 16);
-        Button(column.SceneObject, DeleteButton, "DEL", new Vector2(151, y), new Vector2(62, 44), editor.Delete, 16);
-        y += 56;
         editor.ArenaLabel = Label(column.SceneObject, "ArenaSize", "", 18, new Vector2(15, y), new Vector2(200, 52), Rgba.White);
 
         var top = canvas.AddPanel("EditorTop", Panel, TopRight, Vector2.Zero, new Vector2(1050, 64));

@@ -5,7 +5,7 @@ using Stillshot.Platform;
 namespace Stillshot.Game;
 
 /// <summary>What a click on empty floor places in the editor.</summary>
-public enum EditTool { Block, Rock, Pillar, Crate, Barrel, Cone, Spawn, Tank, Hero }
+public enum EditTool { Block, Rock, Pillar, Crate, Barrel, Cone, Blade, Shield, Spawn, Tank, Hero }
 
 /// <summary>What the editor has picked: a cover piece, a prop, a spawn point, a tank spot or the hero's start.</summary>
 public enum PickKind { None, Cover, Prop, Spawn, Tank, Hero }
@@ -116,8 +116,15 @@ public sealed class MapEditing
                 return Add(new CoverPiece { Name = "Rock", Shape = CoverShape.Rock, At = new Vector3(p.X, 0.8f, p.Y), Size = new Vector3(2f, 1.6f, 2f), Colour = CoverColour(1) });
             case EditTool.Pillar:
                 return Add(new CoverPiece { Name = "Pillar", Shape = CoverShape.Cylinder, At = new Vector3(p.X, 1.5f, p.Y), Size = new Vector3(0.8f, 3f, 0.8f), Colour = Map.Wall });
-            case EditTool.Crate or EditTool.Barrel or EditTool.Cone:
-                var kind = tool == EditTool.Crate ? PropKind.Crate : tool == EditTool.Barrel ? PropKind.Barrel : PropKind.Cone;
+            case EditTool.Crate or EditTool.Barrel or EditTool.Cone or EditTool.Blade or EditTool.Shield:
+                var kind = tool switch
+                {
+                    EditTool.Crate => PropKind.Crate,
+                    EditTool.Barrel => PropKind.Barrel,
+                    EditTool.Cone => PropKind.Cone,
+                    EditTool.Blade => PropKind.Sawblade,
+                    _ => PropKind.Shield,
+                };
                 Map.Props.Add(new PropSpot { Kind = kind, X = p.X, Z = p.Y, Stack = 1 });
                 return Selected = new Pick(PickKind.Prop, Map.Props.Count - 1);
             case EditTool.Spawn:

@@ -16,7 +16,7 @@ public sealed class MatchAllocationTests
     [Fact]
     public void AfterWarmUpAMatchWithSoldiersFiringAndDyingBuildsNothingAndAllocatesNothing()
     {
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         using var run = new BotRun(5, settings: d =>
         {
             d.IsFirst = false;

@@ -51,7 +51,8 @@ public sealed class MainSceneTests
             var floor = map.Transform.Find("Floor")!.SceneObject;
             Assert.Equal(GameLayers.Floor, floor.Layer);
             var box = floor.GetComponent<BoxCollider>()!;
-            Assert.True(box.Size.X >= 38 && box.Size.Z >= 38);
+            Assert.Equal(new Vector3(d.HalfWidth * 2, 1, d.HalfDepth * 2), box.Size);
+            Assert.InRange(d.HalfWidth * 2, MapCheck.MinArenaSide, MapCheck.MaxArenaSide);
             Assert.Null(floor.GetComponentInParent<Rigidbody>());
         }
     }

@@ -12,7 +12,7 @@ public sealed class MapEditingTests
         foreach (var shipped in ContentData.Maps)
         {
             var map = MapEditing.Copy(shipped);
-            map.Name = "COPY OF " + shipped.Name;
+            map.Name = "MY " + shipped.Name[..Math.Min(shipped.Name.Length, MapCheck.MaxNameLength - 3)];
             Assert.True(MapSaving.Save(app, map, out var path, out var why), why);
             Assert.Equal(Path.Combine(app.DataFolder, "maps", MapFiles.FileNameFor(map.Name)), path);
             Assert.True(MapFiles.TryLoad(app.Files, path, out var again, out var line), line);

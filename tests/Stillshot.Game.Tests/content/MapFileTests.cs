@@ -82,7 +82,7 @@ public sealed class MapFileTests
             Assert.True(MapFiles.TryParse(text, out var again, out var fault), fault);
             Assert.Equal(text, MapFiles.Write(again));
         }
-        Assert.Equal(new[] { "001", "002", "003" }, ContentData.Maps.Select(m => m.Id));
+        Assert.Equal(new[] { "001", "002", "003", "004", "005", "006" }, ContentData.Maps.Select(m => m.Id));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class MatchStartAllocationTests
     [InlineData(5)]
     public void AMatchStartAndItsFirstSummonsMakeNoSoldierAndAllocateNothingAfterTheLoad(int seed)
     {
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         using var run = new BotRun(seed, settings: d =>
         {
             d.IsFirst = false;
