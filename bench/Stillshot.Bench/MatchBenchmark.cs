@@ -30,9 +30,6 @@ public sealed class MatchBenchmark : IBenchmark
 
     public void Setup()
     {
-        MainController.SlowTime = 0.08f;
-        MainController.DoSlowMo = false;
-        GameSetUp.RateMyAppCount = 0;
         dataFolder = Path.Combine(Path.GetTempPath(), "stillshot-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         // The last map holds the most soldiers; the tutorial is long done.

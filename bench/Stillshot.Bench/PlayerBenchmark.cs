@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stillshot.Game;
+using Stillshot.Game.Rigs;
 using Stillshot.Platform;
 
 namespace Stillshot.Bench;
@@ -29,8 +30,6 @@ public sealed class PlayerBenchmark : IBenchmark
 
     public void Setup()
     {
-        MainController.SlowTime = 0.08f;
-        MainController.DoSlowMo = false;
         host = new HeadlessHost(frameDelta: FrameDelta);
         var e = host.Engine;
         var floor = e.CreateObject("Floor");
@@ -66,44 +65,8 @@ public sealed class PlayerBenchmark : IBenchmark
 
     static MainController Hero(Engine e)
     {
-        var hero = e.CreateObject("Hero");
-        hero.Tag = GameTags.Player;
-        var body = hero.AddComponent<Rigidbody>();
-        body.Mass = 70;
-        body.FreezeRotation = true;
-        var capsule = hero.AddComponent<CapsuleCollider>();
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        var hum = hero.AddComponent<AudioSource>();
-        hum.Clip = AudioClip.Silence("hum", 2f);
-        hum.Loop = true;
-        hero.AddComponent<ClipPlayer>();
-        hero.AddComponent<StatusChecker>();
-        var hand = hero.CreateChild("GunLocation");
-        hand.Transform.LocalPosition = new Vector3(0.3f, 1.1f, 0.3f);
-        var aim = hero.CreateChild("Centerpoint");
-        aim.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
-        var pivot = e.CreateObject("CameraPivot");
-        var rig = pivot.CreateChild("MainCamera");
-        rig.Tag = Tags.MainCamera;
-        rig.Transform.LocalPosition = new Vector3(0, 13, 10);
-        var camera = rig.AddComponent<Camera>();
-        rig.AddComponent<AudioSource>();
-        var c = rig.AddComponent<MainController>();
-        c.PLayerCam = rig.Transform;
-        c.Centerpoint = pivot.Transform;
-        c.PlayCam = camera;
-        c.Character = hero;
-        c.GunLocation = hand;
-        c.CenterPoint_Gun = aim.Transform;
-        c.StartingGun = GunTemplates.Rifle;
-        c.Health = 100;
-        c.movespeed = 4;
+        var c = HeroRig.Build(e, GunTemplates.Rifle);
         c.IsIngame = true;
-        var hud = e.CreateObject("Hud");
-        c.HealthText = hud.CreateChild("HealthText").AddComponent<UiLabel>();
-        c.AmmoText = hud.CreateChild("AmmoText").AddComponent<UiLabel>();
-        c.ReloadPanel = hud.CreateChild("ReloadPanel");
         return c;
     }
 

@@ -70,6 +70,18 @@ public static class ButtonNames
     public const string RateDismissButton = "RateDismissButton";
     /// <summary>The menu button "InGameMenuButton".</summary>
     public const string InGameMenuButton = "InGameMenuButton";
+    /// <summary>The main menu's "QuitButton": saves as the way back to the menu does, then ends the game.</summary>
+    public const string QuitButton = "QuitButton";
+    /// <summary>The in-game menu's "RestartButton": a new match on the same hero and map.</summary>
+    public const string RestartButton = "RestartButton";
+    /// <summary>The in-game menu's "PauseSettingsButton", opening the settings list over it.</summary>
+    public const string PauseSettingsButton = "PauseSettingsButton";
+    /// <summary>The in-game settings list's "PauseSoundButton".</summary>
+    public const string PauseSoundButton = "PauseSoundButton";
+    /// <summary>The in-game settings list's "PauseGraphicsButton".</summary>
+    public const string PauseGraphicsButton = "PauseGraphicsButton";
+    /// <summary>The in-game settings list's "PauseSettingsBackButton", back to the in-game menu.</summary>
+    public const string PauseSettingsBackButton = "PauseSettingsBackButton";
     /// <summary>The menu button "WatchReplayButton".</summary>
     public const string WatchReplayButton = "WatchReplayButton";
     /// <summary>The in-match button "ReloadButton".</summary>
@@ -97,6 +109,10 @@ public static class ButtonNames
     public const string Horizontal2 = "Horizontal2";
     /// <summary>Input axis: the second (aiming) stick's up-down deflection.</summary>
     public const string Vertical2 = "Vertical2";
+
+    /// <summary>The names the keyboard, mouse and gamepad feed, for the host's device frame.</summary>
+    public static readonly Stillshot.Platform.DeviceInputNames Devices = new(Horizontal, Vertical, Horizontal2, Vertical2,
+        PrimaryWeapon, SwitchWeapon, Reload, Cancel, Menu);
 
     /// <summary>Input (map editor): undo the last change (Ctrl+Z).</summary>
     public const string EditUndo = "EditUndo";

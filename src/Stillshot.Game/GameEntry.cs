@@ -88,8 +88,8 @@ public static class GameEntry
         {
             ["points"] = setup?.Point,
             ["topScore"] = setup?.TopScore,
-            ["selectedHeroId"] = GameSetUp.SelectedHeroID,
-            ["selectedMapId"] = GameSetUp.SelectedMapID,
+            ["selectedHeroId"] = GameValues.Of(engine).SelectedHeroID,
+            ["selectedMapId"] = GameValues.Of(engine).SelectedMapID,
             ["unlocksPlayer"] = setup?.UnlocksPlayer.ToArray(),
             ["unlocksMap"] = setup?.UnlocksMap.ToArray(),
             ["playerHealth"] = controller?.Health,

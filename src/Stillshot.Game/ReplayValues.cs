@@ -21,18 +21,22 @@ public static class ReplayValues
             : $"this replay was recorded by another build of the game ({(replay.Build.Length == 0 ? "unknown" : replay.Build)}); it may play out differently";
 
     public static string Capture(Engine engine)
-        => string.Join('\n',
-            "hero=" + GameSetUp.SelectedHeroID,
-            "map=" + GameSetUp.SelectedMapID,
-            "rate=" + GameSetUp.RateMyAppCount.ToString(CultureInfo.InvariantCulture),
-            "slow=" + MainController.SlowTime.ToString("R", CultureInfo.InvariantCulture),
-            "slowmo=" + (MainController.DoSlowMo ? "1" : "0"),
-            "again=" + (GameSetUp.PlayAgainPending ? "1" : "0"),
+    {
+        var g = GameValues.Of(engine);
+        return string.Join('\n',
+            "hero=" + g.SelectedHeroID,
+            "map=" + g.SelectedMapID,
+            "rate=" + g.RateMyAppCount.ToString(CultureInfo.InvariantCulture),
+            "slow=" + g.SlowTime.ToString("R", CultureInfo.InvariantCulture),
+            "slowmo=" + (g.DoSlowMo ? "1" : "0"),
+            "again=" + (g.PlayAgainPending ? "1" : "0"),
             "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"));
+    }
 
     /// <summary>Puts captured values back; unknown or unreadable lines are skipped.</summary>
     public static void Apply(Engine engine, string values)
     {
+        var g = GameValues.Of(engine);
         foreach (var line in values.Split('\n'))
         {
             int eq = line.IndexOf('=');
@@ -40,12 +44,12 @@ public static class ReplayValues
             string v = line[(eq + 1)..];
             switch (line[..eq])
             {
-                case "hero": GameSetUp.SelectedHeroID = v; break;
-                case "map": GameSetUp.SelectedMapID = v; break;
-                case "rate": if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) GameSetUp.RateMyAppCount = n; break;
-                case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) MainController.SlowTime = f; break;
-                case "slowmo": MainController.DoSlowMo = v == "1"; break;
-                case "again": GameSetUp.PlayAgainPending = v == "1"; break;
+                case "hero": g.SelectedHeroID = v; break;
+                case "map": g.SelectedMapID = v; break;
+                case "rate": if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) g.RateMyAppCount = n; break;
+                case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) g.SlowTime = f; break;
+                case "slowmo": g.DoSlowMo = v == "1"; break;
+                case "again": g.PlayAgainPending = v == "1"; break;
                 case "touch": GameEntry.SetTouchMode(engine, v == "1"); break;
             }
         }

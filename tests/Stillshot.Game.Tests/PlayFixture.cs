@@ -4,9 +4,9 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>
-/// A small play area (its tests touch the player controller's class-wide slow-time values, so they belong to the
-/// game-statics collection) built from the real gun templates: a floor, and on request a hero with its
-/// camera rig (the player controller), plain shooters holding guns, and target soldiers.
+/// A small play area built from the real gun templates: a floor, and on request a hero with its camera rig (the
+/// player controller), plain shooters holding guns, and target soldiers. Each has its own engine, so its own
+/// class-wide values.
 /// </summary>
 public sealed class PlayFixture
 {
@@ -17,8 +17,6 @@ public sealed class PlayFixture
 
     public PlayFixture(bool floor = true)
     {
-        MainController.SlowTime = 0.08f;
-        MainController.DoSlowMo = false;
         if (!floor) return;
         var ground = Engine.CreateObject("Floor");
         ground.Layer = GameLayers.Floor;
@@ -61,63 +59,9 @@ public sealed class PlayFixture
     /// <summary>The hero body and its camera rig, armed with <paramref name="startingGun"/>, in desktop mode unless told otherwise.</summary>
     public MainController Player(Template? startingGun, Vector3 position = default, float health = 100, bool mobile = false)
     {
-        var hero = Engine.CreateObject("Hero");
-        hero.Tag = GameTags.Player;
-        hero.Transform.Position = position;
-        var body = hero.AddComponent<Rigidbody>();
-        body.Mass = 70;
-        body.FreezeRotation = true;
-        var capsule = hero.AddComponent<CapsuleCollider>();
-        capsule.Height = 1.8f;
-        capsule.Radius = 0.35f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        var hum = hero.AddComponent<AudioSource>();
-        hum.Clip = AudioClip.Silence("hum", 2f);
-        hum.Loop = true;
-        hero.AddComponent<ClipPlayer>();
-        var status = hero.AddComponent<StatusChecker>();
-        status.BloodEffect = WeaponEffects.BloodBurst;
-        var torso = hero.CreateChild("Torso");
-        torso.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
-        torso.AddComponent<Rigidbody>().IsKinematic = true;
-        var box = torso.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.5f, 0.5f, 0.3f);
-        box.Enabled = false;
-        var armR = torso.CreateChild("ArmR");
-        armR.Transform.LocalPosition = new Vector3(0.38f, 0, 0);
-        var hand = armR.CreateChild("GunLocation");
-        hand.Transform.LocalPosition = new Vector3(0, -0.2f, 0.3f);
-        var aim = hero.CreateChild("Centerpoint");
-        aim.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
-
-        var pivot = Engine.CreateObject("CameraPivot");
-        var rig = pivot.CreateChild("MainCamera");
-        rig.Tag = Tags.MainCamera;
-        rig.Transform.LocalPosition = new Vector3(0, 13, 10);
-        var camera = rig.AddComponent<Camera>();
-        rig.AddComponent<AudioSource>();
-        var c = rig.AddComponent<MainController>();
-        c.PLayerCam = rig.Transform;
-        c.Centerpoint = pivot.Transform;
-        c.PlayCam = camera;
-        c.mouseXposition = 0;
-        c.mouseZposition = 0;
-        c.Character = hero;
-        c.GunLocation = hand;
-        c.CenterPoint_Gun = aim.Transform;
-        c.StartingGun = startingGun;
-        c.Health = health;
-        c.movespeed = 4;
-        c.MobileF = mobile;
-        c.HurtAudio = new[] { AudioClip.Silence("hurt", 0.2f) };
-        c.DeathAudio = new[] { AudioClip.Silence("death", 0.5f) };
-        var hud = Engine.CreateObject("Hud");
-        c.HealthText = hud.CreateChild("HealthText").AddComponent<UiLabel>();
-        c.AmmoText = hud.CreateChild("AmmoText").AddComponent<UiLabel>();
-        c.WeaponImage = hud.CreateChild("WeaponImage").AddComponent<UiImage>();
-        c.ReloadPanel = hud.CreateChild("ReloadPanel");
+        var c = Rigs.HeroRig.Build(Engine, startingGun, position, health, mobile);
         Controller = c;
-        Hero = hero;
+        Hero = c.Character;
         return c;
     }
 

@@ -89,7 +89,7 @@ sealed class GameSession
         // Another: keep this many soldiers alive on every map, to time a crowd.
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_SOLDIERS"), out int soldiers) && soldiers is > 0 and <= 64)
         {
-            SoldierKinds.AliveForMeasuring = soldiers;
+            GameValues.Of(Engine).AliveForMeasuring = soldiers;
             Log.Info($"measuring with {soldiers} soldiers alive");
         }
         int seed = replays.Playback?.Seed ?? options.Seed ?? Environment.TickCount;
@@ -195,6 +195,12 @@ sealed class GameSession
         {
             Script.Tick(Engine, Target);
             if (Script.Finished) { signals?.LoopStopped(); return false; }
+        }
+        if (Engine.App.QuitRequested)
+        {
+            Log.Info("quit from the menu");
+            signals?.LoopStopped();
+            return false;
         }
         if (!stopRequested) return true;
         if (signals?.Received is string signal) SaveBeforeStop(signal);

@@ -11,6 +11,9 @@ static class HeadlessRun
         var engine = s.Engine;
         var host = new HeadlessHost(engine);
         double? limit = s.Options.Seconds;
+        // A measuring aid: STILLSHOT_KEEP_MATCHES=1 with --record keeps every match in replays/ as a window does.
+        var keeper = Environment.GetEnvironmentVariable("STILLSHOT_KEEP_MATCHES") == "1" && s.Replays.Recorder is { } recorder
+            ? new MatchKeeper(engine, recorder, s.Log) : null;
         s.WaitForCompileAhead();
         s.Stats.StartClock();
         while (true)
@@ -23,6 +26,7 @@ static class HeadlessRun
             s.Stats.RecordFrame(Stopwatch.GetTimestamp() - start, engine.Time.RealSeconds);
             if (limit is double l && engine.Time.RealSeconds >= l - 1e-9) break;
         }
+        keeper?.Dispose();
         s.Dispose();
         return 0;
     }

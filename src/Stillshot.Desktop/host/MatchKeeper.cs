@@ -54,6 +54,8 @@ sealed class MatchKeeper : IDisposable
 
     void OnEnded(MatchRecord match)
     {
+        // A recording that filled up before this match ended does not hold it whole.
+        if (recorder.Full) return;
         var frozen = recorder.Freeze(engine, ReplayValues.ReadFiles(engine));
         int focusStart = Math.Max(0, matchStart - LeadFrames), score = match.Points;
         var ended = DateTime.Now;

@@ -12,6 +12,8 @@ sealed class ReplayRun
     readonly DesktopLog log;
     string? playbackFolder;
     bool finished;
+    // The data files when the recording filled up: its playback ends there, so it must end with these.
+    IReadOnlyDictionary<string, string>? filesAtCut;
 
     ReplayRun(DesktopLog log) => this.log = log;
 
@@ -55,7 +57,14 @@ sealed class ReplayRun
             ReplayValues.Apply(engine, Playback.StartValues);
             return;
         }
-        if (record) Recorder = StartRecording(engine, seed);
+        if (!record) return;
+        var recorder = StartRecording(engine, seed);
+        recorder.Filled += () =>
+        {
+            filesAtCut = ReplayValues.ReadFiles(engine);
+            log.Warn($"the recording is full at {recorder.FrameCount} frames ({engine.Time.RealSeconds:0} s), the most a replay file holds; the rest of the run is not recorded");
+        };
+        Recorder = recorder;
     }
 
     /// <summary>Records the engine from its next frame on, with the match's marks; call before the first scene is built.</summary>
@@ -86,7 +95,7 @@ sealed class ReplayRun
         finished = true;
         if (Recorder != null && recordPath != null)
         {
-            var replay = Recorder.Snapshot(engine, ReplayValues.ReadFiles(engine));
+            var replay = Recorder.Snapshot(engine, filesAtCut ?? ReplayValues.ReadFiles(engine));
             if (ReplayFile.Save(replay, recordPath, out var error))
                 log.Info($"recording saved: {recordPath} ({replay.FrameCount} frames, {new FileInfo(recordPath).Length} bytes)");
             else log.Error(error!);

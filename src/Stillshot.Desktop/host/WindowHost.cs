@@ -42,7 +42,7 @@ static class WindowHost
         engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
         s.Target = overlay;
         s.Stats.Breakdown = drawer.Breakdown;
-        var input = new DeviceInput(o.Touch);
+        var input = new DeviceInput(o.Touch, s.Log);
         var replays = new WindowReplays(s, drawer, overlay);
         var audio = DesktopAudio.Open(engine, s.Log);
 

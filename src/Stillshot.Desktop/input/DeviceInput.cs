@@ -10,20 +10,26 @@ namespace Stillshot.Desktop;
 /// Axes: "Horizontal"/"Vertical" from WASD, the arrows and the left stick; "Horizontal2"/"Vertical2" from the right
 /// stick. Signs are the usual ones: D/right and W/up give +1, and the stick's up gives +1 on the vertical axes.
 /// Buttons: "PrimaryWeapon" (left mouse, right trigger), "SwitchWeapon" (E, right mouse, gamepad Y),
-/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start), "Mute" (M). The pointer is reported in window pixels and
-/// on the 1280x720 reference canvas.
+/// "Reload" (R, gamepad X), "Cancel" and "Menu" (Esc, gamepad Start; B is "Cancel" while a menu shows), "Mute" (M).
+/// The UI's focus (see <see cref="UiNavigation"/>): the arrows, the D-pad and the left stick move it, Tab and the
+/// bumpers step through it, Enter, Space and A press. While a screen with a focused button shows, the arrows and the
+/// left stick steer the menu only, not the hero behind it. The pointer is reported in window pixels and on the
+/// 1280x720 reference canvas.
 /// </summary>
 sealed class DeviceInput : IDisposable
 {
-    const float StickDeadZone = 0.15f;
     readonly bool touchMode;
     readonly TapDetector taps = new();
     readonly RawButtons? raw;
+    readonly GamepadReader pad;
+    string? padName;
+    readonly DeviceFrame frame = new();
 
-    public DeviceInput(bool touchMode)
+    public DeviceInput(bool touchMode, ILog log)
     {
         this.touchMode = touchMode;
         raw = RawButtons.TryOpen(out _);
+        pad = new GamepadReader(log);
     }
 
     public void Dispose() => raw?.Dispose();
@@ -37,21 +43,29 @@ sealed class DeviceInput : IDisposable
         raw?.Drain(taps);
         bool leftTap = taps.LostTap(0);
         bool rightTap = taps.LostTap(1);
-        float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
-        float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);
-        float h2 = 0, v2 = 0;
-        bool pad = IsGamepadAvailable(0);
-        if (pad)
+        pad.Read(ReadPad());
+        bool menu = engine.Ui.HasFocusTargets;
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        bool tab = IsKeyDown(KeyboardKey.Tab);
+
+        var f = frame;
+        f.Clear();
+        if (!menu)
         {
-            h += Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-            v -= Dead(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            h2 = Dead(GetGamepadAxisMovement(0, GamepadAxis.RightX));
-            v2 = -Dead(GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            f.Move.X = Key(KeyboardKey.D) + Key(KeyboardKey.Right) - Key(KeyboardKey.A) - Key(KeyboardKey.Left);
+            f.Move.Y = Key(KeyboardKey.W) + Key(KeyboardKey.Up) - Key(KeyboardKey.S) - Key(KeyboardKey.Down);
         }
-        input.SetAxis(ButtonNames.Horizontal, Math.Clamp(h, -1f, 1f));
-        input.SetAxis(ButtonNames.Vertical, Math.Clamp(v, -1f, 1f));
-        input.SetAxis(ButtonNames.Horizontal2, h2);
-        input.SetAxis(ButtonNames.Vertical2, v2);
+        f.Up = IsKeyDown(KeyboardKey.Up);
+        f.Down = IsKeyDown(KeyboardKey.Down);
+        f.Left = IsKeyDown(KeyboardKey.Left);
+        f.Right = IsKeyDown(KeyboardKey.Right);
+        f.Next = tab && !shift;
+        f.Previous = tab && shift;
+        f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
+        f.Switch = IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right);
+        f.Reload = IsKeyDown(KeyboardKey.R);
+        f.Cancel = f.Menu = IsKeyDown(KeyboardKey.Escape);
+        f.Add(pad, menu);
 
         // Real touch screens: every touch point feeds a touch slot, so two thumbs drive two sticks at once.
         int touches = GetTouchPointCount();
@@ -60,32 +74,32 @@ sealed class DeviceInput : IDisposable
             bool down = i < touches;
             input.SetTouch(i, down, down ? overlay.ScreenToCanvas(GetTouchPosition(i)) : default);
         }
-        if (touches > 0 && touchMode) return;
-
-        var mouse = GetMousePosition();
-        input.PointerPosition = mouse;
-        input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
-        bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
-        // A click inside one frame is a press and a release together: the UI clicks a button under it.
-        bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
-        leftTap &= inWindow;
-        rightTap &= inWindow;
-        input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || leftTap;
-        input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || leftTap;
-        input.PointerHeld = pointerHeld;
-
-        // In touch mode the left button drives the on-screen sticks, not the gun.
-        bool overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
-        bool fire = (!touchMode && pointerHeld && !overUi) || (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
-        input.SetButton(ButtonNames.PrimaryWeapon, fire);
-        if (leftTap && !touchMode && !overUi) input.PressButton(ButtonNames.PrimaryWeapon);
-        if (rightTap && !overUi) input.PressButton(ButtonNames.SwitchWeapon);
-        input.SetButton(ButtonNames.SwitchWeapon, IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceUp)));
-        input.SetButton(ButtonNames.Reload, IsKeyDown(KeyboardKey.R) || (pad && IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)));
-        bool esc = IsKeyDown(KeyboardKey.Escape) || (pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));
-        input.SetButton(ButtonNames.Cancel, esc);
-        input.SetButton(ButtonNames.Menu, esc);
+        bool mouseLive = !(touches > 0 && touchMode);
+        bool overUi = false;
+        if (mouseLive)
+        {
+            var mouse = GetMousePosition();
+            input.PointerPosition = mouse;
+            input.PointerCanvasPosition = overlay.ScreenToCanvas(mouse);
+            bool pointerHeld = IsMouseButtonDown(MouseButton.Left);
+            // A click inside one frame is a press and a release together: the UI clicks a button under it.
+            bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
+            leftTap &= inWindow;
+            rightTap &= inWindow;
+            input.PointerPressed |= IsMouseButtonPressed(MouseButton.Left) || leftTap;
+            input.PointerReleased |= IsMouseButtonReleased(MouseButton.Left) || leftTap;
+            input.PointerHeld = pointerHeld;
+            // In touch mode the left button drives the on-screen sticks, not the gun.
+            overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
+            f.Fire |= !touchMode && pointerHeld && !overUi;
+        }
+        f.WriteTo(input, ButtonNames.Devices);
         input.SetButton(ButtonNames.Mute, IsKeyDown(KeyboardKey.M));
+        if (mouseLive)
+        {
+            if (leftTap && !touchMode && !overUi) input.PressButton(ButtonNames.PrimaryWeapon);
+            if (rightTap && !overUi) input.PressButton(ButtonNames.SwitchWeapon);
+        }
         EditorKeys(input);
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
@@ -97,6 +111,13 @@ sealed class DeviceInput : IDisposable
                 case KeyboardKey.R: input.PressButton(ButtonNames.Reload); break;
                 case KeyboardKey.Escape: input.PressButton(ButtonNames.Cancel); input.PressButton(ButtonNames.Menu); break;
                 case KeyboardKey.M: input.PressButton(ButtonNames.Mute); break;
+                case KeyboardKey.Up: input.PressButton(UiNavigation.Up); break;
+                case KeyboardKey.Down: input.PressButton(UiNavigation.Down); break;
+                case KeyboardKey.Left: input.PressButton(UiNavigation.Left); break;
+                case KeyboardKey.Right: input.PressButton(UiNavigation.Right); break;
+                case KeyboardKey.Tab: input.PressButton(shift ? UiNavigation.Previous : UiNavigation.Next); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressButton(UiNavigation.Submit); input.PressButton(ButtonNames.EditEnter); break;
+                case KeyboardKey.Space: input.PressButton(UiNavigation.Submit); break;
                 case KeyboardKey.Z when Ctrl(): input.PressButton(ButtonNames.EditUndo); break;
                 case KeyboardKey.Y when Ctrl(): input.PressButton(ButtonNames.EditRedo); break;
                 case KeyboardKey.Delete: input.PressButton(ButtonNames.EditDelete); break;
@@ -104,7 +125,6 @@ sealed class DeviceInput : IDisposable
                 case KeyboardKey.Equal or KeyboardKey.KpAdd: input.PressButton(ButtonNames.EditGrow); break;
                 case KeyboardKey.Minus or KeyboardKey.KpSubtract: input.PressButton(ButtonNames.EditShrink); break;
                 case KeyboardKey.Backspace: input.PressButton(ButtonNames.EditErase); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressButton(ButtonNames.EditEnter); break;
             }
         }
     }
@@ -125,7 +145,41 @@ sealed class DeviceInput : IDisposable
 
     static bool Ctrl() => IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
 
-    static float Key(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
+    static float Key(KeyboardKey k) => IsKeyDown(k) ? 1f : 0f;
 
-    static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+    /// <summary>The first gamepad as raylib sees it; triggers rest at -1 there and become 0 to 1.</summary>
+    GamepadState ReadPad()
+    {
+        if (!IsGamepadAvailable(0)) { padName = null; return default; }
+        // Read once a plugging: the library hands a new string each call.
+        padName ??= GetGamepadName_(0) ?? "";
+        var s = new GamepadState
+        {
+            Connected = true,
+            Name = padName,
+            LeftStick = new(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+            RightStick = new(GetGamepadAxisMovement(0, GamepadAxis.RightX), GetGamepadAxisMovement(0, GamepadAxis.RightY)),
+            LeftTrigger = MathF.Max(0f, GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)),
+            RightTrigger = MathF.Max(0f, GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)),
+        };
+        for (int i = 0; i < PadButtons.Length; i++)
+            if (IsGamepadButtonDown(0, PadButtons[i].Raylib)) s.Buttons |= PadButtons[i].Ours;
+        return s;
+    }
+
+    static readonly (GamepadButton Raylib, GamepadButtons Ours)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, GamepadButtons.A),
+        (GamepadButton.RightFaceRight, GamepadButtons.B),
+        (GamepadButton.RightFaceLeft, GamepadButtons.X),
+        (GamepadButton.RightFaceUp, GamepadButtons.Y),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder),
+        (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+        (GamepadButton.MiddleLeft, GamepadButtons.Back),
+        (GamepadButton.MiddleRight, GamepadButtons.Start),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DPadUp),
+        (GamepadButton.LeftFaceDown, GamepadButtons.DPadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DPadLeft),
+        (GamepadButton.LeftFaceRight, GamepadButtons.DPadRight),
+    ];
 }

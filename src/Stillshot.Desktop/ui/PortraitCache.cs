@@ -7,14 +7,23 @@ namespace Stillshot.Desktop;
 
 /// <summary>
 /// Pictures of scene objects and templates for portrait sprites: the object's shapes are framed by a camera in front
-/// of it and drawn once into a render texture, which is kept until the window closes.
+/// of it and drawn once into a render texture. A scene makes its sprites anew, so a picture lives as long as the
+/// scene it was drawn for: when that engine loads another, the pictures (and the sprites they hold) are let go.
 /// </summary>
 sealed class PortraitCache : IDisposable
 {
     const int Height = 256;
     readonly SceneRenderer renderer;
     readonly SceneGather gather;
-    readonly Dictionary<Sprite, RenderTexture2D> done = new();
+    readonly Dictionary<Sprite, Picture> done = new();
+    readonly List<Sprite> leaving = new();
+    Engine? seenEngine;
+    int seenLoad = -1;
+
+    readonly record struct Picture(RenderTexture2D Texture, Engine Engine, int Load);
+
+    /// <summary>Pictures held now (render textures in video memory).</summary>
+    public int Held => done.Count;
     readonly List<MeshRenderer> shapes = new();
     readonly List<SkinnedMesh> skeletons = new();
     readonly LightSettings light = new() { FogStart = 0, FogEnd = 0 };
@@ -28,7 +37,8 @@ sealed class PortraitCache : IDisposable
     /// <summary>The sprite's picture, drawn now if it is new; null when the sprite shows nothing drawable.</summary>
     public RenderTexture2D? Get(Engine engine, Sprite sprite)
     {
-        if (done.TryGetValue(sprite, out var rt)) return rt;
+        ForgetLeftScenes(engine);
+        if (done.TryGetValue(sprite, out var held)) return held.Texture;
         var root = sprite.Target ?? sprite.Template?.Prototype;
         if (root == null || root.IsDestroyed) return null;
         shapes.Clear();
@@ -38,7 +48,7 @@ sealed class PortraitCache : IDisposable
         if (!Bounds(out var min, out var max)) return null;
 
         int w = Math.Clamp((int)(Height * sprite.Aspect), 16, 1024);
-        rt = LoadRenderTexture(w, Height);
+        var rt = LoadRenderTexture(w, Height);
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         var centre = (min + max) * 0.5f;
         float radius = MathF.Max((max - min).Length() * 0.5f, 0.1f);
@@ -60,9 +70,30 @@ sealed class PortraitCache : IDisposable
         ClearBackground(Gl.C(sprite.Color));
         renderer.DrawGathered(gather, view, eye, light);
         EndTextureMode();
-        done[sprite] = rt;
-        engine.Log.Info($"portrait drawn for {sprite.Name} ({shapes.Count} shapes)");
+        done[sprite] = new Picture(rt, engine, engine.Scenes.LoadCount);
+        engine.Log.Info($"portrait drawn for {sprite.Name} ({shapes.Count} shapes, {done.Count} held)");
         return rt;
+    }
+
+    /// <summary>Once an engine has loaded another scene, frees every picture not drawn for the scene it shows now.</summary>
+    void ForgetLeftScenes(Engine engine)
+    {
+        int load = engine.Scenes.LoadCount;
+        if (engine == seenEngine && load == seenLoad) return;
+        // Another engine drawing (a replay's) is not a scene change; the next load of either frees what is left.
+        bool loaded = engine == seenEngine;
+        seenEngine = engine;
+        seenLoad = load;
+        if (!loaded) return;
+        leaving.Clear();
+        foreach (var (sprite, picture) in done)
+            if (picture.Engine != engine || picture.Load != load) leaving.Add(sprite);
+        foreach (var sprite in leaving)
+        {
+            UnloadRenderTexture(done[sprite].Texture);
+            done.Remove(sprite);
+        }
+        leaving.Clear();
     }
 
     void Collect(SceneObject o, bool isRoot)
@@ -106,7 +137,7 @@ sealed class PortraitCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in done.Values) UnloadRenderTexture(rt);
+        foreach (var picture in done.Values) UnloadRenderTexture(picture.Texture);
         done.Clear();
     }
 }

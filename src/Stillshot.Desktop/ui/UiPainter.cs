@@ -62,6 +62,29 @@ sealed class UiPainter : IDisposable
             var labelTint = parentControl != null && !parentControl.Interactable ? new Rgba(1, 1, 1, 0.55f) : Rgba.White;
             DrawLabel(rect, label, labelTint);
         }
+        if (control is { IsFocused: true }) DrawFocusRing(rect, r.Panel?.Roundness ?? 0f);
+    }
+
+    static readonly Color RingLight = new(255, 255, 255, 255);
+    static readonly Color RingDark = new(12, 14, 20, 230);
+
+    /// <summary>A white ring with a dark edge just outside the focused control, clear on light and dark screens alike.</summary>
+    void DrawFocusRing(Rectangle rect, float roundness)
+    {
+        float gap = 4 * scale, w = MathF.Max(2f, 3 * scale), edge = MathF.Max(1f, 2 * scale);
+        var inner = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        var outer = new Rectangle(inner.X - edge, inner.Y - edge, inner.Width + 2 * edge, inner.Height + 2 * edge);
+        float round = Math.Clamp(roundness, 0f, 1f);
+        if (round > 0.001f)
+        {
+            DrawRectangleRoundedLinesEx(outer, round, 8, w + edge, RingDark);
+            DrawRectangleRoundedLinesEx(inner, round, 8, w, RingLight);
+        }
+        else
+        {
+            DrawRectangleLinesEx(outer, w + edge, RingDark);
+            DrawRectangleLinesEx(inner, w, RingLight);
+        }
     }
 
     Rectangle ToScreen(CanvasRect c) => new(c.X * scale + offset.X, c.Y * scale + offset.Y, c.Width * scale, c.Height * scale);

@@ -38,7 +38,7 @@ public static class EffectPools
         foreach (var (template, copies) in Guns) engine.Pools.Prewarm(template, copies, started: true);
         // Every map's spawner takes its soldiers from these at its match start.
         foreach (var soldier in SoldierTemplates.Game)
-            engine.Pools.Prewarm(soldier, GameMainManager.CopiesFor(SoldierKinds.AliveForMeasuring), started: false, RehearseSoldier);
+            engine.Pools.Prewarm(soldier, GameMainManager.CopiesFor(GameValues.Of(engine).AliveForMeasuring), started: false, RehearseSoldier);
     }
 
     static void RehearseSoldier(SceneObject copy) => copy.GetComponent<AIShooter>()?.Rehearse();

@@ -30,6 +30,7 @@ public static class MenuBuilder
         setup.View.ControlsPanel = Layer(canvas, "ControlsPanel");
         DeathMenu(canvas, setup);
         InGameMenu(canvas, setup);
+        PauseSettings(canvas, setup);
         GraphicsMenu(canvas, setup);
         SoundMenu(canvas, setup);
         Tutorials(canvas, setup);
@@ -102,7 +103,7 @@ public static class MenuBuilder
 
         var size = new Vector2(340, 62);
         float y = 190;
-        Button(s, ButtonNames.StartButton, "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36);
+        Button(s, ButtonNames.StartButton, "PLAY", Top, new Vector2(0, y), new Vector2(340, 78), setup.StartGame, primary: true, fontSize: 36).DefaultFocus = true;
         y += 96;
         Button(s, ButtonNames.HeroesButton, "HEROES", Top, new Vector2(0, y), size, () => setup.ShowHero(false));
         y += 74;
@@ -115,8 +116,11 @@ public static class MenuBuilder
         Button(s, ButtonNames.GraphicsButton, "GRAPHICS", Top, new Vector2(-size.X / 4 - 3, y), half, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 24);
         Button(s, ButtonNames.SoundButton, "SOUND", Top, new Vector2(size.X / 4 + 3, y), half, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 24);
         y += 74;
-        var moreGames = Button(s, ButtonNames.MoreGamesButton, "MORE GAMES", Top, new Vector2(0, y), size, () => setup.ShowMoreGames(true), fontSize: 24);
-        moreGames.SceneObject.SetActive(BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0);
+        // MORE GAMES and QUIT share the last row; without a store page QUIT has it alone.
+        bool store = BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0;
+        var moreGames = Button(s, ButtonNames.MoreGamesButton, "MORE GAMES", Top, new Vector2(-size.X / 4 - 3, y), half, () => setup.ShowMoreGames(true), fontSize: 22);
+        moreGames.SceneObject.SetActive(store);
+        Button(s, ButtonNames.QuitButton, "QUIT", Top, store ? new Vector2(size.X / 4 + 3, y) : new Vector2(0, y), store ? half : size, setup.Quit, fontSize: 24);
         Text(s, "VersionLabel", "v" + BuildInfo.Version, 14, BottomLeft, new Vector2(14, -8), new Vector2(200, 20), Muted, TextAlign.Left);
 
         setup.View.Total = PointsBadge(menu, "Total", TopRight, new Vector2(-24, 24), 200);
@@ -140,12 +144,13 @@ public static class MenuBuilder
         setup.View.HeroIcon = card.AddImage("HeroIcon", null, TopLeft, new Vector2(24, 24), new Vector2(220, 280), preserveAspect: true);
         setup.View.HeroDetailTxt = Text(card, "HeroDetailTxt", "", 28, TopRight, new Vector2(-24, 40), new Vector2(290, 260), Rgba.White, TextAlign.Left);
         var select = Button(card, ButtonNames.HeroSelectButton, "SELECT", Bottom, new Vector2(0, -30), new Vector2(500, 76), setup.SelectHero, primary: true, fontSize: 34);
+        select.DefaultFocus = true;
         setup.View.HeroButtonTxt = select.Caption!;
         setup.HeroButtonTxt.SceneObject.Name = "HeroButtonTxt";
 
         setup.View.NotEnoughPointsHero = NotEnoughPoints(card, "NotEnoughPointsHero", Bottom, new Vector2(0, -116));
-        Button(screen, ButtonNames.HeroPreviousButton, "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
-        Button(screen, ButtonNames.HeroNextButton, ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
+        select.BrowsePrevious = Button(screen, ButtonNames.HeroPreviousButton, "<", Left, new Vector2(24, 10), new Vector2(84, 120), () => setup.HeroSelection(false), fontSize: 56);
+        select.BrowseNext = Button(screen, ButtonNames.HeroNextButton, ">", Left, new Vector2(712, 10), new Vector2(84, 120), () => setup.HeroSelection(true), fontSize: 56);
         Button(screen, ButtonNames.HeroBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowHero(true));
     }
 
@@ -182,13 +187,14 @@ public static class MenuBuilder
         setup.View.MapIcon = card.AddImage("MapIcon", null, Left, new Vector2(30, -30), new Vector2(420, 236), preserveAspect: true);
         setup.View.MapDetailTxt = Text(card, "MapDetailTxt", "", 30, Right, new Vector2(-30, -60), new Vector2(310, 200), Rgba.White, TextAlign.Left);
         var select = Button(card, ButtonNames.MapSelectButton, "SELECT", BottomRight, new Vector2(-30, -30), new Vector2(370, 72), setup.SelectMap, primary: true, fontSize: 32);
+        select.DefaultFocus = true;
         setup.View.MapButtonTxt = select.Caption!;
         setup.MapButtonTxt.SceneObject.Name = "MapButtonTxt";
         setup.View.CoinMap = card.AddImage("CoinMap", Sprite.Icon("coin", Accent), BottomRight, new Vector2(-414, -48), new Vector2(36, 36)).SceneObject;
 
         setup.View.NotEnoughPointsMap = NotEnoughPoints(card, "NotEnoughPointsMap", BottomRight, new Vector2(-30, -110));
-        Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
-        Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
+        select.BrowsePrevious = Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
+        select.BrowseNext = Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, ButtonNames.MapBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
         var engine = canvas.Engine!;
         Button(screen, ButtonNames.MapMakeButton, "MAKE A MAP", BottomRight, new Vector2(-30, -30), new Vector2(260, 64), () => EditorSession.Of(engine).Continue(engine));
@@ -204,7 +210,7 @@ public static class MenuBuilder
         setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
         setup.View.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
-        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30);
+        Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30).DefaultFocus = true;
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58)));
         Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
@@ -214,10 +220,25 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "InGameMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
         setup.View.InGameMenu = screen;
-        var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 330));
+        var card = CardPanel(screen, "MenuCard", Center, Vector2.Zero, new Vector2(460, 480));
         Text(card, "Heading", "MENU", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
-        Button(card, ButtonNames.ResumeButton, "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32);
-        Button(card, ButtonNames.InGameBackButton, "MAIN MENU", Top, new Vector2(0, 210), new Vector2(340, 64), setup.BackToMenu);
+        Button(card, ButtonNames.ResumeButton, "RESUME", Top, new Vector2(0, 120), new Vector2(340, 70), () => setup.ShowInGameMen(false), primary: true, fontSize: 32).DefaultFocus = true;
+        Button(card, ButtonNames.RestartButton, "RESTART", Top, new Vector2(0, 208), new Vector2(340, 64), setup.PlayAgain);
+        Button(card, ButtonNames.PauseSettingsButton, "SETTINGS", Top, new Vector2(0, 290), new Vector2(340, 64), () => setup.View.PauseSettings.SetActive(true));
+        Button(card, ButtonNames.InGameBackButton, "MAIN MENU", Top, new Vector2(0, 372), new Vector2(340, 64), setup.BackToMenu);
+    }
+
+    /// <summary>The in-game menu's settings: the same SOUND and GRAPHICS screens as the main menu's, opening over this list.</summary>
+    static void PauseSettings(SceneObject canvas, GameSetUp setup)
+    {
+        var screen = FullPanel(canvas, "PauseSettings", new Rgba(0.03f, 0.04f, 0.07f, 0.4f));
+        setup.View.PauseSettings = screen;
+        var card = CardPanel(screen, "PauseSettingsCard", Center, Vector2.Zero, new Vector2(460, 400));
+        Text(card, "Heading", "SETTINGS", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
+        Button(card, ButtonNames.PauseSoundButton, "SOUND", Top, new Vector2(0, 120), new Vector2(340, 64), () => setup.GetComponent<SoundSettings>()?.ShowSound(true)).DefaultFocus = true;
+        Button(card, ButtonNames.PauseGraphicsButton, "GRAPHICS", Top, new Vector2(0, 202), new Vector2(340, 64), () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
+        Button(card, ButtonNames.PauseSettingsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => screen.SetActive(false), primary: true);
+        screen.SetActive(false);
     }
 
     static void GraphicsMenu(SceneObject canvas, GameSetUp setup)
@@ -229,6 +250,7 @@ public static class MenuBuilder
         Text(card, "QualityCaption", "QUALITY", 24, Top, new Vector2(0, 110), new Vector2(360, 30), Muted);
         var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
         dropdown.FontSize = 26;
+        dropdown.DefaultFocus = true;
         setup.View.TextureQualityDropDown = dropdown;
         Button(card, ButtonNames.GraphicsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
     }
@@ -249,6 +271,7 @@ public static class MenuBuilder
             return slider;
         }
         sound.MasterSlider = Row("Master", "MASTER", 116, out sound.MasterValue);
+        sound.MasterSlider.DefaultFocus = true;
         sound.MusicSlider = Row("Music", "MUSIC", 182, out sound.MusicValue);
         sound.EffectsSlider = Row("Effects", "EFFECTS", 248, out sound.EffectsValue);
         var mute = Button(card, ButtonNames.MuteButton, "MUTE: OFF  [M]", Top, new Vector2(0, 318), new Vector2(300, 56), sound.ToggleMute, fontSize: 24);
@@ -265,18 +288,29 @@ public static class MenuBuilder
         var first = FullPanel(canvas, "TutorialFrame", TutorialBackdrop);
         setup.View.TutorialFrame = first;
         setup.View.TutorialImage = TutorialCard(first, "TutorialImage", setup);
-        Button(first, ButtonNames.TutorialPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false));
-        Button(first, ButtonNames.TutorialNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true);
+        Slides(Button(first, ButtonNames.TutorialPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview(false)),
+            Button(first, ButtonNames.TutorialNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview(true), primary: true));
 
         var preview = FullPanel(canvas, "TutorialFrame_Previewonly", TutorialBackdrop);
         setup.View.TutorialFrame_Previewonly = preview;
         setup.View.TutorialImage_preOnly = TutorialCard(preview, "TutorialImage_preOnly", setup);
-        Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false));
-        Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true);
+        Slides(Button(preview, ButtonNames.TutorialPreviewPreviousButton, "BACK", Bottom, new Vector2(-130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(false)),
+            Button(preview, ButtonNames.TutorialPreviewNextButton, "NEXT", Bottom, new Vector2(130, -40), new Vector2(220, 64), () => setup.TutorialPreview_PreOnly(true), primary: true));
         // Top left: the main menu's points badge sits under the top right corner.
         Button(preview, ButtonNames.TutorialCloseButton, "CLOSE", TopLeft, new Vector2(30, 30), new Vector2(180, 56), () => setup.ShowTutorialPreview(false));
         first.SetActive(false);
         preview.SetActive(false);
+    }
+
+    /// <summary>NEXT has the focus first; Left and Right turn the slides from either button.</summary>
+    static void Slides(UiButton back, UiButton next)
+    {
+        next.DefaultFocus = true;
+        foreach (var b in new[] { back, next })
+        {
+            b.BrowsePrevious = back;
+            b.BrowseNext = next;
+        }
     }
 
     static readonly Rgba TutorialBackdrop = new(0.03f, 0.04f, 0.07f, 1f);
@@ -320,7 +354,7 @@ public static class MenuBuilder
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
     {
         var controls = Layer(canvas, "Controls");
-        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30);
+        Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30).Focusable = false;
         return controls;
     }
 }

@@ -54,7 +54,7 @@ public sealed class EditorSession
         map.Id = MapFiles.IdFor(map.Name);
         engine.GetSystem<PlayerMaps>().Direct = map;
         Testing = true;
-        GameSetUp.PlayAgainPending = true;
+        GameValues.Of(engine).PlayAgainPending = true;
         engine.Scenes.Load(MainScene.Name);
     }
 
@@ -63,7 +63,7 @@ public sealed class EditorSession
     {
         Testing = false;
         engine.GetSystem<PlayerMaps>().Direct = null;
-        GameSetUp.PlayAgainPending = false;
+        GameValues.Of(engine).PlayAgainPending = false;
         engine.Scenes.Load(SceneName);
     }
 

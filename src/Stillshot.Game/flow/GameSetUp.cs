@@ -19,14 +19,17 @@ public partial class GameSetUp : Behaviour
     internal bool IsFirst = true;
     /// <summary>The player has followed the rating link.</summary>
     internal bool IsRated = false;
+    // The class-wide values live in the engine's store, which outlives the scene.
     /// <summary>Class-wide: survives scene reloads; "000" at program start.</summary>
-    public static string SelectedHeroID = "000";
+    public string SelectedHeroID { get => Values.SelectedHeroID; set => Values.SelectedHeroID = value; }
     /// <summary>Class-wide: survives scene reloads; "000" at program start.</summary>
-    public static string SelectedMapID = "000";
+    public string SelectedMapID { get => Values.SelectedMapID; set => Values.SelectedMapID = value; }
     /// <summary>Class-wide: deaths since the rating prompt was last shown; 0 at program start.</summary>
-    public static int RateMyAppCount = 0;
+    public int RateMyAppCount { get => Values.RateMyAppCount; set => Values.RateMyAppCount = value; }
     /// <summary>Class-wide: the death menu's PLAY AGAIN asks the next scene load to start a match at once.</summary>
-    public static bool PlayAgainPending = false;
+    public bool PlayAgainPending { get => Values.PlayAgainPending; set => Values.PlayAgainPending = value; }
+    GameValues? values;
+    GameValues Values => values ??= GameValues.Of(Engine);
 
     /// <summary>The menu widgets, filled by the menu builder.</summary>
     public MenuView View = new();
@@ -116,6 +119,13 @@ public partial class GameSetUp : Behaviour
     public void ShowControlPanels(bool Status) => match.ShowControlPanels(Status);
     public void ShowInGameMen(bool IShow) => match.ShowInGameMenu(IShow);
     public void BackToMenu() => match.BackToMenu();
+
+    /// <summary>The main menu's QUIT: the progress is saved as the way back to the menu saves it, then the game ends.</summary>
+    public void Quit()
+    {
+        SaveSettings();
+        Engine.App.RequestQuit();
+    }
 
     /// <summary>The death menu's PLAY AGAIN: saved as the way back to the menu is, then a new match on the same hero and map.</summary>
     public void PlayAgain()

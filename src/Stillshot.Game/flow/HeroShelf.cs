@@ -4,43 +4,42 @@ namespace Stillshot.Game;
 
 /// <summary>
 /// The hero selector: browsing the hero templates, buying through the shop, and installing the chosen hero as the
-/// player's body.
+/// player's body. The browsed hero stands in the map as the body, bought or not.
 /// </summary>
-internal sealed class HeroShelf
+internal sealed class HeroShelf : Shelf<Template, CharacterDetails>
 {
-    readonly GameSetUp owner;
-    readonly Shop shop;
-    bool IsUnlock;
-    int CurrentIndex;
-    Template? CurrentHero;
     string _TempLastHeroId = "";
 
-    public HeroShelf(GameSetUp owner, Shop shop)
-    {
-        this.owner = owner;
-        this.shop = shop;
-    }
+    public HeroShelf(GameSetUp owner, Shop shop) : base(owner, shop) { }
+
+    protected override Template[] Items => Owner.Heroes;
+    protected override CharacterDetails? Details(Template item) => item.GetComponent<CharacterDetails>();
+    protected override string Id(CharacterDetails details) => details.ID;
+    protected override int Cost(CharacterDetails details) => details.Cost;
+    protected override bool IsDefault(CharacterDetails details) => details.IsDefault;
+    protected override List<string> Bought => Owner.UnlocksPlayer;
+    protected override FlashMessage? NotEnoughPoints => Owner.View.NotEnoughPointsHero;
 
     /// <summary>Start-up: installs the saved hero, or the one every scene has.</summary>
     public void StartUp()
     {
-        if (GameSetUp.SelectedHeroID == GameSetUp.NothingChosen || Find(GameSetUp.SelectedHeroID) == null)
-            GameSetUp.SelectedHeroID = GameSetUp.FallbackId;
-        CurrentHero = Find(GameSetUp.SelectedHeroID);
-        IsUnlock = true;
+        if (Owner.SelectedHeroID == GameSetUp.NothingChosen || Find(Owner.SelectedHeroID) == null)
+            Owner.SelectedHeroID = GameSetUp.FallbackId;
+        Current = Find(Owner.SelectedHeroID);
+        Owned = true;
         Select();
     }
 
     public void Show(bool hide)
     {
-        var view = owner.View;
+        var view = Owner.View;
         view.MenuDeath.SetActive(false);
         view.Controls.SetActive(false);
         if (!hide)
         {
             view.MainMenu.SetActive(false);
             view.HeroSelector.SetActive(true);
-            _TempLastHeroId = GameSetUp.SelectedHeroID;
+            _TempLastHeroId = Owner.SelectedHeroID;
             LoadDefault();
             ShowBrowsed();
             return;
@@ -49,64 +48,51 @@ internal sealed class HeroShelf
         view.HeroSelector.SetActive(false);
         if (_TempLastHeroId.Length == 0) return;
         // A remembered id that names no hero falls back to the one every scene has.
-        CurrentHero = Find(_TempLastHeroId) ?? Find(GameSetUp.FallbackId);
+        Current = Find(_TempLastHeroId) ?? Find(GameSetUp.FallbackId);
         ShowBrowsed();
     }
 
-    public void LoadDefault()
-    {
-        shop.ReportPoints();
-        CurrentIndex = 0;
-        var heroes = owner.Heroes;
-        CurrentHero = heroes.Length > 0 ? heroes[0] : null;
-        Refresh(setIcon: true);
-    }
-
+    // The body already shows the browsed hero, so browsing leaves the portrait alone.
     public void Browse(bool next)
     {
-        shop.ReportPoints();
-        var heroes = owner.Heroes;
-        if (heroes.Length == 0) return;
-        CurrentIndex = Shop.Wrap(CurrentIndex + (next ? 1 : -1), heroes.Length);
-        CurrentHero = heroes[CurrentIndex];
+        if (!Step(next)) return;
         Refresh(setIcon: false);
         ShowBrowsed();
     }
 
-    /// <summary>An owned hero is installed and the selector closes; a locked one is bought, and stays browsed.</summary>
+    /// <summary>An Owned hero is installed and the selector closes; a locked one is bought, and stays browsed.</summary>
     public void Select()
     {
-        if (CurrentHero == null) return;
-        var details = CurrentHero.GetComponent<CharacterDetails>();
+        if (Current == null) return;
+        var details = CurrentDetails;
         if (details == null) return;
-        if (IsUnlock)
+        if (Owned)
         {
-            var copy = Copy(CurrentHero);
+            var copy = Copy(Current);
             if (copy == null) return;
             Install(copy);
-            _TempLastHeroId = GameSetUp.SelectedHeroID;
+            _TempLastHeroId = Owner.SelectedHeroID;
             Show(true);
-            owner.SaveSettings();
+            Owner.SaveSettings();
             return;
         }
-        if (!shop.TryBuy(owner.UnlocksPlayer, details.ID, details.Cost, owner.View.NotEnoughPointsHero)) return;
+        if (!TryBuy(details)) return;
         Refresh(setIcon: true);
     }
 
-    // The browsed hero stands in the map as the body, bought or not.
     void ShowBrowsed()
     {
-        if (CurrentHero == null) return;
-        var copy = Copy(CurrentHero);
+        if (Current == null) return;
+        var copy = Copy(Current);
         if (copy == null) return;
         Install(copy);
     }
 
     SceneObject? Copy(Template hero)
     {
-        var body = owner.CharacterPlayer;
+        var body = Owner.CharacterPlayer;
         var at = body != null && !body.IsDestroyed ? body.Transform : null;
-        var copy = at != null ? owner.Instantiate(hero, at.Position, at.Rotation) : owner.Instantiate(hero);
+        var copy = at != null ? Owner.Instantiate(hero, at.Position, at.Rotation) : Owner.Instantiate(hero);
         if (copy.GetComponent<CharacterDetails>() != null) return copy;
         copy.Destroy();
         return null;
@@ -115,7 +101,7 @@ internal sealed class HeroShelf
     void Install(SceneObject copy)
     {
         var details = copy.GetComponent<CharacterDetails>()!;
-        var controller = owner.MainCont;
+        var controller = Owner.MainCont;
         controller.GunLocation = details.GunLocation;
         controller.CenterPoint_Gun = details.Centerpoint;
         controller.StartingGun = details.DefaultWeapon;
@@ -123,26 +109,16 @@ internal sealed class HeroShelf
         controller.Health = details.Health;
         controller.movespeed = details.movespeed;
         controller.ReFreshStart(true);
-        if (owner.CharacterPlayer != null && owner.CharacterPlayer != copy) owner.CharacterPlayer.Destroy();
-        owner.CharacterPlayer = copy;
-        GameSetUp.SelectedHeroID = details.ID;
+        if (Owner.CharacterPlayer != null && Owner.CharacterPlayer != copy) Owner.CharacterPlayer.Destroy();
+        Owner.CharacterPlayer = copy;
+        Owner.SelectedHeroID = details.ID;
     }
 
-    Template? Find(string id)
+    protected override void Show(CharacterDetails details, bool setIcon)
     {
-        foreach (var hero in owner.Heroes)
-            if (hero.GetComponent<CharacterDetails>()?.ID == id) return hero;
-        return null;
-    }
-
-    void Refresh(bool setIcon)
-    {
-        var details = CurrentHero?.GetComponent<CharacterDetails>();
-        if (details == null) return;
-        var view = owner.View;
-        IsUnlock = Shop.Owns(owner.UnlocksPlayer, details.ID, details.IsDefault);
+        var view = Owner.View;
         if (setIcon) view.HeroIcon.Sprite = details.Portrait;
-        view.HeroButtonTxt.Text = Shop.ButtonCaption(IsUnlock, details.Cost);
+        view.HeroButtonTxt.Text = Shop.ButtonCaption(Owned, details.Cost);
         view.HeroDetailTxt.Text = details.Name
             + "\nHealth :" + Shop.Num(details.Health)
             + "\nSpeed :" + Shop.Num(details.movespeed)

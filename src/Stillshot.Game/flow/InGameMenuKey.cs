@@ -16,6 +16,7 @@ public class InGameMenuKey : Behaviour
         ButtonNames.TutorialCloseButton,
         ButtonNames.SoundBackButton,
         ButtonNames.GraphicsBackButton,
+        ButtonNames.PauseSettingsBackButton,
         ButtonNames.MapBackButton,
         ButtonNames.HeroBackButton,
     ];
@@ -34,9 +35,10 @@ public class InGameMenuKey : Behaviour
         if (setup == null || !pressed) return;
         // A TEST of a map in the making: Esc goes straight back to the editor.
         if (EditorSession.IsTesting(Engine)) { EditorSession.Of(Engine).BackFromTest(Engine); return; }
-        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
+        // The screens the in-game menu opens sit over it and close first.
         foreach (var name in CloseButtons)
             if (Engine.Ui.FindButton(name)?.Click() == true) return;
+        if (setup.InGameMenu.ActiveSelf) { setup.ShowInGameMen(false); return; }
         if (setup.Controls.ActiveSelf) setup.ShowInGameMen(true);
     }
 }

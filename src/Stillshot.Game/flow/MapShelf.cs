@@ -6,19 +6,18 @@ namespace Stillshot.Game;
 /// The map selector: browsing the scene's maps, buying through the shop, and making the chosen map the one active,
 /// with its preview camera and the hero at its respawn point.
 /// </summary>
-internal sealed class MapShelf
+internal sealed class MapShelf : Shelf<SceneObject, MapDetails>
 {
-    readonly GameSetUp owner;
-    readonly Shop shop;
-    bool IsMapUnlock;
-    int CurrentIndexMap;
-    SceneObject? CurrentMap;
+    public MapShelf(GameSetUp owner, Shop shop) : base(owner, shop) { }
 
-    public MapShelf(GameSetUp owner, Shop shop)
-    {
-        this.owner = owner;
-        this.shop = shop;
-    }
+    protected override SceneObject[] Items => Owner.Maps;
+    protected override MapDetails? Details(SceneObject item) => item.GetComponent<MapDetails>();
+    protected override string Id(MapDetails details) => details.ID;
+    protected override int Cost(MapDetails details) => details.Cost;
+    // The player's own maps are free, as a default one is.
+    protected override bool IsDefault(MapDetails details) => details.IsDefault || details.IsPlayerMade;
+    protected override List<string> Bought => Owner.UnlocksMap;
+    protected override FlashMessage? NotEnoughPoints => Owner.View.NotEnoughPointsMap;
 
     /// <summary>The map that is selected and active, or null before start-up.</summary>
     public SceneObject? Loaded { get; private set; }
@@ -26,20 +25,20 @@ internal sealed class MapShelf
     /// <summary>Start-up: activates the saved map, or the one every scene has.</summary>
     public void StartUp()
     {
-        if (GameSetUp.SelectedMapID == GameSetUp.NothingChosen || Find(GameSetUp.SelectedMapID) == null)
-            GameSetUp.SelectedMapID = GameSetUp.FallbackId;
-        CurrentMap = Find(GameSetUp.SelectedMapID);
-        Loaded = CurrentMap;
-        IsMapUnlock = true;
+        if (Owner.SelectedMapID == GameSetUp.NothingChosen || Find(Owner.SelectedMapID) == null)
+            Owner.SelectedMapID = GameSetUp.FallbackId;
+        Current = Find(Owner.SelectedMapID);
+        Loaded = Current;
+        Owned = true;
         Select();
     }
 
     /// <summary>The browsed map's preview camera, which the menus show.</summary>
-    public Camera? PreviewCamera => CurrentMap?.GetComponent<MapDetails>()?.Camera;
+    public Camera? PreviewCamera => CurrentDetails?.Camera;
 
     public void Show(bool hide)
     {
-        var view = owner.View;
+        var view = Owner.View;
         view.MenuDeath.SetActive(false);
         view.Controls.SetActive(false);
         view.MainMenu.SetActive(hide);
@@ -47,75 +46,48 @@ internal sealed class MapShelf
         if (!hide) LoadDefault();
     }
 
-    public void LoadDefault()
-    {
-        shop.ReportPoints();
-        CurrentIndexMap = 0;
-        var maps = owner.Maps;
-        CurrentMap = maps.Length > 0 ? maps[0] : null;
-        var details = CurrentMap?.GetComponent<MapDetails>();
-        if (details == null) return;
-        Refresh(details);
-    }
-
     public void Browse(bool next)
     {
-        shop.ReportPoints();
-        var maps = owner.Maps;
-        if (maps.Length == 0) return;
-        CurrentIndexMap = Shop.Wrap(CurrentIndexMap + (next ? 1 : -1), maps.Length);
-        CurrentMap = maps[CurrentIndexMap];
-        var details = CurrentMap.GetComponent<MapDetails>();
-        if (details == null) return;
-        Refresh(details);
-        if (IsMapUnlock && next) owner.View.CoinMap.SetActive(false);
+        if (!Step(next) || !Refresh(setIcon: true)) return;
+        if (Owned && next) Owner.View.CoinMap.SetActive(false);
     }
 
     /// <summary>A locked map is bought first; an owned (or just bought) one becomes the active map and the selector closes.</summary>
     public void Select()
     {
-        var details = CurrentMap?.GetComponent<MapDetails>();
+        var details = CurrentDetails;
         if (details == null) return;
-        if (!IsMapUnlock && !shop.TryBuy(owner.UnlocksMap, details.ID, details.Cost, owner.View.NotEnoughPointsMap)) return;
-        GameSetUp.SelectedMapID = details.ID;
+        if (!Owned && !TryBuy(details)) return;
+        Owner.SelectedMapID = details.ID;
         Activate(details.ID);
         Show(true);
-        owner.SaveSettings();
-        Loaded = CurrentMap;
+        Owner.SaveSettings();
+        Loaded = Current;
     }
 
     void Activate(string id)
     {
-        foreach (var map in owner.Maps)
+        foreach (var map in Owner.Maps)
         {
             var details = map.GetComponent<MapDetails>();
             if (details != null && details.ID == id)
             {
-                owner.TempCamera = details.Camera;
-                if (owner.TempCamera != null) owner.TempCamera.Enabled = true;
+                Owner.TempCamera = details.Camera;
+                if (Owner.TempCamera != null) Owner.TempCamera.Enabled = true;
                 map.SetActive(true);
                 var spawn = details.RespawnLocation?.Transform;
-                var body = owner.CharacterPlayer;
+                var body = Owner.CharacterPlayer;
                 if (spawn != null && body != null) body.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
             }
             else map.SetActive(false);
         }
     }
 
-    SceneObject? Find(string id)
+    protected override void Show(MapDetails details, bool setIcon)
     {
-        foreach (var map in owner.Maps)
-            if (map.GetComponent<MapDetails>()?.ID == id) return map;
-        return null;
-    }
-
-    void Refresh(MapDetails details)
-    {
-        var view = owner.View;
-        // The player's own maps are free.
-        IsMapUnlock = Shop.Owns(owner.UnlocksMap, details.ID, details.IsDefault || details.IsPlayerMade);
+        var view = Owner.View;
         view.MapIcon.Sprite = details.Portrait;
-        view.MapButtonTxt.Text = Shop.ButtonCaption(IsMapUnlock, details.Cost);
+        view.MapButtonTxt.Text = Shop.ButtonCaption(Owned, details.Cost);
         view.MapDetailTxt.Text = details.Name + (details.IsPlayerMade ? "\n" + MapDetails.OwnMapCaption : Shop.CostLine(details.Cost));
     }
 }

@@ -178,6 +178,8 @@ internal sealed class MatchFlow
         // A dead hero's way out is the death menu.
         if (show && HeroDead) return;
         owner.View.InGameMenu.SetActive(show);
+        // Its settings list goes with it, so the next opening starts at the menu itself.
+        if (!show) owner.View.PauseSettings?.SetActive(false);
     }
 
     public void BackToMenu()

@@ -12,6 +12,8 @@ public sealed record MenuView
     public SceneObject Controls = null!;
     public SceneObject ControlsPanel = null!;
     public SceneObject InGameMenu = null!;
+    /// <summary>The in-game menu's settings list (SOUND, GRAPHICS), over the in-game menu.</summary>
+    public SceneObject PauseSettings = null!;
     public SceneObject SettingsMenu = null!;
     public UiDropdown TextureQualityDropDown = null!;
     public SceneObject MenuDeath = null!;

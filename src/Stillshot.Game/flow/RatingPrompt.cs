@@ -17,11 +17,11 @@ internal sealed class RatingPrompt
     /// <summary>Counts a death, and shows the prompt on every fifth of a run until the player has rated.</summary>
     public void CountDeath()
     {
-        GameSetUp.RateMyAppCount = SaturatingMath.Add(GameSetUp.RateMyAppCount, 1);
-        if (GameSetUp.RateMyAppCount >= DeathsPerPrompt && !owner.IsRated)
+        owner.RateMyAppCount = SaturatingMath.Add(owner.RateMyAppCount, 1);
+        if (owner.RateMyAppCount >= DeathsPerPrompt && !owner.IsRated)
         {
             owner.View.RateAppPanel.SetActive(true);
-            GameSetUp.RateMyAppCount = 0;
+            owner.RateMyAppCount = 0;
         }
         else owner.View.RateAppPanel.SetActive(false);
     }

@@ -29,8 +29,8 @@ internal sealed class SettingsStore
         if (!File.TryLoad(out var data))
         {
             o.GameDataFile.Points = 0;
-            GameSetUp.SelectedHeroID = GameSetUp.NothingChosen;
-            GameSetUp.SelectedMapID = GameSetUp.NothingChosen;
+            owner.SelectedHeroID = GameSetUp.NothingChosen;
+            owner.SelectedMapID = GameSetUp.NothingChosen;
             o.TopScore = 0;
             Save();
             return;
@@ -39,8 +39,8 @@ internal sealed class SettingsStore
         o.Point = data.Points;
         o.UnlocksPlayer = data.UnlocksPlayer;
         o.UnlocksMap = data.UnlocksMap;
-        GameSetUp.SelectedHeroID = data.CurrentSelectedID;
-        GameSetUp.SelectedMapID = data.CurrentSelectedMapId;
+        owner.SelectedHeroID = data.CurrentSelectedID;
+        owner.SelectedMapID = data.CurrentSelectedMapId;
         o.IsFirst = data.IsFirst;
         o.IsRated = data.IsRated;
         o.TopScore = data.TopPoint;
@@ -53,8 +53,8 @@ internal sealed class SettingsStore
         data.Points = o.Point;
         data.UnlocksPlayer = o.UnlocksPlayer;
         data.UnlocksMap = o.UnlocksMap;
-        data.CurrentSelectedMapId = GameSetUp.SelectedMapID;
-        data.CurrentSelectedID = GameSetUp.SelectedHeroID;
+        data.CurrentSelectedMapId = owner.SelectedMapID;
+        data.CurrentSelectedID = owner.SelectedHeroID;
         data.IsFirst = o.IsFirst;
         data.IsRated = o.IsRated;
         data.TopPoint = o.TopScore;

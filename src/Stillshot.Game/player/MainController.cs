@@ -48,12 +48,14 @@ public partial class MainController : Behaviour
     public SceneObject? ReloadPanel;
     public bool Disablelaser = false;
     public float Range = 2;
-    /// <summary>Class-wide time scale while the hero stands still.</summary>
-    public static float SlowTime = 0.08f;
+    /// <summary>Class-wide (kept in the engine's <see cref="GameValues"/>): the time scale while the hero stands still.</summary>
+    public float SlowTime { get => Values.SlowTime; set => Values.SlowTime = value; }
     /// <summary>True while a match is being played; only the laser looks at it.</summary>
     public bool IsIngame;
-    /// <summary>Class-wide: while true, time runs at normal speed even when the hero stands still.</summary>
-    public static bool DoSlowMo = false;
+    /// <summary>Class-wide (kept in the engine's <see cref="GameValues"/>): while true, time runs at normal speed even when the hero stands still.</summary>
+    public bool DoSlowMo { get => Values.DoSlowMo; set => Values.DoSlowMo = value; }
+    GameValues? values;
+    GameValues Values => values ??= GameValues.Of(Engine);
     Transform? Lockin;
     bool ShowLaser = true;
     SequenceHandle DisLaser;
@@ -223,10 +225,26 @@ public partial class MainController : Behaviour
         if (a.LengthSquared() > 0.001f) Character!.Transform.Rotation = MathUtil.LookRotation(a, Vector3.UnitY);
     }
 
+    // A gamepad's right stick aims as the on-screen aiming stick does; its facing holds until the mouse moves again.
+    bool stickAimed;
+    System.Numerics.Vector2 pointerAtStickAim;
+
     void CharacterRotation()
     {
         if (PlayCam == null || Character == null) return;
-        var ray = PlayCam.ScreenPointToRay(Engine.Input.PointerPosition);
+        var input = Engine.Input;
+        float ax = input.GetAxis(ButtonNames.Horizontal2), ay = input.GetAxis(ButtonNames.Vertical2);
+        if (MathF.Abs(ax) >= StickDeadZone || MathF.Abs(ay) >= StickDeadZone)
+        {
+            stickAimed = true;
+            pointerAtStickAim = input.PointerPosition;
+            Character.Transform.Rotation = MathUtil.LookRotation(new Vector3(-ax, 0, -ay), Vector3.UnitY);
+            if (rigid != null) rigid.Velocity = Vector3.Zero;
+            return;
+        }
+        if (stickAimed && input.PointerPosition == pointerAtStickAim) return;
+        stickAimed = false;
+        var ray = PlayCam.ScreenPointToRay(input.PointerPosition);
         if (!Engine.Physics.Raycast(ray, out var hit, camRayLength, 1 << GameLayers.Floor)) return;
         var d = hit.Point - Character.Transform.Position;
         var flat = new Vector3(d.X, 0, d.Z);

@@ -55,11 +55,8 @@ public class BulletScript : Behaviour, IReusable
     Collider? ownCollider;
     Trail? trail;
     List<Collider>? overlaps;
-    // Scratch for a turn's target search and entry ray, shared by every bullet: nothing runs between the query and
-    // the end of its loop, and a list per bullet was made at each bullet's first deflection, hundreds a match.
-    // Per thread, as engines in tests run side by side.
-    [ThreadStatic] static List<Collider>? nearby;
-    [ThreadStatic] static List<RaycastHit>? rayHits;
+    WeaponScratch? scratch;
+    WeaponScratch Scratch => scratch ??= WeaponScratch.Of(Engine);
     readonly List<Rigidbody> pushBodies = new(8);
 
     /// <summary>Seconds of frame time this flight has lasted.</summary>
@@ -223,7 +220,7 @@ public class BulletScript : Behaviour, IReusable
     /// <summary>The nearest living soldier whose colliders touch the sphere, other than the shooter, this bullet and <paramref name="Exception"/>.</summary>
     public Transform? GetNearestTarget(float Range, Vector3 Center, SceneObject? Exception)
     {
-        var found = nearby ??= new List<Collider>(32);
+        var found = Scratch.Nearby;
         Engine.Physics.OverlapSphere(Center, Range, found, Layers.All);
         SceneObject? best = null;
         float bestDistance = 2 * Range;
@@ -343,7 +340,7 @@ public class BulletScript : Behaviour, IReusable
         // Far enough back to cover the longest frame's flight and then some.
         float back = BulletSpeed * GameTime.MaxRealDelta + EntrySearchMargin;
         var from = Transform.Position - forward * back;
-        var hits = rayHits ??= new List<RaycastHit>(8);
+        var hits = Scratch.RayHits;
         Engine.Physics.RaycastAll(from, forward, hits, back + EntrySearchMargin, Layers.All);
         bool found = false;
         for (int i = 0; i < hits.Count; i++)

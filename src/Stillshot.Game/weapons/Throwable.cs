@@ -180,7 +180,7 @@ public class Throwable : Behaviour
             var time = Time;
             time.TimeScale = 1;
             time.FixedDeltaTime = time.TimeScale * NormalFixedStep;
-            MainController.DoSlowMo = false;
+            GameValues.Of(Engine).DoSlowMo = false;
             bodies[i].AddExplosionForce(Force, centre, Force, 0, ForceMode.Impulse);
         }
         bodies.Clear();

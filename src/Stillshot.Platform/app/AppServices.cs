@@ -82,6 +82,11 @@ public sealed class AppServices
     /// <summary>Opens the address through <see cref="Urls"/>; false when refused.</summary>
     public bool OpenUrl(string url) => Urls.Open(url);
 
+    /// <summary>Set once the game asked to end (its QUIT button); the host stops before the next frame and exits 0.</summary>
+    public bool QuitRequested { get; private set; }
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The path of <paramref name="fileName"/> inside the data folder.</summary>
     public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
 

@@ -6,7 +6,8 @@ namespace Stillshot.Platform;
 /// <summary>
 /// Writes everything the mixer produces to a 48 kHz stereo 32-bit float WAV file, block by block as it is mixed.
 /// The header's lengths are filled in on <see cref="Dispose"/>. A write that fails (disk full) is logged once and
-/// ends the capture; the game goes on.
+/// ends the capture; the game goes on. A WAV file's lengths are 32-bit: at that limit (about 6 hours) the capture
+/// keeps what fits, says so in one line and stops.
 /// </summary>
 public sealed class WavCapture : IAudioSink, IDisposable
 {
@@ -25,6 +26,14 @@ public sealed class WavCapture : IAudioSink, IDisposable
     public string Path { get; }
     /// <summary>Frames written so far.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>Sound bytes one file holds: its 32-bit lengths less room for the header, whole frames only.</summary>
+    internal long MaxDataBytes { get; set; } = (uint.MaxValue - 4096L) / FrameBytes * FrameBytes;
+
+    const int FrameBytes = Mixer.Channels * sizeof(float);
+
+    /// <summary>True once the file reached <see cref="MaxDataBytes"/>; what came after is not in it.</summary>
+    public bool Full { get; private set; }
 
     /// <summary>Creates (or replaces) <paramref name="path"/>; null with <paramref name="error"/> set when it cannot be written.</summary>
     public static WavCapture? Create(string path, ILog log, out string? error)
@@ -45,11 +54,19 @@ public sealed class WavCapture : IAudioSink, IDisposable
     /// <inheritdoc/>
     public void Write(ReadOnlySpan<float> stereo)
     {
-        if (failed || closed) return;
+        if (failed || closed || Full) return;
+        var bytes = MemoryMarshal.AsBytes(stereo);
+        long room = MaxDataBytes - Frames * FrameBytes;
         try
         {
-            writer.Write(MemoryMarshal.AsBytes(stereo));
-            Frames += stereo.Length / Mixer.Channels;
+            if (bytes.Length > room)
+            {
+                bytes = bytes[..(int)Math.Max(0, room)];
+                Full = true;
+            }
+            writer.Write(bytes);
+            Frames += bytes.Length / FrameBytes;
+            if (Full) log.Warn($"the audio file {Path} is full ({Frames / (double)Mixer.SampleRate:0} s, the most a WAV file holds); the capture stops here");
         }
         catch (IOException e)
         {

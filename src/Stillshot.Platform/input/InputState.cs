@@ -158,6 +158,8 @@ public sealed partial class InputState
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
     /// <summary>True from a press until the end of the first frame that ran a physics step after it.</summary>
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+    /// <summary>The physics step count at the button's latest press (meaningful while it is down).</summary>
+    internal long PressStep(string name) => buttons.TryGetValue(name, out var b) ? b.PressedAtStep : 0;
     /// <summary>True in the frame the button was let go.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
 

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         public int SerialA, SerialB;
         public Vector3 Point, Normal;
         public float Order;
+        public long Key;
     }
 
     /// <summary>Appends tree candidates to a reused list without allocating.</summary>
@@ -77,7 +78,6 @@ public sealed partial class PhysicsWorld
     {
         (triggerPairs, triggerPairsPrev) = (triggerPairsPrev, triggerPairs);
         triggerPairs.Clear();
-        var tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -100,9 +100,7 @@ public sealed partial class PhysicsWorld
             }
             var swept = new SweptShape { Shape = ts.Shape, LocalDelta = JVector.ConjugatedTransform(-delta, ori) };
             // The swept hull starts at the end placement and reaches back to the start.
-            candidates.Clear();
-            var sink = new ProxySink { Items = candidates };
-            tree.Query(ref sink, in box);
+            QueryTree(in box);
             int firstNew = pending.Count;
             for (int k = 0; k < candidates.Count; k++)
             {
@@ -137,6 +135,28 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>
+    /// The tree's candidates for <paramref name="box"/> into <see cref="candidates"/>, by collider activation. The tree's
+    /// own order follows the order Jitter2 woke bodies in, which follows a hash set seeded anew in every process:
+    /// anything that takes the first of several hits, or moves a body hit by hit, would part seeded runs.
+    /// </summary>
+    void QueryTree(in JBoundingBox box)
+    {
+        candidates.Clear();
+        var sink = new ProxySink { Items = candidates };
+        world.DynamicTree.Query(ref sink, in box);
+        for (int a = 1; a < candidates.Count; a++)
+        {
+            var e = candidates[a];
+            int serial = SerialOf(e);
+            int b = a - 1;
+            while (b >= 0 && SerialOf(candidates[b]) > serial) { candidates[b + 1] = candidates[b]; b--; }
+            candidates[b + 1] = e;
+        }
+    }
+
+    static int SerialOf(IDynamicTreeProxy p) => p is ITaggedShape { Info: var s } ? s.Owner.Serial : -1;
 
     static float DistanceToBox(in JVector p, in JBoundingBox box)
     {
@@ -205,14 +225,30 @@ public sealed partial class PhysicsWorld
         collisionPending.Add(new PendingContact
         {
             IsTrigger = false, A = s1.Owner, B = s2.Owner, SerialA = s1.Owner.Serial, SerialB = s2.Owner.Serial,
-            Point = point, Normal = normal,
+            Point = point, Normal = normal, Key = key,
         });
+    }
+
+    /// <summary>
+    /// Jitter2 finds contacts in the order of a hash set whose hashing is seeded anew in every process, so the order
+    /// they are read in differs from run to run; delivered in that order, a seeded run would not repeat. By pair instead.
+    /// </summary>
+    void SortCollisions()
+    {
+        for (int a = 1; a < collisionPending.Count; a++)
+        {
+            var e = collisionPending[a];
+            int b = a - 1;
+            while (b >= 0 && collisionPending[b].Key > e.Key) { collisionPending[b + 1] = collisionPending[b]; b--; }
+            collisionPending[b + 1] = e;
+        }
     }
 
     static bool Live(Collider c, int serial) => c.Shape != null && c.Serial == serial;
 
     void DeliverEvents()
     {
+        SortCollisions();
         for (int i = 0; i < collisionPending.Count; i++) pending.Add(collisionPending[i]);
         collisionPending.Clear();
         // Callbacks may activate or deactivate anything: each delivery checks that both colliders are still there.

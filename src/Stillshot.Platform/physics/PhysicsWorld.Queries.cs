@@ -60,11 +60,15 @@ public sealed partial class PhysicsWorld
         {
             var e = results[a];
             int b = a - 1;
-            while (b >= 0 && results[b].Distance > e.Distance) { results[b + 1] = results[b]; b--; }
+            while (b >= 0 && Later(results[b], e)) { results[b + 1] = results[b]; b--; }
             results[b + 1] = e;
         }
         return results.Count;
     }
+
+    // Equal distances go by activation, not by the tree's order, which differs from process to process.
+    static bool Later(in RaycastHit a, in RaycastHit b)
+        => a.Distance > b.Distance || (a.Distance == b.Distance && a.Collider.Serial > b.Collider.Serial);
 
     bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
@@ -122,9 +126,7 @@ public sealed partial class PhysicsWorld
         if (!Conv.Finite(center) || !float.IsFinite(radius) || radius < 0f) return 0;
         var c = Conv.J(center);
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        candidates.Clear();
-        var sink = new ProxySink { Items = candidates };
-        world.DynamicTree.Query(ref sink, in box);
+        QueryTree(in box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var identity = JQuaternion.Identity;
         float r2 = radius * radius;
@@ -142,13 +144,6 @@ public sealed partial class PhysicsWorld
             results.Add(s.Owner);
         }
         candidates.Clear();
-        for (int a = 1; a < results.Count; a++)
-        {
-            var e = results[a];
-            int k = a - 1;
-            while (k >= 0 && results[k].Serial > e.Serial) { results[k + 1] = results[k]; k--; }
-            results[k + 1] = e;
-        }
         return results.Count;
     }
 

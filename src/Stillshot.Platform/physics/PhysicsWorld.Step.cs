@@ -167,7 +167,6 @@ public sealed partial class PhysicsWorld
     void Depenetrate(Rigidbody rb, RigidBody b)
     {
         if (!rb.DetectCollisions) return;
-        var tree = world.DynamicTree;
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
@@ -175,10 +174,8 @@ public sealed partial class PhysicsWorld
             {
                 var s = rb.Shapes[si];
                 if (s.IsTrigger) continue;
-                candidates.Clear();
-                var sink = new ProxySink { Items = candidates };
                 var box = s.WorldBoundingBox;
-                tree.Query(ref sink, in box);
+                QueryTree(in box);
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not ITaggedShape { Info: var o } || o.IsTrigger || o.RigidBody == b) continue;

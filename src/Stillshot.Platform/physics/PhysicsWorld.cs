@@ -51,8 +51,9 @@ public sealed partial class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
-    /// Steps on Jitter2's worker threads. Off by default: over minutes of play two seeded runs on workers drifted
-    /// apart, and on one thread the step's 99th percentile is lower on a loaded machine for a small median cost.
+    /// Steps on Jitter2's worker threads. A seeded run plays the same either way (the solver runs in its deterministic
+    /// mode, and contacts and tree queries reach the game in a fixed order). Off by default: with the game's crowds one
+    /// thread measured faster, in the median and more so in the 99th percentile on a loaded machine.
     /// </summary>
     public bool MultiThreaded { get; set; }
 

@@ -16,7 +16,7 @@ public static class ReplayFile
     static readonly byte[] Magic = "SSRP"u8.ToArray();
     const int HeaderLength = 4 + 2 + 4 + 4 + 4;
     // A bound on what a length field may claim, so a damaged one cannot ask for gigabytes.
-    const int MaxBodyLength = 256 * 1024 * 1024;
+    internal const int MaxBodyLength = 256 * 1024 * 1024;
 
     /// <summary>The recording as the bytes of a replay file: header, length and checksum, then the compressed body.</summary>
     public static byte[] ToBytes(Replay r)
@@ -32,7 +32,7 @@ public static class ReplayFile
             w.Write(Magic);
             w.Write(FormatVersion);
             w.Write(bodyBytes.Length);
-            w.Write(Crc32.Of(bodyBytes));
+            w.Write(System.IO.Hashing.Crc32.HashToUInt32(bodyBytes));
             w.Write((int)packed.Length);
             w.Write(packed.GetBuffer(), 0, (int)packed.Length);
         }
@@ -129,7 +129,7 @@ public static class ReplayFile
             error = $"is damaged (only {got} of {length} bytes unpack)";
             return null;
         }
-        if (Crc32.Of(body) != crc)
+        if (System.IO.Hashing.Crc32.HashToUInt32(body) != crc)
         {
             error = "is damaged (its checksum does not match)";
             return null;
@@ -230,29 +230,4 @@ public static class ReplayFile
     }
 
     static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();
-}
-
-/// <summary>The common CRC-32 (the one zip and PNG use).</summary>
-static class Crc32
-{
-    static readonly uint[] Table = Build();
-
-    static uint[] Build()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Of(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
 }

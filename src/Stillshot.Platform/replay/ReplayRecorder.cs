@@ -6,7 +6,9 @@ namespace Stillshot.Platform;
 /// <summary>
 /// Records a run as it is played: set it as the engine's <see cref="Engine.Tap"/> before the first scene is built.
 /// At each frame start it writes only what changed in the input since the last frame, so a frame where nothing
-/// changed costs one byte. Steady frames allocate nothing once the buffers have grown.
+/// changed costs one byte. Steady frames allocate nothing once the buffers have grown. A recording stops short of
+/// the largest body a replay file may hold, so every file it writes can be read back: once full it records nothing
+/// more and says so through <see cref="Filled"/>.
 /// </summary>
 public sealed class ReplayRecorder : IFrameTap
 {
@@ -25,6 +27,8 @@ public sealed class ReplayRecorder : IFrameTap
     readonly Vector2[] touchAt = new Vector2[InputState.TouchSlots];
     Vector2 pointer = new(float.NaN), pointerCanvas, screen = new(float.NaN);
     int pointerBits = -1;
+    // What the body holds besides the frames: the texts and files (the final ones sized as the start ones, with room to grow).
+    readonly long fixedBytes;
     float lastDelta = float.NaN;
     long lastTicks, lastAdvance = long.MinValue;
     double realSeconds, nextSample;
@@ -41,7 +45,22 @@ public sealed class ReplayRecorder : IFrameTap
         lastTicks = engine.Clock.Now.Ticks;
         header = new Replay { Seed = seed, ClockStartTicks = lastTicks, StartValues = startValues };
         foreach (var (k, v) in startFiles) header.StartFiles[k] = v;
+        fixedBytes = 64 * 1024 + 2L * Encoding.UTF8.GetByteCount(startValues);
+        foreach (var (k, v) in startFiles) fixedBytes += 2L * (Encoding.UTF8.GetByteCount(k) + AppFiles.MaxFileBytes);
     }
+
+    /// <summary>The largest body the recording may grow to; the replay file's own bound.</summary>
+    internal long MaxBodyBytes { get; set; } = ReplayFile.MaxBodyLength;
+
+    /// <summary>True once the recording stopped at <see cref="MaxBodyBytes"/>; later frames are not in it.</summary>
+    public bool Full { get; private set; }
+
+    /// <summary>Raised once, on the frame the recording stops for being full (the host says so and keeps the files of that moment).</summary>
+    public event Action? Filled;
+
+    // Room for one more frame of input at its largest, besides what is written already.
+    bool HasRoom() => fixedBytes + header.FirstFrameValues.Length * 3L + stream.Length + track.Length
+        + markers.Count * 9L + 64 * 1024 <= MaxBodyBytes;
 
     /// <summary>Names the build in every snapshot (see <see cref="Replay.Build"/>).</summary>
     public string Build { get; set; } = "";
@@ -52,11 +71,21 @@ public sealed class ReplayRecorder : IFrameTap
     public long Length => stream.Length;
 
     /// <summary>Marks the frame running now (or the one about to run, between frames) with a game-given kind.</summary>
-    public void Mark(byte kind) => markers.Add(new ReplayMarker(Math.Max(0, FrameCount - 1), kind, (float)realSeconds));
+    public void Mark(byte kind)
+    {
+        if (!Full) markers.Add(new ReplayMarker(Math.Max(0, FrameCount - 1), kind, (float)realSeconds));
+    }
 
     /// <inheritdoc/>
     public void FrameStarting(Engine engine, float realDelta)
     {
+        if (Full) return;
+        if (!HasRoom())
+        {
+            Full = true;
+            Filled?.Invoke();
+            return;
+        }
         if (FrameCount == 0)
         {
             engine.Random.GetState(out uint a, out uint b, out uint c, out uint d);
@@ -90,6 +119,7 @@ public sealed class ReplayRecorder : IFrameTap
     /// <inheritdoc/>
     public void ButtonPressed(Engine engine, string name)
     {
+        if (Full) return;
         // A script may set the pointer and press in one go: the press must see the input set before it.
         if (!engine.InFrame) WriteInput(engine);
         int index = NameIndex(name);
@@ -103,6 +133,7 @@ public sealed class ReplayRecorder : IFrameTap
     /// </summary>
     public void AdClosed(AdResult result)
     {
+        if (Full) return;
         w.Write(ReplayOps.AdClosed);
         w.Write((byte)result);
     }

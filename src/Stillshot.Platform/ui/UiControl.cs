@@ -22,6 +22,17 @@ public abstract class UiControl : Component
         }
     }
 
+    /// <summary>Whether the keyboard and a gamepad can move the focus onto the control; on-screen sticks and hold buttons cannot.</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>The control a screen focuses first when it opens (its main button); else the first in screen order.</summary>
+    public bool DefaultFocus { get; set; }
+    /// <summary>A selector's back button: Left clicks it while this control has the focus, instead of moving the focus.</summary>
+    public UiButton? BrowsePrevious { get; set; }
+    /// <summary>A selector's on button: Right clicks it while this control has the focus.</summary>
+    public UiButton? BrowseNext { get; set; }
+    /// <summary>The keyboard's and gamepad's presses go to this control (see <see cref="UiSystem.Focused"/>).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>The pointer is over the control (desktop pointer only; touches do not hover).</summary>
     public bool IsHovered { get; internal set; }
     /// <summary>A pointer went down on the control and has not been lifted.</summary>

@@ -8,6 +8,9 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class UiHoldButton : UiControl
 {
+    /// <summary>Touch-only: the focus never lands on it.</summary>
+    public UiHoldButton() => Focusable = false;
+
     string? held;
 
     /// <summary>The input button fed, named by the game; change it only while not pressed.</summary>

@@ -9,6 +9,9 @@ namespace Stillshot.Platform;
 /// </summary>
 public sealed class UiJoystick : UiControl
 {
+    /// <summary>Touch-only: the focus never lands on it.</summary>
+    public UiJoystick() => Focusable = false;
+
     /// <summary>The stick's state and settings (axis names, movement radius in canvas units, value multiplier).</summary>
     public readonly VirtualJoystick Stick = new("Horizontal", "Vertical");
 

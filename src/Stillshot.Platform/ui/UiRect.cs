@@ -36,6 +36,8 @@ public sealed class UiRect : Component
     internal UiImage? image;
     internal UiLabel? label;
     internal UiControl? control;
+    // The layout walk that last reached this rectangle: one from before the latest means it is not on screen.
+    internal int walkStamp;
 
     /// <summary>The rectangle computed by the last layout pass (the frame's UI update); use for drawing.</summary>
     public CanvasRect LayoutRect => layoutRect;

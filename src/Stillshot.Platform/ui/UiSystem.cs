@@ -8,7 +8,7 @@ namespace Stillshot.Platform;
 /// later siblings on top; root elements are ordered by <see cref="UiRect.SortOrder"/>, then by hierarchy order.
 /// Runs as an engine system after the frame callbacks; the renderer reads <see cref="Visible"/> afterwards.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     /// <summary>Width of the reference canvas the UI is laid out on; the host scales it to the window.</summary>
     public const float CanvasWidth = 1280f;
@@ -24,6 +24,7 @@ public sealed class UiSystem : IFrameSystem
     readonly PointerSlot[] slots = new PointerSlot[1 + InputState.TouchSlots];
     readonly List<SceneObject> walk = new();
     bool rootsDirty;
+    Vector2 lastPointer;
 
     struct PointerSlot
     {
@@ -50,6 +51,7 @@ public sealed class UiSystem : IFrameSystem
     {
         Layout();
         HandlePointers();
+        HandleFocus();
     }
 
     /// <summary>Recomputes every visible rectangle and the draw order. The frame does this itself; tests may call it after building UI.</summary>
@@ -69,6 +71,7 @@ public sealed class UiSystem : IFrameSystem
     void Walk()
     {
         visible.Clear();
+        walkCount++;
         var window = CanvasMapping.For(engine.ScreenSize).Window(engine.ScreenSize);
         for (int i = 0; i < roots.Count; i++)
         {
@@ -89,6 +92,7 @@ public sealed class UiSystem : IFrameSystem
             if (!r.IsActiveAndEnabled) return;
             rect = r.Compute(parentRect);
             r.layoutRect = rect;
+            r.walkStamp = walkCount;
             r.panel = null; r.image = null; r.label = null; r.control = null;
             var comps = obj.components;
             for (int i = 0; i < comps.Count; i++)
@@ -307,8 +311,14 @@ public sealed class UiSystem : IFrameSystem
     void UpdateHover(Vector2 p)
     {
         var d = OpenDropdown;
-        if (d != null) d.HoveredOption = d.OptionAt(p);
+        bool moved = p != lastPointer;
+        lastPointer = p;
+        // A pointer resting off the list leaves the keys' highlight alone.
+        if (d != null && (moved || d.OptionAt(p) >= 0)) d.HoveredOption = d.OptionAt(p);
         var h = d != null ? null : ControlAt(p);
+        // A moving pointer takes the focus to the control under it; a resting one, even with a screen opening under
+        // it, leaves the keyboard's choice alone.
+        if (moved && h != null && h.Focusable) SetFocus(h);
         if (h == Hovered) return;
         if (Hovered != null) Hovered.IsHovered = false;
         Hovered = h;

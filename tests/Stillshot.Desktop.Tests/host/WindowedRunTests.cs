@@ -49,4 +49,26 @@ public class WindowedRunTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.True(json.RootElement.TryGetProperty("activePanels", out _));
     }
+
+    [SkippableFact]
+    public void AReloadedSceneFreesThePortraitsTheSceneBeforeItDrew()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        // The tutorial's slides are portraits: shown, then a match and back to the menu (a reload), then shown again.
+        string script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "wait 0.5", "press TutorialButton", "wait 0.3", "press TutorialPreviewNextButton", "wait 0.3", "press TutorialCloseButton",
+            "wait 0.3", "press StartButton", "wait 0.5", "press TutorialNextButton", "wait 0.2", "press TutorialNextButton",
+            "wait 0.2", "press TutorialNextButton", "wait 0.5", "press InGameMenuButton", "wait 0.3", "press InGameBackButton",
+            "wait 0.8", "press TutorialButton", "wait 0.3", "press TutorialPreviewNextButton", "wait 0.3"));
+        var r = Executable.RunWindowed(["--data-dir", dir, "--script", script]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var drawn = File.ReadAllLines(Path.Combine(dir, "stillshot.log")).Where(l => l.Contains("portrait drawn for")).ToList();
+        var held = drawn.Select(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @", (\d+) held\)$").Groups[1].Value)).ToList();
+        // Four pictures in the first scene; after the reload the count starts again from one.
+        Assert.True(held.Count >= 6, string.Join('\n', drawn));
+        Assert.Equal(4, held[3]);
+        Assert.Equal([1, 2], held[4..]);
+    }
 }

@@ -28,11 +28,11 @@ public sealed class GatherAllocationTests : IDisposable
         var hardest = ContentData.HardestMap.Id;
         File.WriteAllText(Path.Combine(dir, "gamesettings.json"),
             $$"""{"Points":0,"TopPoint":0,"CurrentSelectedID":"001","CurrentSelectedMapId":"{{hardest}}","UnlocksPlayer":[],"UnlocksMap":["{{hardest}}"],"IsFirst":false,"IsRated":false,"Graphicslevel":2}""");
-        SoldierKinds.AliveForMeasuring = 32;
         try
         {
             var host = new HeadlessHost(new Engine(new VirtualClock(new DateTime(2026, 1, 1)), new AppServices { DataFolder = dir }));
             var engine = host.Engine;
+            GameValues.Of(engine).AliveForMeasuring = 32;
             engine.ScreenSize = new Vector2(1280, 720);
             engine.Scenes.Load(GameEntry.Register(engine)!);
             GameEntry.StartBot(engine);
@@ -59,6 +59,6 @@ public sealed class GatherAllocationTests : IDisposable
             Assert.Equal(capacity, gather.Batches.Capacity);
             Assert.Equal(0, bytes);
         }
-        finally { SoldierKinds.AliveForMeasuring = null; }
+        finally { }
     }
 }

@@ -3,7 +3,6 @@ using System.Text.Json;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BotPlayTests
 {
     [Fact]
@@ -35,7 +34,7 @@ public sealed class BotPlayTests
     {
         using var run = new BotRun(2);
         // Four deaths of this program run already: the next one brings the prompt.
-        GameSetUp.RateMyAppCount = 4;
+        run.Values.RateMyAppCount = 4;
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the first match");
         run.RunUntil(() => run.IsActive("RateAppPanel"), 300, "the rating prompt");
         Assert.Equal(1, run.Counters.Deaths);
@@ -77,7 +76,7 @@ public sealed class BotPlayTests
         var id = ContentData.Maps[mapIndex].Id;
         using var run = new BotRun(6, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the match");
-        Assert.Equal(id, GameSetUp.SelectedMapID);
+        Assert.Equal(id, run.Values.SelectedMapID);
         // Four sides of every block, less those that run into walls or other blocks.
         Assert.True(run.Bot!.CoverSpotCount >= 12, $"{run.Bot.CoverSpotCount} cover spots");
         run.RunUntil(() => run.Counters.Kills > 0, 60, "a kill");
@@ -96,6 +95,21 @@ public sealed class BotPlayTests
         var first = Play();
         Assert.Equal(first, Play());
         Assert.DoesNotContain("shots 0,", first);
+    }
+
+    [Fact]
+    public void A_seeded_crowd_plays_the_same_run_on_physics_workers_as_on_one_thread()
+    {
+        // Workers find contacts in another order every step: the game must not hear or query them in that order.
+        static string Play(bool workers)
+        {
+            using var run = new BotRun(2, values: v => v.AliveForMeasuring = 24);
+            run.Engine.Physics.MultiThreaded = workers;
+            run.Host.RunFor(60);
+            var hero = run.Controller?.Character?.Transform.Position ?? default;
+            return $"{run.Describe()}, steps {run.Engine.Time.PhysicsStepCount}, pulls {run.Bot!.TriggerPulls}, hero {hero.X:R} {hero.Z:R}";
+        }
+        Assert.Equal(Play(workers: false), Play(workers: true));
     }
 
     [Fact]

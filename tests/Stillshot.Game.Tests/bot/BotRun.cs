@@ -20,9 +20,9 @@ public sealed class BotRun : IDisposable
     /// <param name="withBot">Whether the bot plays; without it the run waits on the menu.</param>
     /// <param name="settings">Changes to a default settings record written before start-up (none: a fresh folder).</param>
     /// <param name="skill">How well the bot plays.</param>
-    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null, BotSkill skill = BotSkill.Expert)
+    /// <param name="values">Changes to the engine's class-wide values before the scene loads.</param>
+    public BotRun(int seed, bool withBot = true, Action<GameData>? settings = null, BotSkill skill = BotSkill.Expert, Action<GameValues>? values = null)
     {
-        GameRun.ResetProgramStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "stillshot-bot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         if (settings != null)
@@ -38,6 +38,7 @@ public sealed class BotRun : IDisposable
         engine.Physics.MultiThreaded = false;
         engine.ExceptionHandler = e => Exceptions.Add(e);
         Host = new HeadlessHost(engine);
+        values?.Invoke(GameValues.Of(engine));
         engine.Scenes.Load(GameEntry.Register(engine)!);
         if (withBot) Bot = GameEntry.StartBot(engine, skill);
         else Host.Frames(2);
@@ -45,6 +46,7 @@ public sealed class BotRun : IDisposable
 
     public readonly List<Exception> Exceptions = new();
 
+    public GameValues Values => GameValues.Of(Engine);
     public GameSetUp? Setup => Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
     public MainController? Controller => Engine.FindWithTag(Tags.MainCamera)?.GetComponent<MainController>();
     public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
@@ -62,7 +64,6 @@ public sealed class BotRun : IDisposable
 
     public void Dispose()
     {
-        GameRun.ResetProgramStatics();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }

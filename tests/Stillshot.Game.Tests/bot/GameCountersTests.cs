@@ -1,7 +1,6 @@
 namespace Stillshot.Game.Tests;
 
 /// <summary>The run totals behind --stats, driven by hand through the menus and the play inputs.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameCountersTests
 {
     static void Press(BotRun run, string button)

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Stillshot.Game.Tests;
 
 /// <summary>The editor screen in a headless engine: opened from the map selector, clicked on, tested and saved.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MapEditorSceneTests
 {
     static MapEditor Editor(GameRun run) => run.Engine.Scenes.ActiveScene.Find("MapEditor")!.GetComponent<MapEditor>()!;
@@ -48,7 +47,7 @@ public sealed class MapEditorSceneTests
         run.Press(EditorScene.TestButton);
         run.Host.Frames(3);
         Assert.True(EditorSession.IsTesting(run.Engine));
-        Assert.Equal(MapFiles.IdFor(map.Name), GameSetUp.SelectedMapID);
+        Assert.Equal(MapFiles.IdFor(map.Name), run.Setup.SelectedMapID);
         Assert.True(run.IsActive("Controls"));
         run.Host.RunFor(2);
 

@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MapPaletteTests
 {
     // CIE 1976 colour difference: about 2 is just noticeable, past 30 two colours read as different things.

@@ -1,6 +1,5 @@
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuFrameAllocationTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerMapTests
 {
     static void WriteMap(GameRun run, string file, Action<JsonObject> change)
@@ -29,7 +28,7 @@ public sealed class PlayerMapTests
         Assert.Equal("PIT\n" + MapDetails.OwnMapCaption, run.Text("MapDetailTxt"));
         Assert.Equal("SELECT", run.Text("MapButtonTxt"));
         run.Press(ButtonNames.MapSelectButton);
-        Assert.Equal("my-pit", GameSetUp.SelectedMapID);
+        Assert.Equal("my-pit", run.Setup.SelectedMapID);
         Assert.Equal(0, run.Setup.Point);
         var scene = run.Engine.Scenes.ActiveScene;
         Assert.True(scene.Find("Mapmy-pit")!.ActiveSelf);

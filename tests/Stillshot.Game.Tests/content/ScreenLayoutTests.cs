@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>Panels that share a screen keep clear of each other: several features place widgets on the same cards.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ScreenLayoutTests
 {
     static CanvasRect RectOf(SceneObject root, string name) =>

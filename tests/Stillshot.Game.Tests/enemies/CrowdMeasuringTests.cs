@@ -1,7 +1,6 @@
 namespace Stillshot.Game.Tests;
 
 /// <summary>The measuring aid that keeps a crowd alive: it must really put that many soldiers on the map, and only when asked.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdMeasuringTests
 {
     [Theory]
@@ -10,15 +9,13 @@ public sealed class CrowdMeasuringTests
     public void A_measuring_run_keeps_the_asked_number_of_soldiers_alive_on_the_hardest_map(int alive)
     {
         var hardest = ContentData.HardestMap.Id;
-        SoldierKinds.AliveForMeasuring = alive;
-        try
         {
             using var run = new BotRun(7, settings: d =>
             {
                 d.IsFirst = false;
                 d.CurrentSelectedMapId = hardest;
                 d.UnlocksMap.Add(hardest);
-            });
+            }, values: v => v.AliveForMeasuring = alive);
             run.RunUntil(() => run.Counters.Matches == 1, 30, "the match");
             run.Controller!.LiveForEver = true;
             GameMainManager? machine = null;
@@ -30,6 +27,5 @@ public sealed class CrowdMeasuringTests
             Assert.True(machine.Alive() >= alive, $"{machine.Alive()} soldiers alive, {alive} asked for");
             Assert.True(machine.Alive() <= alive + 1);
         }
-        finally { SoldierKinds.AliveForMeasuring = null; }
     }
 }

@@ -22,7 +22,6 @@ public sealed class EnemyFixture
 
     public EnemyFixture(bool withPlayer = true)
     {
-        GameRun.ResetProgramStatics();
         Host = new HeadlessHost(frameDelta: Step);
         var floor = Engine.CreateObject("Floor");
         floor.Layer = GameLayers.Floor;

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoldierBehaviourTests
 {
     [Fact]
@@ -173,7 +172,6 @@ public sealed class SoldierBehaviourTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoldierAllocationTests
 {
     [Fact]

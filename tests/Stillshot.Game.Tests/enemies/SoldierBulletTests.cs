@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoldierBulletTests
 {
     [Fact]

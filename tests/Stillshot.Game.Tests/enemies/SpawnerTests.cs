@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SpawnerTests
 {
     static readonly Vector3[] Corners = { new(-15, 0, -15), new(15, 0, -15), new(15, 0, 15), new(-15, 0, 15) };

@@ -55,7 +55,6 @@ sealed class TankRig
     public static bool Close(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TankTests
 {
     [Fact]
@@ -428,7 +427,6 @@ public sealed class TankTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TankMapTests
 {
     static GameRun OnMap(string id)

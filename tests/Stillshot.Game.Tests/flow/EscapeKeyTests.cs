@@ -1,7 +1,6 @@
 namespace Stillshot.Game.Tests;
 
 /// <summary>Esc closes the topmost open screen exactly as its BACK or CLOSE button does, one screen per press.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class EscapeKeyTests
 {
     static GameRun Start()

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>What a newcomer meets first: a match that waits for its tutorial, a death menu nothing hides, PLAY AGAIN, the kill count.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FirstMinutesTests
 {
     static GameRun StartWith(Action<GameData> change)
@@ -51,7 +50,7 @@ public sealed class FirstMinutesTests
     public void ADeathBehindAnyPanelEndsOnTheDeathMenu(string panel)
     {
         using var run = panel.StartsWith("tutorial", StringComparison.Ordinal) ? new GameRun() : StartWith(d => d.IsFirst = false);
-        if (panel == "rating prompt") GameSetUp.RateMyAppCount = 4;
+        if (panel == "rating prompt") run.Values.RateMyAppCount = 4;
         run.Press(ButtonNames.StartButton);
         if (panel == "in-game menu") run.Press(ButtonNames.InGameMenuButton);
         run.KillHero(kills: 1);
@@ -104,7 +103,7 @@ public sealed class FirstMinutesTests
         Assert.Equal(viaMenu, viaPlayAgain);
         Assert.Equal(24, run.FileJson.GetProperty("Points").GetInt32());
         Assert.NotSame(firstBrain, run.Setup);
-        Assert.False(GameSetUp.PlayAgainPending);
+        Assert.False(run.Values.PlayAgainPending);
         Assert.True(run.IsActive("Controls"));
         Assert.False(run.IsActive("MainMenu"));
         Assert.False(run.IsActive("MenuDeath"));
@@ -114,7 +113,7 @@ public sealed class FirstMinutesTests
         Assert.Same(run.Setup.MainCamera, Camera.Main(run.Engine));
         // The chosen map was dissolved into the scene and its spawner woke.
         Assert.Contains(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Name == "RespawnMachine" && o.ActiveInHierarchy);
-        Assert.Equal(mapId, GameSetUp.SelectedMapID);
+        Assert.Equal(mapId, run.Values.SelectedMapID);
     }
 
     [Fact]

@@ -3,13 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-/// <summary>The tests that touch the game's class-wide values run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStaticsCollection
-{
-    public const string Name = "game statics";
-}
-
 /// <summary>
 /// The real main scene in a headless engine over a private data folder. A "restart" is a new engine over the same
 /// folder with the class-wide values back at their program-start values, as a new program run would have them.
@@ -34,24 +27,12 @@ public sealed class GameRun : IDisposable
         this.touch = touch;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "stillshot-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        ResetProgramStatics();
         if (start) Start();
     }
 
     public string SettingsPath => Path.Combine(DataFolder, "gamesettings.json");
     public string AsidePath => SettingsPath + ".bad";
     public string BackupPath => SettingsPath + ".bak";
-
-    /// <summary>The values the class-wide fields have when a program starts.</summary>
-    public static void ResetProgramStatics()
-    {
-        GameSetUp.SelectedHeroID = "000";
-        GameSetUp.SelectedMapID = "000";
-        GameSetUp.RateMyAppCount = 0;
-        GameSetUp.PlayAgainPending = false;
-        MainController.SlowTime = 0.08f;
-        MainController.DoSlowMo = false;
-    }
 
     /// <summary>Starts a program run: a fresh engine, the main scene loaded, and frames until start-up has run.</summary>
     public void Start()
@@ -78,10 +59,11 @@ public sealed class GameRun : IDisposable
     /// <summary>A new program run over the same data folder.</summary>
     public void Restart()
     {
-        ResetProgramStatics();
         Start();
     }
 
+    /// <summary>This engine's class-wide values; a restart's new engine has its own, at their program-start values.</summary>
+    public GameValues Values => GameValues.Of(Engine);
     public GameSetUp Setup => Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!;
     public MainController Controller => Engine.FindWithTag(Tags.MainCamera)!.GetComponent<MainController>()!;
     public SceneObject HeroBody => Setup.CharacterPlayer;
@@ -135,7 +117,6 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
-        ResetProgramStatics();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }

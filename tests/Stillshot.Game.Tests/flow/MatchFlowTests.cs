@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MatchFlowTests
 {
     static GameRun StartWith(Action<GameData> change)
@@ -119,7 +118,7 @@ public sealed class MatchFlowTests
         Assert.All(bones, b => Assert.False(b.IsKinematic));
         Assert.All(run.HeroBody.GetComponentsInChildren<Collider>(true), c => Assert.True(c.Enabled));
         Assert.False(run.Controller.Animation!.Enabled);
-        Assert.Equal(1, GameSetUp.RateMyAppCount);
+        Assert.Equal(1, run.Values.RateMyAppCount);
     }
 
     [Fact]
@@ -136,8 +135,8 @@ public sealed class MatchFlowTests
         Assert.NotSame(firstBrain, run.Setup);
         Assert.Equal(24, run.FileJson.GetProperty("Points").GetInt32());
         Assert.Equal(4, run.FileJson.GetProperty("TopPoint").GetInt32());
-        Assert.Equal(1, GameSetUp.RateMyAppCount);
-        Assert.Equal("002", GameSetUp.SelectedHeroID);
+        Assert.Equal(1, run.Values.RateMyAppCount);
+        Assert.Equal("002", run.Values.SelectedHeroID);
         Assert.Equal("002", run.HeroId);
         Assert.True(run.IsActive("MainMenu"));
         Assert.False(run.IsActive("MenuDeath"));

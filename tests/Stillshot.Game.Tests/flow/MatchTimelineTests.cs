@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>The match timeline and the death card's strip drawn from it, over a real bot match.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MatchTimelineTests
 {
     [Fact]

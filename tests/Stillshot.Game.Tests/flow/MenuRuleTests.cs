@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>The main menu's HOW TO PLAY frame and the rewarded video, pressed through the real menu.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuRuleTests
 {
     static GameRun OnMainMenu(Action<GameData>? change = null)

@@ -1,7 +1,6 @@
 namespace Stillshot.Game.Tests;
 
 /// <summary>Photo mode opens over live play only: never over the first-match tutorial, a menu or a prompt.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PhotoModeGateTests
 {
     [Fact]
@@ -35,7 +34,7 @@ public sealed class PhotoModeGateTests
         Assert.True(PhotoModeGate.Allows(run.Engine));
 
         // The rating prompt comes with the fifth death of a run, then the death menu.
-        GameSetUp.RateMyAppCount = 4;
+        run.Values.RateMyAppCount = 4;
         run.KillHero();
         Assert.True(run.IsActive("RateAppPanel"));
         Assert.False(PhotoModeGate.Allows(run.Engine));

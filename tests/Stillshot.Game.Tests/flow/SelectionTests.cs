@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SelectionTests
 {
     const string Rook = "ROOK\nHealth :100\nSpeed :4\nWeapon :Pistol\nCOST : 50 PTS";
@@ -41,7 +40,7 @@ public sealed class SelectionTests
         Assert.Equal(Titan, run.Text("HeroDetailTxt"));
         Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("003", run.HeroId);
-        Assert.Equal("003", GameSetUp.SelectedHeroID);
+        Assert.Equal("003", run.Values.SelectedHeroID);
         Assert.Same(firstPortrait, run.Setup.HeroIcon.Sprite);
 
         run.Press(ButtonNames.HeroNextButton);
@@ -115,11 +114,11 @@ public sealed class SelectionTests
 
         run.Press(ButtonNames.HeroesButton);
         run.Press(ButtonNames.HeroNextButton);
-        Assert.Equal("002", GameSetUp.SelectedHeroID);
+        Assert.Equal("002", run.Values.SelectedHeroID);
         run.Press(ButtonNames.HeroBackButton);
 
         Assert.Equal("003", run.HeroId);
-        Assert.Equal("003", GameSetUp.SelectedHeroID);
+        Assert.Equal("003", run.Values.SelectedHeroID);
         Assert.Equal(160f, run.Controller.Health);
         Assert.True(run.IsActive("MainMenu"));
         Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
@@ -187,7 +186,7 @@ public sealed class SelectionTests
         run.Press(ButtonNames.MapNextButton);
         run.Press(ButtonNames.MapNextButton);
         run.Press(ButtonNames.MapSelectButton);
-        Assert.Equal("003", GameSetUp.SelectedMapID);
+        Assert.Equal("003", run.Values.SelectedMapID);
 
         run.Press(ButtonNames.MapsButton);
 
@@ -197,7 +196,7 @@ public sealed class SelectionTests
         Assert.Same(selected.GetComponent<MapDetails>()!.Camera, Camera.Main(run.Engine));
         run.Press(ButtonNames.MapBackButton);
         Assert.True(run.IsActive("MainMenu"));
-        Assert.Equal("003", GameSetUp.SelectedMapID);
+        Assert.Equal("003", run.Values.SelectedMapID);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>Damaged settings files, a second copy of the game on the same folder, and counts out of range.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingsFaultTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingsFileTests
 {
     const string FreshInstallFile = """
@@ -119,8 +118,8 @@ public sealed class SettingsFileTests
         run.Start();
 
         Assert.Equal("001", run.HeroId);
-        Assert.Equal("001", GameSetUp.SelectedHeroID);
-        Assert.Equal("001", GameSetUp.SelectedMapID);
+        Assert.Equal("001", run.Values.SelectedHeroID);
+        Assert.Equal("001", run.Values.SelectedMapID);
         Assert.True(run.Engine.Scenes.ActiveScene.Find("Map001")!.ActiveSelf);
         Assert.Equal("001", run.FileJson.GetProperty("CurrentSelectedID").GetString());
         Assert.Equal("001", run.FileJson.GetProperty("CurrentSelectedMapId").GetString());

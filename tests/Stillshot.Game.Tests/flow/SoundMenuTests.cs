@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoundMenuTests
 {
     /// <summary>Loudness of the last stretch the mixer produced.</summary>

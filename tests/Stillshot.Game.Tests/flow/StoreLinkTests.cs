@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>The rating prompt and MORE GAMES with and without the store pages a package build sets.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StoreLinkTests
 {
     static GameRun Run(string storePage = "", string developerPage = "")

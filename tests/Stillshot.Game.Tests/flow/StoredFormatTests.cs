@@ -3,7 +3,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>Files an earlier build wrote read back and write out again byte for byte, and load without a word.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StoredFormatTests
 {
     // Written by the game before its JSON metadata was generated at build time.
@@ -57,8 +56,8 @@ public sealed class StoredFormatTests
 
         Assert.Empty(run.Log.Lines);
         Assert.Equal(500, run.Setup.Point);
-        Assert.Equal("002", GameSetUp.SelectedHeroID);
-        Assert.Equal("003", GameSetUp.SelectedMapID);
+        Assert.Equal("002", run.Values.SelectedHeroID);
+        Assert.Equal("003", run.Values.SelectedMapID);
         var levels = run.Engine.Audio.Levels;
         Assert.Equal((0.5f, 0.25f, 0.8f, true), (levels.Master, levels.Volume(AudioBus.Music), levels.Volume(AudioBus.Effects), levels.Muted));
         Assert.False(File.Exists(run.AsidePath));

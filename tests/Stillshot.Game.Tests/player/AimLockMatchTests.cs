@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace Stillshot.Game.Tests.Player;
 
 /// <summary>The aim lock in a real touch-mode match on each map, with a real soldier standing on the real floor.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class AimLockMatchTests
 {
     readonly ITestOutputHelper output;

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public class FiringTests
 {
     static (PlayFixture f, MainController c) Ready(Template gun)
@@ -37,7 +36,7 @@ public class FiringTests
         var (f, c) = Ready(GunTemplates.Rifle);
         Assert.Equal(0.08f, f.Engine.Time.TimeScale);
         c.FireWeapon(false);
-        Assert.True(MainController.DoSlowMo);
+        Assert.True(GameValues.Of(f.Engine).DoSlowMo);
         double shot = f.Engine.Time.GameSeconds;
         f.Host.Frames(2);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
@@ -46,7 +45,7 @@ public class FiringTests
         Assert.True(f.Host.RunUntil(() => c.GunScript.AllowToFire, 1));
         c.FireWeapon(false);
         Assert.Equal(before - 1, c.GunScript.ammocount);
-        Assert.True(f.Host.RunUntil(() => !MainController.DoSlowMo, 2));
+        Assert.True(f.Host.RunUntil(() => !GameValues.Of(f.Engine).DoSlowMo, 2));
         Assert.InRange(f.Engine.Time.GameSeconds - shot, 0.3, 0.3 + 0.02);
         f.Host.Frames(3);
         Assert.Equal(0.08f, f.Engine.Time.TimeScale);
@@ -79,7 +78,7 @@ public class FiringTests
         var (f, c) = Ready(GunTemplates.Pistol);
         c.GunScript!.ammocount = 0;
         c.FireWeapon(false);
-        Assert.False(MainController.DoSlowMo);
+        Assert.False(GameValues.Of(f.Engine).DoSlowMo);
         Assert.True(c.LaserShown);
     }
 
@@ -122,7 +121,7 @@ public class FiringTests
         var input = f.Engine.Input;
         input.PressButton(ButtonNames.PrimaryWeapon);
         Assert.True(f.Host.RunUntil(() => c.GunScript!.ammocount == 11, 1));
-        Assert.True(MainController.DoSlowMo);
+        Assert.True(GameValues.Of(f.Engine).DoSlowMo);
         input.PressButton(ButtonNames.Reload);
         Assert.True(f.Host.RunUntil(() => c.GunScript!.IsRealoding, 1));
         var loose = f.Engine.Instantiate(GunTemplates.Shotgun, new Vector3(0.5f, 0.3f, 0.5f), Quaternion.Identity).GetComponent<GunScript>()!;
@@ -195,7 +194,7 @@ public class FiringTests
         Assert.Equal(inClip, gun.ammocount);
         Assert.Equal(reserve, gun.TotalAmmo);
         Assert.Equal(0, PlayFixture.InFlight(gun));
-        Assert.False(MainController.DoSlowMo);
+        Assert.False(GameValues.Of(f.Engine).DoSlowMo);
         Assert.True(c.LaserShown);
         f.Host.Frames(5);
         Assert.Equal(0.08f, f.Engine.Time.TimeScale);

@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public class HealthTests
 {
     static (PlayFixture f, MainController c) Ready(float health = 100)
@@ -89,7 +88,6 @@ public class HealthTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class DeathInTheMainSceneTests
 {
     [Fact]
@@ -104,7 +102,7 @@ public class DeathInTheMainSceneTests
         status.HealthPlayer(run.Controller.Health);
         for (int i = 0; i < 20; i++) status.GetHealth();
         Assert.Equal(points + 3, run.Setup.Point);
-        Assert.Equal(1, GameSetUp.RateMyAppCount);
+        Assert.Equal(1, run.Values.RateMyAppCount);
     }
 
     [Fact]
@@ -143,7 +141,6 @@ public class DeathInTheMainSceneTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class ArmedMatchTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HeroDeathTests
 {
     // Each bone, the bone it hangs from, and the farthest their origins can part while the joint between them

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HitCueTests
 {
     static GameRun Playing()

@@ -48,7 +48,6 @@ sealed class DressFixture
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class OutfitTests
 {
     [Theory]
@@ -115,7 +114,6 @@ public class OutfitTests
     [Fact]
     public void Every_hero_puts_on_its_outfit_over_its_own_bones_and_the_outfit_rides_the_ragdoll()
     {
-        GameRun.ResetProgramStatics();
         var host = new HeadlessHost();
         foreach (var template in HeroTemplates.BuildAll())
         {

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public class PickUpSearchTests
 {
     static readonly Template RealRifleman = SoldierTemplates.BuildAll()[0];

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public class TimeControlTests
 {
     static PlayFixture Ready(Template? gun = null, bool mobile = false)

@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TimeMeterTests
 {
     static string Meter(GameRun run) => run.Engine.Scenes.ActiveScene.Find("TimeScaleText")!.GetComponent<UiLabel>()!.Text;

@@ -4,7 +4,6 @@ using Stillshot.Platform;
 namespace Stillshot.Game.Tests;
 
 /// <summary>Photo mode over a replay: nothing moves while it is on, and the replay goes on in step afterwards.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PhotoModeTests
 {
     static List<Vector3> Bodies(Engine engine)

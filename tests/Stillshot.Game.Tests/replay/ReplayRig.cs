@@ -20,7 +20,6 @@ public sealed class ReplayRig : IDisposable
 
     public Replay Record(int seed, double seconds)
     {
-        GameRun.ResetProgramStatics();
         var app = new AppServices { DataFolder = Folder() };
         var clock = new FrameClock(new DateTime(2026, 1, 1, 12, 0, 0).AddMilliseconds(seed));
         var engine = new Engine(clock, app);
@@ -42,7 +41,6 @@ public sealed class ReplayRig : IDisposable
     /// <summary>A fresh engine ready to play <paramref name="replay"/>; step it with the player.</summary>
     public (Engine Engine, ReplayPlayer Player) Playback(Replay replay)
     {
-        GameRun.ResetProgramStatics();
         var app = new AppServices { DataFolder = Folder() };
         var clock = ReplayPlayer.Prepare(replay, app);
         var engine = new Engine(clock, app);

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection(GameStaticsCollection.Name)]
 public class BulletTests
 {
     [Fact]
@@ -197,7 +196,6 @@ public class BulletTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class BulletAllocationTests
 {
     [Fact]
@@ -228,7 +226,6 @@ public class BulletAllocationTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class BlastAllocationTests
 {
     // The dead are passed over and the props only pushed, so whatever is left is the blast rule's own cost.
@@ -268,7 +265,6 @@ public class BlastAllocationTests
 }
 
 /// <summary>A steel shield between a shooter and the player, with no soldier near to turn the bullets toward.</summary>
-[Collection(GameStaticsCollection.Name)]
 public class ShieldTests
 {
     const float ShieldZ = 6f;
@@ -292,7 +288,7 @@ public class ShieldTests
         var gun = f.Shooter(GunTemplates.ByName(gunName)!, Vector3.Zero, Vector3.UnitZ, g => g.TotalAmmo = 1000);
         f.Settle();
         // The hero stands still, so time crawls; the hold a shot would give keeps it at normal speed instead.
-        MainController.DoSlowMo = !slowTime;
+        GameValues.Of(f.Engine).DoSlowMo = !slowTime;
         f.Settle();
         Assert.Equal(slowTime ? 0.08f : 1f, f.Engine.Time.TimeScale);
         float back = ShieldZ + PropTemplates.ShieldSize.Z / 2;

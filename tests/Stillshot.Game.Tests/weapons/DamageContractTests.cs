@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection(GameStaticsCollection.Name)]
 public class DamageContractTests
 {
     /// <summary>A kind of target the weapons have never heard of: it only implements the damage contract.</summary>

@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection(GameStaticsCollection.Name)]
 public class GunFiringTests
 {
     static readonly Vector3 Ahead = Vector3.UnitZ;
@@ -240,7 +239,6 @@ public class GunFiringTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class GunPoolLifetimeTests
 {
     [Fact]

@@ -20,7 +20,6 @@ public sealed class LaunchStamp : Behaviour
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LauncherTests
 {
     // A kinematic round that stamps itself when it is made (after it has been placed).

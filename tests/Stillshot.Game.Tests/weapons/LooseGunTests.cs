@@ -20,7 +20,6 @@ sealed class ClipCounter : IAudioDevice
     public void SetListener(Vector3 position, Quaternion rotation) { }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class LooseGunTests
 {
     static readonly Template RealRifleman = SoldierTemplates.BuildAll()[0];
@@ -248,7 +247,6 @@ public class LooseGunTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class LooseGunAllocationTests
 {
     [Fact]

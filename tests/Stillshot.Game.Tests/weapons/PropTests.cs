@@ -3,7 +3,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests.Weapons;
 
-[Collection(GameStaticsCollection.Name)]
 public class PropTests
 {
     /// <summary>A kinematic capsule whose root carries <paramref name="tag"/>, standing at <paramref name="at"/>.</summary>

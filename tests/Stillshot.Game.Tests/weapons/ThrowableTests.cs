@@ -10,7 +10,6 @@ public sealed class BlastRecorder : Component
     protected override void OnActivate() => Into?.Add(Transform.Position);
 }
 
-[Collection(GameStaticsCollection.Name)]
 public class ThrowableTests
 {
     static Throwable Put(Engine engine, Template template, Vector3 at)
@@ -196,11 +195,11 @@ public class ThrowableTests
         f.Frames(5);
         f.Engine.Time.TimeScale = 0.08f;
         f.Engine.Time.FixedDeltaTime = 0.0016f;
-        MainController.DoSlowMo = true;
+        GameValues.Of(f.Engine).DoSlowMo = true;
         barrel.ExplodeTrigger();
         Assert.Equal(1f, f.Engine.Time.TimeScale);
         Assert.Equal(0.02f, f.Engine.Time.FixedDeltaTime, 5);
-        Assert.False(MainController.DoSlowMo);
+        Assert.False(GameValues.Of(f.Engine).DoSlowMo);
     }
 
     [Theory]

@@ -103,6 +103,39 @@ public sealed class ReplayTests
         Assert.Equal("values", loaded.StartValues);
     }
 
+    [Fact]
+    public void ARecordingThatFillsUpStopsOnceAndItsFileStillReadsAndPlaysToTheCut()
+    {
+        var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
+        var (engine, reader) = Fresh(clock, 7);
+        var recorder = new ReplayRecorder(engine, 7, "values", new Dictionary<string, string> { ["a.json"] = "{}" });
+        // The real bound is the reader's 256 MiB; the same stop a few thousand frames in.
+        recorder.MaxBodyBytes = 2L * AppFiles.MaxFileBytes + 64 * 1024 + 64 * 1024 + 60_000;
+        int filled = 0;
+        long mixAtCut = 0;
+        recorder.Filled += () => { filled++; mixAtCut = reader.Mix; };
+        engine.Tap = recorder;
+        var device = new Device(3);
+        engine.AddSystem(device);
+        for (int i = 0; i < 20_000; i++)
+        {
+            device.Feed(engine.Input);
+            clock.Now = clock.Now.AddTicks(TimeSpan.TicksPerSecond / 80);
+            engine.RunFrame(1 / 80f);
+        }
+        Assert.Equal(1, filled);
+        Assert.True(recorder.Full);
+        Assert.InRange(recorder.FrameCount, 1000, 19_000);
+        var replay = ReplayFile.FromBytes(ReplayFile.ToBytes(recorder.Snapshot(engine, new Dictionary<string, string>())), out var error);
+        Assert.Null(error);
+        Assert.True(replay!.Frames.Length <= recorder.MaxBodyBytes);
+        var (played, player, _) = Play(replay);
+        while (player.Step()) { }
+        Assert.Null(player.Fault);
+        Assert.Equal(recorder.FrameCount, player.Frame);
+        Assert.Equal(mixAtCut, played.Mix);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> BadFiles => new()
     {
         { "cut after the header", b => b[..20], "truncated" },

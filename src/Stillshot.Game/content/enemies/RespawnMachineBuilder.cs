@@ -17,7 +17,7 @@ public static class RespawnMachineBuilder
         var manager = machine.GetComponent<GameMainManager>() ?? machine.AddComponent<GameMainManager>();
         manager.ResPawnPoint = SpawnPoints(machine, map.Spawns);
         manager.RespawnMax = map.Soldiers.MaxAlive - 1;
-        if (SoldierKinds.AliveForMeasuring is int alive and > 0)
+        if (machine.Engine is { } engine && GameValues.Of(engine).AliveForMeasuring is int alive and > 0)
         {
             manager.RespawnMax = alive - 1;
             manager.CopiesEachKind = GameMainManager.CopiesFor(alive);

@@ -37,12 +37,6 @@ public static class SoldierKinds
 
     public static readonly SoldierKind[] All = { Rifleman, Heavy };
 
-    /// <summary>
-    /// A measuring aid, not a rule: when set, every map keeps this many soldiers alive at once (each kind gets copies
-    /// enough), so the cost of a crowd can be timed. Null in play.
-    /// </summary>
-    public static int? AliveForMeasuring { get; set; }
-
     /// <summary>A spawn point this close to the player is passed over for the next one.</summary>
     public const float PointRange = 6f;
 }

@@ -14,12 +14,7 @@ public static class PropEffects
         Part(root, EffectKind.Debris, Rgba.FromBytes(48, 40, 36), 2.6f, boom.Length, 18);
         Part(root.CreateChild("Fireball"), EffectKind.Explosion, new Rgba(1f, 0.5f, 0.12f), 4f, 1.0f, 28);
         Part(root.CreateChild("Sparks"), EffectKind.Debris, new Rgba(1f, 0.8f, 0.3f), 3.2f, 0.7f, 14);
-        var source = root.AddComponent<AudioSource>();
-        source.Clip = boom;
-        source.SpatialBlend = 1;
-        source.Pitch = root.Engine?.Time.TimeScale ?? 1f;
-        source.PlayOnActivate = true;
-        root.AddComponent<SounModifer>();
+        OneShotSound.Add(root, boom);
     }
 
     static void Part(SceneObject o, EffectKind kind, Rgba color, float size, float lifetime, int particles)

@@ -12,7 +12,8 @@ public static class PlayerKit
 {
     static readonly Vector2 TopLeft = new(0, 0);
     static readonly Vector2 BottomLeft = new(0, 1), BottomRight = new(1, 1), TopRight = new(1, 0);
-    static readonly Rgba Plate = new(0.05f, 0.06f, 0.09f, 0.6f);
+    // Opaque: a barrel or a tank behind the HUD never shows through its figures.
+    static readonly Rgba Plate = new(0.07f, 0.08f, 0.12f, 1f);
     static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
 
     /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
@@ -92,8 +93,11 @@ public static class PlayerKit
         float column = controller.MobileF ? -320 : -40;
         var reloadButton = controls.AddButton(ButtonNames.ReloadButton, controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
+        // Play's own buttons are for the pointer: the keys and pad have R, E, X and Y, and arrows move the hero.
+        reloadButton.Focusable = false;
         var pickUp = controls.AddButton(ButtonNames.PickUpButton, controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
+        pickUp.Focusable = false;
         var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();
         prompt.Controller = controller;
         prompt.Button = pickUp.SceneObject;

@@ -39,11 +39,6 @@ public static class WeaponEffects
         var frame = root.Engine?.Time.FrameCount ?? 0;
         e.Seed = frame * 7919 + root.Transform.Position.GetHashCode();
         if (sound == null) return;
-        var source = root.AddComponent<AudioSource>();
-        source.Clip = sound;
-        source.SpatialBlend = 1;
-        source.Pitch = root.Engine?.Time.TimeScale ?? 1f;
-        source.PlayOnActivate = true;
-        root.AddComponent<SounModifer>();
+        OneShotSound.Add(root, sound);
     }
 }

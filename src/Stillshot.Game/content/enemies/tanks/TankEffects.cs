@@ -51,13 +51,7 @@ public static class TankEffects
         stretch.SlowSeconds = 1.2f;
 
         // The launch is heard from the rocket itself, so a volley without flashes is not silent.
-        var voice = root.AddComponent<AudioSource>();
-        voice.Clip = TankSounds.RocketLaunch.Value;
-        voice.SpatialBlend = 1f;
-        voice.Volume = 0.9f;
-        voice.Pitch = root.Engine?.Time.TimeScale ?? 1f;
-        voice.PlayOnActivate = true;
-        root.AddComponent<SounModifer>();
+        OneShotSound.Add(root, TankSounds.RocketLaunch.Value, volume: 0.9f);
     })
     { PoolSize = 12 }; // a salvo a volley: rockets are taken back, not built per shot
 
@@ -90,12 +84,7 @@ public static class TankEffects
         fire.Size = 2.4f;
         fire.Lifetime = WreckBurnSeconds;
         fire.ParticleCount = 0;
-        var voice = root.AddComponent<AudioSource>();
-        voice.Clip = TankSounds.HullExplosion.Value;
-        voice.SpatialBlend = 1f;
-        voice.Pitch = root.Engine?.Time.TimeScale ?? 1f;
-        voice.PlayOnActivate = true;
-        root.AddComponent<SounModifer>();
+        OneShotSound.Add(root, TankSounds.HullExplosion.Value);
 
         int seed = (root.Engine?.Time.FrameCount ?? 0) * 7919 + root.Transform.Position.GetHashCode();
         var blast = root.CreateChild("Blast");
