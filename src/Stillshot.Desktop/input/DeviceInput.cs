@@ -55,15 +55,19 @@ sealed class DeviceInput : IDisposable
             f.Move.X = Key(KeyboardKey.D) + Key(KeyboardKey.Right) - Key(KeyboardKey.A) - Key(KeyboardKey.Left);
             f.Move.Y = Key(KeyboardKey.W) + Key(KeyboardKey.Up) - Key(KeyboardKey.S) - Key(KeyboardKey.Down);
         }
-        f.Up = IsKeyDown(KeyboardKey.Up);
-        f.Down = IsKeyDown(KeyboardKey.Down);
-        f.Left = IsKeyDown(KeyboardKey.Left);
-        f.Right = IsKeyDown(KeyboardKey.Right);
-        f.Next = tab && !shift;
-        f.Previous = tab && shift;
-        f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
-        f.Switch = IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right);
-        f.Reload = IsKeyDown(KeyboardKey.R);
+        // While a name is typed the keys are its letters, not the menu's focus or the hero's buttons.
+        if (!input.TextEntry)
+        {
+            f.Up = IsKeyDown(KeyboardKey.Up);
+            f.Down = IsKeyDown(KeyboardKey.Down);
+            f.Left = IsKeyDown(KeyboardKey.Left);
+            f.Right = IsKeyDown(KeyboardKey.Right);
+            f.Next = tab && !shift;
+            f.Previous = tab && shift;
+            f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
+            f.Switch = IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right);
+            f.Reload = IsKeyDown(KeyboardKey.R);
+        }
         f.Cancel = f.Menu = IsKeyDown(KeyboardKey.Escape);
         f.Add(pad, menu);
 
@@ -105,6 +109,14 @@ sealed class DeviceInput : IDisposable
         int k;
         while ((k = GetKeyPressed()) != 0)
         {
+            // Typing a name: the letters are text, and Enter ends it; nothing moves or presses the menu's focus.
+            if (input.TextEntry)
+            {
+                if ((KeyboardKey)k is KeyboardKey.Enter or KeyboardKey.KpEnter) input.PressButton(ButtonNames.EditEnter);
+                else if ((KeyboardKey)k == KeyboardKey.Backspace) input.PressButton(ButtonNames.EditErase);
+                else if ((KeyboardKey)k == KeyboardKey.Escape) input.PressButton(ButtonNames.Cancel);
+                continue;
+            }
             switch ((KeyboardKey)k)
             {
                 case KeyboardKey.E: input.PressButton(ButtonNames.SwitchWeapon); input.PressButton(ButtonNames.EditTurnRight); break;

@@ -28,6 +28,7 @@ public sealed class MapEditor : Behaviour
     string? beforeDrag;
     Vector2 dragLast;
     string nameBuffer = "";
+    int toggledAt = -1;
 
     /// <summary>The problems the walk check found in the map as it stands.</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -128,14 +129,19 @@ public sealed class MapEditor : Behaviour
 
     public void ToggleNaming()
     {
+        // Enter both clicks the focused NAME button and ends the typing: one frame toggles once.
+        if (Time.FrameCount == toggledAt) return;
+        toggledAt = Time.FrameCount;
         if (!naming)
         {
             naming = true;
+            Engine.Input.TextEntry = true;
             nameBuffer = edit.Map.Name;
             NameCaption.Text = "NAME: " + nameBuffer + "_";
             return;
         }
         naming = false;
+        Engine.Input.TextEntry = false;
         if (!edit.Rename(nameBuffer)) session.Message = "A NAME IS 1 TO 20 LETTERS";
         Rebuild(check: true);
     }
@@ -187,6 +193,9 @@ public sealed class MapEditor : Behaviour
     }
 
     public void Back() => session.Close(Engine);
+
+    // The keyboard is the game's again whatever ends the editor.
+    protected override void OnDestroy() => Engine.Input.TextEntry = false;
 
     /// <summary>Builds the map, the grid, the markers and the camera again from the map as it stands.</summary>
     void Rebuild(bool check)
