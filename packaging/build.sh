@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the release packages into dist/:
-#   dist/stillshot-VERSION-linux-x64.tar.gz and dist/stillshot-VERSION-win-x64.zip (and, when asked, osx-arm64).
+#   dist/stillshot-VERSION-linux-x64.tar.gz, dist/stillshot_VERSION_amd64.deb (where dpkg-deb is found) and
+#   dist/stillshot-VERSION-win-x64.zip (and, when asked, osx-arm64).
 # usage: packaging/build.sh [linux-x64] [win-x64] [osx-arm64]    (default: linux-x64 win-x64)
 # Needs the .NET SDK, tar and zip. The store pages come from StillshotStorePage and StillshotDeveloperPage
 # (environment or -p: properties, see Directory.Build.props); unset, the package opens no store page.
@@ -59,6 +60,11 @@ for t in "${targets[@]}"; do
       cp packaging/install-linux.sh "$stage/$name/"
       chmod 755 "$stage/$name/install-linux.sh" "$stage/$name/stillshot"
       pack_tar "$name"
+      if command -v dpkg-deb >/dev/null; then
+        packaging/make-deb.sh "$stage/$name" "$stage/icon" "$version" "$root/dist/stillshot_${version}_amd64.deb"
+      else
+        echo "build: no dpkg-deb here, so no .deb"
+      fi
       ;;
     win-x64)
       wname="stillshot-$version-win-x64"

@@ -80,6 +80,18 @@ public static class ButtonNames
     public const string PauseSoundButton = "PauseSoundButton";
     /// <summary>The in-game settings list's "PauseGraphicsButton".</summary>
     public const string PauseGraphicsButton = "PauseGraphicsButton";
+    /// <summary>The main menu's "ControlsButton", opening the CONTROLS screen.</summary>
+    public const string ControlsButton = "ControlsButton";
+    /// <summary>The in-game settings list's "PauseControlsButton".</summary>
+    public const string PauseControlsButton = "PauseControlsButton";
+    /// <summary>The CONTROLS screen's "ControlsBackButton".</summary>
+    public const string ControlsBackButton = "ControlsBackButton";
+    /// <summary>The CONTROLS screen's "ControlsResetButton", every key back to its default.</summary>
+    public const string ControlsResetButton = "ControlsResetButton";
+    /// <summary>The CONTROLS screen's "InvertAimButton".</summary>
+    public const string InvertAimButton = "InvertAimButton";
+    /// <summary>The CONTROLS screen's row button for an action: "Bind" + the action + "Button".</summary>
+    public static string BindButton(string action) => "Bind" + action + "Button";
     /// <summary>The in-game settings list's "PauseSettingsBackButton", back to the in-game menu.</summary>
     public const string PauseSettingsBackButton = "PauseSettingsBackButton";
     /// <summary>The menu button "WatchReplayButton".</summary>

@@ -12,13 +12,13 @@ namespace Stillshot.Desktop;
 /// </summary>
 sealed unsafe class DesktopAudio : IDisposable
 {
-    readonly Engine engine;
     readonly RaylibAudioStream? stream;
+    Mixer? fed;
 
-    DesktopAudio(Engine engine, RaylibAudioStream? stream)
+    DesktopAudio(Mixer mixer, RaylibAudioStream? stream)
     {
-        this.engine = engine;
         this.stream = stream;
+        if (stream != null) fed = mixer;
     }
 
     public bool Ready => stream != null;
@@ -31,24 +31,38 @@ sealed unsafe class DesktopAudio : IDisposable
         if (!IsAudioDeviceReady())
         {
             log.Warn("no sound device could be opened; the game runs silently");
-            return new DesktopAudio(engine, null);
+            return new DesktopAudio(mixer, null);
         }
         var stream = new RaylibAudioStream();
         if (!stream.Valid)
         {
             log.Warn("the sound device would not take an audio stream; the game runs silently");
             CloseAudioDevice();
-            return new DesktopAudio(engine, null);
+            return new DesktopAudio(mixer, null);
         }
         log.Info("sound device ready");
         mixer.AddSink(stream);
-        return new DesktopAudio(engine, stream);
+        return new DesktopAudio(mixer, stream);
+    }
+
+    /// <summary>
+    /// Streams the mixer of the engine on screen: a replay or highlight being watched plays its own sound (its own
+    /// engine's mixer, at the speed it is played), and the live game's comes back when it closes.
+    /// </summary>
+    public void Follow(Engine shown)
+    {
+        if (stream == null) return;
+        var mixer = shown.Audio.Mixer;
+        if (mixer == null || mixer == fed) return;
+        fed?.RemoveSink(stream);
+        mixer.AddSink(stream);
+        fed = mixer;
     }
 
     public void Dispose()
     {
         if (stream == null) return;
-        engine.Audio.Mixer?.RemoveSink(stream);
+        fed?.RemoveSink(stream);
         stream.Dispose();
         CloseAudioDevice();
     }

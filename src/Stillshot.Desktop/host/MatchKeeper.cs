@@ -23,7 +23,9 @@ sealed class MatchKeeper : IDisposable
     readonly DesktopLog log;
     // Saves and prunes run one at a time, in the order the matches ended: each waits for the one before.
     Task? pending;
-    Replay? last;
+    // The last match as frozen: its replay is built only when asked for (watching it copies the frames once).
+    FrozenRecording? lastFrozen;
+    int lastFocusStart, lastScore;
     int matchStart;
 
     public MatchKeeper(Engine engine, ReplayRecorder recorder, DesktopLog log)
@@ -42,7 +44,12 @@ sealed class MatchKeeper : IDisposable
         get
         {
             pending?.Wait();
-            return last;
+            if (lastFrozen == null) return null;
+            var r = lastFrozen.Take();
+            r.FocusStart = lastFocusStart;
+            r.FocusEnd = lastFrozen.FrameCount;
+            r.Score = lastScore;
+            return r;
         }
     }
 
@@ -67,13 +74,9 @@ sealed class MatchKeeper : IDisposable
     {
         try
         {
-            var r = frozen.Take();
-            r.FocusStart = focusStart;
-            r.FocusEnd = frozen.FrameCount;
-            r.Score = score;
-            last = r;
+            (lastFrozen, lastFocusStart, lastScore) = (frozen, focusStart, score);
             string path = Path.Combine(dir, $"{Prefix}{ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, score):D4}{Suffix}");
-            if (!ReplayFile.Save(r, path, out var error)) { log.Warn(error!); return; }
+            if (!ReplayFile.Save(frozen.ToFileBytes(focusStart, frozen.FrameCount, score), path, out var error)) { log.Warn(error!); return; }
             log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
             Prune(dir, log);
         }

@@ -78,6 +78,8 @@ sealed class ReplayViewer : IDisposable
         engine.ScreenSize = live.ScreenSize;
         string first = FirstScene.Register(engine);
         ReplayValues.Apply(engine, replay.StartValues);
+        // Its own mixer from the start, so the sound card can follow it: the replay is heard at the replay's speed.
+        engine.Audio.UseMixer();
         engine.Scenes.Load(first);
         ReplayValues.Apply(engine, replay.FirstFrameValues);
         var player = new ReplayPlayer(replay, engine, clock);

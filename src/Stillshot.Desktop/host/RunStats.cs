@@ -31,6 +31,8 @@ sealed class RunStats
     public long Frames => frames;
     /// <summary>The drawer's per-phase times in a windowed run; null headless, where a frame is all simulation.</summary>
     public FrameBreakdown? Breakdown { get; set; }
+    /// <summary>The render-bare yardstick's figures, when the run measured it.</summary>
+    public IReadOnlyDictionary<string, object>? RenderBare { get; set; }
     /// <summary>Set after a playback ran to its end: whether the data files ended as the recorded run's did.</summary>
     public bool? ReplayEndedAsRecorded { get; set; }
 
@@ -154,9 +156,17 @@ sealed class RunStats
                 for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i] + "P50", Round(b.MedianMs((FramePhase)i)));
                 w.WriteNumber("drawCallsP50", b.MedianDrawCalls);
                 w.WriteNumber("instancesP50", b.MedianInstances);
+                w.WriteNumber("viewScaleP50", Round(b.MedianViewScale));
+                w.WriteNumber("viewScaleMin", Round(b.LowestViewScale));
                 w.WriteEndObject();
                 w.WriteStartObject("longestFrame");
                 for (int i = 0; i < FrameBreakdown.PhaseCount; i++) w.WriteNumber(FrameBreakdown.PhaseNames[i], Round(b.LongestMs((FramePhase)i)));
+                w.WriteEndObject();
+            }
+            if (RenderBare != null)
+            {
+                w.WriteStartObject("renderBare");
+                foreach (var (key, value) in RenderBare) w.WriteNumber(key, Convert.ToDouble(value, CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
             if (ReplayEndedAsRecorded is bool same) w.WriteBoolean("replayEndedAsRecorded", same);

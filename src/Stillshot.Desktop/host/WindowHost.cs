@@ -12,6 +12,7 @@ namespace Stillshot.Desktop;
 static class WindowHost
 {
     const int FallbackFrameRate = 80;
+    const int RecordedFrames = 300;
 
     public static int Run(GameSession s)
     {
@@ -36,6 +37,9 @@ static class WindowHost
         s.Log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, GL renderer ready");
 
         var drawer = new FrameDrawer(s.Log);
+        // A screenshot run must not depend on how busy the machine is: full size unless asked otherwise.
+        if (capture) drawer.DynamicOverride = false;
+        DynamicSwitch(drawer, Environment.GetEnvironmentVariable("STILLSHOT_DYNAMIC_RES"));
         var overlay = new Overlay(s, drawer);
         drawer.Overlay = overlay.Draw;
         engine.Drawer = drawer;
@@ -58,6 +62,10 @@ static class WindowHost
                 if (path == shotPath) exit = 1;
             }
         };
+        // The render-bare yardstick records the second half of the run's frames and draws them again at the end.
+        var recording = Environment.GetEnvironmentVariable("STILLSHOT_RENDER_BARE") == "1" ? new FrameRecording(RecordedFrames) : null;
+        drawer.Scene.Recording = recording;
+        double recordFrom = (o.Seconds ?? 20.0) / 2;
         s.WaitForCompileAhead();
         var wall = Stopwatch.StartNew();
         s.Stats.StartClock();
@@ -77,19 +85,25 @@ static class WindowHost
                 frames++;
                 if (capture && frames == o.Frames) drawer.RequestScreenshot(shotPath!);
                 // A replay or photo mode takes the frame; the live game then runs none and stands still.
-                if (replays.Frame(dt, out bool quit)) { if (quit) break; }
+                bool replayed = replays.Frame(dt, out bool quit);
+                audio.Follow(replays.Shown);
+                if (replayed) { if (quit) break; }
                 else
                 {
                     if (engine.Clock is FrameClock liveClock) liveClock.Now = DateTime.Now;
                     engine.RunFrame(dt);
                 }
                 long work = Stopwatch.GetTimestamp() - start;
+                if (recording != null) recording.Armed = wall.Elapsed.TotalSeconds >= recordFrom;
+                drawer.Breakdown.SetViewScale(drawer.LastViewScale);
                 drawer.Breakdown.EndFrame(work, drawer.LastDrawCalls, drawer.Scene.LastInstances);
+                drawer.FrameDone();
                 s.Stats.RecordFrame(work, engine.Time.RealSeconds);
                 if (capture && frames >= o.Frames) break;
                 if (o.Seconds is double limit && wall.Elapsed.TotalSeconds >= limit) break;
                 if (!capture) Limit(start, engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : FallbackFrameRate);
             }
+            if (recording != null) s.Stats.RenderBare = RenderBare.Measure(drawer.Scene, recording);
         }
         finally
         {
@@ -103,6 +117,18 @@ static class WindowHost
             s.Dispose();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// For measuring: "1" or "0" turns the view's dynamic size on or off whatever the renderer or the player chose;
+    /// a number below 1 (0.5 at least) holds the view at that share of the window.
+    /// </summary>
+    static void DynamicSwitch(FrameDrawer drawer, string? value)
+    {
+        if (value == "1") drawer.DynamicOverride = true;
+        else if (value == "0") drawer.DynamicOverride = false;
+        else if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float held) && held > 0 && held < 1)
+            drawer.HoldViewScale(held);
     }
 
     /// <summary>Waits out the rest of the frame: short sleeps while far from the deadline, then a spin for the last stretch.</summary>

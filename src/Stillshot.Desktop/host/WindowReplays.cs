@@ -85,7 +85,7 @@ sealed class WindowReplays : IDisposable
         if (watchAsked)
         {
             watchAsked = false;
-            if (keeper?.Last != null) viewer = ReplayViewer.Open(keeper.Last, s.Log, s.Engine);
+            if (keeper?.Last is { } last) viewer = ReplayViewer.Open(last, s.Log, s.Engine);
         }
         if (ads?.Pending != null && viewer == null) OpenHighlight();
         if (photo.Active)

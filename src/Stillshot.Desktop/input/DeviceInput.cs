@@ -48,12 +48,13 @@ sealed class DeviceInput : IDisposable
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         bool tab = IsKeyDown(KeyboardKey.Tab);
 
+        Bind(input.Bindings);
         var f = frame;
         f.Clear();
         if (!menu)
         {
-            f.Move.X = Key(KeyboardKey.D) + Key(KeyboardKey.Right) - Key(KeyboardKey.A) - Key(KeyboardKey.Left);
-            f.Move.Y = Key(KeyboardKey.W) + Key(KeyboardKey.Up) - Key(KeyboardKey.S) - Key(KeyboardKey.Down);
+            f.Move.X = Held(moveRight) + Key(KeyboardKey.Right) - Held(moveLeft) - Key(KeyboardKey.Left);
+            f.Move.Y = Held(moveUp) + Key(KeyboardKey.Up) - Held(moveDown) - Key(KeyboardKey.Down);
         }
         // While a name is typed the keys are its letters, not the menu's focus or the hero's buttons.
         if (!input.TextEntry)
@@ -65,8 +66,9 @@ sealed class DeviceInput : IDisposable
             f.Next = tab && !shift;
             f.Previous = tab && shift;
             f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
-            f.Switch = IsKeyDown(KeyboardKey.E) || IsMouseButtonDown(MouseButton.Right);
-            f.Reload = IsKeyDown(KeyboardKey.R);
+            // The right button switches as well, unless another action has it.
+            f.Switch = switchKey.Down || (rightFree && IsMouseButtonDown(MouseButton.Right));
+            f.Reload = reloadKey.Down;
         }
         f.Cancel = f.Menu = IsKeyDown(KeyboardKey.Escape);
         f.Add(pad, menu);
@@ -95,14 +97,19 @@ sealed class DeviceInput : IDisposable
             input.PointerHeld = pointerHeld;
             // In touch mode the left button drives the on-screen sticks, not the gun.
             overUi = overlay.IsOverInteractive(input.PointerCanvasPosition);
-            f.Fire |= !touchMode && pointerHeld && !overUi;
+            if (fireKey.Button == MouseButton.Left) f.Fire |= !touchMode && pointerHeld && !overUi;
+            else f.Fire |= fireKey.Button != null ? fireKey.Down && !overUi : fireKey.Down;
         }
         f.WriteTo(input, ButtonNames.Devices);
-        input.SetButton(ButtonNames.Mute, IsKeyDown(KeyboardKey.M));
+        input.SetButton(ButtonNames.Mute, muteKey.Down);
         if (mouseLive)
         {
-            if (leftTap && !touchMode && !overUi) input.PressButton(ButtonNames.PrimaryWeapon);
-            if (rightTap && !overUi) input.PressButton(ButtonNames.SwitchWeapon);
+            if (leftTap && !touchMode && !overUi && fireKey.Button == MouseButton.Left) input.PressButton(ButtonNames.PrimaryWeapon);
+            if (rightTap && !overUi && rightFree) input.PressButton(ButtonNames.SwitchWeapon);
+            // A screen waiting for a key to bind takes a mouse button too.
+            if (IsMouseButtonPressed(MouseButton.Left) || leftTap) input.KeyPressed = "MouseLeft";
+            else if (IsMouseButtonPressed(MouseButton.Right) || rightTap) input.KeyPressed = "MouseRight";
+            else if (IsMouseButtonPressed(MouseButton.Middle)) input.KeyPressed = "MouseMiddle";
         }
         EditorKeys(input);
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
@@ -117,12 +124,16 @@ sealed class DeviceInput : IDisposable
                 else if ((KeyboardKey)k == KeyboardKey.Escape) input.PressButton(ButtonNames.Cancel);
                 continue;
             }
-            switch ((KeyboardKey)k)
+            input.KeyPressed = BoundKey.NameOf(k) ?? input.KeyPressed;
+            var key = (KeyboardKey)k;
+            if (key == switchKey.Key) input.PressButton(ButtonNames.SwitchWeapon);
+            if (key == reloadKey.Key) input.PressButton(ButtonNames.Reload);
+            if (key == muteKey.Key) input.PressButton(ButtonNames.Mute);
+            if (key == fireKey.Key) input.PressButton(ButtonNames.PrimaryWeapon);
+            switch (key)
             {
-                case KeyboardKey.E: input.PressButton(ButtonNames.SwitchWeapon); input.PressButton(ButtonNames.EditTurnRight); break;
-                case KeyboardKey.R: input.PressButton(ButtonNames.Reload); break;
+                case KeyboardKey.E: input.PressButton(ButtonNames.EditTurnRight); break;
                 case KeyboardKey.Escape: input.PressButton(ButtonNames.Cancel); input.PressButton(ButtonNames.Menu); break;
-                case KeyboardKey.M: input.PressButton(ButtonNames.Mute); break;
                 case KeyboardKey.Up: input.PressButton(UiNavigation.Up); break;
                 case KeyboardKey.Down: input.PressButton(UiNavigation.Down); break;
                 case KeyboardKey.Left: input.PressButton(UiNavigation.Left); break;
@@ -158,6 +169,35 @@ sealed class DeviceInput : IDisposable
     static bool Ctrl() => IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
 
     static float Key(KeyboardKey k) => IsKeyDown(k) ? 1f : 0f;
+    static float Held(BoundKey k) => k.Down ? 1f : 0f;
+
+    BoundKey moveUp, moveDown, moveLeft, moveRight, fireKey, switchKey, reloadKey, muteKey;
+    bool rightFree = true;
+    int boundVersion = -1;
+
+    /// <summary>Reads the player's keys again when they changed (the CONTROLS screen, a loaded controls file).</summary>
+    void Bind(KeyBindings b)
+    {
+        if (b.Version == boundVersion) return;
+        boundVersion = b.Version;
+        moveUp = Bound(b, ControlActions.MoveUp);
+        moveDown = Bound(b, ControlActions.MoveDown);
+        moveLeft = Bound(b, ControlActions.MoveLeft);
+        moveRight = Bound(b, ControlActions.MoveRight);
+        fireKey = Bound(b, ControlActions.Fire);
+        switchKey = Bound(b, ControlActions.Switch);
+        reloadKey = Bound(b, ControlActions.Reload);
+        muteKey = Bound(b, ControlActions.Mute);
+        rightFree = true;
+        foreach (var k in new[] { moveUp, moveDown, moveLeft, moveRight, fireKey, reloadKey, muteKey })
+            if (k.Button == MouseButton.Right) rightFree = false;
+    }
+
+    static BoundKey Bound(KeyBindings b, string action)
+    {
+        string fallback = ControlActions.DefaultKey(action);
+        return BoundKey.Parse(b.Key(action, fallback), fallback);
+    }
 
     /// <summary>The first gamepad as raylib sees it; triggers rest at -1 there and become 0 to 1.</summary>
     GamepadState ReadPad()

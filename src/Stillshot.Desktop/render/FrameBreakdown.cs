@@ -17,6 +17,8 @@ sealed class FrameBreakdown
     readonly float[][] phaseMs = new float[PhaseCount][];
     readonly int[] drawCalls = new int[Capacity];
     readonly int[] instances = new int[Capacity];
+    readonly float[] viewScale = new float[Capacity];
+    float openScale = 1f, lowestScale = 1f;
     readonly long[] open = new long[PhaseCount];
     readonly float[] longest = new float[PhaseCount];
     long frames, allFrames, longestTicks;
@@ -29,7 +31,11 @@ sealed class FrameBreakdown
     public long Frames => frames;
 
     /// <summary>Forgets the recorded frames (after a warm-up).</summary>
-    public void Reset() => frames = 0;
+    public void Reset()
+    {
+        frames = 0;
+        lowestScale = 1f;
+    }
 
     /// <summary>Adds <paramref name="ticks"/> (stopwatch ticks) to a phase of the frame being drawn.</summary>
     public void Add(FramePhase phase, long ticks) => open[(int)phase] += ticks;
@@ -45,6 +51,9 @@ sealed class FrameBreakdown
         return now;
     }
 
+    /// <summary>The share of the window's size the frame being drawn drew its 3D view at.</summary>
+    public void SetViewScale(float scale) => openScale = scale;
+
     /// <summary>Closes a frame whose whole work took <paramref name="frameTicks"/>; the part not drawn counts as simulation.</summary>
     public void EndFrame(long frameTicks, int calls, int drawnInstances)
     {
@@ -58,6 +67,8 @@ sealed class FrameBreakdown
             open[i] = 0;
         }
         drawCalls[slot] = calls;
+        viewScale[slot] = openScale;
+        lowestScale = Math.Min(lowestScale, openScale);
         instances[slot] = drawnInstances;
         // The longest frame after the first keeps its phases (a warm-up reset does not forget it).
         if (allFrames++ > 0 && frameTicks > longestTicks)
@@ -77,6 +88,9 @@ sealed class FrameBreakdown
     public double MedianMs(FramePhase phase) => Median(phaseMs[(int)phase]);
     public double MedianDrawCalls => Median(drawCalls);
     public double MedianInstances => Median(instances);
+    public double MedianViewScale => Median(viewScale);
+    /// <summary>The smallest view scale since the warm-up.</summary>
+    public double LowestViewScale => lowestScale;
 
     double Median<T>(T[] data) where T : struct, IComparable<T>
     {

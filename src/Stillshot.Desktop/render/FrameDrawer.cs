@@ -15,6 +15,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     readonly ILog log;
     RenderTexture2D scaled;
     bool hasScaled;
+    readonly DynamicResolution dynamic = new();
     string? pendingShot;
     readonly bool softwareGl;
 
@@ -22,10 +23,10 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         this.log = log;
         scene = new SceneRenderer();
-        if (!scene.ShaderValid) log.Warn("the lit shader did not compile; shapes may not show");
+        if (!scene.ShaderValid) log.Warn("a shader of the renderer did not build; shapes or outlines may not show");
         string renderer = GpuInfo.Renderer();
         softwareGl = GpuInfo.IsSoftware(renderer);
-        log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail, not render scale)" : "")}");
+        log.Info($"GL renderer '{renderer}'{(softwareGl ? " (software: lower levels trade sphere detail; the view's size follows the frame time)" : "")}");
     }
 
     /// <summary>Draws the 2D layer (UI, on-screen sticks) after the 3D view; null draws none.</summary>
@@ -36,6 +37,8 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     public SceneRenderer Scene => scene;
     /// <summary>Where the drawn frames' time went, for --stats.</summary>
     public FrameBreakdown Breakdown { get; } = new();
+    /// <summary>The share of the window's size the 3D view was drawn at in the last frame.</summary>
+    public float LastViewScale { get; private set; } = 1f;
 
     /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingShot = path;
@@ -71,7 +74,9 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             Breakdown.Add(FramePhase.Gather, scene.LastGatherTicks);
             Breakdown.Add(FramePhase.Shadow, scene.LastShadowTicks);
             mark = FrameBreakdown.Now();
-            if (MathF.Abs(quality.RenderScale - 1f) > 0.001f) DrawScaled(engine, cam, quality, w, h);
+            float scale = quality.RenderScale * (DynamicOn(engine.App.Quality) ? dynamic.Scale : 1f);
+            LastViewScale = scale;
+            if (MathF.Abs(scale - 1f) > 0.001f) DrawScaled(engine, cam, quality.RenderScale, scale, w, h);
             else scene.DrawView(engine, cam);
             // The GL calls only queue work; the pipeline finishes it at the swap, which is where software GL shows its cost.
             mark = Breakdown.Since(FramePhase.View, mark);
@@ -116,21 +121,53 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         Breakdown.Since(FramePhase.Swap, mark);
     }
 
-    void DrawScaled(Engine engine, Camera cam, RenderProfile q, int w, int h)
+    /// <summary>Whether the view's size follows the frame time: the player's choice, else on for a software rasterizer.</summary>
+    bool DynamicOn(QualitySettings quality) => DynamicOverride ?? quality.DynamicResolution ?? softwareGl;
+
+    /// <summary>Set from the environment for measuring: forces dynamic resolution on or off.</summary>
+    public bool? DynamicOverride { get; set; }
+
+    /// <summary>Turns dynamic resolution on at a fixed scale, for screenshots and measuring.</summary>
+    public void HoldViewScale(float scale)
     {
-        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
-        if (!hasScaled || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
+        DynamicOverride = true;
+        dynamic.Hold(scale);
+    }
+
+    /// <summary>Feeds the last frame's drawing time (every phase but the simulation) to the dynamic resolution.</summary>
+    public void FrameDone()
+    {
+        double drawMs = 0;
+        for (int i = 1; i < FrameBreakdown.PhaseCount; i++) drawMs += Breakdown.LastMs((FramePhase)i);
+        dynamic.Observe(drawMs);
+    }
+
+    void DrawScaled(Engine engine, Camera cam, float targetScale, float scale, int w, int h)
+    {
+        // The target is made at the level's size and the view drawn into its lower left part: a dynamic size
+        // changes only the viewport, never the texture.
+        int tw = Math.Max(1, (int)(w * targetScale)), th = Math.Max(1, (int)(h * targetScale));
+        int sw = Math.Clamp((int)(w * scale), 1, tw), sh = Math.Clamp((int)(h * scale), 1, th);
+        if (!hasScaled || scaled.Texture.Width != tw || scaled.Texture.Height != th)
         {
             if (hasScaled) UnloadRenderTexture(scaled);
-            scaled = LoadRenderTexture(sw, sh);
+            scaled = LoadRenderTexture(tw, th);
             SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(scaled.Texture, TextureWrap.Clamp);
             hasScaled = true;
         }
-        // The camera's rays use the window size; the scaled target keeps its aspect, so the view matches.
+        // The camera's rays use the window size; the target keeps its aspect, so the view matches.
         BeginTextureMode(scaled);
+        Rlgl.Viewport(0, 0, sw, sh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, sw, sh);
         scene.DrawView(engine, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         EndTextureMode();
-        DrawTexturePro(scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        // The far edges stop at their texels' centres: the filter must not blend in the unused part of the target.
+        float ew = sw < tw ? sw - 0.5f : sw, eh = sh < th ? sh - 0.5f : sh;
+        DrawTexturePro(scaled.Texture, new Rectangle(0, 0, ew, -eh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
         // Stretched now, so --stats counts the stretch with the view and not with the UI drawn after it.
         Rlgl.DrawRenderBatchActive();
     }

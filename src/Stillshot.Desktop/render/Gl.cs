@@ -23,18 +23,22 @@ static class Gl
     public static Vector3 V3(Rgba c) => new(c.R, c.G, c.B);
 
     /// <summary>
-    /// A raylib instance matrix (column-vector convention) for a shape placed in engine space, with the colour packed
-    /// into its bottom row: r, g, b and 1 + alpha (+2 when emissive).
+    /// An instance matrix as the GPU reads it (System.Numerics' row layout is GL's column-major one of the same
+    /// transform), with the colour packed into the row of the shader's matrix that affine transforms never use:
+    /// r, g, b and 1 + alpha (+2 when emissive).
     /// </summary>
     public static Matrix4x4 Instance(in Matrix4x4 glWorld, Rgba color, bool emissive)
     {
-        var m = Matrix4x4.Transpose(glWorld);
-        m.M41 = color.R;
-        m.M42 = color.G;
-        m.M43 = color.B;
+        var m = glWorld;
+        m.M14 = color.R;
+        m.M24 = color.G;
+        m.M34 = color.B;
         m.M44 = 1f + Math.Clamp(color.A, 0f, 1f) + (emissive ? 2f : 0f);
         return m;
     }
+
+    /// <summary>An instance matrix in raylib's own convention, for its instanced call (which reorders it for the GPU).</summary>
+    public static Matrix4x4 ForRaylib(in Matrix4x4 instance) => Matrix4x4.Transpose(instance);
 
     /// <summary>A System.Numerics world matrix in GL space for engine position, rotation and scale.</summary>
     public static Matrix4x4 World(Vector3 enginePos, Quaternion engineRot, Vector3 scale)

@@ -21,6 +21,7 @@ sealed class InstanceBatches
     const int Groups = MeshCache.SlotCount * PassCount;
     Matrix4x4[] added, sorted;
     byte[] groupOf;
+    float[] keys;
     readonly int[] counts = new int[Groups];
     readonly int[] starts = new int[Groups + 1];
     readonly int[] next = new int[Groups];
@@ -31,9 +32,14 @@ sealed class InstanceBatches
         added = new Matrix4x4[capacity];
         sorted = new Matrix4x4[capacity];
         groupOf = new byte[capacity];
+        keys = new float[capacity];
     }
 
     public int Total => total;
+    /// <summary>How many times the batches were sealed: a GPU copy is current while this has not moved.</summary>
+    public int Seals { get; private set; }
+    /// <summary>The sealed instances in draw order; <see cref="Range"/> gives each mesh's part.</summary>
+    public Matrix4x4[] Sorted => sorted;
     public int Capacity => added.Length;
 
     public void Clear()
@@ -65,13 +71,55 @@ sealed class InstanceBatches
         }
         starts[Groups] = at;
         for (int i = 0; i < total; i++) sorted[next[groupOf[i]]++] = added[i];
+        Seals++;
+    }
+
+    /// <summary>
+    /// Seals, then orders each mesh's lit shapes nearest first (what they hide is then never shaded) and its
+    /// see-through shapes and glows farthest first (so they blend over what lies behind them).
+    /// </summary>
+    /// <param name="glEye">The eye in GL space, as the instance matrices are.</param>
+    public void Seal(Vector3 glEye)
+    {
+        Seal();
+        for (int g = 0; g < Groups; g++)
+        {
+            var pass = (DrawPass)(g % PassCount);
+            int a = starts[g], n = starts[g + 1] - a;
+            if (n < 2 || pass == DrawPass.ShadowOnly) continue;
+            float sign = pass is DrawPass.Transparent or DrawPass.Glow ? -1f : 1f;
+            for (int i = a; i < a + n; i++)
+            {
+                ref var m = ref sorted[i];
+                keys[i] = sign * Vector3.DistanceSquared(new Vector3(m.M41, m.M42, m.M43), glEye);
+            }
+            Array.Sort(keys, sorted, a, n);
+        }
     }
 
     /// <summary>The sealed instances of one mesh in the passes <paramref name="first"/> to <paramref name="last"/>, in pass order.</summary>
     public ReadOnlySpan<Matrix4x4> Range(int slot, DrawPass first, DrawPass last)
     {
+        var (a, n) = Bounds(slot, first, last);
+        return new ReadOnlySpan<Matrix4x4>(sorted, a, n);
+    }
+
+    /// <summary>Where <see cref="Range"/>'s instances start in <see cref="Sorted"/>, and how many there are.</summary>
+    public (int First, int Count) Bounds(int slot, DrawPass first, DrawPass last)
+    {
         int a = starts[slot * PassCount + (int)first], b = starts[slot * PassCount + (int)last + 1];
-        return new ReadOnlySpan<Matrix4x4>(sorted, a, b - a);
+        return (a, b - a);
+    }
+
+    /// <summary>A sealed copy of <paramref name="other"/>'s instances, sized to them (for a recorded frame).</summary>
+    public static InstanceBatches CopyOf(InstanceBatches other)
+    {
+        var copy = new InstanceBatches(Math.Max(1, other.total));
+        Array.Copy(other.sorted, copy.sorted, other.total);
+        Array.Copy(other.starts, copy.starts, Groups + 1);
+        copy.total = other.total;
+        copy.Seals = 1;
+        return copy;
     }
 
     void Grow()
@@ -79,6 +127,7 @@ sealed class InstanceBatches
         int n = added.Length * 2;
         Array.Resize(ref added, n);
         Array.Resize(ref groupOf, n);
+        keys = new float[n];
         sorted = new Matrix4x4[n];
     }
 }

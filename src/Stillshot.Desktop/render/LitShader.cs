@@ -5,74 +5,104 @@ using static Raylib_cs.Raylib;
 
 namespace Stillshot.Desktop;
 
-/// <summary>The lit instanced shader, its depth-only twin and their uniform locations. Needs a live GL context.</summary>
+/// <summary>
+/// The lit instanced shader in its two builds (smooth normals, and flat ones for faceted meshes), its depth-only
+/// twin and their uniform locations. Every setting goes to both builds. Needs a live GL context.
+/// </summary>
 sealed unsafe class LitShader : IDisposable
 {
     public const int ShadowSlot = 10;
     public readonly Shader Lit;
+    /// <summary>The build for meshes whose triangles are flat (boxes, planes, pyramids, the faceted ball).</summary>
+    public readonly Shader LitFlat;
     public readonly Shader Depth;
-    public Material LitMaterial;
-    public Material DepthMaterial;
-    readonly int lightDir, sunColor, skyAmbient, groundAmbient, fogColor, fogRange, viewPos, mode, shadowsOn, shadowMap, shadowTexel, lightVP, grade;
+    readonly Locations smooth, flat;
+
+    readonly struct Locations(Shader s)
+    {
+        public readonly int LightDir = GetShaderLocation(s, "lightDir"), SunColor = GetShaderLocation(s, "sunColor"),
+            SkyAmbient = GetShaderLocation(s, "skyAmbient"), GroundAmbient = GetShaderLocation(s, "groundAmbient"),
+            FogColor = GetShaderLocation(s, "fogColor"), FogRange = GetShaderLocation(s, "fogRange"),
+            ViewPos = GetShaderLocation(s, "viewPos"), Mode = GetShaderLocation(s, "mode"),
+            ShadowsOn = GetShaderLocation(s, "shadowsOn"), ShadowMap = GetShaderLocation(s, "shadowMap"),
+            ShadowTexel = GetShaderLocation(s, "shadowTexel"), LightVP = GetShaderLocation(s, "lightVP"),
+            Grade = GetShaderLocation(s, "grade");
+    }
 
     public LitShader()
     {
-        Lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Lit = LoadShaderFromMemory(Shaders.Lit(Shaders.LitVertex, false), Shaders.Lit(Shaders.LitFragment, false));
+        LitFlat = LoadShaderFromMemory(Shaders.Lit(Shaders.LitVertex, true), Shaders.Lit(Shaders.LitFragment, true));
         Depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         // Instanced drawing binds the per-instance matrices to the "model matrix" location.
         Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Lit, "instanceTransform");
+        LitFlat.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(LitFlat, "instanceTransform");
         Depth.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Depth, "instanceTransform");
-        lightDir = GetShaderLocation(Lit, "lightDir");
-        sunColor = GetShaderLocation(Lit, "sunColor");
-        skyAmbient = GetShaderLocation(Lit, "skyAmbient");
-        groundAmbient = GetShaderLocation(Lit, "groundAmbient");
-        fogColor = GetShaderLocation(Lit, "fogColor");
-        fogRange = GetShaderLocation(Lit, "fogRange");
-        viewPos = GetShaderLocation(Lit, "viewPos");
-        mode = GetShaderLocation(Lit, "mode");
-        shadowsOn = GetShaderLocation(Lit, "shadowsOn");
-        shadowMap = GetShaderLocation(Lit, "shadowMap");
-        shadowTexel = GetShaderLocation(Lit, "shadowTexel");
-        lightVP = GetShaderLocation(Lit, "lightVP");
-        grade = GetShaderLocation(Lit, "grade");
-        LitMaterial = LoadMaterialDefault();
-        LitMaterial.Shader = Lit;
-        DepthMaterial = LoadMaterialDefault();
-        DepthMaterial.Shader = Depth;
-        SetShaderValue(Lit, shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        smooth = new Locations(Lit);
+        flat = new Locations(LitFlat);
+        SetShaderValue(Lit, smooth.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        SetShaderValue(LitFlat, flat.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
-    public bool IsValid => IsShaderValid(Lit) && IsShaderValid(Depth);
+    // A program that fails to build comes back as raylib's default one, which IsShaderValid still accepts.
+    public bool IsValid => Built(Lit) && Built(LitFlat) && Built(Depth);
+
+    public static bool Built(Shader s) => IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>The build a mesh's instances are lit with.</summary>
+    public Shader For(int slot) => MeshCache.IsFaceted(slot) ? LitFlat : Lit;
 
     /// <summary>Uploads the scene light; directions in engine space.</summary>
     public void SetEnvironment(LightSettings light, Vector3 engineViewPos)
     {
         var dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        SetShaderValue(Lit, lightDir, Gl.P(dir), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, sunColor, Gl.V3(light.SunColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, skyAmbient, Gl.V3(light.SkyAmbient), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, groundAmbient, Gl.V3(light.GroundAmbient), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, fogColor, Gl.V3(light.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, fogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
-        SetShaderValue(Lit, viewPos, Gl.P(engineViewPos), ShaderUniformDataType.Vec3);
+        SetEnvironment(Lit, smooth, light, Gl.P(dir), Gl.P(engineViewPos));
+        SetEnvironment(LitFlat, flat, light, Gl.P(dir), Gl.P(engineViewPos));
+    }
+
+    static void SetEnvironment(Shader s, in Locations l, LightSettings light, Vector3 glDir, Vector3 glViewPos)
+    {
+        SetShaderValue(s, l.LightDir, glDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, l.SunColor, Gl.V3(light.SunColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, l.SkyAmbient, Gl.V3(light.SkyAmbient), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, l.GroundAmbient, Gl.V3(light.GroundAmbient), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, l.FogColor, Gl.V3(light.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, l.FogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(s, l.ViewPos, glViewPos, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Share of colour slow time drains from what is drawn next, 0..1.</summary>
-    public void SetGrade(float amount) => SetShaderValue(Lit, grade, Math.Clamp(amount, 0f, 1f), ShaderUniformDataType.Float);
+    public void SetGrade(float amount)
+    {
+        float g = Math.Clamp(amount, 0f, 1f);
+        SetShaderValue(Lit, smooth.Grade, g, ShaderUniformDataType.Float);
+        SetShaderValue(LitFlat, flat.Grade, g, ShaderUniformDataType.Float);
+    }
 
-    public void SetMode(int m) => SetShaderValue(Lit, mode, m, ShaderUniformDataType.Int);
+    public void SetMode(int m)
+    {
+        SetShaderValue(Lit, smooth.Mode, m, ShaderUniformDataType.Int);
+        SetShaderValue(LitFlat, flat.Mode, m, ShaderUniformDataType.Int);
+    }
 
     public void SetShadows(bool on, Matrix4x4 lightViewProjection, int mapSize)
     {
-        SetShaderValue(Lit, shadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
+        SetShadows(Lit, smooth, on, lightViewProjection, mapSize);
+        SetShadows(LitFlat, flat, on, lightViewProjection, mapSize);
+    }
+
+    static void SetShadows(Shader s, in Locations l, bool on, Matrix4x4 lightViewProjection, int mapSize)
+    {
+        SetShaderValue(s, l.ShadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
         if (!on) return;
-        SetShaderValueMatrix(Lit, lightVP, lightViewProjection);
-        SetShaderValue(Lit, shadowTexel, 1f / mapSize, ShaderUniformDataType.Float);
+        SetShaderValueMatrix(s, l.LightVP, lightViewProjection);
+        SetShaderValue(s, l.ShadowTexel, 1f / mapSize, ShaderUniformDataType.Float);
     }
 
     public void Dispose()
     {
         UnloadShader(Lit);
+        UnloadShader(LitFlat);
         UnloadShader(Depth);
     }
 }

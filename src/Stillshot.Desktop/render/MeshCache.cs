@@ -35,6 +35,9 @@ sealed class MeshCache : IDisposable
         Set(MeshSlot.LowCylinder, MeshBuilder.Cylinder(6));
     }
 
+    /// <summary>True for meshes whose every triangle is flat: each of its vertices carries the face's normal.</summary>
+    public static bool IsFaceted(int slot) => (MeshSlot)slot is MeshSlot.Box or MeshSlot.Plane or MeshSlot.Pyramid or MeshSlot.LowSphere;
+
     void Set(MeshSlot slot, Mesh mesh) => meshes[(int)slot] = mesh;
 
     public Mesh this[int slot] => meshes[slot];

@@ -14,9 +14,9 @@ sealed record RenderProfile(float RenderScale, int ShadowMapSize, float ShadowAr
     /// <summary>The profile for the app's quality level; shadow detail rises with the level index.</summary>
     /// <param name="quality">The app's graphics levels, the current one chosen.</param>
     /// <param name="softwareGl">
-    /// On a CPU rasterizer a smaller view saves little (the cost is mostly per triangle) and its stretch to the
-    /// window costs more: the lower levels then draw at full size and save on sphere detail instead, and the top
-    /// level draws at full size with finer spheres rather than a supersampled view.
+    /// On a CPU rasterizer the lower levels draw at full size and save on sphere detail instead, and the top level
+    /// draws at full size with finer spheres rather than a supersampled view; the view's size is then left to the
+    /// dynamic resolution, which shrinks it only when the frame needs it.
     /// </param>
     public static RenderProfile From(QualitySettings quality, bool softwareGl = false)
     {

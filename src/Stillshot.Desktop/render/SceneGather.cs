@@ -46,7 +46,7 @@ sealed partial class SceneGather
         }
         var effects = world.Effects.Items;
         for (int i = 0; i < effects.Count; i++) AddEffect(effects[i], world.EffectsDensity);
-        Batches.Seal();
+        Batches.Seal(Gl.P(eye));
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly SceneGather gather;
     ShadowMap? shadow;
     readonly Silhouettes silhouettes;
+    // The frame's gather, and everything else drawn (portraits, recorded frames): each uploaded once per seal.
+    readonly InstanceBuffer liveInstances = new(), otherInstances = new();
 
     public SceneRenderer()
     {
@@ -26,7 +28,8 @@ sealed unsafe class SceneRenderer : IDisposable
         silhouettes = new Silhouettes(new SceneGather(PortraitCapacity), meshes);
     }
 
-    public bool ShaderValid => shader.IsValid;
+    public bool ShaderValid => shader.IsValid && silhouettes.ShaderValid;
+    public MeshCache Meshes => meshes;
     /// <summary>Instances drawn in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
@@ -35,7 +38,12 @@ sealed unsafe class SceneRenderer : IDisposable
     public long LastShadowTicks { get; private set; }
 
     bool shadowsThisFrame;
+    int shadowSizeThisFrame;
+    SunFrame sunThisFrame;
     Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+
+    /// <summary>Takes a copy of frames drawn while set (the render-bare yardstick); null records nothing.</summary>
+    public FrameRecording? Recording { get; set; }
 
     /// <summary>
     /// Gathers the frame's instances and draws the sun's shadow map. Call before the target of the view is bound:
@@ -56,47 +64,32 @@ sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls = 0;
         long gathered = FrameBreakdown.Now();
         LastGatherTicks = gathered - start;
-
-        bool shadows = shadowsWanted;
-        Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows)
-        {
-            if (shadow == null || shadow.Size != quality.ShadowMapSize)
-            {
-                shadow?.Dispose();
-                shadow = new ShadowMap(quality.ShadowMapSize);
-            }
-            if (shadow.Valid) lightVP = DrawShadowPass(sun);
-            else shadows = false;
-        }
-        shadowsThisFrame = shadows;
-        lightViewProjection = lightVP;
+        sunThisFrame = sun;
+        shadowSizeThisFrame = quality.ShadowMapSize;
+        shadowsThisFrame = shadowsWanted && DrawShadows(gather.Batches, sun, quality.ShadowMapSize, out lightViewProjection);
         LastShadowTicks = FrameBreakdown.Now() - gathered;
+    }
+
+    bool DrawShadows(InstanceBatches batches, in SunFrame sun, int size, out Matrix4x4 lightVP)
+    {
+        lightVP = Matrix4x4.Identity;
+        if (shadow == null || shadow.Size != size)
+        {
+            shadow?.Dispose();
+            shadow = new ShadowMap(size);
+        }
+        if (!shadow.Valid) return false;
+        lightVP = DrawShadowPass(batches, sun);
+        return true;
     }
 
     /// <summary>Draws the prepared view into the current target (screen or render texture), between BeginDrawing and EndDrawing.</summary>
     public void DrawView(Engine engine, Camera cam)
     {
         var world = engine.Render;
-        var light = world.Light;
-        bool shadows = shadowsThisFrame;
-        var lightVP = lightViewProjection;
         world.Poses.Pose(cam.Transform, out var camPos, out var camRot);
         var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         camPos -= camFwd * world.Cues.KickOffset;
-        float drain = world.TimeScaleDesaturation;
-        ClearBackground(Gl.C(SlowTimeGrade.Apply(cam.ClearColor, drain)));
-        shader.SetEnvironment(light, camPos);
-        shader.SetGrade(drain);
-        shader.SetShadows(shadows, lightVP, shadow?.Size ?? 1);
-        if (shadows)
-        {
-            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
-            Rlgl.EnableTexture(shadow!.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-        }
-
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
         var up = Vector3.Transform(Vector3.UnitY, camRot);
         var view = new Camera3D
         {
@@ -106,17 +99,58 @@ sealed unsafe class SceneRenderer : IDisposable
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        BeginMode3D(view);
-        shader.SetMode(0);
-        DrawPassBatches(DrawPass.Caster, DrawPass.Opaque, shader.LitMaterial);
-        Rlgl.DisableDepthMask();
-        DrawPassBatches(DrawPass.Transparent, DrawPass.Transparent, shader.LitMaterial);
-        shader.SetMode(1);
-        DrawPassBatches(DrawPass.Glow, DrawPass.Glow, shader.LitMaterial);
-        shader.SetMode(0);
+        var frame = new ViewFrame(view, MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far), camPos, cam.ClearColor,
+            world.TimeScaleDesaturation, world.Light, shadowsThisFrame, shadowSizeThisFrame, sunThisFrame);
+        BeginView(frame, lightViewProjection);
+        DrawInstances(gather.Batches);
         Ribbons.Draw(world, engine.Time.GameSeconds, camPos);
         Rlgl.DrawRenderBatchActive();
         silhouettes.Draw(world, camPos);
+        EndView(frame.Shadows);
+        Recording?.Offer(gather.Batches, frame);
+    }
+
+    /// <summary>Draws a recorded frame as <see cref="Prepare"/> and <see cref="DrawView"/> would: shadow map, then the lit instances.</summary>
+    public void DrawRecorded(InstanceBatches batches, in ViewFrame frame)
+    {
+        LastDrawCalls = 0;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        bool shadows = frame.Shadows && DrawShadows(batches, frame.Sun, frame.ShadowSize, out lightVP);
+        var f = frame with { Shadows = shadows };
+        BeginView(f, lightVP);
+        DrawInstances(batches);
+        EndView(shadows);
+    }
+
+    void BeginView(in ViewFrame f, Matrix4x4 lightVP)
+    {
+        ClearBackground(Gl.C(SlowTimeGrade.Apply(f.Clear, f.Drain)));
+        shader.SetEnvironment(f.Light, f.Eye);
+        shader.SetGrade(f.Drain);
+        shader.SetShadows(f.Shadows, lightVP, shadow?.Size ?? 1);
+        if (f.Shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.EnableTexture(shadow!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.SetClipPlanes(f.Near, f.Far);
+        BeginMode3D(f.View);
+    }
+
+    void DrawInstances(InstanceBatches batches)
+    {
+        shader.SetMode(0);
+        DrawPassBatches(batches, DrawPass.Caster, DrawPass.Opaque, null);
+        Rlgl.DisableDepthMask();
+        DrawPassBatches(batches, DrawPass.Transparent, DrawPass.Transparent, null);
+        shader.SetMode(1);
+        DrawPassBatches(batches, DrawPass.Glow, DrawPass.Glow, null);
+        shader.SetMode(0);
+    }
+
+    void EndView(bool shadows)
+    {
         Rlgl.EnableDepthMask();
         EndMode3D();
         if (shadows)
@@ -136,8 +170,8 @@ sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(0);
         Rlgl.SetClipPlanes(0.05f, 500f);
         BeginMode3D(view);
-        DrawPassBatches(portrait.Batches, DrawPass.Caster, DrawPass.Opaque, shader.LitMaterial);
-        DrawPassBatches(portrait.Batches, DrawPass.Transparent, DrawPass.Transparent, shader.LitMaterial);
+        DrawPassBatches(portrait.Batches, DrawPass.Caster, DrawPass.Opaque, null);
+        DrawPassBatches(portrait.Batches, DrawPass.Transparent, DrawPass.Transparent, null);
         EndMode3D();
     }
 
@@ -146,7 +180,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     const int PortraitCapacity = 256;
 
-    Matrix4x4 DrawShadowPass(in SunFrame sun)
+    Matrix4x4 DrawShadowPass(InstanceBatches batches, in SunFrame sun)
     {
         var view = new Camera3D
         {
@@ -163,21 +197,22 @@ sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(view);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
-        DrawPassBatches(DrawPass.ShadowOnly, DrawPass.Caster, shader.DepthMaterial);
+        DrawPassBatches(batches, DrawPass.ShadowOnly, DrawPass.Caster, shader.Depth);
         EndMode3D();
         EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 
-    void DrawPassBatches(DrawPass first, DrawPass last, Material material) => DrawPassBatches(gather.Batches, first, last, material);
-
-    void DrawPassBatches(InstanceBatches batches, DrawPass first, DrawPass last, Material material)
+    /// <summary>One call per mesh for the passes first to last; a null shader lights each mesh with its own build.</summary>
+    void DrawPassBatches(InstanceBatches batches, DrawPass first, DrawPass last, Shader? only)
     {
+        var buffer = ReferenceEquals(batches, gather.Batches) ? liveInstances : otherInstances;
+        buffer.Use(batches);
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
-            var items = batches.Range(s, first, last);
-            if (items.IsEmpty) continue;
-            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, items.Length);
+            var (at, n) = batches.Bounds(s, first, last);
+            if (n == 0) continue;
+            buffer.Draw(meshes[s], only ?? shader.For(s), at, n);
             LastDrawCalls++;
         }
     }
@@ -185,6 +220,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadow?.Dispose();
+        liveInstances.Dispose();
+        otherInstances.Dispose();
         silhouettes.Dispose();
         shader.Dispose();
         meshes.Dispose();

@@ -20,6 +20,13 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit shader's source for one of its two builds: faceted meshes (every triangle's vertices share its face's
+    /// normal) take the normal from one vertex instead of interpolating it across every pixel.
+    /// </summary>
+    public static string Lit(string source, bool flatNormals)
+        => source.Replace("#version 330\n", "#version 330\n#define NORMAL_INTERP " + (flatNormals ? "flat" : "smooth") + "\n");
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -30,9 +37,10 @@ static class Shaders
         uniform mat4 lightVP;
         """ + CapsuleEnds + """
         out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragEmissive;
+        NORMAL_INTERP out vec3 fragNormal;
+        // One colour per instance: flat, so no pixel pays for interpolating it.
+        flat out vec4 fragColor;
+        flat out float fragEmissive;
         out vec4 fragLightPos;
         void main()
         {
@@ -57,9 +65,9 @@ static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragEmissive;
+        NORMAL_INTERP in vec3 fragNormal;
+        flat in vec4 fragColor;
+        flat in float fragEmissive;
         in vec4 fragLightPos;
         uniform vec3 lightDir;
         uniform vec3 sunColor;
@@ -111,7 +119,9 @@ static class Shaders
             if (mode == 1)
             {
                 // Glow: solid at the centre of the ball, fading to nothing at its rim. Blended, not added, so colours stay true on bright ground.
-                float f = pow(clamp(abs(dot(n, v)), 0.0, 1.0), 4.0);
+                float f = clamp(abs(dot(n, v)), 0.0, 1.0);
+                f *= f;
+                f *= f;
                 finalColor = vec4(slowGrade(fragColor.rgb), clamp(f * fragColor.a, 0.0, 1.0));
                 return;
             }
@@ -122,14 +132,21 @@ static class Shaders
                 finalColor = vec4(slowGrade(mix(base, fogColor, fog * 0.5)), fragColor.a);
                 return;
             }
-            vec3 l = normalize(-lightDir);
+            vec3 l = -lightDir;
             float ndl = dot(n, l);
             float diffuse = max(ndl, 0.0);
             float wrap = ndl * 0.5 + 0.5;
             float shadow = (shadowsOn == 1 && ndl > 0.0) ? sunShadow(ndl) : 1.0;
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float highlight = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.12 * shadow : 0.0;
+            // The 32nd power by squaring: the same highlight without pow's exp and log on every pixel.
+            float spec = max(dot(n, h), 0.0);
+            spec *= spec;
+            spec *= spec;
+            spec *= spec;
+            spec *= spec;
+            spec *= spec;
+            float highlight = ndl > 0.0 ? spec * 0.12 * shadow : 0.0;
             vec3 colour = base * (ambient * (0.55 + 0.45 * wrap) + sunColor * diffuse * shadow * 0.8) + sunColor * highlight;
             finalColor = vec4(slowGrade(mix(colour, fogColor, fog)), fragColor.a);
         }

@@ -18,8 +18,9 @@ sealed unsafe class Silhouettes : IDisposable
     const string Fragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        // Qualifiers as the lit vertex shader's smooth build writes them: a mismatch fails the link.
+        smooth in vec3 fragNormal;
+        flat in vec4 fragColor;
         uniform vec3 viewPos;
         uniform vec4 outline;
         uniform mat4 mvp;
@@ -39,30 +40,30 @@ sealed unsafe class Silhouettes : IDisposable
     readonly SceneGather gather;
     readonly MeshCache meshes;
     readonly Shader shader;
-    Material material;
     readonly int viewPosLoc, outlineLoc;
     readonly delegate* unmanaged<uint, void> depthFunc;
     readonly List<MeshRenderer> shapes = new(128);
     readonly List<SkinnedMesh> skeletons = new();
+    readonly InstanceBuffer instances = new();
 
     public Silhouettes(SceneGather gather, MeshCache meshes)
     {
         this.gather = gather;
         this.meshes = meshes;
-        shader = LoadShaderFromMemory(Shaders.LitVertex, Fragment);
+        shader = LoadShaderFromMemory(Shaders.Lit(Shaders.LitVertex, false), Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         viewPosLoc = GetShaderLocation(shader, "viewPos");
         outlineLoc = GetShaderLocation(shader, "outline");
-        material = LoadMaterialDefault();
-        material.Shader = shader;
         depthFunc = (delegate* unmanaged<uint, void>)FindGl("glDepthFunc");
     }
+
+    public bool ShaderValid => LitShader.Built(shader);
 
     /// <summary>Draws the outlines inside the current 3D mode, after the view; depth writes must be off.</summary>
     public void Draw(RenderWorld world, Vector3 eye)
     {
         var marked = world.SeeThrough.Items;
-        if (marked.Count == 0 || !IsShaderValid(shader)) return;
+        if (marked.Count == 0 || !ShaderValid) return;
         var colour = marked[0].Color;
         shapes.Clear();
         skeletons.Clear();
@@ -80,12 +81,12 @@ sealed unsafe class Silhouettes : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (flipped) depthFunc(GlGreater);
         else Rlgl.DisableDepthTest();
-        // One call per mesh, whatever pass the shapes were gathered for: every instanced call costs a buffer upload.
+        // One call per mesh, whatever pass the shapes were gathered for.
+        instances.Use(gather.Batches);
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
-            var items = gather.Batches.Range(s, DrawPass.ShadowOnly, DrawPass.Glow);
-            if (items.IsEmpty) continue;
-            fixed (Matrix4x4* p = items) DrawMeshInstanced(meshes[s], material, p, items.Length);
+            var (at, n) = gather.Batches.Bounds(s, DrawPass.ShadowOnly, DrawPass.Glow);
+            if (n > 0) instances.Draw(meshes[s], shader, at, n);
         }
         if (flipped) depthFunc(GlLequal);
         else Rlgl.EnableDepthTest();
@@ -101,5 +102,9 @@ sealed unsafe class Silhouettes : IDisposable
         return IntPtr.Zero;
     }
 
-    public void Dispose() => UnloadShader(shader);
+    public void Dispose()
+    {
+        instances.Dispose();
+        UnloadShader(shader);
+    }
 }

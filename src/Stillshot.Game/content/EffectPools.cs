@@ -35,7 +35,9 @@ public static class EffectPools
     public static void Prewarm(Engine engine)
     {
         foreach (var (template, copies) in AtLoad) engine.Pools.Prewarm(template, copies);
-        foreach (var (template, copies) in Guns) engine.Pools.Prewarm(template, copies, started: true);
+        // A crowd kept alive for measuring may all carry one kind of gun: each kind gets a copy per soldier more.
+        int crowd = GameValues.Of(engine).AliveForMeasuring is int alive and > 0 ? alive : 0;
+        foreach (var (template, copies) in Guns) engine.Pools.Prewarm(template, copies + crowd, started: true);
         // Every map's spawner takes its soldiers from these at its match start.
         foreach (var soldier in SoldierTemplates.Game)
             engine.Pools.Prewarm(soldier, GameMainManager.CopiesFor(GameValues.Of(engine).AliveForMeasuring), started: false, RehearseSoldier);

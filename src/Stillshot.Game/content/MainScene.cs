@@ -24,6 +24,11 @@ public static class MainScene
         var setup = brain.AddComponent<GameSetUp>();
         var ads = brain.AddComponent<AddScript>();
         brain.AddComponent<InGameMenuKey>();
+        // On an object of their own: the brain's first sound source is the music.
+        var menuSounds = brain.CreateChild("MenuSounds");
+        var menuSource = menuSounds.AddComponent<AudioSource>();
+        menuSource.Bus = AudioBus.Effects;
+        menuSounds.AddComponent<MenuSounds>().Source = menuSource;
         setup.Heroes = heroes;
         setup.MainMenuMusic = GameSounds.MenuMusic;
         setup.InGameMusic = GameSounds.MatchMusic;

@@ -33,6 +33,7 @@ public static class MenuBuilder
         PauseSettings(canvas, setup);
         GraphicsMenu(canvas, setup);
         SoundMenu(canvas, setup);
+        ControlsMenu(canvas, setup);
         Tutorials(canvas, setup);
         RatePrompt(canvas, setup);
         HeroPreview(engine, setup);
@@ -111,10 +112,13 @@ public static class MenuBuilder
         y += 74;
         Button(s, ButtonNames.TutorialButton, "HOW TO PLAY", Top, new Vector2(0, y), size, () => setup.ShowTutorialPreview(true));
         y += 74;
-        // GRAPHICS and SOUND share a row.
+        // GRAPHICS, SOUND and CONTROLS share a row.
         var half = new Vector2(size.X / 2 - 6, size.Y);
-        Button(s, ButtonNames.GraphicsButton, "GRAPHICS", Top, new Vector2(-size.X / 4 - 3, y), half, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 24);
-        Button(s, ButtonNames.SoundButton, "SOUND", Top, new Vector2(size.X / 4 + 3, y), half, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 24);
+        var third = new Vector2((size.X - 12) / 3, size.Y);
+        float step = third.X + 6;
+        Button(s, ButtonNames.GraphicsButton, "GRAPHICS", Top, new Vector2(-step, y), third, () => { setup.ShowGraphics(true); setup.LoadGameSettings(); }, fontSize: 19);
+        Button(s, ButtonNames.SoundButton, "SOUND", Top, new Vector2(0, y), third, () => setup.GetComponent<SoundSettings>()?.ShowSound(true), fontSize: 19);
+        Button(s, ButtonNames.ControlsButton, "CONTROLS", Top, new Vector2(step, y), third, () => setup.GetComponent<ControlsSettings>()?.Show(true), fontSize: 19);
         y += 74;
         // MORE GAMES and QUIT share the last row; without a store page QUIT has it alone.
         bool store = BuildInfo.HttpsOrEmpty(setup.DeveloperPage).Length > 0;
@@ -234,10 +238,11 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "PauseSettings", new Rgba(0.03f, 0.04f, 0.07f, 0.4f));
         setup.View.PauseSettings = screen;
-        var card = CardPanel(screen, "PauseSettingsCard", Center, Vector2.Zero, new Vector2(460, 400));
+        var card = CardPanel(screen, "PauseSettingsCard", Center, Vector2.Zero, new Vector2(460, 480));
         Text(card, "Heading", "SETTINGS", 48, Top, new Vector2(0, 30), new Vector2(420, 60), Accent);
         Button(card, ButtonNames.PauseSoundButton, "SOUND", Top, new Vector2(0, 120), new Vector2(340, 64), () => setup.GetComponent<SoundSettings>()?.ShowSound(true)).DefaultFocus = true;
         Button(card, ButtonNames.PauseGraphicsButton, "GRAPHICS", Top, new Vector2(0, 202), new Vector2(340, 64), () => { setup.ShowGraphics(true); setup.LoadGameSettings(); });
+        Button(card, ButtonNames.PauseControlsButton, "CONTROLS", Top, new Vector2(0, 284), new Vector2(340, 64), () => setup.GetComponent<ControlsSettings>()?.Show(true));
         Button(card, ButtonNames.PauseSettingsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => screen.SetActive(false), primary: true);
         screen.SetActive(false);
     }
@@ -278,6 +283,31 @@ public static class MenuBuilder
         var mute = Button(card, ButtonNames.MuteButton, "MUTE: OFF  [M]", Top, new Vector2(0, 318), new Vector2(300, 56), sound.ToggleMute, fontSize: 24);
         sound.MuteCaption = mute.Caption!;
         Button(card, ButtonNames.SoundBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => sound.ShowSound(false), primary: true);
+        screen.SetActive(false);
+    }
+
+    static void ControlsMenu(SceneObject canvas, GameSetUp setup)
+    {
+        var controls = setup.GetComponent<ControlsSettings>() ?? setup.SceneObject.AddComponent<ControlsSettings>();
+        var screen = FullPanel(canvas, "ControlsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
+        controls.ControlsMenu = screen;
+        var card = CardPanel(screen, "ControlsCard", Center, Vector2.Zero, new Vector2(760, 620));
+        Text(card, "Heading", "CONTROLS", 48, Top, new Vector2(0, 26), new Vector2(700, 60), Accent);
+        var rowSize = new Vector2(330, 54);
+        var all = ControlActions.All;
+        for (int i = 0; i < all.Length; i++)
+        {
+            string action = all[i].Action;
+            float x = i < 4 ? -175 : 175, y = 110 + (i % 4) * 66;
+            var row = Button(card, ButtonNames.BindButton(action), all[i].Caption, Top, new Vector2(x, y), rowSize, () => controls.Rebind(action), fontSize: 22);
+            controls.Captions[action] = row.Caption!;
+            if (i == 0) row.DefaultFocus = true;
+        }
+        var invert = Button(card, ButtonNames.InvertAimButton, "INVERT AIM: OFF", Top, new Vector2(0, 384), new Vector2(330, 54), controls.ToggleInvertAim, fontSize: 22);
+        controls.InvertCaption = invert.Caption!;
+        controls.Message = Text(card, "ControlsMessage", "", 22, Top, new Vector2(0, 448), new Vector2(700, 34), Muted);
+        Button(card, ButtonNames.ControlsResetButton, "RESET", Bottom, new Vector2(-165, -30), new Vector2(300, 64), controls.ResetDefaults);
+        Button(card, ButtonNames.ControlsBackButton, "BACK", Bottom, new Vector2(165, -30), new Vector2(300, 64), () => controls.Show(false), primary: true);
         screen.SetActive(false);
     }
 

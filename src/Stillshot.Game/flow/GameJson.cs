@@ -9,4 +9,5 @@ namespace Stillshot.Game;
 [JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
 [JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(AudioData))]
+[JsonSerializable(typeof(ControlsData))]
 sealed partial class GameJson : JsonSerializerContext;

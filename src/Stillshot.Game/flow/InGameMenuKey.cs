@@ -14,6 +14,7 @@ public class InGameMenuKey : Behaviour
     static readonly string[] CloseButtons =
     [
         ButtonNames.TutorialCloseButton,
+        ButtonNames.ControlsBackButton,
         ButtonNames.SoundBackButton,
         ButtonNames.GraphicsBackButton,
         ButtonNames.PauseSettingsBackButton,
@@ -24,7 +25,13 @@ public class InGameMenuKey : Behaviour
     GameSetUp? setup;
     bool wasDown;
 
-    protected override void OnFirstFrame() => setup = GetComponent<GameSetUp>();
+    ControlsSettings? controls;
+
+    protected override void OnFirstFrame()
+    {
+        setup = GetComponent<GameSetUp>();
+        controls = GetComponent<ControlsSettings>();
+    }
 
     protected override void OnFrame()
     {
@@ -33,6 +40,8 @@ public class InGameMenuKey : Behaviour
         bool pressed = down && !wasDown;
         wasDown = down;
         if (setup == null || !pressed) return;
+        // Esc that ends the CONTROLS screen's wait for a key is that screen's own.
+        if (controls != null && controls.HoldsCancel) return;
         // A TEST of a map in the making: Esc goes straight back to the editor.
         if (EditorSession.IsTesting(Engine)) { EditorSession.Of(Engine).BackFromTest(Engine); return; }
         // The screens the in-game menu opens sit over it and close first.

@@ -91,7 +91,8 @@ public sealed class SoundSettings : Behaviour
         if (MasterValue != null) MasterValue.Text = Percent(data.Master);
         if (MusicValue != null) MusicValue.Text = Percent(data.Music);
         if (EffectsValue != null) EffectsValue.Text = Percent(data.Effects);
-        if (MuteCaption != null) MuteCaption.Text = data.Muted ? "MUTE: ON  [M]" : "MUTE: OFF  [M]";
+        string key = ControlActions.Display(Engine.Input.Bindings.Key(ControlActions.Mute, ControlActions.DefaultKey(ControlActions.Mute)));
+        if (MuteCaption != null) MuteCaption.Text = (data.Muted ? "MUTE: ON  [" : "MUTE: OFF  [") + key + "]";
     }
 
     static string Percent(float v) => $"{(int)MathF.Round(v * 100)}%";

@@ -45,6 +45,12 @@ public sealed class QualitySettings
     /// <summary>The current level's settings.</summary>
     public QualityLevel CurrentLevel => Levels[Current];
 
+    /// <summary>
+    /// Whether the 3D view may draw smaller to hold the frame rate (the UI stays full size); null lets the renderer
+    /// choose (on for a software rasterizer, off elsewhere).
+    /// </summary>
+    public bool? DynamicResolution { get; set; }
+
     /// <summary>Raised with the new index after the level changes (not when set to the level it already has).</summary>
     public event Action<int>? Changed;
 

@@ -32,8 +32,14 @@ public sealed class AudioLevels
     /// <summary>What a bus is multiplied by before the master: level x volume.</summary>
     public float BusGain(AudioBus bus) => level[(int)bus] * volume[(int)bus];
 
-    /// <summary>What the summed mix is multiplied by: 0 when muted, else the master volume.</summary>
-    public float MasterGain => Muted ? 0f : Master;
+    /// <summary>
+    /// The content's lift of the whole mix before the limiter, 0..8: what brings the mix to its loudness target while
+    /// the limiter keeps the loudest moments under the ceiling. A non-number resets it to 1.
+    /// </summary>
+    public float Makeup { get; set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 1f; } = 1f;
+
+    /// <summary>What the summed mix is multiplied by: 0 when muted, else the master volume times the makeup.</summary>
+    public float MasterGain => Muted ? 0f : Master * Makeup;
 
     static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

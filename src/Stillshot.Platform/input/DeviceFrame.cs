@@ -51,13 +51,13 @@ public sealed class DeviceFrame
         Submit |= pad.Submit;
     }
 
-    /// <summary>Writes the frame to the named inputs and the UI's navigation buttons.</summary>
+    /// <summary>Writes the frame to the named inputs and the UI's navigation buttons; the aim's up and down flip when the player inverted them.</summary>
     public void WriteTo(InputState input, DeviceInputNames names)
     {
         input.SetAxis(names.MoveX, Math.Clamp(Move.X, -1f, 1f));
         input.SetAxis(names.MoveY, Math.Clamp(Move.Y, -1f, 1f));
         input.SetAxis(names.AimX, Math.Clamp(Aim.X, -1f, 1f));
-        input.SetAxis(names.AimY, Math.Clamp(Aim.Y, -1f, 1f));
+        input.SetAxis(names.AimY, Math.Clamp(input.Bindings.InvertAim ? -Aim.Y : Aim.Y, -1f, 1f));
         input.SetButton(names.Fire, Fire);
         input.SetButton(names.Switch, Switch);
         input.SetButton(names.Reload, Reload);

@@ -64,6 +64,13 @@ public sealed partial class InputState
     public bool PointerPressed { get; set; }
     /// <summary>The pointer's main button went up this frame; set by the host, cleared at the end of the frame.</summary>
     public bool PointerReleased { get; set; }
+    /// <summary>The keys the host reads for the rebindable actions, and the aiming choices.</summary>
+    public KeyBindings Bindings { get; } = new();
+    /// <summary>
+    /// The name of a key or mouse button that went down this frame ("W", "Escape", "MouseLeft"), as the host names
+    /// it, for a screen that waits for a key to bind; null when none did. Cleared at the end of every frame.
+    /// </summary>
+    public string? KeyPressed { get; set; }
     /// <summary>The on-screen sticks whose axes join the named axes.</summary>
     public IReadOnlyList<VirtualJoystick> Sticks => sticks;
 
@@ -184,6 +191,7 @@ public sealed partial class InputState
         PointerPressed = false;
         PointerReleased = false;
         TypedText = "";
+        KeyPressed = null;
     }
 
     ButtonState GetState(string name)

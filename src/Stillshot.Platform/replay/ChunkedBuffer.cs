@@ -65,6 +65,20 @@ internal sealed class ChunkedBuffer : Stream
     /// <summary>The bytes of a buffer written so far, frozen by <see cref="Freeze"/>.</summary>
     public readonly struct Written(byte[][] chunks, long length)
     {
+        /// <summary>The frozen bytes as they lie, in order, without copying; safe on any thread.</summary>
+        public ReadOnlyMemory<byte>[] Pieces()
+        {
+            var pieces = new List<ReadOnlyMemory<byte>>(chunks.Length);
+            long at = 0;
+            for (int i = 0; i < chunks.Length && at < length; i++)
+            {
+                int n = (int)Math.Min(chunks[i].Length, length - at);
+                pieces.Add(chunks[i].AsMemory(0, n));
+                at += n;
+            }
+            return pieces.ToArray();
+        }
+
         /// <summary>The frozen bytes in one new array; safe on any thread.</summary>
         public byte[] ToArray()
         {

@@ -19,33 +19,44 @@ public static class ReplayFile
     internal const int MaxBodyLength = 256 * 1024 * 1024;
 
     /// <summary>The recording as the bytes of a replay file: header, length and checksum, then the compressed body.</summary>
-    public static byte[] ToBytes(Replay r)
-    {
-        var body = new MemoryStream();
-        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true)) WriteBody(w, r);
-        var bodyBytes = body.ToArray();
-        var packed = new MemoryStream();
-        using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(bodyBytes);
-        var file = new MemoryStream();
-        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(Magic);
-            w.Write(FormatVersion);
-            w.Write(bodyBytes.Length);
-            w.Write(System.IO.Hashing.Crc32.HashToUInt32(bodyBytes));
-            w.Write((int)packed.Length);
-            w.Write(packed.GetBuffer(), 0, (int)packed.Length);
-        }
-        return file.ToArray();
-    }
+    public static byte[] ToBytes(Replay r) => ToBytes(r, [r.Frames]);
 
     /// <summary>
-    /// Writes the file atomically through <see cref="AppFiles.TryWriteAllBytes"/> (a new temporary file of its own,
-    /// flushed, then moved into place); false with <paramref name="error"/> on failure, the old file then whole.
+    /// The file's bytes for <paramref name="r"/> with its frames given in <paramref name="frames"/> (the pieces in
+    /// order; <see cref="Replay.Frames"/> is not read). The frames (most of a long session) are checked and packed
+    /// where they lie, never copied into one body first.
     /// </summary>
-    public static bool Save(Replay r, string path, out string? error)
+    internal static byte[] ToBytes(Replay r, IReadOnlyList<ReadOnlyMemory<byte>> frames)
     {
-        if (AppFiles.TryWriteAllBytes(path, ToBytes(r), out var why))
+        long frameBytes = 0;
+        foreach (var f in frames) frameBytes += f.Length;
+        var head = new MemoryStream();
+        using (var w = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true)) WriteBodyHead(w, r, checked((int)frameBytes));
+        var headBytes = head.GetBuffer().AsSpan(0, (int)head.Length);
+        var crc32 = new System.IO.Hashing.Crc32();
+        crc32.Append(headBytes);
+        foreach (var f in frames) crc32.Append(f.Span);
+        uint crc = crc32.GetCurrentHashAsUInt32();
+        var file = new MemoryStream((int)Math.Min(int.MaxValue, HeaderLength + 4096 + frameBytes / 2));
+        file.Write(new byte[HeaderLength]);
+        using (var z = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            z.Write(headBytes);
+            foreach (var f in frames) z.Write(f.Span);
+        }
+        var bytes = file.GetBuffer().AsSpan(0, (int)file.Length);
+        Magic.CopyTo(bytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes[4..], FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[6..], checked((int)(head.Length + frameBytes)));
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes[10..], crc);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[14..], (int)file.Length - HeaderLength);
+        return bytes.ToArray();
+    }
+
+    /// <summary>As <see cref="Save(Replay, string, out string?)"/> for bytes made already.</summary>
+    public static bool Save(byte[] bytes, string path, out string? error)
+    {
+        if (AppFiles.TryWriteAllBytes(path, bytes, out var why))
         {
             error = null;
             return true;
@@ -53,6 +64,12 @@ public static class ReplayFile
         error = $"cannot write the replay {path}: {why}";
         return false;
     }
+
+    /// <summary>
+    /// Writes the file atomically through <see cref="AppFiles.TryWriteAllBytes"/> (a new temporary file of its own,
+    /// flushed, then moved into place); false with <paramref name="error"/> on failure, the old file then whole.
+    /// </summary>
+    public static bool Save(Replay r, string path, out string? error) => Save(ToBytes(r), path, out error);
 
     /// <summary>Reads a replay file; null with a one-line <paramref name="error"/> when it cannot be used.</summary>
     public static Replay? Load(string path, out string? error)
@@ -148,7 +165,8 @@ public static class ReplayFile
         }
     }
 
-    static void WriteBody(BinaryWriter w, Replay r)
+    /// <summary>The body up to the frames' length; the frames themselves follow it.</summary>
+    static void WriteBodyHead(BinaryWriter w, Replay r, int frameBytes)
     {
         w.Write(r.Build);
         w.Write(r.Seed);
@@ -173,8 +191,7 @@ public static class ReplayFile
         }
         w.Write(r.TimeScaleTrack.Length);
         w.Write(r.TimeScaleTrack);
-        w.Write(r.Frames.Length);
-        w.Write(r.Frames);
+        w.Write(frameBytes);
     }
 
     static Replay ReadBody(BinaryReader rd)

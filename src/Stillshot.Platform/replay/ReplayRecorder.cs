@@ -258,8 +258,23 @@ public sealed class FrozenRecording
     /// <summary>Frames recorded when it was frozen.</summary>
     public int FrameCount => frameCount;
 
+    /// <summary>
+    /// The replay file's bytes of the frozen recording, focused on frames <paramref name="focusStart"/> to
+    /// <paramref name="focusEnd"/> with <paramref name="score"/>; the frames are packed where they lie, not copied.
+    /// </summary>
+    public byte[] ToFileBytes(int focusStart, int focusEnd, int score)
+    {
+        var r = Build(withFrames: false);
+        r.FocusStart = focusStart;
+        r.FocusEnd = focusEnd;
+        r.Score = score;
+        return ReplayFile.ToBytes(r, frames.Pieces());
+    }
+
     /// <summary>A new replay of the frozen recording; safe on any thread, as often as asked.</summary>
-    public Replay Take()
+    public Replay Take() => Build(withFrames: true);
+
+    Replay Build(bool withFrames)
     {
         var r = new Replay
         {
@@ -274,7 +289,7 @@ public sealed class FrozenRecording
             GameSeconds = gameSeconds,
             Markers = new List<ReplayMarker>(markers),
             TimeScaleTrack = track.ToArray(),
-            Frames = frames.ToArray(),
+            Frames = withFrames ? frames.ToArray() : [],
         };
         foreach (var (k, v) in header.StartFiles) r.StartFiles[k] = v;
         foreach (var (k, v) in finalFiles) r.FinalFiles[k] = v;

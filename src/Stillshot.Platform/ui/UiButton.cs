@@ -45,6 +45,7 @@ public sealed class UiButton : UiControl
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
         OnClick.Invoke(ErrorSink);
+        SceneObject.Engine?.Ui.OnButtonClicked();
         return true;
     }
 

@@ -27,8 +27,15 @@ public sealed partial class UiSystem
     /// <summary>The control that Enter, Space or a gamepad's A presses; null when no screen shows a focusable one.</summary>
     public UiControl? Focused { get; private set; }
 
-    /// <summary>Runs after the focus moved to another control (by a key, a gamepad or the pointer).</summary>
+    /// <summary>Runs after a key, a gamepad or the pointer moved the focus to another control (not when a screen opening chose it).</summary>
     public readonly UiEvent FocusMoved = new();
+    /// <summary>Runs after every button click, however it came (pointer, keys, gamepad, a script).</summary>
+    public readonly UiEvent ButtonClicked = new();
+
+    Action<Exception>? Sink => engine.ExceptionHandler != null ? engine.Report : null;
+
+    /// <summary>While set, the navigation buttons move and press nothing (a screen waiting for a key to bind).</summary>
+    public bool NavigationPaused { get; set; }
 
     /// <summary>Whether a screen with a focusable control shows now: the keyboard and gamepad then steer the UI.</summary>
     public bool HasFocusTargets => Focused != null;
@@ -46,7 +53,7 @@ public sealed partial class UiSystem
         if (!CanFocus(Focused)) ChooseFocus();
         float dt = engine.Time.UnscaledDeltaTime;
         for (int i = 0; i < navKeys.Length; i++)
-            if (NavPressed(i, dt)) Navigate(UiNavigation.All[i]);
+            if (NavPressed(i, dt) && !NavigationPaused) Navigate(UiNavigation.All[i]);
     }
 
     /// <summary>A fresh press of the navigation button, or a repeat while it is held.</summary>
@@ -158,7 +165,7 @@ public sealed partial class UiSystem
         for (int i = 1; i <= recent.Length; i++)
         {
             var c = recent[(recentNext - i + recent.Length) % recent.Length];
-            if (CanFocus(c)) { SetFocus(c!, remember: false); return; }
+            if (CanFocus(c)) { SetFocus(c!, remember: false, announce: false); return; }
         }
         // The screen's main control; the one drawn last wins, as it sits on top. Else the first in screen order.
         UiControl? first = null, main = null;
@@ -169,10 +176,10 @@ public sealed partial class UiSystem
             first ??= c;
             if (c.DefaultFocus) main = c;
         }
-        SetFocus(main ?? first);
+        SetFocus(main ?? first, announce: false);
     }
 
-    void SetFocus(UiControl? c, bool remember = true)
+    void SetFocus(UiControl? c, bool remember = true, bool announce = true)
     {
         if (c == Focused) return;
         if (Focused != null) Focused.IsFocused = false;
@@ -184,8 +191,10 @@ public sealed partial class UiSystem
             recent[recentNext] = c;
             recentNext = (recentNext + 1) % recent.Length;
         }
-        FocusMoved.Invoke(engine.ExceptionHandler != null ? engine.Report : null);
+        if (announce) FocusMoved.Invoke(Sink);
     }
+
+    internal void OnButtonClicked() => ButtonClicked.Invoke(Sink);
 
     /// <summary>The next or previous focusable control in screen order, round past the ends.</summary>
     void Step(UiControl from, int way)

@@ -89,4 +89,20 @@ public class AudioOutTests : IDisposable
         Assert.Equal(1, r.ExitCode);
         Assert.Single(r.Stderr.Trim().Split('\n'), l => l.StartsWith("stillshot: cannot write the audio file"));
     }
+
+    [Fact]
+    public void AReplayPlayedBackWritesItsOwnSound()
+    {
+        string rec = Path.Combine(dir, "run.rec"), wav = Path.Combine(dir, "replay.wav");
+        var r = Executable.Run(["--headless", "--bot", "--seed", "2", "--seconds", "10", "--record", rec, "--data-dir", Path.Combine(dir, "rec")], timeoutSeconds: 120);
+        Assert.Equal(0, r.ExitCode);
+        r = Executable.Run(["--headless", "--replay", rec, "--audio-out", wav, "--data-dir", Path.Combine(dir, "play")], timeoutSeconds: 120);
+        Assert.Equal(0, r.ExitCode);
+
+        var s = Samples(wav, out _, out _);
+        double sum = 0;
+        foreach (var v in s) sum += v * (double)v;
+        Assert.True(s.Length > 9 * 48000 * 2, $"{s.Length} samples");
+        Assert.True(Math.Sqrt(sum / s.Length) > 0.005, "the replay is silent");
+    }
 }

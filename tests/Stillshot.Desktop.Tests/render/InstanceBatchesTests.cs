@@ -51,4 +51,26 @@ public class InstanceBatchesTests
         }
         Assert.Equal(count, seen);
     }
+
+    [Fact]
+    public void Sealed_for_an_eye_lit_shapes_come_nearest_first_and_see_through_ones_farthest_first()
+    {
+        var b = new InstanceBatches(16);
+        var eye = new Vector3(0, 0, 10);
+        float[] distances = [5, 1, 3];
+        foreach (var pass in new[] { DrawPass.Caster, DrawPass.Transparent, DrawPass.Glow })
+            foreach (float d in distances) b.Add(MeshSlot.Box, pass, Matrix4x4.CreateTranslation(eye + new Vector3(0, 0, -d)));
+        b.Seal(eye);
+
+        float[] Order(DrawPass pass)
+        {
+            var r = b.Range((int)MeshSlot.Box, pass, pass);
+            var d = new float[r.Length];
+            for (int i = 0; i < r.Length; i++) d[i] = eye.Z - r[i].M43;
+            return d;
+        }
+        Assert.Equal([1f, 3f, 5f], Order(DrawPass.Caster));
+        Assert.Equal([5f, 3f, 1f], Order(DrawPass.Transparent));
+        Assert.Equal([5f, 3f, 1f], Order(DrawPass.Glow));
+    }
 }

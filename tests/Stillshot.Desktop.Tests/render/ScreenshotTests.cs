@@ -26,6 +26,8 @@ public class ScreenshotTests : IDisposable
         string shot = Path.Combine(dir, "shot.png");
         var r = Executable.RunWindowed(["--data-dir", dir, "--window", $"{width}x{height}", "--screenshot", shot, "--frames", Frames.ToString()]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        // A shader that fails to link leaves raylib's stand-in, which draws nothing right and says nothing.
+        Assert.DoesNotContain("did not build", r.Stderr);
         var pixels = Png.Load(shot, out int w, out int h);
         Assert.Equal((width, height), (w, h));
 

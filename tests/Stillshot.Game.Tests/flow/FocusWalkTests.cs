@@ -112,6 +112,8 @@ public sealed class FocusWalkTests
             ("TutorialFrame_Previewonly", ButtonNames.TutorialButton),
             ("SettingsMenu", ButtonNames.GraphicsButton),
             ("SoundMenu", ButtonNames.SoundButton),
+            ("ControlsMenu", ButtonNames.ControlsButton),
+            ("ControlsMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseControlsButton),
             ("TutorialFrame", "first " + ButtonNames.StartButton),
             ("InGameMenu", ButtonNames.StartButton + " back"),
             ("PauseSettings", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton),

@@ -183,5 +183,10 @@ public class MixerTests
         Assert.Equal(full / 4, Level(l => { l.SetLevel(AudioBus.Music, 0.5f); l.Master = 0.5f; }), 3);
         Assert.Equal(full, Level(l => l.SetVolume(AudioBus.Effects, 0f)), 4);
         Assert.Equal(0.0, Level(l => l.Muted = true), 6);
+        // The content's makeup lifts the whole mix, the master and mute still apply over it.
+        Assert.Equal(full * 2, Level(l => l.Makeup = 2f), 3);
+        Assert.Equal(full, Level(l => { l.Makeup = 2f; l.Master = 0.5f; }), 3);
+        Assert.Equal(0.0, Level(l => { l.Makeup = 2f; l.Muted = true; }), 6);
+        Assert.Equal(full, Level(l => l.Makeup = float.NaN), 4);
     }
 }

@@ -45,6 +45,21 @@ public class GamepadTests
         Assert.Equal(right.X, input.GetAxis("Horizontal2"), 3);
     }
 
+    [Fact]
+    public void Inverted_aim_flips_the_right_sticks_up_and_down_only()
+    {
+        var reader = new GamepadReader(NullLog.Instance);
+        var input = new InputState();
+        input.Bindings.InvertAim = true;
+        var frame = new DeviceFrame();
+        reader.Read(Pad(left: new Vector2(0, -1), right: new Vector2(0.5f, -1)));
+        frame.Add(reader, menu: false);
+        frame.WriteTo(input, Names);
+        Assert.True(input.GetAxis("Vertical2") < -0.8f);
+        Assert.True(input.GetAxis("Horizontal2") > 0.3f);
+        Assert.Equal(1f, input.GetAxis("Vertical"), 3);
+    }
+
     public static TheoryData<GamepadButtons, float, string> Buttons => new()
     {
         { 0, 0.31f, "PrimaryWeapon" },

@@ -27,6 +27,7 @@ public sealed class ChunkedBufferTests
         }
         Assert.Equal(expected.Length, buffer.Length);
         Assert.Equal(expected.ToArray(), buffer.ToArray());
+        Assert.Equal(expected.ToArray(), buffer.Freeze().Pieces().SelectMany(p => p.ToArray()).ToArray());
     }
 
     [Fact]

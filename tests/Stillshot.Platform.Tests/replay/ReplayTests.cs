@@ -104,6 +104,31 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void AFrozenRecordingPacksStraightIntoTheSameFileAsItsReplay()
+    {
+        var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
+        var (engine, _) = Fresh(clock, 7);
+        var recorder = new ReplayRecorder(engine, 7, "values", new Dictionary<string, string> { ["a.json"] = "{}" });
+        engine.Tap = recorder;
+        var device = new Device(3);
+        engine.AddSystem(device);
+        for (int i = 0; i < 3000; i++)
+        {
+            device.Feed(engine.Input);
+            clock.Now = clock.Now.AddTicks(TimeSpan.TicksPerSecond / 80);
+            engine.RunFrame(1 / 80f);
+        }
+        var frozen = recorder.Freeze(engine, new Dictionary<string, string> { ["a.json"] = "{\"end\":1}" });
+        var loaded = ReplayFile.FromBytes(frozen.ToFileBytes(1200, 2900, 17), out var error);
+        Assert.Null(error);
+        var whole = frozen.Take();
+        Assert.Equal(whole.Frames, loaded!.Frames);
+        Assert.Equal((1200, 2900, 17), (loaded.FocusStart, loaded.FocusEnd, loaded.Score));
+        Assert.Equal(whole.FrameCount, loaded.FrameCount);
+        Assert.Equal("{\"end\":1}", loaded.FinalFiles["a.json"]);
+    }
+
+    [Fact]
     public void ARecordingThatFillsUpStopsOnceAndItsFileStillReadsAndPlaysToTheCut()
     {
         var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));

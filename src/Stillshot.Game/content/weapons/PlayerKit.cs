@@ -21,8 +21,19 @@ public static class PlayerKit
     {
         var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(700, 44)).SceneObject;
         plate.GetComponent<UiPanel>()!.Roundness = 0.3f;
-        plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E pick up / switch   R reload   ESC menu", 18,
-            TopLeft, new Vector2(14, 0), new Vector2(680, 44), TextAlign.Left).Color = new Rgba(0.85f, 0.88f, 0.94f);
+        var text = plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E pick up / switch   R reload   ESC menu", 18,
+            TopLeft, new Vector2(14, 0), new Vector2(680, 44), TextAlign.Left);
+        text.Color = new Rgba(0.85f, 0.88f, 0.94f);
+        Follow(text, "{MoveUp}{MoveLeft}{MoveDown}{MoveRight} move   MOUSE aim   {Fire} fire   {Switch} pick up / switch   {Reload} reload   ESC menu");
+    }
+
+    /// <summary>The label names the keys the player has bound, and follows them when they change.</summary>
+    static void Follow(UiLabel? label, string format)
+    {
+        if (label == null) return;
+        var caption = label.SceneObject.AddComponent<KeyCaption>();
+        caption.Label = label;
+        caption.Format = format;
     }
 
     /// <summary>This match's kills, beside health and ammunition.</summary>
@@ -92,10 +103,12 @@ public static class PlayerKit
         // The on-screen buttons stay in desktop mode too, beside their keys, so a mouse player can still use them.
         float column = controller.MobileF ? -320 : -40;
         var reloadButton = controls.AddButton(ButtonNames.ReloadButton, controller.MobileF ? "RELOAD" : "RELOAD  [R]", BottomRight, new Vector2(column, -40), new Vector2(controller.MobileF ? 130 : 170, 56), 22);
+        if (!controller.MobileF) Follow(reloadButton.Caption, "RELOAD  [{Reload}]");
         reloadButton.OnClick.Add(controller.ReloadTheGunNow);
         // Play's own buttons are for the pointer: the keys and pad have R, E, X and Y, and arrows move the hero.
         reloadButton.Focusable = false;
         var pickUp = controls.AddButton(ButtonNames.PickUpButton, controller.MobileF ? "PICK UP" : "PICK UP / SWITCH  [E]", BottomRight, new Vector2(column, -110), new Vector2(controller.MobileF ? 130 : 250, 56), controller.MobileF ? 22 : 20);
+        if (!controller.MobileF) Follow(pickUp.Caption, "PICK UP / SWITCH  [{Switch}]");
         pickUp.OnClick.Add(() => controller.SwitchWeapon(false));
         pickUp.Focusable = false;
         var prompt = controller.SceneObject.GetComponent<PickUpPrompt>() ?? controller.SceneObject.AddComponent<PickUpPrompt>();

@@ -1,0 +1,60 @@
+namespace Stillshot.Game;
+
+/// <summary>The player's controls, kept in their own file beside the settings file: a key per action and the aiming choice.</summary>
+public sealed class ControlsData
+{
+    /// <summary>Action name to key name ("MoveUp": "W"); an action missing here keeps its default key.</summary>
+    public Dictionary<string, string> Keys = new();
+    public bool InvertAim;
+}
+
+/// <summary>The actions a player can rebind, with their captions and default keys (the names the desktop host reads).</summary>
+public static class ControlActions
+{
+    public const string MoveUp = "MoveUp";
+    public const string MoveDown = "MoveDown";
+    public const string MoveLeft = "MoveLeft";
+    public const string MoveRight = "MoveRight";
+    public const string Fire = "Fire";
+    public const string Switch = "Switch";
+    public const string Reload = "Reload";
+    public const string Mute = "Mute";
+
+    /// <summary>Every rebindable action in the order the CONTROLS screen lists them.</summary>
+    public static readonly (string Action, string Caption, string Default)[] All =
+    [
+        (MoveUp, "MOVE UP", "W"),
+        (MoveDown, "MOVE DOWN", "S"),
+        (MoveLeft, "MOVE LEFT", "A"),
+        (MoveRight, "MOVE RIGHT", "D"),
+        (Fire, "FIRE", "MouseLeft"),
+        (Switch, "PICK UP / SWITCH", "E"),
+        (Reload, "RELOAD", "R"),
+        (Mute, "MUTE", "M"),
+    ];
+
+    /// <summary>Keys that keep their fixed jobs and cannot be bound: Esc backs out, Enter presses, the arrows steer menus.</summary>
+    public static readonly string[] Reserved = ["Escape", "Enter", "KpEnter", "Tab", "Up", "Down", "Left", "Right", "F11", "F12", "P"];
+
+    public static string DefaultKey(string action)
+    {
+        foreach (var a in All) if (a.Action == action) return a.Default;
+        return "";
+    }
+
+    public static string Caption(string action)
+    {
+        foreach (var a in All) if (a.Action == action) return a.Caption;
+        return action;
+    }
+
+    /// <summary>A key name as the screen and the legend show it: "CLICK" for the left button, else the name in capitals.</summary>
+    public static string Display(string key) => key switch
+    {
+        "MouseLeft" => "CLICK",
+        "MouseRight" => "RIGHT CLICK",
+        "MouseMiddle" => "MIDDLE CLICK",
+        "Space" => "SPACE",
+        _ => key.ToUpperInvariant(),
+    };
+}
