@@ -54,16 +54,30 @@ public sealed class MapEditor : Behaviour
         // Back from a TEST the clock may still be slowed as play left it; the editor runs at full speed.
         if (Time.TimeScale != 1f) Time.TimeScale = 1f;
         if (naming) { Type(input); return; }
-        if (input.GetButtonDown(ButtonNames.Cancel)) { Back(); return; }
-        if (input.GetButtonDown(ButtonNames.EditUndo)) Undo();
-        if (input.GetButtonDown(ButtonNames.EditRedo)) Redo();
-        if (input.GetButtonDown(ButtonNames.EditDelete)) Delete();
-        if (input.GetButtonDown(ButtonNames.EditTurnLeft)) Changed(edit.TurnSelected(-1));
-        if (input.GetButtonDown(ButtonNames.EditTurnRight)) Changed(edit.TurnSelected(1));
+        if (Pressed(input, ButtonNames.Cancel)) { Back(); return; }
+        if (Pressed(input, ButtonNames.EditUndo)) Undo();
+        if (Pressed(input, ButtonNames.EditRedo)) Redo();
+        if (Pressed(input, ButtonNames.EditDelete)) Delete();
+        if (Pressed(input, ButtonNames.EditTurnLeft)) Changed(edit.TurnSelected(-1));
+        if (Pressed(input, ButtonNames.EditTurnRight)) Changed(edit.TurnSelected(1));
         bool along = input.GetButton(ButtonNames.EditAlong);
-        if (input.GetButtonDown(ButtonNames.EditGrow)) Changed(edit.ResizeSelected(1, along));
-        if (input.GetButtonDown(ButtonNames.EditShrink)) Changed(edit.ResizeSelected(-1, along));
+        if (Pressed(input, ButtonNames.EditGrow)) Changed(edit.ResizeSelected(1, along));
+        if (Pressed(input, ButtonNames.EditShrink)) Changed(edit.ResizeSelected(-1, along));
         Pointer(input);
+    }
+
+    readonly Dictionary<string, bool> wasDown = new();
+
+    /// <summary>
+    /// The first frame of a press: a press stays "down" until a physics step has seen it, which can span frames, so
+    /// each press acts once (as the menu key does).
+    /// </summary>
+    bool Pressed(InputState input, string name)
+    {
+        bool down = input.GetButtonDown(name);
+        bool was = wasDown.TryGetValue(name, out var w) && w;
+        wasDown[name] = down;
+        return down && !was;
     }
 
     void Pointer(InputState input)
@@ -122,8 +136,8 @@ public sealed class MapEditor : Behaviour
     {
         foreach (char c in input.TypedText)
             if (nameBuffer.Length < MapCheck.MaxNameLength) nameBuffer += char.ToUpperInvariant(c);
-        if (input.GetButtonDown(ButtonNames.EditErase) && nameBuffer.Length > 0) nameBuffer = nameBuffer[..^1];
-        if (input.GetButtonDown(ButtonNames.EditEnter) || input.GetButtonDown(ButtonNames.Cancel)) ToggleNaming();
+        if (Pressed(input, ButtonNames.EditErase) && nameBuffer.Length > 0) nameBuffer = nameBuffer[..^1];
+        if (Pressed(input, ButtonNames.EditEnter) || Pressed(input, ButtonNames.Cancel)) ToggleNaming();
         else NameCaption.Text = "NAME: " + nameBuffer + "_";
     }
 
