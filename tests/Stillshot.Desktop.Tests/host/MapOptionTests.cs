@@ -53,4 +53,25 @@ public sealed class MapOptionTests : IDisposable
         Assert.Equal($"stillshot: map file {name}.json refused: {reason}", r.Stderr.Trim());
         Assert.Equal("", r.Stdout);
     }
+
+    [Fact]
+    public void Editing_a_file_that_is_there_but_not_a_map_ends_the_run_with_its_one_line_and_exit_two()
+    {
+        string path = Path.Combine(dir, "notes.json");
+        File.WriteAllText(path, "{\"formatVersion\": 1, \"shopping\": []}");
+        var r = Executable.Run(["--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--edit", path]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("stillshot: map file notes.json refused: shopping: unknown member", r.Stderr.Trim());
+    }
+
+    [Fact]
+    public void Editing_a_file_not_there_yet_opens_the_editor_on_a_new_map_named_after_it()
+    {
+        string script = Path.Combine(dir, "save.txt");
+        File.WriteAllText(script, $"wait 1\npress {EditorScene.SaveButton}\nwait 0.5\nquit\n");
+        var data = Path.Combine(dir, "data");
+        var r = Executable.Run(["--headless", "--data-dir", data, "--edit", Path.Combine(dir, "lava-pit.json"), "--script", script]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(Path.Combine(data, "maps", "my-lava-pit.json")), r.Stderr);
+    }
 }
