@@ -88,6 +88,18 @@ public static class ButtonNames
     public const string ControlsBackButton = "ControlsBackButton";
     /// <summary>The CONTROLS screen's "ControlsResetButton", every key back to its default.</summary>
     public const string ControlsResetButton = "ControlsResetButton";
+    /// <summary>The CONTROLS screen's "AccessibilityButton", opening the ACCESSIBILITY screen.</summary>
+    public const string AccessibilityButton = "AccessibilityButton";
+    /// <summary>The ACCESSIBILITY screen's "StrongSlowTimeButton".</summary>
+    public const string StrongSlowTimeButton = "StrongSlowTimeButton";
+    /// <summary>The ACCESSIBILITY screen's "CameraKickButton".</summary>
+    public const string CameraKickButton = "CameraKickButton";
+    /// <summary>The ACCESSIBILITY screen's "HintsButton".</summary>
+    public const string HintsButton = "HintsButton";
+    /// <summary>The ACCESSIBILITY screen's "EnemyMarkersButton".</summary>
+    public const string EnemyMarkersButton = "EnemyMarkersButton";
+    /// <summary>The ACCESSIBILITY screen's "AccessBackButton".</summary>
+    public const string AccessBackButton = "AccessBackButton";
     /// <summary>The CONTROLS screen's "InvertAimButton".</summary>
     public const string InvertAimButton = "InvertAimButton";
     /// <summary>The CONTROLS screen's row button for an action: "Bind" + the action + "Button".</summary>

@@ -18,7 +18,21 @@ public static class ReplayValues
     /// <summary>A warning when <paramref name="replay"/> was recorded by another build (its play may then differ); null when it is this one's.</summary>
     public static string? BuildWarning(Replay replay)
         => replay.Build == Build ? null
-            : $"this replay was recorded by another build of the game ({(replay.Build.Length == 0 ? "unknown" : replay.Build)}); it may play out differently";
+            : $"this replay was recorded by another build of the game ({(replay.Build.Length == 0 ? "unknown" : LogText.Clean(replay.Build, 80))}); it may play out differently";
+
+    /// <summary>
+    /// Reads a replay file for playing: whole and sound (see <see cref="ReplayFile.Load"/>), and naming no data
+    /// file but the game's own. Null with a one-line <paramref name="error"/> naming what is wrong.
+    /// </summary>
+    public static Replay? Load(string path, out string? error)
+    {
+        var r = ReplayFile.Load(path, out error);
+        if (r == null) return null;
+        error = ReplayPlayer.FileRefusal(r, DataFiles);
+        if (error == null) return r;
+        error = $"the replay {LogText.Clean(path, 200)} {error}";
+        return null;
+    }
 
     public static string Capture(Engine engine)
     {
@@ -47,7 +61,8 @@ public static class ReplayValues
                 case "hero": g.SelectedHeroID = v; break;
                 case "map": g.SelectedMapID = v; break;
                 case "rate": if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) g.RateMyAppCount = n; break;
-                case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) g.SlowTime = f; break;
+                // A time scale the game could never set is not taken (a replay is anyone's data).
+                case "slow": if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0f && f <= 1f) g.SlowTime = f; break;
                 case "slowmo": g.DoSlowMo = v == "1"; break;
                 case "again": g.PlayAgainPending = v == "1"; break;
                 case "touch": GameEntry.SetTouchMode(engine, v == "1"); break;

@@ -26,16 +26,19 @@ sealed class ScriptRunner
         this.log = log;
     }
 
+    /// <summary>The largest script read: far past any list of steps, short of filling memory.</summary>
+    const int MaxScriptBytes = 64 * 1024 * 1024;
+
     /// <summary>Reads and parses a script file; null with a message when it cannot.</summary>
     public static ScriptRunner? Load(string path, ILog log, out string? error)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Regular files only, read without blocking: a pipe would hang the start until something wrote to it.
+        if (!AppFiles.TryReadText(path, MaxScriptBytes, out var text, out var why))
         {
-            error = $"cannot read the script {path}: {e.Message}";
+            error = $"cannot read the script {path}: {why}";
             return null;
         }
+        string[] lines = text.ReplaceLineEndings("\n").Split('\n');
         var steps = ScriptStep.ParseAll(lines, out error);
         return steps == null ? null : new ScriptRunner(steps, log);
     }
@@ -155,16 +158,11 @@ sealed class ScriptRunner
         error = null;
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Write beside and move into place, so a reader never sees half a file.
-            var tmp = full + ".tmp";
-            File.WriteAllText(tmp, BuildDump(engine, target) + "\n");
-            File.Move(tmp, full, overwrite: true);
-            return true;
+            // The safe write: a temporary file of its own (never a fixed name a link could stand on), flushed, then
+            // moved into place, so a reader never sees half a file.
+            return AppFiles.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(BuildDump(engine, target) + "\n"), out error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
+        catch (JsonException e)
         {
             error = e.Message;
             return false;

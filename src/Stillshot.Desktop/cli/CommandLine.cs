@@ -7,9 +7,10 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: stillshot [--data-dir DIR] [--touch] [--window WxH] [--fullscreen]\n" +
-        "                 [--screenshot FILE [--frames N]] [--headless] [--bot [novice|expert]]\n" +
+        "                 [--screenshot FILE [--frames N]] [--headless] [--bot [novice|newcomer|expert]]\n" +
         "                 [--script FILE] [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
-        "                 [--version] [--write-icon DIR] [--audio-out FILE] [--map FILE] [--edit FILE]\n" +
+        "                 [--version] [--write-icon DIR] [--audio-out FILE] [--record FILE] [--replay FILE]\n" +
+        "                 [--map FILE] [--edit FILE]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
         "  --touch            touch mode: on-screen joysticks driven by mouse or touch\n" +
@@ -18,7 +19,7 @@ public static class CommandLine
         "  --screenshot FILE  draw N frames, save the last one as PNG, exit\n" +
         "  --frames N         frames before the screenshot (default 90)\n" +
         "  --headless         no window, no sound; each frame advances a virtual clock by 1/80 s\n" +
-        "  --bot [SKILL]      the built-in bot plays: expert (the default) or novice, a newcomer's play\n" +
+        "  --bot [SKILL]      the built-in bot plays: expert (the default), novice, or newcomer (plays as a person sees)\n" +
         "  --script FILE      play a file of steps (press, wait, axis, button, pointer, screenshot, dump, quit)\n" +
         "  --list-buttons     print the name of every button in the scene and exit\n" +
         "  --seconds S        stop after S seconds (virtual when headless)\n" +
@@ -87,8 +88,9 @@ public static class CommandLine
                         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) break;
                         var v = args[++i];
                         if (v == "novice") o = o with { BotSkill = Stillshot.Game.BotSkill.Novice };
+                        else if (v == "newcomer") o = o with { BotSkill = Stillshot.Game.BotSkill.Newcomer };
                         else if (v == "expert") o = o with { BotSkill = Stillshot.Game.BotSkill.Expert };
-                        else { error = $"--bot takes novice or expert, got '{v}'"; return null; }
+                        else { error = $"--bot takes novice, newcomer or expert, got '{v}'"; return null; }
                         break;
                     }
                 case "--script":
@@ -168,6 +170,7 @@ public static class CommandLine
         if (o.Edit != null && (o.Map != null || o.Replay != null)) { error = "--edit opens the editor; it cannot be combined with --map or --replay"; return null; }
         if (o.Replay != null && o.Map != null) { error = "--replay plays the map it recorded; it cannot be combined with --map"; return null; }
         if (o.Replay != null && (o.Bot || o.Script != null)) { error = "--replay plays a recording; it cannot be combined with --bot or --script"; return null; }
+        if (o.Replay != null && o.Record != null) { error = "--replay plays a recording; it cannot be combined with --record (nothing new is played to record)"; return null; }
         return o;
     }
 

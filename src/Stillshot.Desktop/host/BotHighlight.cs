@@ -18,10 +18,10 @@ static class BotHighlight
 
     public static Replay? Source(string replaysDir, DesktopLog log, Engine live)
     {
-        var best = MatchKeeper.Best(replaysDir);
+        var best = MatchKeeper.Best(replaysDir, log);
         if (best != null)
         {
-            var r = ReplayFile.Load(best, out var error);
+            var r = ReplayValues.Load(best, out var error);
             if (r != null) return r;
             log.Warn(error!);
         }

@@ -5,8 +5,8 @@ namespace Stillshot.Desktop;
 
 /// <summary>
 /// The executable from start to exit: options, data folder and log, the engine and the game's scenes, then a
-/// windowed or headless run. Exit codes: 0 clean, 1 an exception escaped the loop or a script failed,
-/// 2 bad options or no display for a windowed run.
+/// windowed or headless run. Exit codes: 0 clean, 1 an exception escaped the loop, a script failed or an output
+/// was lost (the recording, the sound file, a settings save), 2 bad options or no display for a windowed run.
 /// </summary>
 public static class DesktopApp
 {
@@ -77,7 +77,11 @@ public static class DesktopApp
         // A run that ended by an exception still closes its files (the WAV header needs its lengths), saves its
         // recording and removes a replay's private folder.
         if (session.Started) session.Dispose();
+        // Also when the start itself failed half way.
+        session.Replays?.RemovePlaybackFolder();
         if (session.ScriptFailure != null) code = Math.Max(code, 1);
+        // Every output asked for and lost has been said; the exit code says it too.
+        if (session.Started && session.LostOutputs > 0) code = Math.Max(code, 1);
         if (options.Stats && session.Started && !OutputLines.TryWrite(stdout, stderr, session.StatsJson())) code = OutputLines.FailedExitCode;
         log.Info($"exit {code}");
         return code;

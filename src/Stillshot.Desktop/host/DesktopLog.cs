@@ -23,8 +23,11 @@ sealed class DesktopLog : ILog, IDisposable
         {
             // One older generation is kept, so the log cannot grow without bound over many runs.
             var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // A link planted where the log goes is never written through: it is moved aside like an old log.
+            bool link = NativeFiles.KindOf(path, followLinks: false) == FileKind.Link;
+            if (link || (info.Exists && info.Length > MaxBytes)) File.Move(path, path + ".old", overwrite: true);
+            file = new StreamWriter(NativeFiles.OpenRegularForWrite(path, append: true, followLinks: false)) { AutoFlush = true };
+            if (link) Warn($"{path} was a link; it was moved aside as {Path.GetFileName(path)}.old and not followed");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -65,23 +65,21 @@ sealed class GameSession
             int? refused = ClaimDataFolder(app, stderr);
             if (refused != null) return refused.Value;
         }
-        // Store links open a browser only in real play, never in automated runs.
-        app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot;
+        // Store links open a browser only in real play, never in automated runs nor for the clicks a replay holds.
+        app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot && replays.Playback == null;
         Engine = new Engine(clock, app, Log);
         // A map to play directly is read before anything runs: a refused one ends the run in its one line.
         MapFile? directMap = null;
         if (options.Map != null && !GameEntry.ReadMap(app.Files, options.Map, out directMap, out var mapRefused))
         {
-            Log.Info(mapRefused);
-            stderr.WriteLine($"stillshot: {mapRefused}");
+            Refuse(mapRefused, stderr);
             return 2;
         }
         MapFile? editMap = null;
         // A file that is not there yet is a new map of that name; one that is there must be a map.
         if (options.Edit != null && app.Files.Exists(options.Edit) && !MapFiles.TryLoad(app.Files, options.Edit, out editMap, out var editRefused))
         {
-            Log.Info(editRefused);
-            stderr.WriteLine($"stillshot: {editRefused}");
+            Refuse(editRefused, stderr);
             return 2;
         }
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
@@ -126,8 +124,7 @@ sealed class GameSession
             Script = ScriptRunner.Load(options.Script, Log, out var err);
             if (Script == null)
             {
-                stderr.WriteLine($"stillshot: {err}");
-                Log.Error(err ?? "script");
+                Refuse(err ?? "the script cannot be used", stderr);
                 return 1;
             }
         }
@@ -161,6 +158,13 @@ sealed class GameSession
             .Select(c => c is >= 'A' and <= 'Z' or >= '0' and <= '9' ? c : ' ').ToArray()).Trim();
         if (name.Length > MapCheck.MaxNameLength) name = name[..MapCheck.MaxNameLength].Trim();
         return MapEditing.NewMap(name.Length > 0 ? name : "MY MAP");
+    }
+
+    // One line on stderr; the log keeps it too, without echoing it a second time.
+    void Refuse(string line, TextWriter stderr)
+    {
+        stderr.WriteLine($"stillshot: {line}");
+        Log.Info("refused: " + line);
     }
 
     /// <summary>A fixed start for the virtual clock: the seed moves it by whole milliseconds, so the game's re-seeds repeat.</summary>
@@ -240,14 +244,20 @@ sealed class GameSession
         audioOut = WavCapture.Create(path, Log, out var err);
         if (audioOut == null)
         {
-            stderr.WriteLine($"stillshot: {err}");
-            Log.Error(err ?? "audio out");
+            Refuse(err ?? "the audio file cannot be written", stderr);
             return false;
         }
         Engine.Audio.UseMixer().AddSink(audioOut);
         Log.Info($"recording the sound to {path}");
         return true;
     }
+
+    /// <summary>
+    /// Outputs the run was asked for and did not deliver whole (the --record file, the --audio-out file, a settings
+    /// save), each already said in the log; the run then ends with exit code 1.
+    /// </summary>
+    public int LostOutputs => (Replays?.RecordingLost == true ? 1 : 0) + (soundLost || audioOut?.Failed == true ? 1 : 0) + (Engine?.App.LostWrites ?? 0);
+    bool soundLost;
 
     /// <summary>Ends the run's resources; safe to call twice.</summary>
     public void Dispose()
@@ -258,6 +268,7 @@ sealed class GameSession
         if (audioOut == null) return;
         Engine.Audio.Mixer?.RemoveSink(audioOut);
         audioOut.Dispose();
+        soundLost = audioOut.Failed;
         var mixer = Engine.Audio.Mixer;
         double slow = mixer == null || mixer.FramesMixed == 0 ? 0 : 100.0 * mixer.SlowFramesMixed / mixer.FramesMixed;
         Log.Info($"sound written: {audioOut.Path} ({audioOut.Frames / (double)Mixer.SampleRate:0.##} s, {slow:0.#}% of it in slow time, {mixer?.DroppedVoices ?? 0} voices over the limit)");

@@ -7,8 +7,10 @@ namespace Stillshot.Desktop;
 /// <summary>
 /// Keeps every windowed match as a replay under replays/ in the data folder: the session's recording up to the
 /// death menu, focused on the match. The last ten stay, and the best-scoring one of all; the score is in the name
-/// ("match-YYYYMMDD-HHMMSS-SCORE.ssr"), so pruning reads no file. The game thread only freezes the recording;
-/// the replay is made, compressed and written on a worker, so a death costs the frame next to nothing.
+/// ("match-YYYYMMDD-HHMMSS-SCORE.ssr") for people, but the best is the one whose own verified figures say so
+/// (see <see cref="ReplayFolder"/>). The game thread only freezes the recording; the replay is made, compressed
+/// and written on a worker, so a death costs the frame next to nothing. A copy of the game that does not own the
+/// data folder keeps the last match for WATCH REPLAY but writes and prunes nothing there.
 /// </summary>
 sealed class MatchKeeper : IDisposable
 {
@@ -27,10 +29,12 @@ sealed class MatchKeeper : IDisposable
     FrozenRecording? lastFrozen;
     int lastFocusStart, lastScore;
     int matchStart;
+    readonly bool saves;
 
     public MatchKeeper(Engine engine, ReplayRecorder recorder, DesktopLog log)
     {
         this.engine = engine;
+        saves = engine.App.OwnsDataFolder;
         this.recorder = recorder;
         this.log = log;
         var timeline = engine.GetSystem<MatchTimeline>();
@@ -75,6 +79,8 @@ sealed class MatchKeeper : IDisposable
         try
         {
             (lastFrozen, lastFocusStart, lastScore) = (frozen, focusStart, score);
+            if (!saves) return;
+            if (ReplayFolder.Refusal(dir) is string refused) { log.Warn($"match replays are not kept: {refused}"); return; }
             string path = Path.Combine(dir, $"{Prefix}{ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, score):D4}{Suffix}");
             if (!ReplayFile.Save(frozen.ToFileBytes(focusStart, frozen.FrameCount, score), path, out var error)) { log.Warn(error!); return; }
             log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
@@ -91,44 +97,8 @@ sealed class MatchKeeper : IDisposable
     public void Dispose() => pending?.Wait();
 
     /// <summary>Removes all but the newest <see cref="KeepLast"/> match replays and the best-scoring one.</summary>
-    public static void Prune(string dir, ILog log)
-    {
-        string[] files;
-        try { files = Directory.GetFiles(dir, Prefix + "*" + Suffix); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot list {dir}: {e.Message}"); return; }
-        Array.Sort(files, StringComparer.Ordinal);
-        string? best = Best(files);
-        for (int i = 0; i < files.Length - KeepLast; i++)
-        {
-            if (files[i] == best) continue;
-            try { File.Delete(files[i]); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"cannot remove {files[i]}: {e.Message}"); }
-        }
-    }
+    public static void Prune(string dir, ILog log) => ReplayFolder.Prune(dir, Prefix, Suffix, KeepLast, log);
 
-    /// <summary>The highest-scoring match replay in the folder (the newest among equals); null when there is none.</summary>
-    public static string? Best(string dir)
-    {
-        try { return Best(Directory.GetFiles(dir, Prefix + "*" + Suffix)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
-    }
-
-    static string? Best(string[] files)
-    {
-        string? best = null;
-        int bestScore = -1;
-        foreach (var f in files)
-        {
-            int s = ScoreOf(f);
-            if (s > bestScore || (s == bestScore && string.CompareOrdinal(f, best) > 0)) { best = f; bestScore = s; }
-        }
-        return best;
-    }
-
-    static int ScoreOf(string path)
-    {
-        string name = Path.GetFileNameWithoutExtension(path);
-        int dash = name.LastIndexOf('-');
-        return dash >= 0 && int.TryParse(name.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int s) ? s : -1;
-    }
+    /// <summary>The highest-scoring sound match replay in the folder (the newest among equals); null when there is none.</summary>
+    public static string? Best(string dir, ILog log) => ReplayFolder.Best(dir, Prefix, Suffix, log);
 }

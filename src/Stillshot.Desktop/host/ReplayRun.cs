@@ -20,6 +20,8 @@ sealed class ReplayRun
     public Replay? Playback { get; private set; }
     public ReplayPlayer? Player { get; private set; }
     public ReplayRecorder? Recorder { get; private set; }
+    /// <summary>The --record file could not be written (said in the log).</summary>
+    public bool RecordingLost { get; private set; }
     /// <summary>After a playback that ran to its end: whether the data files ended as the recorded run's did.</summary>
     public bool? EndedAsRecorded { get; private set; }
 
@@ -28,7 +30,7 @@ sealed class ReplayRun
     {
         var run = new ReplayRun(log);
         if (options.Replay == null) return run;
-        run.Playback = ReplayFile.Load(options.Replay, out var error);
+        run.Playback = ReplayValues.Load(options.Replay, out var error);
         if (run.Playback != null)
         {
             var warning = ReplayValues.BuildWarning(run.Playback);
@@ -46,7 +48,12 @@ sealed class ReplayRun
     {
         playbackFolder = PrivateFolder.NewPath("replay");
         app.DataFolder = playbackFolder;
-        return ReplayPlayer.Prepare(Playback!, app);
+        try { return ReplayPlayer.Prepare(Playback!, app, ReplayValues.DataFiles); }
+        catch
+        {
+            RemovePlaybackFolder();
+            throw;
+        }
     }
 
     /// <summary>Called after the scenes are registered, before the first one is built.</summary>
@@ -98,7 +105,11 @@ sealed class ReplayRun
             var replay = Recorder.Snapshot(engine, filesAtCut ?? ReplayValues.ReadFiles(engine));
             if (ReplayFile.Save(replay, recordPath, out var error))
                 log.Info($"recording saved: {recordPath} ({replay.FrameCount} frames, {new FileInfo(recordPath).Length} bytes)");
-            else log.Error(error!);
+            else
+            {
+                log.Error(error!);
+                RecordingLost = true;
+            }
         }
         if (Player != null && Player.Finished)
         {
@@ -109,10 +120,14 @@ sealed class ReplayRun
             if (same) log.Info("the replay ended with the recorded run's settings");
             else log.Warn("the replay's settings at the end differ from the recorded run's");
         }
-        if (playbackFolder != null)
-        {
-            PrivateFolder.Remove(playbackFolder, log);
-            playbackFolder = null;
-        }
+        RemovePlaybackFolder();
+    }
+
+    /// <summary>Removes the playback's private folder (once); every way out of a run comes here.</summary>
+    public void RemovePlaybackFolder()
+    {
+        if (playbackFolder == null) return;
+        PrivateFolder.Remove(playbackFolder, log);
+        playbackFolder = null;
     }
 }

@@ -70,21 +70,31 @@ sealed class ReplayViewer : IDisposable
         if (warning != null) log.Warn(warning);
         string liveValues = ReplayValues.Capture(live);
         string folder = PrivateFolder.NewPath("replay");
-        var app = new AppServices(log) { DataFolder = folder };
-        var clock = ReplayPlayer.Prepare(replay, app);
-        var engine = new Engine(clock, app, log);
-        engine.Random.InitState(replay.Seed);
-        engine.ExceptionHandler = e => log.Error($"a game callback threw in a replay: {e}");
-        engine.ScreenSize = live.ScreenSize;
-        string first = FirstScene.Register(engine);
-        ReplayValues.Apply(engine, replay.StartValues);
-        // Its own mixer from the start, so the sound card can follow it: the replay is heard at the replay's speed.
-        engine.Audio.UseMixer();
-        engine.Scenes.Load(first);
-        ReplayValues.Apply(engine, replay.FirstFrameValues);
-        var player = new ReplayPlayer(replay, engine, clock);
-        log.Info($"watching a replay: frames {from ?? replay.FocusStart} to {to ?? replay.FocusEndOrLast} of {replay.FrameCount}");
-        return new ReplayViewer(replay, engine, player, log, live, liveValues, folder, from, to) { Highlight = highlight };
+        try
+        {
+            var app = new AppServices(log) { DataFolder = folder };
+            var clock = ReplayPlayer.Prepare(replay, app, ReplayValues.DataFiles);
+            var engine = new Engine(clock, app, log);
+            engine.Random.InitState(replay.Seed);
+            engine.ExceptionHandler = e => log.Error($"a game callback threw in a replay: {e}");
+            engine.ScreenSize = live.ScreenSize;
+            string first = FirstScene.Register(engine);
+            ReplayValues.Apply(engine, replay.StartValues);
+            // Its own mixer from the start, so the sound card can follow it: the replay is heard at the replay's speed.
+            engine.Audio.UseMixer();
+            engine.Scenes.Load(first);
+            ReplayValues.Apply(engine, replay.FirstFrameValues);
+            var player = new ReplayPlayer(replay, engine, clock);
+            log.Info($"watching a replay: frames {from ?? replay.FocusStart} to {to ?? replay.FocusEndOrLast} of {replay.FrameCount}");
+            return new ReplayViewer(replay, engine, player, log, live, liveValues, folder, from, to) { Highlight = highlight };
+        }
+        catch
+        {
+            // The live game's values and the private folder go back as they were, whatever failed.
+            ReplayValues.Apply(live, liveValues);
+            PrivateFolder.Remove(folder, log);
+            throw;
+        }
     }
 
     /// <summary>One drawn frame's worth: keys, then the recorded frames the speed calls for (or the seek toward the stretch).</summary>

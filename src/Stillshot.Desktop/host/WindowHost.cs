@@ -55,12 +55,9 @@ static class WindowHost
         drawer.ScreenshotTaken += (path, ok) =>
         {
             s.Script?.ScreenshotDone(path, ok);
+            // A failure is said by the drawer, with its reason.
             if (ok) s.Log.Info($"screenshot saved: {path}");
-            else
-            {
-                s.Log.Error($"screenshot could not be saved: {path}");
-                if (path == shotPath) exit = 1;
-            }
+            else if (path == shotPath) exit = 1;
         };
         // The render-bare yardstick records the second half of the run's frames and draws them again at the end.
         var recording = Environment.GetEnvironmentVariable("STILLSHOT_RENDER_BARE") == "1" ? new FrameRecording(RecordedFrames) : null;

@@ -206,7 +206,6 @@ sealed class WindowReplays : IDisposable
         if (!path.Contains(Path.DirectorySeparatorChar + "photos" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return;
         Notice(ok ? "PHOTO SAVED: " + path : "THE PHOTO COULD NOT BE SAVED: " + path);
         if (ok) s.Log.Info($"photo saved: {path}");
-        else s.Log.Warn($"the photo could not be saved: {path}");
     }
 
     void Notice(string text)

@@ -126,23 +126,9 @@ sealed unsafe class BareRenderer : IDisposable
         }
         if (shadows)
         {
-            var sunView = new Camera3D
-            {
-                Position = Gl.P(f.Sun.Eye),
-                Target = Gl.P(f.Sun.Focus),
-                Up = Gl.P(f.Sun.Up),
-                FovY = f.Sun.Area,
-                Projection = CameraProjection.Orthographic,
-            };
-            Rlgl.SetClipPlanes(SunFrame.Near, SunFrame.Far);
-            BeginTextureMode(shadow!.Target);
-            ClearBackground(Color.White);
-            Rlgl.ClearScreenBuffers();
-            BeginMode3D(sunView);
-            lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            lightViewProjection = shadow!.Begin(f.Sun);
             DrawEachMesh(batches, DrawPass.ShadowOnly, DrawPass.Caster, depthMaterial);
-            EndMode3D();
-            EndTextureMode();
+            ShadowMap.End();
         }
 
         ClearBackground(Gl.C(f.Clear));

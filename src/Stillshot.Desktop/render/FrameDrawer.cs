@@ -59,6 +59,15 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
         DrawRectangleGradientV(0, h - by, w, by, clear, edge);
     }
 
+    /// <summary>A bright double edge round the whole view, as opaque as time is slow.</summary>
+    static void DrawSlowFrame(float amount, int w, int h)
+    {
+        float k = Math.Clamp(amount, 0f, 1f);
+        int t = Math.Max(4, h / 90);
+        DrawRectangleLinesEx(new Rectangle(0, 0, w, h), t * 2, Gl.C(new Rgba(0f, 0f, 0f, 0.7f * k)));
+        DrawRectangleLinesEx(new Rectangle(t, t, w - 2 * t, h - 2 * t), t, Gl.C(new Rgba(0.92f, 0.96f, 1f, 0.95f * k)));
+    }
+
     public void Draw(Engine engine)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
@@ -90,6 +99,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             if (world.ScreenTint.A > 0 || world.TimeScaleGradeStrength <= 0) DrawRectangle(0, 0, w, h, Gl.C(tint));
             DrawVignette(tint, w, h);
         }
+        if (world.SlowTimeFrame && world.TimeScaleDesaturation > 0.02f) DrawSlowFrame(world.TimeScaleDesaturation, w, h);
         if (cam != null) CueOverlay.Draw(engine, w, h);
         Overlay?.Invoke(engine);
         Rlgl.DrawRenderBatchActive();
@@ -102,23 +112,33 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
             string path = pendingShot;
             pendingShot = null;
             var img = LoadImageFromScreen();
-            bool ok;
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                ok = ExportImage(img, Path.GetFullPath(path));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"screenshot {path}: {e.Message}");
-                ok = false;
-            }
+            bool ok = SavePng(img, path);
             UnloadImage(img);
             ScreenshotTaken?.Invoke(path, ok);
         }
         EndDrawing();
         Breakdown.Since(FramePhase.Swap, mark);
+    }
+
+    /// <summary>
+    /// Encodes the image as PNG in memory and writes it the safe way (a temporary file flushed to disk, then renamed):
+    /// raylib's own export reports success for a file a full disk left empty or cut short.
+    /// </summary>
+    unsafe bool SavePng(Image img, string path)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = ExportImageToMemory(img, (sbyte*)type, &size);
+        if (data == null || size <= 0)
+        {
+            log.Error($"screenshot {path}: the picture could not be encoded");
+            return false;
+        }
+        var png = new ReadOnlySpan<byte>(data, size).ToArray();
+        MemFree(data);
+        if (AppFiles.TryWriteAllBytes(path, png, out var error)) return true;
+        log.Error($"screenshot {path}: {error}");
+        return false;
     }
 
     /// <summary>Whether the view's size follows the frame time: the player's choice, else on for a software rasterizer.</summary>

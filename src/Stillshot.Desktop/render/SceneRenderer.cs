@@ -182,25 +182,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     Matrix4x4 DrawShadowPass(InstanceBatches batches, in SunFrame sun)
     {
-        var view = new Camera3D
-        {
-            Position = Gl.P(sun.Eye),
-            Target = Gl.P(sun.Focus),
-            Up = Gl.P(sun.Up),
-            FovY = sun.Area,
-            Projection = CameraProjection.Orthographic,
-        };
-        Rlgl.SetClipPlanes(SunFrame.Near, SunFrame.Far);
-        BeginTextureMode(shadow!.Target);
-        ClearBackground(Color.White);
-        Rlgl.ClearScreenBuffers();
-        BeginMode3D(view);
-        var lightView = Rlgl.GetMatrixModelview();
-        var lightProj = Rlgl.GetMatrixProjection();
+        var lightVP = shadow!.Begin(sun);
         DrawPassBatches(batches, DrawPass.ShadowOnly, DrawPass.Caster, shader.Depth);
-        EndMode3D();
-        EndTextureMode();
-        return Raymath.MatrixMultiply(lightView, lightProj);
+        ShadowMap.End();
+        return lightVP;
     }
 
     /// <summary>One call per mesh for the passes first to last; a null shader lights each mesh with its own build.</summary>

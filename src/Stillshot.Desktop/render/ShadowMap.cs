@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Stillshot.Desktop;
 
@@ -26,6 +28,31 @@ sealed class ShadowMap : IDisposable
     }
 
     public bool Valid { get; }
+
+    /// <summary>Binds the map and the sun's orthographic view, cleared; returns the light's view-projection for the lit pass.</summary>
+    public Matrix4x4 Begin(in SunFrame sun)
+    {
+        var view = new Camera3D
+        {
+            Position = Gl.P(sun.Eye),
+            Target = Gl.P(sun.Focus),
+            Up = Gl.P(sun.Up),
+            FovY = sun.Area,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(SunFrame.Near, SunFrame.Far);
+        BeginTextureMode(Target);
+        ClearBackground(Color.White);
+        Rlgl.ClearScreenBuffers();
+        BeginMode3D(view);
+        return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    public static void End()
+    {
+        EndMode3D();
+        EndTextureMode();
+    }
     public uint DepthTexture => Target.Depth.Id;
 
     public void Dispose()

@@ -20,6 +20,9 @@ sealed class Overlay : IScriptTarget, IDisposable
 
     public Fonts Fonts => fonts;
 
+    /// <summary>Shown along the top of the window while another copy of the game owns the data folder.</summary>
+    public const string NotSavingText = "ANOTHER COPY OF THE GAME IS RUNNING: THIS ONE DOES NOT SAVE";
+
     public Overlay(GameSession session, FrameDrawer drawer)
     {
         this.session = session;
@@ -27,6 +30,7 @@ sealed class Overlay : IScriptTarget, IDisposable
         fonts = new Fonts(session.Log);
         portraits = new PortraitCache(drawer.Scene);
         painter = new UiPainter(fonts, portraits);
+        if (!session.Engine.App.OwnsDataFolder) notSaving = Fonts.Utf8(NotSavingText);
         UpdateLayout(session.Engine.ScreenSize);
     }
 
@@ -34,6 +38,20 @@ sealed class Overlay : IScriptTarget, IDisposable
     {
         UpdateLayout(engine.ScreenSize);
         painter.Draw(engine, scale, offset);
+        if (notSaving != null && engine == session.Engine) DrawNotSaving(engine.ScreenSize);
+    }
+
+    // A copy that does not own the data folder plays on but saves nothing: the player must see it, not only stderr.
+    readonly byte[]? notSaving;
+
+    void DrawNotSaving(Vector2 screen)
+    {
+        float size = fonts.SizeFor(20 * scale);
+        var m = fonts.Measure(notSaving!, size);
+        float pad = 8 * scale;
+        var at = new Vector2((screen.X - m.X) * 0.5f, pad);
+        Raylib_cs.Raylib.DrawRectangle((int)(at.X - pad), 0, (int)(m.X + 2 * pad), (int)(m.Y + 2 * pad), new Raylib_cs.Color(120, 20, 16, 230));
+        fonts.Draw(notSaving!, at, size, Raylib_cs.Color.White);
     }
 
     /// <summary>Draws the UI shrunk into the window above a strip of <paramref name="reservedBottom"/> pixels, so a bar there covers none of it.</summary>

@@ -51,6 +51,11 @@ public sealed partial class PlayerBot
 
     void Play()
     {
+        if (Newcomer)
+        {
+            PlayAsPerson();
+            return;
+        }
         var heroObject = controller!.Character!;
         var pos = heroObject.Transform.Position;
         double now = engine.Time.RealSeconds;

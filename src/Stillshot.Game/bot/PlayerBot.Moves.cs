@@ -48,6 +48,7 @@ public sealed partial class PlayerBot
     void ForgetPlay()
     {
         ForgetFight();
+        ForgetNewcomer();
         holding = false;
         matchStartedAt = -1;
         coverIndex = -1;
@@ -71,6 +72,7 @@ public sealed partial class PlayerBot
         spawnerMachine = details?.RespawnMachine;
         arenaHalfX = details?.HalfWidth ?? 20f;
         arenaHalfZ = details?.HalfDepth ?? 20f;
+        ReadTanks(map);
         map.GetComponentsInChildren(boxes, false);
         for (int i = 0; i < boxes.Count; i++)
         {
@@ -283,7 +285,7 @@ public sealed partial class PlayerBot
             if (stuck)
             {
                 // Snagged on a corner or a body: try somewhere else.
-                if (wantedGun == null && Novice)
+                if (wantedGun == null && (Novice || Newcomer))
                 {
                     // A newcomer simply heads somewhere else.
                     corners.Clear();

@@ -35,6 +35,7 @@ public sealed partial class PlayerBot : IFrameSystem
     /// <summary>How this bot plays.</summary>
     public BotSkill Skill { get; }
     bool Novice => Skill == BotSkill.Novice;
+    bool Newcomer => Skill == BotSkill.Newcomer;
 
     /// <summary>Menu presses made (every button, every screen).</summary>
     public int Presses { get; private set; }

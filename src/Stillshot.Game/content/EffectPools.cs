@@ -10,20 +10,19 @@ namespace Stillshot.Game;
 /// </summary>
 public static class EffectPools
 {
+    // Each gun's muzzle flashes first (a flash lives as long as its shot's sound), then the rest.
     static readonly (Template Template, int Copies)[] AtLoad =
-    {
-        // A flash lives as long as its shot's sound, and a shotgun fires several at once.
-        (WeaponEffects.PistolFlash, 12), (WeaponEffects.RifleFlash, 12), (WeaponEffects.ShotgunFlash, 16), (WeaponEffects.LauncherFlash, 4),
+    [
+        .. GunKinds.All.Select(k => (k.Flash, k.FlashesAtLoad)),
         (WeaponEffects.Impact, 12), (WeaponEffects.BloodBurst, 12), (SoldierTemplates.Blood, 16), (WeaponEffects.Explosion, 4),
         (TankEffects.LaunchFlash, 4), (TankEffects.WreckExplosion, 2), (PropEffects.BarrelBlast, 8), (TankEffects.Rocket, 4),
-    };
+    ];
 
-    // Held by the soldiers alive, by the hero, and lying where soldiers fell for ten seconds.
+    // The soldiers' guns are held by the soldiers alive and lie where soldiers fell for ten seconds; the hero's own
+    // kinds are held by the hero alone.
     static readonly (Template Template, int Copies)[] Guns =
-    {
-        // The launcher is rare in soldiers' hands; its copies come as they are needed.
-        (GunTemplates.Pistol, 12), (GunTemplates.Rifle, 8), (GunTemplates.Shotgun, 8),
-    };
+        [.. GunKinds.All.Concat(GunKinds.SoldierGuns).Where(k => k.GunsAtLoad > 0)
+            .Select(k => (GunTemplates.All.Concat(GunTemplates.SoldierGuns).First(t => t.Name == k.Name), k.GunsAtLoad))];
 
     /// <summary>The effect templates made at load.</summary>
     public static IEnumerable<Template> Templates

@@ -211,6 +211,7 @@ public static class MenuBuilder
         setup.View.MenuDeath = screen;
         var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
+        setup.View.DeathCauseText = Text(card, "DeathCause", "", 20, Top, new Vector2(0, 100), new Vector2(480, 26), Rgba.White);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
         setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
         Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
@@ -303,11 +304,30 @@ public static class MenuBuilder
             controls.Captions[action] = row.Caption!;
             if (i == 0) row.DefaultFocus = true;
         }
-        var invert = Button(card, ButtonNames.InvertAimButton, "INVERT AIM: OFF", Top, new Vector2(0, 384), new Vector2(330, 54), controls.ToggleInvertAim, fontSize: 22);
+        var invert = Button(card, ButtonNames.InvertAimButton, "INVERT AIM: OFF", Top, new Vector2(-175, 384), new Vector2(330, 54), controls.ToggleInvertAim, fontSize: 22);
+        Button(card, ButtonNames.AccessibilityButton, "ACCESSIBILITY", Top, new Vector2(175, 384), new Vector2(330, 54), () => controls.ShowAccess(true), fontSize: 22);
         controls.InvertCaption = invert.Caption!;
         controls.Message = Text(card, "ControlsMessage", "", 22, Top, new Vector2(0, 448), new Vector2(700, 34), Muted);
         Button(card, ButtonNames.ControlsResetButton, "RESET", Bottom, new Vector2(-165, -30), new Vector2(300, 64), controls.ResetDefaults);
         Button(card, ButtonNames.ControlsBackButton, "BACK", Bottom, new Vector2(165, -30), new Vector2(300, 64), () => controls.Show(false), primary: true);
+        screen.SetActive(false);
+        AccessMenu(canvas, controls);
+    }
+
+    static void AccessMenu(SceneObject canvas, ControlsSettings controls)
+    {
+        var screen = FullPanel(canvas, "AccessMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.5f));
+        controls.AccessMenu = screen;
+        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 500));
+        Text(card, "Heading", "ACCESSIBILITY", 44, Top, new Vector2(0, 26), new Vector2(560, 56), Accent);
+        var size = new Vector2(460, 56);
+        var strong = Button(card, ButtonNames.StrongSlowTimeButton, "STRONG SLOW-TIME LOOK: OFF", Top, new Vector2(0, 104), size, controls.ToggleStrongSlowTime, fontSize: 22);
+        strong.DefaultFocus = true;
+        controls.StrongSlowCaption = strong.Caption!;
+        controls.KickCaption = Button(card, ButtonNames.CameraKickButton, "CAMERA KICK: ON", Top, new Vector2(0, 172), size, controls.ToggleCameraKick, fontSize: 22).Caption!;
+        controls.HintsCaption = Button(card, ButtonNames.HintsButton, "HINT BANNERS: ON", Top, new Vector2(0, 240), size, controls.ToggleHints, fontSize: 22).Caption!;
+        controls.MarkersCaption = Button(card, ButtonNames.EnemyMarkersButton, "ENEMY SHAPE MARKERS: OFF", Top, new Vector2(0, 308), size, controls.ToggleEnemyMarkers, fontSize: 22).Caption!;
+        Button(card, ButtonNames.AccessBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => controls.ShowAccess(false), primary: true);
         screen.SetActive(false);
     }
 

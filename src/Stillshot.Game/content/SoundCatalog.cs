@@ -10,10 +10,9 @@ public static class SoundCatalog
 {
     public static IEnumerable<(AudioClip Clip, ClipRole Role)> All()
     {
-        foreach (var c in new[] { WeaponSounds.PistolShot, WeaponSounds.RifleShot, WeaponSounds.ShotgunShot, WeaponSounds.LauncherShot, TankSounds.RocketLaunch.Value })
-            yield return (c, ClipRole.Shot);
-        foreach (var c in new[] { WeaponSounds.PistolReload, WeaponSounds.RifleReload, WeaponSounds.ShotgunReload, WeaponSounds.LauncherReload })
-            yield return (c, ClipRole.Reload);
+        foreach (var gun in GunKinds.All) yield return (gun.Shot, ClipRole.Shot);
+        yield return (TankSounds.RocketLaunch.Value, ClipRole.Shot);
+        foreach (var gun in GunKinds.All) yield return (gun.Reload, ClipRole.Reload);
         foreach (var c in new[] { WeaponSounds.BodyHit, PropSounds.ImpactThud })
             yield return (c, ClipRole.Hit);
         foreach (var c in new[] { WeaponSounds.ExplosionRumble, PropSounds.BarrelBoom, TankSounds.HullExplosion.Value })

@@ -15,6 +15,14 @@ public class GameMainManager : Behaviour
     public Transform? Player;
     public int RespawnMax;
     public float PointRange = 5;
+    /// <summary>
+    /// Game seconds over which the most soldiers alive at once rises from <see cref="FirstAlive"/> to RespawnMax + 1,
+    /// so a match opens gently; 0 keeps the full number from the start.
+    /// </summary>
+    public float RampSeconds;
+    /// <summary>Most soldiers alive at once as the match begins, while <see cref="RampSeconds"/> runs.</summary>
+    public int FirstAlive = 1;
+    float activeSeconds;
     readonly List<SceneObject> AiContainer = new();
 
     /// <summary>Copies made of each kind.</summary>
@@ -50,7 +58,20 @@ public class GameMainManager : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        if (Alive() <= RespawnMax) RespawnNow_Pool();
+        activeSeconds += Time.DeltaTime;
+        if (Alive() <= MostBeyondFirst) RespawnNow_Pool();
+    }
+
+    /// <summary>Most soldiers alive beyond the first now: RespawnMax, less while the opening ramp runs.</summary>
+    public int MostBeyondFirst
+    {
+        get
+        {
+            if (!(RampSeconds > 0) || activeSeconds >= RampSeconds) return RespawnMax;
+            int first = Math.Clamp(FirstAlive, 1, RespawnMax + 1);
+            int steps = RespawnMax + 1 - first;
+            return Math.Min(RespawnMax, first - 1 + (int)((steps + 1) * activeSeconds / RampSeconds));
+        }
     }
 
     /// <summary>Makes <see cref="CopiesEachKind"/> inactive top-level copies of each entry's template, named exactly as the template.</summary>

@@ -6,6 +6,14 @@ public sealed class ControlsData
     /// <summary>Action name to key name ("MoveUp": "W"); an action missing here keeps its default key.</summary>
     public Dictionary<string, string> Keys = new();
     public bool InvertAim;
+    /// <summary>Accessibility: a stronger slow-time grade and a frame at the screen's edge while time is slow.</summary>
+    public bool StrongSlowTime;
+    /// <summary>Accessibility: a white shape over each enemy that tells its kind without colour.</summary>
+    public bool EnemyMarkers;
+    /// <summary>Accessibility: the camera's kick on the hero's shots.</summary>
+    public bool CameraKick = true;
+    /// <summary>Accessibility: the map's hint banner as a match starts.</summary>
+    public bool Hints = true;
 }
 
 /// <summary>The actions a player can rebind, with their captions and default keys (the names the desktop host reads).</summary>

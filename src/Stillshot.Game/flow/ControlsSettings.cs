@@ -14,6 +14,11 @@ public sealed class ControlsSettings : Behaviour
     public readonly Dictionary<string, UiLabel> Captions = new(StringComparer.Ordinal);
     public UiLabel Message = null!;
     public UiLabel InvertCaption = null!;
+    public SceneObject AccessMenu = null!;
+    public UiLabel StrongSlowCaption = null!;
+    public UiLabel KickCaption = null!;
+    public UiLabel HintsCaption = null!;
+    public UiLabel MarkersCaption = null!;
 
     ControlsSettingsFile? file;
     ControlsData data = new();
@@ -29,10 +34,27 @@ public sealed class ControlsSettings : Behaviour
     /// <summary>Esc this frame belongs to the screen (it ended a wait for a key), not to the way back.</summary>
     public bool HoldsCancel => capturing != null || releasedAt == Engine.Time.FrameCount;
 
+    readonly List<KeyCaption> keyCaptions = new();
+
     protected override void OnCreate()
     {
         data = File.Load();
         Apply();
+    }
+
+    // The scene's first frame is load work: the HUD's key captions, hidden until a match, get their text now, not as
+    // the match starts.
+    protected override void OnFirstFrame()
+    {
+        keyCaptions.Clear();
+        var roots = Engine.Scenes.ActiveScene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(keyCaptions, includeInactive: true);
+        RefreshCaptions();
+    }
+
+    void RefreshCaptions()
+    {
+        for (int i = 0; i < keyCaptions.Count; i++) keyCaptions[i].Refresh();
     }
 
     /// <summary>The key the action uses now.</summary>
@@ -43,6 +65,28 @@ public sealed class ControlsSettings : Behaviour
         var b = Engine.Input.Bindings;
         foreach (var (action, _, _) in ControlActions.All) b.Set(action, KeyOf(action));
         b.InvertAim = data.InvertAim;
+        Engine.Render.Cues.KickEnabled = data.CameraKick;
+        RefreshCaptions();
+    }
+
+    /// <summary>The ACCESSIBILITY screen, over CONTROLS; its changes are saved as they are made.</summary>
+    public void ShowAccess(bool show)
+    {
+        ShowValues();
+        AccessMenu.SetActive(show);
+    }
+
+    public void ToggleStrongSlowTime() => Change(() => data.StrongSlowTime = !data.StrongSlowTime);
+    public void ToggleCameraKick() => Change(() => data.CameraKick = !data.CameraKick);
+    public void ToggleHints() => Change(() => data.Hints = !data.Hints);
+    public void ToggleEnemyMarkers() => Change(() => data.EnemyMarkers = !data.EnemyMarkers);
+
+    void Change(Action change)
+    {
+        change();
+        Apply();
+        File.Save(data);
+        ShowValues();
     }
 
     public void Show(bool show)
@@ -50,6 +94,7 @@ public sealed class ControlsSettings : Behaviour
         if (!show)
         {
             EndCapture();
+            AccessMenu?.SetActive(false);
             if (Message != null) Message.Text = "";
             File.Save(data);
         }
@@ -109,7 +154,8 @@ public sealed class ControlsSettings : Behaviour
     public void ResetDefaults()
     {
         EndCapture();
-        data = new ControlsData();
+        // RESET is the keys' and the aim's; the accessibility choices stay as the player set them.
+        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints, EnemyMarkers = data.EnemyMarkers };
         Apply();
         File.Save(data);
         Message.Text = "DEFAULT CONTROLS RESTORED";
@@ -130,5 +176,9 @@ public sealed class ControlsSettings : Behaviour
             if (Captions.TryGetValue(action, out var label))
                 label.Text = caption + ":  " + (capturing == action ? "..." : ControlActions.Display(KeyOf(action)));
         if (InvertCaption != null) InvertCaption.Text = data.InvertAim ? "INVERT AIM: ON" : "INVERT AIM: OFF";
+        if (StrongSlowCaption != null) StrongSlowCaption.Text = data.StrongSlowTime ? "STRONG SLOW-TIME LOOK: ON" : "STRONG SLOW-TIME LOOK: OFF";
+        if (KickCaption != null) KickCaption.Text = data.CameraKick ? "CAMERA KICK: ON" : "CAMERA KICK: OFF";
+        if (HintsCaption != null) HintsCaption.Text = data.Hints ? "HINT BANNERS: ON" : "HINT BANNERS: OFF";
+        if (MarkersCaption != null) MarkersCaption.Text = data.EnemyMarkers ? "ENEMY SHAPE MARKERS: ON" : "ENEMY SHAPE MARKERS: OFF";
     }
 }

@@ -14,6 +14,7 @@ public class InGameMenuKey : Behaviour
     static readonly string[] CloseButtons =
     [
         ButtonNames.TutorialCloseButton,
+        ButtonNames.AccessBackButton,
         ButtonNames.ControlsBackButton,
         ButtonNames.SoundBackButton,
         ButtonNames.GraphicsBackButton,

@@ -17,9 +17,11 @@ public sealed class KeyCaption : Behaviour
     protected override void OnActivate() => Refresh();
     protected override void OnFrame() => Refresh();
 
-    void Refresh()
+    /// <summary>Makes the text again if the bindings changed since; the controls call it for hidden labels too.</summary>
+    public void Refresh()
     {
-        var bindings = Engine.Input.Bindings;
+        var bindings = SceneObject.Engine?.Input.Bindings;
+        if (bindings == null) return;
         if (Label == null || bindings.Version == shownVersion) return;
         shownVersion = bindings.Version;
         Label.Text = Fill(Format, bindings);

@@ -110,7 +110,7 @@ internal sealed class MatchFlow
         if (details != null)
         {
             details.RespawnMachine?.SetActive(true);
-            if (details.TextInstruction != null)
+            if (details.TextInstruction != null && owner.GetComponent<ControlsSettings>()?.Current.Hints != false)
             {
                 details.TextInstruction.SetActive(true);
                 TextInstruction_temp = details.TextInstruction;
@@ -118,7 +118,10 @@ internal sealed class MatchFlow
             }
         }
         owner.MainCont.IsIngame = true;
+        playStartedAt = owner.Time.GameSeconds;
     }
+
+    double playStartedAt;
 
     public void HideInstruction() => TextInstruction_temp?.SetActive(false);
 
@@ -131,6 +134,8 @@ internal sealed class MatchFlow
         rating.CountDeath();
         view.Score.Text = GameSetUp.Format000(pointAdded);
         view.TxtTopScore.Text = GameSetUp.Format000(owner.TopScore);
+        var status = owner.CharacterPlayer != null ? owner.CharacterPlayer.GetComponent<StatusChecker>() : null;
+        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, owner.Time.GameSeconds - playStartedAt);
         owner.Invoke(nameof(GameSetUp.ShowDeathMenu), DeathMenuDelay);
         view.Controls.SetActive(false);
         view.MainMenu.SetActive(false);
@@ -185,6 +190,8 @@ internal sealed class MatchFlow
     public void BackToMenu()
     {
         owner.SaveSettings();
+        // A shot's hold ends by a delayed call on the hero, which the reload drops: ended here, or time never slows again.
+        GameValues.Of(owner.Engine).DoSlowMo = false;
         owner.Engine.Scenes.Reload();
     }
 }

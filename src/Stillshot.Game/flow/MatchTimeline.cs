@@ -92,7 +92,8 @@ public sealed class MatchTimeline : IFrameSystem
         var controller = setup?.MainCont;
         if (controller != null && !controller.IsDestroyed)
         {
-            if (controller.Health < health && controller.Health > 0) Mark(HitMark, now);
+            // The fatal hit too: a blast that kills at full health is a hit the strip must show.
+            if (controller.Health < health) Mark(HitMark, now);
             health = controller.Health;
         }
         deaths = MarkNew(DeathMark, counters.Deaths, deaths, now);

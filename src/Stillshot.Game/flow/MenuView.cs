@@ -19,6 +19,8 @@ public sealed record MenuView
     public SceneObject MenuDeath = null!;
     public UiLabel Score = null!;
     public UiLabel TxtTopScore = null!;
+    /// <summary>The death card's line on what killed the hero and when.</summary>
+    public UiLabel DeathCauseText = null!;
     public UiLabel Total = null!;
 
     public SceneObject HeroSelector = null!;

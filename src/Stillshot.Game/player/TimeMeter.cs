@@ -18,13 +18,24 @@ public sealed class TimeMeter : Behaviour
     public float FullWidth = 120f;
     /// <summary>Share of colour the view loses at a full stop of time.</summary>
     public float GradeStrength = 0.8f;
+    /// <summary>The grade with the strong slow-time look chosen (accessibility), with a frame at the screen's edge.</summary>
+    public float StrongGradeStrength = 1f;
     int shown = -1;
+    ControlsSettings? controls;
+    bool looked;
 
     protected override void OnFrame()
     {
         var c = Controller;
         bool playing = c != null && c.IsIngame && c.Health > 0;
-        Engine.Render.TimeScaleGradeStrength = playing ? GradeStrength : 0f;
+        if (!looked)
+        {
+            looked = true;
+            controls = Engine.FindWithTag(GameTags.GameBrain)?.GetComponent<ControlsSettings>();
+        }
+        bool strong = controls?.Current.StrongSlowTime == true;
+        Engine.Render.TimeScaleGradeStrength = playing ? (strong ? StrongGradeStrength : GradeStrength) : 0f;
+        Engine.Render.SlowTimeFrame = playing && strong;
         float scale = Math.Clamp(Engine.Time.TimeScale, 0f, 1f);
         int step = (int)MathF.Round(scale * 100f);
         if (step == shown) return;

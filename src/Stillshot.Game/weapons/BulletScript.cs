@@ -325,12 +325,12 @@ public class BulletScript : Behaviour, IReusable
             return;
         }
         var position = point + normal * SurfaceClearance;
-        Transform.Position = position;
+        // A launched round only turns its nose: its velocity, and so its course, stays, and its next frame points the
+        // nose along the velocity again. Only a bullet that moves itself is put back outside the surface.
+        if (AmmoType != AmmoType.Derp) Transform.Position = position;
         var target = GetNearestTarget(HomingRange, position, touched.SceneObject);
         if (target != null && Vector3.Dot(target.Position - point, normal) > 0) Transform.LookAt(target.Position);
         else Transform.Rotation = MathUtil.LookRotation(Vector3.Reflect(forward, normal), Vector3.UnitY);
-        // A launched round flies on its velocity: turning only its nose would let it on through.
-        if (AmmoType == AmmoType.Derp && rig != null && !rig.IsKinematic) rig.Velocity = Transform.Forward * rig.Velocity.Length();
     }
 
     /// <summary>Where a ray along this flight, cast from well behind the bullet, first meets <paramref name="touched"/>, with the surface's outward normal.</summary>

@@ -48,41 +48,40 @@ public sealed class AppFiles
     /// The whole file as UTF-8 text; false with the reason when it is missing, not a regular file (a pipe, a
     /// device), larger than <see cref="MaxFileBytes"/>, not UTF-8, or unreadable. Logs nothing.
     /// </summary>
-    public bool TryReadAllText(string path, out string text, out string why) => TryReadAllText(path, MaxFileBytes, out text, out why);
+    public bool TryReadAllText(string path, out string text, out string why) => TryReadText(path, out text, out why);
 
-    /// <summary>
-    /// Like <see cref="TryReadAllText(string, out string, out string)"/> with a smaller cap: no more than
-    /// <paramref name="maxBytes"/> (at most <see cref="MaxFileBytes"/>) plus one byte is ever read.
-    /// </summary>
-    public bool TryReadAllText(string path, int maxBytes, out string text, out string why)
+    /// <summary>The same capped, non-blocking read as <see cref="TryReadAllText"/>, for callers with no services of their own.</summary>
+    public static bool TryReadText(string path, out string text, out string why) => TryReadText(path, MaxFileBytes, out text, out why);
+
+    /// <summary>The same read with a cap of the caller's own (<paramref name="maxBytes"/>), for files other than records.</summary>
+    public static bool TryReadText(string path, int maxBytes, out string text, out string why)
     {
-        int cap = Math.Clamp(maxBytes, 0, MaxFileBytes);
         text = "";
         try
         {
             using var fs = NativeFiles.OpenRegularForRead(path);
             // A rented buffer: a replay kept at each death reads the settings, and only the text need be new.
-            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(cap + 1, Math.Max(4096, SafeLength(fs) + 1)));
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(maxBytes + 1, Math.Max(4096, SafeLength(fs, maxBytes) + 1)));
             try
             {
                 int total = 0;
                 // Read one byte past the cap: a device that never ends, or a file that grew, is refused the same way.
-                while (total <= cap)
+                while (total <= maxBytes)
                 {
                     if (total == buffer.Length)
                     {
-                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(cap + 1, buffer.Length * 2));
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(maxBytes + 1, buffer.Length * 2));
                         buffer.AsSpan(0, total).CopyTo(larger);
                         ArrayPool<byte>.Shared.Return(buffer);
                         buffer = larger;
                     }
-                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, cap + 1) - total);
+                    int n = fs.Read(buffer, total, Math.Min(buffer.Length, maxBytes + 1) - total);
                     if (n <= 0) break;
                     total += n;
                 }
-                if (total > cap)
+                if (total > maxBytes)
                 {
-                    why = $"larger than {Math.Max(1, cap / 1024)} KiB";
+                    why = $"larger than {maxBytes / 1024} KiB";
                     return false;
                 }
                 int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
@@ -99,9 +98,30 @@ public sealed class AppFiles
         }
     }
 
-    static int SafeLength(FileStream fs)
+    /// <summary>
+    /// A regular file's bytes, read without blocking (see <see cref="NativeFiles.OpenRegularForRead"/>); throws
+    /// <see cref="IOException"/> for anything else or a file over <paramref name="maxBytes"/>, before reading it.
+    /// </summary>
+    public static byte[] ReadCapped(string path, int maxBytes)
     {
-        try { return (int)Math.Min(fs.Length, MaxFileBytes); }
+        using var fs = NativeFiles.OpenRegularForRead(path);
+        long size = fs.Length;
+        if (size > maxBytes) throw new IOException($"it is {size} bytes, over the {maxBytes} it may take");
+        // The size said now; a file that grows while it is read is cut there.
+        var buffer = new byte[size];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = fs.Read(buffer, total, buffer.Length - total);
+            if (n <= 0) break;
+            total += n;
+        }
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    static int SafeLength(FileStream fs, int maxBytes)
+    {
+        try { return (int)Math.Min(fs.Length, maxBytes); }
         catch (IOException) { return 0; }
     }
 
@@ -114,8 +134,19 @@ public sealed class AppFiles
     /// </summary>
     public bool WriteAllText(string path, string text, string? backupPath)
     {
-        string? error = Replace(path, Utf8.GetBytes(text ?? ""), backupPath, BeforeReplace, log, out bool folderFlushed);
-        if (error != null) { log.Error($"cannot write '{path}': {error}"); return false; }
+        if (TryWriteAllText(path, text, backupPath, out var error)) return true;
+        log.Error($"cannot write '{path}': {error}");
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="WriteAllText(string, string, string?)"/> that leaves the saying to the caller: false with the
+    /// reason in <paramref name="error"/>, logging nothing but a folder that could not be flushed.
+    /// </summary>
+    public bool TryWriteAllText(string path, string text, string? backupPath, out string? error)
+    {
+        error = Replace(path, Utf8.GetBytes(text ?? ""), backupPath, BeforeReplace, log, out bool folderFlushed);
+        if (error != null) return false;
         if (!folderFlushed) log.Warn($"cannot flush the folder of '{path}' to disk");
         return true;
     }
@@ -166,21 +197,22 @@ public sealed class AppFiles
             string temp = full + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
             FileStream fs;
             // CreateNew refuses any existing name, a planted link included, so nothing is ever written through one.
-            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            // Unbuffered, so a full disk fails the write itself and closing has nothing left to fail on.
+            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0); }
             catch (IOException) when (attempt < 3 && File.Exists(temp)) { continue; }
-            using (fs)
+            try
             {
-                try
-                {
-                    fs.Write(bytes, 0, bytes.Length);
-                    fs.Flush(flushToDisk: true);
-                }
-                catch
-                {
-                    fs.Dispose();
-                    TryDelete(temp);
-                    throw;
-                }
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+                fs.Dispose();
+            }
+            catch
+            {
+                // A failed write must not leave its empty or partial file behind, even when closing fails too.
+                try { fs.Dispose(); }
+                catch (Exception e) when (IsIo(e)) { }
+                TryDelete(temp);
+                throw;
             }
             return temp;
         }
@@ -193,15 +225,37 @@ public sealed class AppFiles
         {
             var info = new FileInfo(full);
             if (!info.Exists || info.LinkTarget != null || info.Length > MaxFileBytes) return;
-            previous = File.ReadAllBytes(full);
+            previous = ReadCapped(full, MaxFileBytes);
         }
         catch (Exception e) when (IsIo(e)) { log.Warn($"cannot keep a backup of '{full}': {e.Message}"); return; }
+        // Something that is not a file where the backup goes (a folder, a pipe) would fail every save: it is moved
+        // aside, and when even that fails the save goes on without a backup, said once per save.
+        var kind = NativeFiles.KindOf(backup, followLinks: false);
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Link) && !MoveAside(backup, log)) return;
         string temp = WriteTemporary(backup, previous);
         try { File.Move(temp, backup, overwrite: true); }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>Renames what stands at <paramref name="path"/> to "PATH.aside-RANDOM"; false (logged) when it cannot.</summary>
+    static bool MoveAside(string path, ILog log)
+    {
+        string aside = path + ".aside-" + Guid.NewGuid().ToString("N")[..8];
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            log.Warn($"'{path}' was not a file; it was moved aside as '{Path.GetFileName(aside)}'");
+            return true;
+        }
+        catch (Exception e) when (IsIo(e))
+        {
+            log.Warn($"'{path}' is not a file and cannot be moved aside ({e.Message}); saving goes on without a backup");
+            return false;
         }
     }
 

@@ -64,6 +64,12 @@ public sealed class AppServices
         claimWhy = null;
     }
 
+    /// <summary>Saves of a record (settings, sound levels) that failed and were said; a command-line run then ends with a failure.</summary>
+    public int LostWrites => lostWrites;
+    int lostWrites;
+
+    internal void CountLostWrite() => Interlocked.Increment(ref lostWrites);
+
     /// <summary>Whole-file reads and atomic writes.</summary>
     public AppFiles Files { get; }
     /// <summary>Opens http and https addresses in the system's browser (when the host allows launching).</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Stillshot.Platform;
@@ -77,6 +78,13 @@ public sealed class JsonRecordFile<T> where T : class
         var backup = Read(BackupPath);
         string problem = main.Kind == ReadKind.Missing ? $"The {Description} {Path} is missing" : $"The {Description} {Path} {main.Why}";
         if (aside != null) problem += $"; it was {aside}";
+        if (Merge(main, backup) is (T merged, List<string> taken))
+        {
+            record = merged;
+            string under = backup.Record != null ? $"its backup {FileName}{BackupSuffix} ({KeepBackupAside()})" : "default values";
+            app.Log.Warn($"{problem}, and the game goes on from what it still holds ({Quote(taken)}) over {under}.");
+            return true;
+        }
         if (backup.Kind == ReadKind.Whole)
         {
             record = backup.Record!;
@@ -106,22 +114,65 @@ public sealed class JsonRecordFile<T> where T : class
             return false;
         }
         if (!clearedTemporaries) { app.Files.RemoveStaleTemporaries(Path); clearedTemporaries = true; }
-        if (app.Files.WriteAllText(Path, JsonRecords.Serialize(record, type), BackupPath)) return true;
-        app.Log.Warn($"Could not write the {Description} {Path}; the previous file stays as it was and play goes on.");
+        if (app.Files.TryWriteAllText(Path, JsonRecords.Serialize(record, type), BackupPath, out var error)) return true;
+        app.CountLostWrite();
+        app.Log.Error($"Could not write the {Description} {Path} ({error}); the previous file stays as it was and play goes on.");
         return false;
     }
 
     enum ReadKind { Missing, Whole, Partial, Unusable }
 
-    readonly record struct ReadResult(ReadKind Kind, T? Record, string Why);
+    readonly record struct ReadResult(ReadKind Kind, T? Record, string Why, string? Text = null);
+
+    /// <summary>
+    /// A newer file that lost a member, or holds one that no longer parses, still beats an older backup: each of its
+    /// members that parses on its own is laid over the backup's record (or the defaults without one). Null when the
+    /// file gives no member, or the result fails the record's checks.
+    /// </summary>
+    (T Record, List<string> Taken)? Merge(ReadResult main, ReadResult backup)
+    {
+        if (MissingMembersAreFine || main.Text == null || main.Kind is ReadKind.Missing or ReadKind.Whole) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(main.Text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var under = backup.Record ?? JsonRecords.Deserialize("{}", type);
+            var merged = JsonNode.Parse(JsonRecords.Serialize(under, type))!.AsObject();
+            var taken = new List<string>();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (Array.IndexOf(memberNames, member.Name) < 0 || taken.Contains(member.Name)) continue;
+                var alone = new JsonObject { [member.Name] = JsonNode.Parse(member.Value.GetRawText()) };
+                if (!JsonRecords.TryDeserialize(alone.ToJsonString(), type, out _, out _)) continue;
+                merged[member.Name] = JsonNode.Parse(member.Value.GetRawText());
+                taken.Add(member.Name);
+            }
+            if (taken.Count == 0) return null;
+            var record = JsonRecords.Deserialize(merged.ToJsonString(), type);
+            return check?.Invoke(record) == null ? (record, taken) : null;
+        }
+        catch (Exception e) when (e is JsonException or JsonRecordException or InvalidOperationException) { return null; }
+    }
+
+    /// <summary>Keeps a copy of the backup as "NAME.bak.bad" beside the newer file kept aside; says what happened.</summary>
+    string KeepBackupAside()
+    {
+        if (!app.OwnsDataFolder) return "left in place";
+        try
+        {
+            File.Copy(BackupPath, BackupPath + AsideSuffix, overwrite: true);
+            return $"kept aside too as {FileName}{BackupSuffix}{AsideSuffix}";
+        }
+        catch (Exception e) when (AppFiles.IsIo(e)) { return $"which could not be kept aside: {e.Message}"; }
+    }
 
     ReadResult Read(string path)
     {
         if (!app.Files.Exists(path)) return new(ReadKind.Missing, null, "is missing");
         if (!app.Files.TryReadAllText(path, out var text, out var why)) return new(ReadKind.Unusable, null, "cannot be read (" + why + ")");
-        if (!JsonRecords.TryDeserialize(text, type, out var parsed, out var error)) return new(ReadKind.Unusable, null, "cannot be used (" + error + ")");
+        if (!JsonRecords.TryDeserialize(text, type, out var parsed, out var error)) return new(ReadKind.Unusable, null, "cannot be used (" + error + ")", text);
         string? fault = check?.Invoke(parsed!);
-        if (fault != null) return new(ReadKind.Unusable, null, fault);
+        if (fault != null) return new(ReadKind.Unusable, null, fault, text);
         if (MissingMembersAreFine) return new(ReadKind.Whole, parsed, "");
         int known = 0;
         var unknown = new List<string>();
@@ -138,7 +189,7 @@ public sealed class JsonRecordFile<T> where T : class
             var missing = new List<string>();
             foreach (var name in memberNames) if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
-            return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}");
+            return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}", text);
         }
         return new(ReadKind.Whole, parsed, "");
     }

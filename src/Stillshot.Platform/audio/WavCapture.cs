@@ -24,6 +24,8 @@ public sealed class WavCapture : IAudioSink, IDisposable
 
     /// <summary>The file being written.</summary>
     public string Path { get; }
+    /// <summary>True once a write or the closing failed: the file does not hold the whole run's sound.</summary>
+    public bool Failed => failed;
     /// <summary>Frames written so far.</summary>
     public long Frames { get; private set; }
 
@@ -39,13 +41,24 @@ public sealed class WavCapture : IAudioSink, IDisposable
     public static WavCapture? Create(string path, ILog log, out string? error)
     {
         error = null;
+        FileStream? stream = null;
         try
         {
-            var writer = new WaveFileWriter(path, WaveFormat.CreateIeeeFloatWaveFormat(Mixer.SampleRate, Mixer.Channels));
+            // A regular file only: a pipe would hang the game until something reads it, a device swallows the sound.
+            stream = NativeFiles.OpenRegularForWrite(path, append: false);
+            var writer = new WaveFileWriter(stream, WaveFormat.CreateIeeeFloatWaveFormat(Mixer.SampleRate, Mixer.Channels));
             return new WavCapture(writer, path, log);
         }
         catch (Exception e) when (AppFiles.IsIo(e))
         {
+            // Not even the header fitted: no empty file is left to look like a capture.
+            if (stream != null)
+            {
+                try { stream.Dispose(); }
+                catch (Exception again) when (AppFiles.IsIo(again)) { }
+                try { File.Delete(path); }
+                catch (Exception again) when (AppFiles.IsIo(again)) { }
+            }
             error = $"cannot write the audio file {path}: {e.Message}";
             return null;
         }
@@ -81,6 +94,11 @@ public sealed class WavCapture : IAudioSink, IDisposable
         if (closed) return;
         closed = true;
         try { writer.Dispose(); }
-        catch (IOException e) { log.Error($"closing the audio file {Path} failed: {e.Message}"); }
+        catch (IOException e)
+        {
+            // A capture that already failed has said so; its header failing too is the same loss.
+            if (!failed) log.Error($"closing the audio file {Path} failed: {e.Message}");
+            failed = true;
+        }
     }
 }

@@ -52,6 +52,12 @@ public sealed class RenderWorld : IFrameSystem
     /// </summary>
     public float TimeScaleGradeStrength { get; set; }
 
+    /// <summary>
+    /// Draws a frame at the screen's edge as time slows, as strong as the grade: a sign of slow time that needs no
+    /// colour vision. Set by the game's accessibility choice.
+    /// </summary>
+    public bool SlowTimeFrame { get; set; }
+
     /// <summary>The share of colour drained from the 3D view this frame, 0..1.</summary>
     public float TimeScaleDesaturation
     {

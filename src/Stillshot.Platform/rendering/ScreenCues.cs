@@ -95,9 +95,13 @@ public sealed class ScreenCues
         return markerAge >= MarkerSeconds ? 0f : 1f - markerAge / MarkerSeconds;
     }
 
-    /// <summary>Kicks the drawn camera back along its view; strength 0..1.</summary>
+    /// <summary>Whether <see cref="Kick"/> moves the camera at all; a player who finds it unsettling turns it off.</summary>
+    public bool KickEnabled { get; set; } = true;
+
+    /// <summary>Kicks the drawn camera back along its view; strength 0..1. Nothing when <see cref="KickEnabled"/> is off.</summary>
     public void Kick(float strength)
     {
+        if (!KickEnabled) return;
         kickAge = 0;
         kickStrength = Math.Clamp(strength, 0f, 1f);
     }

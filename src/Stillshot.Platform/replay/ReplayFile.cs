@@ -15,8 +15,11 @@ public static class ReplayFile
     public const ushort FormatVersion = 1;
     static readonly byte[] Magic = "SSRP"u8.ToArray();
     const int HeaderLength = 4 + 2 + 4 + 4 + 4;
-    // A bound on what a length field may claim, so a damaged one cannot ask for gigabytes.
-    internal const int MaxBodyLength = 256 * 1024 * 1024;
+    /// <summary>
+    /// The largest body (before compression) a file may hold, so a damaged length field cannot ask for gigabytes;
+    /// a recording must stop short of it to stay readable.
+    /// </summary>
+    public const int MaxBodyLength = 256 * 1024 * 1024;
 
     /// <summary>The recording as the bytes of a replay file: header, length and checksum, then the compressed body.</summary>
     public static byte[] ToBytes(Replay r) => ToBytes(r, [r.Frames]);
@@ -71,22 +74,49 @@ public static class ReplayFile
     /// </summary>
     public static bool Save(Replay r, string path, out string? error) => Save(ToBytes(r), path, out error);
 
-    /// <summary>Reads a replay file; null with a one-line <paramref name="error"/> when it cannot be used.</summary>
+    /// <summary>
+    /// Reads a replay file through the capped reader: a regular file only (a pipe or a device such as /dev/zero is
+    /// refused at once, never read), at most <see cref="MaxFileLength"/> bytes, every count, length and value of it
+    /// checked before it is used (see <see cref="FromBytes"/>). Null with a one-line <paramref name="error"/> when
+    /// it cannot be used; the path in it is cleaned for the log.
+    /// </summary>
     public static Replay? Load(string path, out string? error)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (AppFiles.IsIo(e))
+        string shown = LogText.Clean(path, 200);
+        if (!TryReadCapped(path, out var bytes, out var why))
         {
-            error = $"cannot read the replay {path}: {e.Message}";
+            error = $"cannot read the replay {shown}: {why}";
             return null;
         }
         var r = FromBytes(bytes, out error);
-        if (r == null) error = $"the replay {path} {error}";
+        if (r == null) error = $"the replay {shown} {error}";
         return r;
     }
 
-    /// <summary>Parses a replay; null with <paramref name="error"/> (a phrase: "is damaged", ...) when refused.</summary>
+    /// <summary>The largest replay file read: a body at its bound, stored, with room for the deflate framing.</summary>
+    public const int MaxFileLength = MaxBodyLength + MaxBodyLength / 64 + HeaderLength;
+
+    static bool TryReadCapped(string path, out byte[] bytes, out string why)
+    {
+        try
+        {
+            bytes = AppFiles.ReadCapped(path, MaxFileLength);
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (AppFiles.IsIo(e))
+        {
+            bytes = [];
+            why = LogText.Clean(e.Message, 300);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Parses a replay; null with <paramref name="error"/> (a phrase: "is damaged", ...) when refused. Nothing is
+    /// allocated beyond what the file's bytes can really hold, and the frame stream is walked whole before the
+    /// replay is handed out, so a playback never meets a value it cannot step.
+    /// </summary>
     public static Replay? FromBytes(byte[] bytes, out string? error)
     {
         error = null;
@@ -124,16 +154,35 @@ public static class ReplayFile
             error = $"is damaged ({bytes.Length - HeaderLength - packedLength} bytes too many)";
             return null;
         }
-        var body = new byte[length];
-        int got = 0;
+        // Parsed as it unpacks: only the frame data is held whole, and it grows as bytes really arrive.
+        using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, packedLength), CompressionMode.Decompress);
+        var body = new BodyStream(z, length);
+        Replay? r = null;
+        bool parsed = false;
         try
         {
-            using var z = new DeflateStream(new MemoryStream(bytes, HeaderLength, packedLength), CompressionMode.Decompress);
-            while (got < length)
+            try
             {
-                int n = z.Read(body, got, length - got);
-                if (n == 0) break;
-                got += n;
+                using var rd = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
+                r = ReadBody(rd);
+                parsed = body.Position == length;
+            }
+            catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
+            {
+                if (e is InvalidDataException && body.UnpackFailed) throw;
+            }
+            // The rest is read through for the checksum, in small steps, whatever the parse made of it.
+            body.Drain();
+            if (body.Position < length)
+            {
+                error = $"is damaged (only {body.Position} of {length} bytes unpack)";
+                return null;
+            }
+            // Data past the claimed length is damage too, not something to ignore.
+            if (z.Read(new byte[1], 0, 1) != 0)
+            {
+                error = "is damaged (it unpacks to more than its length field says)";
+                return null;
             }
         }
         catch (InvalidDataException)
@@ -141,28 +190,65 @@ public static class ReplayFile
             error = "is damaged (its data does not unpack)";
             return null;
         }
-        if (got < length)
-        {
-            error = $"is damaged (only {got} of {length} bytes unpack)";
-            return null;
-        }
-        if (System.IO.Hashing.Crc32.HashToUInt32(body) != crc)
+        if (body.Crc != crc)
         {
             error = "is damaged (its checksum does not match)";
             return null;
         }
-        try
-        {
-            using var rd = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
-            var r = ReadBody(rd);
-            if (rd.BaseStream.Position != length) throw new InvalidDataException();
-            return r;
-        }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or OverflowException)
+        if (!parsed || r == null)
         {
             error = "is damaged (its contents do not parse)";
             return null;
         }
+        error = ReplayCheck.Refusal(r);
+        return error == null ? r : null;
+    }
+
+    /// <summary>
+    /// The unpacking body, read once from start to end: never past the length the header claims, its checksum
+    /// kept as it goes, its length that claim (so counts can be checked against what is left before anything is made).
+    /// </summary>
+    sealed class BodyStream(Stream inner, long length) : Stream
+    {
+        readonly System.IO.Hashing.Crc32 hash = new();
+        long position;
+
+        public uint Crc => hash.GetCurrentHashAsUInt32();
+        public bool UnpackFailed { get; private set; }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length > length - position) buffer = buffer[..(int)(length - position)];
+            if (buffer.IsEmpty) return 0;
+            int n;
+            try { n = inner.Read(buffer); }
+            catch (InvalidDataException)
+            {
+                UnpackFailed = true;
+                throw;
+            }
+            hash.Append(buffer[..n]);
+            position += n;
+            return n;
+        }
+
+        public void Drain()
+        {
+            var scratch = new byte[64 * 1024];
+            while (Read(scratch, 0, scratch.Length) > 0) { }
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>The body up to the frames' length; the frames themselves follow it.</summary>
@@ -198,11 +284,11 @@ public static class ReplayFile
     {
         var r = new Replay
         {
-            Build = rd.ReadString(),
+            Build = ReadText(rd, ReplayCheck.MaxBuildBytes),
             Seed = rd.ReadInt32(),
             ClockStartTicks = rd.ReadInt64(),
-            StartValues = rd.ReadString(),
-            FirstFrameValues = rd.ReadString(),
+            StartValues = ReadText(rd, ReplayCheck.MaxValuesBytes),
+            FirstFrameValues = ReadText(rd, ReplayCheck.MaxValuesBytes),
             StartFiles = ReadFiles(rd),
             FinalFiles = ReadFiles(rd),
         };
@@ -213,7 +299,9 @@ public static class ReplayFile
         r.FocusStart = NonNegative(rd.ReadInt32());
         r.FocusEnd = rd.ReadInt32();
         r.Score = rd.ReadInt32();
-        int markers = NonNegative(rd.ReadInt32());
+        const int MarkerBytes = 4 + 1 + 4;
+        int markers = Fits(rd, NonNegative(rd.ReadInt32()), MarkerBytes);
+        r.Markers = new List<ReplayMarker>(markers);
         for (int i = 0; i < markers; i++) r.Markers.Add(new ReplayMarker(rd.ReadInt32(), rd.ReadByte(), rd.ReadSingle()));
         r.TimeScaleTrack = ReadBytes(rd);
         r.Frames = ReadBytes(rd);
@@ -233,17 +321,54 @@ public static class ReplayFile
     static Dictionary<string, string> ReadFiles(BinaryReader rd)
     {
         int n = NonNegative(rd.ReadInt32());
+        if (n > ReplayCheck.MaxDataFiles) throw new InvalidDataException();
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int i = 0; i < n; i++) files[rd.ReadString()] = rd.ReadString();
+        for (int i = 0; i < n; i++)
+        {
+            // Read well past the longest name taken, so a refusal can name the entry.
+            string name = ReadText(rd, 16 * ReplayCheck.MaxFileNameBytes);
+            // The same name twice is not something the recorder writes.
+            if (!files.TryAdd(name, ReadText(rd, AppFiles.MaxFileBytes))) throw new InvalidDataException();
+        }
         return files;
     }
 
-    static byte[] ReadBytes(BinaryReader rd)
+    /// <summary>A string as BinaryWriter writes it, refused before it is read when it claims more than <paramref name="maxBytes"/>.</summary>
+    internal static string ReadText(BinaryReader rd, int maxBytes)
     {
-        int n = NonNegative(rd.ReadInt32());
+        int n = rd.Read7BitEncodedInt();
+        if (n < 0 || n > maxBytes) throw new InvalidDataException();
+        Fits(rd, n, 1);
         var b = rd.ReadBytes(n);
         if (b.Length != n) throw new EndOfStreamException();
+        return StrictUtf8.GetString(b);
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // Grown as the bytes really arrive, never past the count: a few bytes claiming the largest body allocate next
+    // to nothing before they run out, and a whole one ends in an array of exactly its size.
+    static byte[] ReadBytes(BinaryReader rd)
+    {
+        int n = Fits(rd, NonNegative(rd.ReadInt32()), 1);
+        var b = new byte[Math.Min(n, 1 << 20)];
+        int got = 0;
+        while (got < n)
+        {
+            if (got == b.Length) Array.Resize(ref b, (int)Math.Min(n, 4L * b.Length));
+            int read = rd.BaseStream.Read(b, got, b.Length - got);
+            if (read <= 0) throw new EndOfStreamException();
+            got += read;
+        }
         return b;
+    }
+
+    // A count of items of this size must fit in what is left of the body, checked before anything is made for them.
+    static int Fits(BinaryReader rd, int count, int itemBytes)
+    {
+        var s = rd.BaseStream;
+        if ((long)count * itemBytes > s.Length - s.Position) throw new EndOfStreamException();
+        return count;
     }
 
     static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();

@@ -50,11 +50,33 @@ public sealed class ReplayPlayer
     /// <summary>Set when the frame stream turned out to be damaged; playback stops there.</summary>
     public string? Fault { get; private set; }
 
-    /// <summary>A clock and data folder for a fresh engine that will play <paramref name="replay"/>: writes its start files there.</summary>
-    public static FrameClock Prepare(Replay replay, AppServices app)
+    /// <summary>
+    /// A clock and data folder for a fresh engine that will play <paramref name="replay"/>: writes its start files
+    /// into the app's (private) data folder, each by one of <paramref name="knownFiles"/>, the game's own names.
+    /// Throws <see cref="InvalidDataException"/>, before writing anything, for a replay that names another file.
+    /// </summary>
+    public static FrameClock Prepare(Replay replay, AppServices app, IReadOnlyCollection<string> knownFiles)
     {
-        foreach (var (name, text) in replay.StartFiles) app.Files.WriteAllText(app.DataPath(name), text);
-        return new FrameClock(new DateTime(replay.ClockStartTicks, DateTimeKind.Local));
+        var refusal = FileRefusal(replay, knownFiles);
+        if (refusal != null) throw new InvalidDataException(refusal);
+        var clock = new FrameClock(new DateTime(replay.ClockStartTicks, DateTimeKind.Local));
+        foreach (var (name, text) in replay.StartFiles) app.Files.WriteAllText(Path.Join(app.DataFolder, name), text);
+        return clock;
+    }
+
+    /// <summary>
+    /// Why the replay's start or end files cannot be taken (a phrase after "the replay FILE", naming the entry):
+    /// a file is named by one of <paramref name="knownFiles"/> or not at all. Null when every name is known.
+    /// </summary>
+    public static string? FileRefusal(Replay replay, IReadOnlyCollection<string> knownFiles)
+    {
+        foreach (var name in replay.StartFiles.Keys)
+            if (!knownFiles.Contains(name) || !ReplayCheck.IsPlainFileName(name))
+                return $"is refused: its start file \"{LogText.Clean(name, 64)}\" is not one the game keeps";
+        foreach (var name in replay.FinalFiles.Keys)
+            if (!knownFiles.Contains(name) || !ReplayCheck.IsPlainFileName(name))
+                return $"is refused: its end file \"{LogText.Clean(name, 64)}\" is not one the game keeps";
+        return null;
     }
 
     /// <summary>Plays one recorded frame; false when the recording has ended (or is damaged, see <see cref="Fault"/>).</summary>

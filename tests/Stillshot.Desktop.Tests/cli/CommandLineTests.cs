@@ -75,6 +75,8 @@ public class CommandLineTests
     [InlineData("--edit --headless", "--edit needs a file name")]
     [InlineData("--edit a.json --map b.json", "--edit opens the editor")]
     [InlineData("--replay r.bin --map b.json", "--replay plays the map it recorded")]
+    [InlineData("--replay r.bin --record out.bin", "cannot be combined with --record")]
+    [InlineData("--record out.bin --headless --replay r.bin", "cannot be combined with --record")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--script", "--script")]
     [InlineData("--audio-out", "--audio-out")]
@@ -94,6 +96,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bot", "novice" }, "Novice")]
     [InlineData(new[] { "--bot", "expert", "--stats" }, "Expert")]
     [InlineData(new[] { "--headless", "--bot", "novice", "--seed", "3" }, "Novice")]
+    [InlineData(new[] { "--bot", "newcomer", "--headless" }, "Newcomer")]
     public void TheBotTakesAnOptionalSkill(string[] args, string skill)
     {
         var o = CommandLine.Parse(args, out var error);
@@ -103,9 +106,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheSynopsisNamesEveryOptionTheHelpDescribes()
+    {
+        var parts = CommandLine.Usage.Split("\n\n");
+        string synopsis = parts[0], details = parts[1];
+        var described = details.Split('\n').Select(l => l.Trim().Split(' ')[0]).Where(w => w.StartsWith("--", StringComparison.Ordinal)).ToList();
+        Assert.Contains("--replay", described);
+        Assert.All(described, option => Assert.Contains("[" + option, synopsis));
+    }
+
+    [Fact]
     public void AnUnknownBotSkillIsRefusedWithOneLine()
     {
         Assert.Null(CommandLine.Parse(["--bot", "wizard"], out var error));
-        Assert.Equal("--bot takes novice or expert, got 'wizard'", error);
+        Assert.Equal("--bot takes novice, newcomer or expert, got 'wizard'", error);
     }
 }

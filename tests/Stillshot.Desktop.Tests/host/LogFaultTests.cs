@@ -11,19 +11,45 @@ public class LogFaultTests
         public override void WriteLine(string? value) { Attempts++; throw new IOException("Broken pipe"); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void ALogOnAFullDiskFallsBackToStderrOnceAndNeverThrows()
     {
-        if (!File.Exists("/dev/full")) return;
-        var stderr = new StringWriter();
-        using var log = new DesktopLog("/dev/full", stderr);
+        string dir = Executable.TempDir();
+        try
+        {
+            using var disk = FullDisk.Start(dir, 64, fill: true);
+            Skip.If(disk == null, "mounting a small tmpfs needs root");
+            var stderr = new StringWriter();
+            using var log = new DesktopLog(Path.Combine(disk!.Folder, "stillshot.log"), stderr);
 
-        for (int i = 0; i < 5; i++) { log.Info("frame " + i); log.Warn("warn " + i); }
+            for (int i = 0; i < 5; i++) { log.Info("frame " + i); log.Warn("warn " + i); }
 
-        var lines = stderr.ToString().Trim().Split('\n');
-        Assert.Single(lines, l => l.Contains("the log file cannot be written"));
-        Assert.Contains(lines, l => l.Contains("info: frame 4")); // with no file, info lines reach stderr instead
-        Assert.Equal(5, log.Warnings);
+            var lines = stderr.ToString().Trim().Split('\n');
+            Assert.Single(lines, l => l.Contains("the log file cannot be written"));
+            Assert.Contains(lines, l => l.Contains("info: frame 4")); // with no file, info lines reach stderr instead
+            Assert.Equal(5, log.Warnings);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ALinkPlantedAsTheLogIsMovedAsideAndNeverWrittenThrough()
+    {
+        string dir = Executable.TempDir();
+        try
+        {
+            string target = Path.Combine(dir, "victim.txt"), path = Path.Combine(dir, "stillshot.log");
+            File.WriteAllText(target, "not yours");
+            File.CreateSymbolicLink(path, target);
+            var stderr = new StringWriter();
+            using (var log = new DesktopLog(path, stderr)) log.Info("a line");
+
+            Assert.Equal("not yours", File.ReadAllText(target));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Contains("info: a line", File.ReadAllText(path));
+            Assert.Contains("was a link", stderr.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

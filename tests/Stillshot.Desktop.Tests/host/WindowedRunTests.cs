@@ -37,6 +37,34 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
+    public void ASecondWindowedCopyShowsOnScreenThatItDoesNotSave()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        string shot = Path.Combine(dir, "second.png");
+        Stillshot.Platform.AppServices first = new() { DataFolder = Path.Combine(dir, "data") };
+        Assert.Equal(Stillshot.Platform.DataFolderClaim.Owned, first.ClaimDataFolder(out _));
+        try
+        {
+            var r = Executable.RunWindowed(["--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--frames", "20"]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        }
+        finally { first.ReleaseDataFolder(); }
+
+        // The banner along the top: its dark red behind the middle of the window's first rows.
+        var pixels = Png.Load(shot, out int w, out _);
+        int red = 0;
+        for (int y = 2; y < 12; y++)
+            for (int x = w / 2 - 100; x < w / 2 + 100; x++)
+            {
+                var c = pixels[y * w + x];
+                if (c.R > 90 && c.G < 60 && c.B < 60) red++;
+            }
+        Assert.True(red > 1000, $"{red} banner pixels");
+        Assert.False(Directory.Exists(Path.Combine(dir, "data", "replays")));
+    }
+
+    [SkippableFact]
     public void AScriptScreenshotAndDumpWorkInAWindow()
     {
         var reason = Executable.NoDisplayReason();

@@ -32,51 +32,62 @@ public sealed class GameCountersTests
         var counters = run.Counters;
         Assert.Equal(0, counters.Matches);
 
-        StartMatch(run);
-        Assert.Equal(1, counters.Matches);
-        // The match start dissolved the chosen map: its machine is a root of its own now, the only active one.
-        GameMainManager? machine = null;
-        foreach (var root in run.Engine.Scenes.ActiveScene.RootObjects)
-            if (root.ActiveSelf && root.GetComponent<GameMainManager>() is { } m) machine = m;
-        Assert.NotNull(machine);
-        Assert.True(machine.SummonCount > 0);
-        Assert.Equal(machine.SummonCount, counters.SoldiersSpawned);
-
-        // Keep the soldiers from ending the match while the test fires.
-        run.Controller!.LiveForEver = true;
-        var gun = run.Controller.GunScript!;
-        for (int shot = 0; shot < 3; shot++)
+        Step.Run("a match start counts a match and its summons", () =>
         {
-            run.Host.RunUntil(() => gun.AllowToFire, 5);
-            run.Engine.Input.PressButton(ButtonNames.PrimaryWeapon);
+            StartMatch(run);
+            Assert.Equal(1, counters.Matches);
+            // The match start dissolved the chosen map: its machine is a root of its own now, the only active one.
+            GameMainManager? machine = null;
+            foreach (var root in run.Engine.Scenes.ActiveScene.RootObjects)
+                if (root.ActiveSelf && root.GetComponent<GameMainManager>() is { } m) machine = m;
+            Assert.NotNull(machine);
+            Assert.True(machine.SummonCount > 0);
+            Assert.Equal(machine.SummonCount, counters.SoldiersSpawned);
+        });
+        Step.Run("three shots count three", () =>
+        {
+            // Keep the soldiers from ending the match while the test fires.
+            run.Controller!.LiveForEver = true;
+            var gun = run.Controller.GunScript!;
+            for (int shot = 0; shot < 3; shot++)
+            {
+                run.Host.RunUntil(() => gun.AllowToFire, 5);
+                run.Engine.Input.PressButton(ButtonNames.PrimaryWeapon);
+                run.Host.Frames(2);
+            }
+            Assert.Equal(3, counters.Shots);
+            Assert.Equal(gun.AmmoClip - 3, gun.ammocount);
+        });
+        Step.Run("a death counts its kills and itself once", () =>
+        {
+            run.Controller!.LiveForEver = false;
+            Die(run, kills: 4);
+            Assert.Equal((4, 1), (counters.Kills, counters.Deaths));
+            // The status component is asked again every step after the death; it still counts once.
+            run.Host.RunFor(1.6);
+            Assert.Equal(1, counters.Deaths);
+        });
+        Step.Run("a second match adds up", () =>
+        {
+            int spawnedFirst = counters.SoldiersSpawned;
+            Press(run, ButtonNames.DeathMenuBackButton);
             run.Host.Frames(2);
-        }
-        Assert.Equal(3, counters.Shots);
-        Assert.Equal(gun.AmmoClip - 3, gun.ammocount);
-
-        run.Controller.LiveForEver = false;
-        Die(run, kills: 4);
-        Assert.Equal((4, 1), (counters.Kills, counters.Deaths));
-        // The status component is asked again every step after the death; it still counts once.
-        run.Host.RunFor(1.6);
-        Assert.Equal(1, counters.Deaths);
-
-        int spawnedFirst = counters.SoldiersSpawned;
-        Press(run, ButtonNames.DeathMenuBackButton);
-        run.Host.Frames(2);
-        Assert.Equal(1, counters.Matches);
-        StartMatch(run);
-        Die(run, kills: 2);
-        Assert.Equal((2, 6, 2), (counters.Matches, counters.Kills, counters.Deaths));
-        Assert.True(counters.SoldiersSpawned > spawnedFirst);
-
-        var dump = GameEntry.Dump(run.Engine);
-        Assert.Equal(2, dump["matches"]);
-        Assert.Equal(6, dump["runKills"]);
-        Assert.Equal(2, dump["kills"]);
-        Assert.Equal(2, dump["deaths"]);
-        Assert.Equal(3, dump["shots"]);
-        Assert.Equal(counters.SoldiersSpawned, dump["soldiersSpawned"]);
+            Assert.Equal(1, counters.Matches);
+            StartMatch(run);
+            Die(run, kills: 2);
+            Assert.Equal((2, 6, 2), (counters.Matches, counters.Kills, counters.Deaths));
+            Assert.True(counters.SoldiersSpawned > spawnedFirst);
+        });
+        Step.Run("the dump reports the totals", () =>
+        {
+            var dump = GameEntry.Dump(run.Engine);
+            Assert.Equal(2, dump["matches"]);
+            Assert.Equal(6, dump["runKills"]);
+            Assert.Equal(2, dump["kills"]);
+            Assert.Equal(2, dump["deaths"]);
+            Assert.Equal(3, dump["shots"]);
+            Assert.Equal(counters.SoldiersSpawned, dump["soldiersSpawned"]);
+        });
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class MapPaletteTests
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.IsFirst = false; d.UnlocksMap.Add("003"); d.CurrentSelectedMapId = "003"; });
         run.Start();
+        TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Host.Frames(90);
         var p = ContentData.Maps[2].Palette;

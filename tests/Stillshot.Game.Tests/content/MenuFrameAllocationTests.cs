@@ -1,5 +1,6 @@
 namespace Stillshot.Game.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class MenuFrameAllocationTests
 {
     [Theory]

@@ -6,6 +6,7 @@ namespace Stillshot.Game.Tests;
 /// The soldier copies are made at load, also at the reload after a death: a match start takes them back and makes no
 /// copy, and after a reload the spawner's first summons, with the copies' first lives, allocate nothing.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class MatchStartAllocationTests
 {
     [Theory]
@@ -46,6 +47,8 @@ public sealed class MatchStartAllocationTests
             {
                 // From the frame after the match started until the spawner has summoned its first soldiers.
                 spawner = ActiveSpawner(run.Engine);
+                // The whole crowd at once, not the gentle opening's one soldier: every first life is measured.
+                spawner.RampSeconds = 0;
                 inWindow = true;
                 windowBytes = 0;
                 windowFrames = 0;

@@ -172,6 +172,7 @@ public sealed class SoldierBehaviourTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public sealed class SoldierAllocationTests
 {
     [Fact]

@@ -368,31 +368,6 @@ public sealed class TankTests
         Assert.True(seen.Count > 5);
     }
 
-    [Theory]
-    [InlineData(30f, false)]
-    [InlineData(6f, true)]
-    public void ADrivingAimingOrEvadingTankAllocatesNothingPerStep(float distance, bool reloading)
-    {
-        var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
-        {
-            r.Ai.ShootDelay = 1000;
-            r.Launcher.IsReloading = reloading;
-            r.Launcher.ReloadingTime = 1000;
-        });
-        rig.RunGameSeconds(1);
-        // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
-        // work (methods recompiled as they warm up, early in a process) can land in any single one.
-        long least = long.MaxValue;
-        for (int w = 0; w < 3 && least > 0; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.F.Frames(200);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
-        Assert.False(rig.Root.IsDestroyed);
-    }
-
     [Fact]
     public void ARocketIsHeardLeavingItsPodUnderItsFlash()
     {
@@ -424,6 +399,36 @@ public sealed class TankTests
         Assert.Equal(advances, advancing);
         rig.F.Frames(20);
         if (!advances) Assert.True(Vector3.Distance(start, rig.Root.Transform.Position) < 0.05f);
+    }
+
+    /// <summary>The tank's allocation count, among the classes that count bytes alone.</summary>
+    [Collection(AllocationCollection.Name)]
+    public sealed class Allocation
+    {
+        [Theory]
+        [InlineData(30f, false)]
+        [InlineData(6f, true)]
+        public void ADrivingAimingOrEvadingTankAllocatesNothingPerStep(float distance, bool reloading)
+        {
+            var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
+            {
+                r.Ai.ShootDelay = 1000;
+                r.Launcher.IsReloading = reloading;
+                r.Launcher.ReloadingTime = 1000;
+            });
+            rig.RunGameSeconds(1);
+            // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
+            // work (methods recompiled as they warm up, early in a process) can land in any single one.
+            long least = long.MaxValue;
+            for (int w = 0; w < 3 && least > 0; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.F.Frames(200);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, least);
+            Assert.False(rig.Root.IsDestroyed);
+        }
     }
 }
 
@@ -469,6 +474,12 @@ public sealed class TankMapTests
 
         run.StartMatch();
         run.Host.RunFor(0.5);
+        // The opening is the soldiers' alone: the tanks roll in a while into the match, in game time.
+        Assert.All(inMap, t => Assert.False(t.SceneObject.ActiveInHierarchy));
+        double join = run.Engine.Time.GameSeconds + TankTemplates.JoinAfterSeconds;
+        run.Controller.LiveForEver = true;
+        run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= join, 1200);
+        run.Host.RunFor(0.5);
         foreach (var t in inMap)
         {
             Assert.True(t.SceneObject.ActiveInHierarchy);
@@ -482,6 +493,7 @@ public sealed class TankMapTests
     public void OnTheSecondMapTheTankComesForTheHero()
     {
         using var run = OnMap("002");
+        TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Controller.LiveForEver = true;
         var tank = Tanks(run).Find(t => t.SceneObject.ActiveInHierarchy)!;
@@ -505,4 +517,11 @@ public sealed class TankMapTests
         Assert.True(saw);
         Assert.True(launcher.IsReloading);
     }
+}
+
+static class TankOpening
+{
+    /// <summary>Has the selected map's tanks roll in with the match rather than after the opening.</summary>
+    public static void RollInAtOnce(GameRun run)
+        => run.Setup.SelectedMap!.GetComponent<MapDetails>()!.RespawnMachine!.GetComponent<TankWaker>()!.Delay = 0;
 }

@@ -13,6 +13,7 @@ public sealed class ControlsTests
         return run;
     }
 
+    static SceneObject Instruction(GameRun run) => run.Setup.SelectedMap!.GetComponent<MapDetails>()!.TextInstruction!;
     static ControlsSettings Controls(GameRun run) => run.Setup.GetComponent<ControlsSettings>()!;
     static string ControlsPath(GameRun run) => Path.Combine(run.DataFolder, ControlsSettingsFile.FileName);
     static string Label(GameRun run, string name) => run.Engine.Scenes.ActiveScene.Find(name)!.GetComponentInChildren<UiLabel>()!.Text;
@@ -128,5 +129,84 @@ public sealed class ControlsTests
         foreach (var (action, _, fallback) in ControlActions.All)
             Assert.Equal(fallback, run.Engine.Input.Bindings.Key(action, ""));
         Assert.False(run.Engine.Input.Bindings.InvertAim);
+    }
+
+    [Fact]
+    public void The_accessibility_choices_are_kept_and_turn_off_the_kick_and_the_hints_and_strengthen_slow_time()
+    {
+        using var run = Start();
+        run.Press(ButtonNames.ControlsButton);
+        run.Press(ButtonNames.AccessibilityButton);
+        Assert.True(run.IsActive("AccessMenu"));
+        run.Press(ButtonNames.StrongSlowTimeButton);
+        run.Press(ButtonNames.CameraKickButton);
+        run.Press(ButtonNames.HintsButton);
+        Assert.Equal("CAMERA KICK: OFF", Label(run, ButtonNames.CameraKickButton));
+        // Esc closes ACCESSIBILITY first, then CONTROLS.
+        run.Engine.Input.PressButton(ButtonNames.Cancel);
+        run.Host.RunFor(0.2);
+        Assert.False(run.IsActive("AccessMenu"));
+        Assert.True(run.IsActive("ControlsMenu"));
+
+        run.Restart();
+        var data = Controls(run).Current;
+        Assert.Equal((true, false, false), (data.StrongSlowTime, data.CameraKick, data.Hints));
+        var hint = Instruction(run);
+        run.StartMatch();
+        run.Host.RunFor(1.0);
+        Assert.False(hint.ActiveInHierarchy);
+        var render = run.Engine.Render;
+        Assert.Equal(1f, render.TimeScaleGradeStrength);
+        Assert.True(render.SlowTimeFrame);
+        render.Cues.Kick(1f);
+        Assert.Equal(0f, render.Cues.KickOffset);
+    }
+
+    [Fact]
+    public void By_default_the_kick_and_the_hints_are_on_and_the_slow_time_look_is_the_usual_one()
+    {
+        using var run = Start();
+        var hint = Instruction(run);
+        run.StartMatch();
+        run.Host.RunFor(1.0);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal(0.8f, run.Engine.Render.TimeScaleGradeStrength);
+        Assert.False(run.Engine.Render.SlowTimeFrame);
+        run.Engine.Render.Cues.Kick(1f);
+        Assert.True(run.Engine.Render.Cues.KickOffset > 0f);
+    }
+
+    static int ShownMarkers(GameRun run)
+    {
+        int shown = 0;
+        foreach (var root in run.Engine.Scenes.ActiveScene.RootObjects)
+            foreach (var m in root.GetComponentsInChildren<KindMarker>())
+                if (m.Mark!.Visible) shown++;
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enemy_shape_markers_show_over_living_enemies_only_when_chosen(bool chosen)
+    {
+        using var run = Start();
+        if (chosen)
+        {
+            run.Press(ButtonNames.ControlsButton);
+            run.Press(ButtonNames.AccessibilityButton);
+            run.Press(ButtonNames.EnemyMarkersButton);
+            Assert.Equal("ENEMY SHAPE MARKERS: ON", Label(run, ButtonNames.EnemyMarkersButton));
+            run.Press(ButtonNames.AccessBackButton);
+            run.Press(ButtonNames.ControlsBackButton);
+        }
+        run.StartMatch();
+        run.Engine.Input.SetAxis(ButtonNames.Horizontal, 1f);
+        for (int i = 0; i < 40 && run.Engine.GetSystem<GameCounters>().SoldiersSpawned == 0; i++) run.Host.RunFor(0.5);
+        run.Engine.Input.SetAxis(ButtonNames.Horizontal, 0f);
+        run.Host.Frames(2);
+        Assert.True(run.Engine.GetSystem<GameCounters>().SoldiersSpawned > 0);
+        if (chosen) Assert.True(ShownMarkers(run) > 0);
+        else Assert.Equal(0, ShownMarkers(run));
     }
 }

@@ -25,22 +25,27 @@ public sealed class FirstMinutesTests
         run.Press(ButtonNames.StartButton);
         float health = run.Controller.Health;
 
-        // A slow reader: a minute on the first slide.
-        run.Host.RunFor(60);
-        Assert.True(run.IsActive("TutorialFrame"));
-        Assert.True(run.Setup.MatchHeld);
-        Assert.False(details.RespawnMachine!.ActiveInHierarchy);
-        Assert.Equal(0, spawner.SummonCount);
-        Assert.Equal(health, run.Controller.Health);
-        Assert.False(details.TextInstruction!.ActiveInHierarchy);
-
-        for (int i = 0; i < run.Setup.SlideTut.Length; i++) run.Press(ButtonNames.TutorialNextButton);
-        Assert.False(run.IsActive("TutorialFrame"));
-        Assert.True(run.IsActive("Controls"));
-        Assert.False(run.Setup.MatchHeld);
-        Assert.True(run.Controller.IsIngame);
-        Assert.True(details.TextInstruction.ActiveInHierarchy);
-        Assert.True(run.Host.RunUntil(() => spawner.SummonCount > 0, 30));
+        Step.Run("a minute on the first slide holds the match", () =>
+        {
+            // A slow reader.
+            run.Host.RunFor(60);
+            Assert.True(run.IsActive("TutorialFrame"));
+            Assert.True(run.Setup.MatchHeld);
+            Assert.False(details.RespawnMachine!.ActiveInHierarchy);
+            Assert.Equal(0, spawner.SummonCount);
+            Assert.Equal(health, run.Controller.Health);
+            Assert.False(details.TextInstruction!.ActiveInHierarchy);
+        });
+        Step.Run("closing the last slide begins the match", () =>
+        {
+            for (int i = 0; i < run.Setup.SlideTut.Length; i++) run.Press(ButtonNames.TutorialNextButton);
+            Assert.False(run.IsActive("TutorialFrame"));
+            Assert.True(run.IsActive("Controls"));
+            Assert.False(run.Setup.MatchHeld);
+            Assert.True(run.Controller.IsIngame);
+            Assert.True(details.TextInstruction!.ActiveInHierarchy);
+        });
+        Step.Run("the spawner summons", () => Assert.True(run.Host.RunUntil(() => spawner.SummonCount > 0, 30)));
     }
 
     public static TheoryData<string> Panels => new() { "tutorial", "in-game menu", "rating prompt", "tutorial after the menu" };

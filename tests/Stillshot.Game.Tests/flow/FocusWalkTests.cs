@@ -113,6 +113,7 @@ public sealed class FocusWalkTests
             ("SettingsMenu", ButtonNames.GraphicsButton),
             ("SoundMenu", ButtonNames.SoundButton),
             ("ControlsMenu", ButtonNames.ControlsButton),
+            ("AccessMenu", ButtonNames.ControlsButton + " " + ButtonNames.AccessibilityButton),
             ("ControlsMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseControlsButton),
             ("TutorialFrame", "first " + ButtonNames.StartButton),
             ("InGameMenu", ButtonNames.StartButton + " back"),

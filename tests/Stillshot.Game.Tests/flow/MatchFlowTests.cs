@@ -144,6 +144,22 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void ABackToTheMenuWithinTheShotHoldLetsTimeSlowAgain()
+    {
+        using var run = StartWith(d => { d.IsFirst = false; });
+        run.StartMatch();
+        run.Host.RunFor(0.5);
+        run.Controller.FireWeapon(false);
+        Assert.True(GameValues.Of(run.Engine).DoSlowMo);
+        run.Press(ButtonNames.InGameMenuButton);
+        run.Press(ButtonNames.InGameBackButton);
+        run.Host.Frames(2);
+
+        // The hold's own end went with the old scene: left set, time would never slow again in this run.
+        Assert.False(GameValues.Of(run.Engine).DoSlowMo);
+    }
+
+    [Fact]
     public void LeavingAMatchFromTheInGameMenuSavesWithoutAddingPoints()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; });
@@ -194,42 +210,52 @@ public sealed class MatchFlowTests
         var details = map.GetComponent<MapDetails>()!;
         Assert.False(details.RespawnMachine!.ActiveSelf);
 
-        run.Press(ButtonNames.StartButton);
-
-        Assert.True(run.IsActive("TutorialFrame"));
-        Assert.False(run.IsActive("Controls"));
-        Assert.False(run.IsActive("MainMenu"));
-        Assert.Same(run.Setup.SlideTut[0], run.Setup.TutorialImage.Sprite);
-        var written = Assert.Single(run.Writes);
-        Assert.False(GameRun.Parse(written).GetProperty("IsFirst").GetBoolean());
-        Assert.True(map.IsDestroyed);
-        Assert.Null(details.RespawnMachine.Parent);
-        Assert.Same(run.Setup.MainCamera, Camera.Main(run.Engine));
-        Assert.Same(GameSounds.MatchMusic, run.Setup.AudioPlayer.Clip);
-        Assert.True(run.Setup.AudioPlayer.IsPlaying);
-        // The match itself waits for the tutorial to close.
-        Assert.False(details.RespawnMachine.ActiveInHierarchy);
-        Assert.False(run.Controller.IsIngame);
-        Assert.False(details.TextInstruction!.ActiveInHierarchy);
-
-        for (int i = 1; i < run.Setup.SlideTut.Length; i++) run.Press(ButtonNames.TutorialNextButton);
-        Assert.Same(run.Setup.SlideTut[^1], run.Setup.TutorialImage.Sprite);
-        run.Press(ButtonNames.TutorialNextButton);
-        Assert.False(run.IsActive("TutorialFrame"));
-        Assert.True(run.IsActive("Controls"));
-        Assert.True(details.RespawnMachine.ActiveInHierarchy);
-        Assert.True(run.Controller.IsIngame);
-        Assert.True(details.TextInstruction.ActiveInHierarchy);
-
-        // The instruction hides after 5 s of game time, which slow time stretches while the hero stands still.
-        double shownUntil = run.Engine.Time.GameSeconds + 5.2;
-        Assert.True(run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= shownUntil, 120));
-        Assert.False(details.TextInstruction.ActiveInHierarchy);
-
-        run.Restart();
-        run.Press(ButtonNames.StartButton);
-        Assert.False(run.IsActive("TutorialFrame"));
-        Assert.True(run.IsActive("Controls"));
+        Step.Run("PLAY shows the tutorial, saves and dissolves the map", () =>
+        {
+            run.Press(ButtonNames.StartButton);
+            Assert.True(run.IsActive("TutorialFrame"));
+            Assert.False(run.IsActive("Controls"));
+            Assert.False(run.IsActive("MainMenu"));
+            Assert.Same(run.Setup.SlideTut[0], run.Setup.TutorialImage.Sprite);
+            var written = Assert.Single(run.Writes);
+            Assert.False(GameRun.Parse(written).GetProperty("IsFirst").GetBoolean());
+            Assert.True(map.IsDestroyed);
+            Assert.Null(details.RespawnMachine.Parent);
+            Assert.Same(run.Setup.MainCamera, Camera.Main(run.Engine));
+            Assert.Same(GameSounds.MatchMusic, run.Setup.AudioPlayer.Clip);
+            Assert.True(run.Setup.AudioPlayer.IsPlaying);
+        });
+        Step.Run("the match waits for the tutorial", () =>
+        {
+            Assert.False(details.RespawnMachine.ActiveInHierarchy);
+            Assert.False(run.Controller.IsIngame);
+            Assert.False(details.TextInstruction!.ActiveInHierarchy);
+        });
+        Step.Run("the last slide's NEXT starts the match", () =>
+        {
+            for (int i = 1; i < run.Setup.SlideTut.Length; i++) run.Press(ButtonNames.TutorialNextButton);
+            Assert.Same(run.Setup.SlideTut[^1], run.Setup.TutorialImage.Sprite);
+            run.Press(ButtonNames.TutorialNextButton);
+            Assert.False(run.IsActive("TutorialFrame"));
+            Assert.True(run.IsActive("Controls"));
+            Assert.True(details.RespawnMachine.ActiveInHierarchy);
+            Assert.True(run.Controller.IsIngame);
+            Assert.True(details.TextInstruction!.ActiveInHierarchy);
+        });
+        Step.Run("the instruction hides after 5 s of game time", () =>
+        {
+            // Slow time stretches the wait while the hero stands still.
+            double shownUntil = run.Engine.Time.GameSeconds + 5.2;
+            Assert.True(run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= shownUntil, 120));
+            Assert.False(details.TextInstruction!.ActiveInHierarchy);
+        });
+        Step.Run("after a restart PLAY skips the tutorial", () =>
+        {
+            run.Restart();
+            run.Press(ButtonNames.StartButton);
+            Assert.False(run.IsActive("TutorialFrame"));
+            Assert.True(run.IsActive("Controls"));
+        });
     }
 
     [Fact]

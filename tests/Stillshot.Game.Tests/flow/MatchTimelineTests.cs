@@ -19,14 +19,14 @@ public sealed class MatchTimelineTests
             var c = run.Controller;
             if (c != null && c.IsIngame) { if (c.Health < last) healthDrops++; last = c.Health; }
             return timeline.Last != null;
-        }, 300, "the first death menu");
+        }, 900, "the first death menu");
         var m = timeline.Last!;
 
         Assert.Equal(run.Counters.Kills, m.Count(MatchTimeline.KillMark));
         Assert.Equal(1, m.Count(MatchTimeline.DeathMark));
         Assert.Equal(1, m.Count(MatchTimeline.StartMark));
-        // Every drop of health is a hit taken, but the last one, which kills.
-        Assert.Equal(healthDrops - 1, m.Count(MatchTimeline.HitMark));
+        // Every drop of health is a hit taken, the last one, which kills, too.
+        Assert.Equal(healthDrops, m.Count(MatchTimeline.HitMark));
         Assert.Equal(m.Marks.Count, marked);
         for (int i = 1; i < m.Marks.Count; i++) Assert.True(m.Marks[i].Seconds >= m.Marks[i - 1].Seconds);
         Assert.InRange(m.Marks[^1].Seconds, 0, m.Seconds);
@@ -51,32 +51,6 @@ public sealed class MatchTimelineTests
         Assert.True(Count("Slice") > 20);
     }
 
-    [Fact]
-    public void TheStripIsDrawnFromPanelsMadeWithTheMenuAndADeathAfterTheFirstAllocatesNothing()
-    {
-        using var run = new GameRun();
-        var menu = run.Setup.MenuDeath;
-        var strip = run.Engine.Scenes.ActiveScene.Find(MatchTimeline.StripName)!;
-        int made = strip.Transform.ChildCount;
-        var longMatch = Record(90, kills: 12, hits: 5);
-        var shortMatch = Record(4, kills: 1, hits: 9);
-        // The first drawing is the code's first run; the later ones are what every other death costs.
-        MatchTimeline.DrawStrip(menu, longMatch);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        MatchTimeline.DrawStrip(menu, shortMatch);
-        MatchTimeline.DrawStrip(menu, longMatch);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(made, strip.Transform.ChildCount);
-        Assert.Equal((12, 5, 1), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker")));
-        Assert.Equal(110, Shown(strip, "Slice"));
-
-        // A short match has a column per sample; one with more marks than ever makes room and shows them all.
-        MatchTimeline.DrawStrip(menu, shortMatch);
-        Assert.Equal((1, 9, 1, shortMatch.Scales.Count), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker"), Shown(strip, "Slice")));
-        MatchTimeline.DrawStrip(menu, Record(300, kills: 250, hits: 0));
-        Assert.Equal(250, Shown(strip, "KillMarker"));
-    }
-
     static MatchRecord Record(float seconds, int kills, int hits)
     {
         var m = new MatchRecord { Seconds = seconds, Kills = kills };
@@ -97,5 +71,36 @@ public sealed class MatchTimelineTests
             if (child.ActiveSelf && child.Name == name) n++;
         }
         return n;
+    }
+
+    /// <summary>The strip's allocation count, among the classes that count bytes alone.</summary>
+    [Collection(AllocationCollection.Name)]
+    public sealed class Allocation
+    {
+        [Fact]
+        public void TheStripIsDrawnFromPanelsMadeWithTheMenuAndADeathAfterTheFirstAllocatesNothing()
+        {
+            using var run = new GameRun();
+            var menu = run.Setup.MenuDeath;
+            var strip = run.Engine.Scenes.ActiveScene.Find(MatchTimeline.StripName)!;
+            int made = strip.Transform.ChildCount;
+            var longMatch = Record(90, kills: 12, hits: 5);
+            var shortMatch = Record(4, kills: 1, hits: 9);
+            // The first drawing is the code's first run; the later ones are what every other death costs.
+            MatchTimeline.DrawStrip(menu, longMatch);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            MatchTimeline.DrawStrip(menu, shortMatch);
+            MatchTimeline.DrawStrip(menu, longMatch);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(made, strip.Transform.ChildCount);
+            Assert.Equal((12, 5, 1), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker")));
+            Assert.Equal(110, Shown(strip, "Slice"));
+
+            // A short match has a column per sample; one with more marks than ever makes room and shows them all.
+            MatchTimeline.DrawStrip(menu, shortMatch);
+            Assert.Equal((1, 9, 1, shortMatch.Scales.Count), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker"), Shown(strip, "Slice")));
+            MatchTimeline.DrawStrip(menu, Record(300, kills: 250, hits: 0));
+            Assert.Equal(250, Shown(strip, "KillMarker"));
+        }
     }
 }

@@ -5,9 +5,9 @@ namespace Stillshot.Game.Tests;
 
 public sealed class SelectionTests
 {
-    const string Rook = "ROOK\nHealth :100\nSpeed :4\nWeapon :Pistol\nCOST : 50 PTS";
-    const string Vega = "VEGA\nHealth :80\nSpeed :5.5\nWeapon :SMG\nCOST : 50 PTS";
-    const string Titan = "TITAN\nHealth :160\nSpeed :3.5\nWeapon :Shotgun\nCOST : 150 PTS";
+    const string Rook = "ROOK\nHealth :125\nSpeed :4\nWeapon :Pistol\nCOST : 50 PTS";
+    const string Vega = "VEGA\nHealth :100\nSpeed :5.5\nWeapon :SMG\nCOST : 50 PTS";
+    const string Titan = "TITAN\nHealth :200\nSpeed :3.5\nWeapon :Shotgun\nCOST : 150 PTS";
 
     static GameRun StartWith(int points, string[]? heroes = null, string[]? maps = null)
     {
@@ -83,7 +83,7 @@ public sealed class SelectionTests
         Assert.Equal("002", run.HeroId);
         Assert.Equal("002", run.FileJson.GetProperty("CurrentSelectedID").GetString());
         Assert.Equal(new[] { "002" }, GameRun.Strings(run.FileJson.GetProperty("UnlocksPlayer")));
-        Assert.Equal(80f, run.Controller.Health);
+        Assert.Equal(100f, run.Controller.Health);
         Assert.Equal(5.5f, run.Controller.movespeed);
         Assert.Same(run.HeroBody, run.Controller.Character);
     }
@@ -119,7 +119,7 @@ public sealed class SelectionTests
 
         Assert.Equal("003", run.HeroId);
         Assert.Equal("003", run.Values.SelectedHeroID);
-        Assert.Equal(160f, run.Controller.Health);
+        Assert.Equal(200f, run.Controller.Health);
         Assert.True(run.IsActive("MainMenu"));
         Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
     }

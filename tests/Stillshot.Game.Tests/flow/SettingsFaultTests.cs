@@ -30,6 +30,26 @@ public sealed class SettingsFaultTests
     }
 
     [Theory]
+    [InlineData("\"TopPoint\"", "\"toppoint\"")]
+    [InlineData("\"IsFirst\": false", "\"IsFirst\": \"no\"")]
+    public void ANewerFileThatLostAMemberKeepsItsNewerPointsOverAnOlderBackup(string member, string damaged)
+    {
+        using var run = new GameRun(start: false);
+        // The backup is an older save (20 points); the newer file has 60 and then loses one other member.
+        File.WriteAllText(run.BackupPath, JsonRecords.Serialize(new GameData { Points = 20, TopPoint = 5, IsFirst = false }, SettingsFile.Record));
+        run.WriteSettings(d => { d.Points = 60; d.TopPoint = 9; d.IsFirst = false; });
+        string newer = run.FileText;
+        Assert.Contains(member, newer);
+        File.WriteAllText(run.SettingsPath, newer.Replace(member, damaged));
+
+        run.Start();
+
+        Assert.Equal(60, run.Setup.Point);
+        Assert.Equal(newer.Replace(member, damaged), File.ReadAllText(run.AsidePath));
+        Assert.Equal(20, GameRun.Parse(File.ReadAllText(run.BackupPath + ".bad")).GetProperty("Points").GetInt32());
+    }
+
+    [Theory]
     [InlineData("oversized")]
     [InlineData("pipe")]
     public void AnOversizedOrNonRegularSettingsFileNeitherHangsNorBreaksTheStart(string what)

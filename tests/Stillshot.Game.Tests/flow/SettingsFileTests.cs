@@ -141,7 +141,7 @@ public sealed class SettingsFileTests
         run.Press(ButtonNames.HeroSelectButton);
 
         Assert.Equal(before, run.FileText);
-        Assert.Contains(run.Log.Lines, l => l.StartsWith("warn:") && l.Contains("settings file"));
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("error:") && l.Contains("Could not write the settings file"));
         Assert.Equal(10, run.Setup.Point);
         Assert.Equal("SELECT", run.Text("HeroButtonTxt"));
         run.FailWrites = false;

@@ -42,7 +42,7 @@ public sealed class ReplayRig : IDisposable
     public (Engine Engine, ReplayPlayer Player) Playback(Replay replay)
     {
         var app = new AppServices { DataFolder = Folder() };
-        var clock = ReplayPlayer.Prepare(replay, app);
+        var clock = ReplayPlayer.Prepare(replay, app, ReplayValues.DataFiles);
         var engine = new Engine(clock, app);
         engine.Random.InitState(replay.Seed);
         string first = GameEntry.Register(engine)!;

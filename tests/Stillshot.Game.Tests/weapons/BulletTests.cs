@@ -196,6 +196,7 @@ public class BulletTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class BulletAllocationTests
 {
     [Fact]
@@ -226,6 +227,7 @@ public class BulletAllocationTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class BlastAllocationTests
 {
     // The dead are passed over and the props only pushed, so whatever is left is the blast rule's own cost.
@@ -326,7 +328,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void A_launched_round_that_does_not_explode_turns_its_course_off_a_shield_too()
+    public void A_launched_round_that_does_not_explode_only_turns_its_nose_at_a_shield_and_keeps_its_course()
     {
         var f = new PlayFixture();
         f.Engine.Instantiate(PropTemplates.Shield, new Vector3(0, PropTemplates.ShieldSize.Y / 2, ShieldZ), Quaternion.Identity);
@@ -337,11 +339,15 @@ public class ShieldTests
         round.CannonOwner = owner;
         round.BodyHolder = owner;
         round.BulletSpeed = 20;
-        f.Host.RunUntil(() => !round.SceneObject.ActiveInHierarchy || round.GetComponent<Rigidbody>()!.Velocity.Z < 0, 1);
+        var body = round.GetComponent<Rigidbody>()!;
+        f.Host.RunUntil(() => !round.SceneObject.ActiveInHierarchy || round.Transform.Position.Z > ShieldZ + 1, 1);
+        f.Host.Frames(2);
+
+        // Deflected, not stopped: on through the shield, on its own velocity, its nose along it again.
         Assert.True(round.SceneObject.ActiveInHierarchy);
-        f.Host.Frames(10);
-        Assert.True(round.Transform.Position.Z < ShieldZ);
-        Assert.True(round.GetComponent<Rigidbody>()!.Velocity.Z < -19f);
+        Assert.True(round.Transform.Position.Z > ShieldZ + 1);
+        Assert.True(body.Velocity.Z > 19f, $"velocity {body.Velocity}");
+        Assert.True(Vector3.Dot(round.Transform.Forward, Vector3.Normalize(body.Velocity)) > 0.99f);
     }
 
     [Fact]

@@ -247,6 +247,7 @@ public class LooseGunTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class LooseGunAllocationTests
 {
     [Fact]

@@ -34,13 +34,15 @@ public partial class JsonRecordFileTests
 
     const string Good = "{\"Coins\": 7, \"Name\": \"ada\", \"Done\": true}";
 
+    // Each case: the damaged newer file, what the log says, and the record the game goes on from. The backup holds
+    // (7, "ada", true); a member of the newer file that still parses beats the backup's.
     [Theory]
-    [InlineData("{\"Coins\": 9, \"Nbme\": \"ada\", \"Done\": true}", "lacks members")]
-    [InlineData("{\"coins\": 9, \"name\": \"ada\", \"done\": true}", "no member the game knows")]
-    [InlineData("{\"Coins\": 9, \"Name\": \"ada\"", "cannot be used")]
-    [InlineData("{\"Coins\": \"9\", \"Name\": \"ada\", \"Done\": true}", "cannot be used")]
-    [InlineData("", "cannot be used")]
-    public void A_damaged_file_is_kept_aside_and_the_backup_is_used(string damaged, string said)
+    [InlineData("{\"Coins\": 9, \"Nbme\": \"bob\", \"Done\": false}", "lacks members", 9, "ada", false)]
+    [InlineData("{\"Coins\": \"9\", \"Name\": \"bob\", \"Done\": false}", "cannot be used", 7, "bob", false)]
+    [InlineData("{\"coins\": 9, \"name\": \"bob\", \"done\": false}", "no member the game knows", 7, "ada", true)]
+    [InlineData("{\"Coins\": 9, \"Name\": \"bob\"", "cannot be used", 7, "ada", true)]
+    [InlineData("", "cannot be used", 7, "ada", true)]
+    public void A_damaged_file_is_kept_aside_and_its_surviving_members_go_over_the_backup(string damaged, string said, int coins, string name, bool done)
     {
         using var folder = new Folder();
         var (file, log, _) = Open(folder.Path);
@@ -49,7 +51,10 @@ public partial class JsonRecordFileTests
 
         Assert.True(file.TryLoad(out var record));
 
-        Assert.Equal((7, "ada", true), (record.Coins, record.Name, record.Done));
+        Assert.Equal((coins, name, done), (record.Coins, record.Name, record.Done));
+        // Both are kept: the newer file aside, the backup where it was (and a copy aside when the two were merged).
+        Assert.Equal(Good, File.ReadAllText(file.BackupPath));
+        if (coins != 7 || name != "ada") Assert.Equal(Good, File.ReadAllText(file.BackupPath + ".bad"));
         Assert.Equal(damaged, File.ReadAllText(file.AsidePath));
         Assert.False(File.Exists(file.Path));
         var line = Assert.Single(log.Lines);

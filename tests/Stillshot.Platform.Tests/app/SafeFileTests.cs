@@ -51,6 +51,26 @@ public class SafeFileTests
         Assert.Equal(2, Directory.GetFileSystemEntries(app.DataFolder).Length);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void Something_not_a_file_where_the_backup_goes_is_moved_aside_and_saving_goes_on(string what)
+    {
+        var (app, path, log) = Fresh();
+        string bak = path + ".bak";
+        Assert.True(app.Files.WriteAllText(path, "one", bak));
+        if (what == "folder") Directory.CreateDirectory(Path.Combine(bak, "inside"));
+        else Process.Start("mkfifo", [bak])!.WaitForExit();
+
+        Assert.True(app.Files.WriteAllText(path, "two", bak));
+        Assert.True(app.Files.WriteAllText(path, "three", bak));
+
+        Assert.Equal("three", File.ReadAllText(path));
+        Assert.Equal("two", File.ReadAllText(bak));
+        Assert.Single(Directory.GetFileSystemEntries(app.DataFolder, "record.json.bak.aside-*"));
+        Assert.Single(log.Lines, l => l.Contains("moved aside"));
+    }
+
     [Fact]
     public void An_oversized_file_is_refused()
     {
@@ -83,8 +103,9 @@ public class SafeFileTests
 
         Assert.False(app.Files.TryReadAllText(path, out _, out var why));
         Assert.Contains("not a regular file", why);
+        // A device is refused by what it is, before a byte of it is read.
         Assert.False(app.Files.TryReadAllText("/dev/zero", out _, out why));
-        Assert.Contains("larger than", why);
+        Assert.Contains("not a regular file", why);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
     }
 

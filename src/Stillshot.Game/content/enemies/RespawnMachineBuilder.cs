@@ -17,10 +17,13 @@ public static class RespawnMachineBuilder
         var manager = machine.GetComponent<GameMainManager>() ?? machine.AddComponent<GameMainManager>();
         manager.ResPawnPoint = SpawnPoints(machine, map.Spawns);
         manager.RespawnMax = map.Soldiers.MaxAlive - 1;
+        manager.RampSeconds = SoldierKinds.OpeningSeconds;
+        manager.FirstAlive = SoldierKinds.OpeningAlive;
         if (machine.Engine is { } engine && GameValues.Of(engine).AliveForMeasuring is int alive and > 0)
         {
             manager.RespawnMax = alive - 1;
             manager.CopiesEachKind = GameMainManager.CopiesFor(alive);
+            manager.RampSeconds = 0;
         }
         manager.PointRange = SoldierKinds.PointRange;
         var entries = new List<RespawnProperties>();

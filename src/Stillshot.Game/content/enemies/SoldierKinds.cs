@@ -22,7 +22,7 @@ public static class SoldierKinds
     /// </summary>
     public static readonly SoldierKind Rifleman = new("EnemyRifleman", SoldierBuild.Rifleman,
         Health: 50f, MoveSpeed: 3.2f, RotationSpeed: 1.5f, WeaponRange: 11f, RetreatRange: 5f,
-        Guns: new[] { "Pistol", "Pistol", "Rifle" },
+        Guns: new[] { "SoldierPistol", "SoldierPistol", "SoldierRifle" },
         Suit: Rgba.FromBytes(178, 28, 32), Armour: Rgba.FromBytes(34, 30, 32), Visor: Rgba.FromBytes(255, 40, 30),
         Height: 1.8f, Radius: 0.35f);
 
@@ -30,12 +30,19 @@ public static class SoldierKinds
     /// Walks straight in and blasts from close by; soaks up a clip. Bulky maroon with hazard-yellow plates.
     /// </summary>
     public static readonly SoldierKind Heavy = new("EnemyHeavy", SoldierBuild.Heavy,
-        Health: 140f, MoveSpeed: 2.3f, RotationSpeed: 1.5f, WeaponRange: 5.5f, RetreatRange: 2.2f,
-        Guns: new[] { "Shotgun" },
+        Health: 100f, MoveSpeed: 2.3f, RotationSpeed: 1.1f, WeaponRange: 5.5f, RetreatRange: 2.2f,
+        Guns: new[] { "SoldierShotgun" },
         Suit: Rgba.FromBytes(110, 18, 24), Armour: Rgba.FromBytes(236, 176, 20), Visor: Rgba.FromBytes(255, 110, 0),
         Height: 2.0f, Radius: 0.48f);
 
     public static readonly SoldierKind[] All = { Rifleman, Heavy };
+
+    /// <summary>
+    /// A gentle opening: a match starts with this many soldiers alive at once, rising evenly to the map's most over
+    /// <see cref="OpeningSeconds"/> of game time, so a newcomer meets one soldier at a time while learning the controls.
+    /// </summary>
+    public const int OpeningAlive = 1;
+    public const float OpeningSeconds = 60f;
 
     /// <summary>A spawn point this close to the player is passed over for the next one.</summary>
     public const float PointRange = 6f;

@@ -106,6 +106,11 @@ public static class SoldierTemplates
         ai.DeathAudio = heavy ? EnemySounds.HeavyDeath.Value : EnemySounds.RiflemanDeath.Value;
 
         SoldierBody.Build(root, kind, k);
+        // Heavies a cube, riflemen a diamond: the kind reads without its colour.
+        var marker = heavy
+            ? KindMarker.Add(root, Shape.Box, new Vector3(0.34f), h + 0.55f, Quaternion.Identity)
+            : KindMarker.Add(root, Shape.Box, new Vector3(0.3f), h + 0.55f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4));
+        marker.Soldier = ai;
 
         var hand = root.CreateChild("GunLocation");
         hand.Transform.LocalPosition = new Vector3(0.24f, 1.2f, 0.42f) * k;
@@ -119,5 +124,7 @@ public static class SoldierTemplates
         placeholder.Tag = GameTags.Weapon;
         placeholder.SetActive(false);
         ai.gunmode = placeholder.AddComponent<GunScript>();
+
+        ShotTelegraph.Fit(root, withMark: false, new Rgba(1f, 0.22f, 0.12f, 0.7f)).Reach = kind.WeaponRange + 1f;
     }
 }

@@ -58,7 +58,7 @@ public static class MapFiles
     {
         map = null!;
         string name = Path.GetFileName(path);
-        if (!files.TryReadAllText(path, MaxBytes, out var text, out var why))
+        if (!AppFiles.TryReadText(path, MaxBytes, out var text, out var why))
         {
             line = $"map file {name} refused: {why}";
             return false;

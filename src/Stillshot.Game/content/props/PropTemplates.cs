@@ -11,7 +11,7 @@ namespace Stillshot.Game;
 public static class PropTemplates
 {
     public const float CrateSize = 0.7f;
-    public const float BarrelRange = 3.5f;
+    public const float BarrelRange = 2.8f;
     public static readonly Vector3 BarrelSize = new(0.75f, 1.1f, 0.75f);
     public static readonly Vector3 ShieldSize = new(2.6f, 1.8f, 0.3f);
 

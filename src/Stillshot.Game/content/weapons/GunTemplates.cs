@@ -21,22 +21,31 @@ public static class GunTemplates
     // Guns are pooled: a soldier's next life takes back a put-away gun with its bullets (see GunScript.Pool).
     const int GunPool = 8;
 
-    public static readonly Template Pistol = Gun(GunKinds.Pistol, (root, _) =>
+    public static readonly Template Pistol = Gun(GunKinds.Pistol, PistolShape);
+    public static readonly Template Rifle = Gun(GunKinds.Rifle, RifleShape);
+    public static readonly Template Shotgun = Gun(GunKinds.Shotgun, ShotgunShape);
+
+    // The soldiers' own guns: they look like the hero's, with the soldiers' numbers.
+    public static readonly Template SoldierPistol = Gun(GunKinds.SoldierPistol, PistolShape);
+    public static readonly Template SoldierRifle = Gun(GunKinds.SoldierRifle, RifleShape);
+    public static readonly Template SoldierShotgun = Gun(GunKinds.SoldierShotgun, ShotgunShape);
+
+    static void PistolShape(SceneObject root, GunScript gun)
     {
         MeshRenderer.Add(root, Shape.Box, Steel, new Vector3(0.08f, 0.08f, 0.3f), new Vector3(0, 0.03f, 0.05f));
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.07f, 0.16f, 0.08f), new Vector3(0, -0.06f, -0.04f));
-    });
+    }
 
-    public static readonly Template Rifle = Gun(GunKinds.Rifle, (root, _) =>
+    static void RifleShape(SceneObject root, GunScript gun)
     {
         MeshRenderer.Add(root, Shape.Box, Olive, new Vector3(0.09f, 0.12f, 0.55f), new Vector3(0, 0.02f, 0.05f));
         MeshRenderer.Add(root, Shape.Cylinder, Steel, new Vector3(0.04f, 0.35f, 0.04f), new Vector3(0, 0.03f, 0.45f))
             .LocalRotation = Lying;
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.06f, 0.2f, 0.08f), new Vector3(0, -0.1f, 0.12f));
         MeshRenderer.Add(root, Shape.Box, Grip, new Vector3(0.07f, 0.1f, 0.22f), new Vector3(0, -0.01f, -0.3f));
-    });
+    }
 
-    public static readonly Template Shotgun = Gun(GunKinds.Shotgun, (root, gun) =>
+    static void ShotgunShape(SceneObject root, GunScript gun)
     {
         MeshRenderer.Add(root, Shape.Cylinder, Steel, new Vector3(0.07f, 0.6f, 0.07f), new Vector3(0, 0.04f, 0.25f))
             .LocalRotation = Lying;
@@ -46,7 +55,7 @@ public static class GunTemplates
         var fan = new Transform[spread.Length];
         for (int i = 0; i < fan.Length; i++) fan[i] = Muzzle(root, "Pointer" + (i + 1), GunKinds.Shotgun.Muzzle, spread[i]);
         gun.MultiPointer = fan;
-    });
+    }
 
     public static readonly Template Launcher = Gun(GunKinds.Launcher, (root, gun) =>
     {
@@ -101,8 +110,13 @@ public static class GunTemplates
         if (name == "SMG") return Rifle;
         foreach (var t in All)
             if (t.Name == name) return t;
+        foreach (var t in SoldierGuns)
+            if (t.Name == name) return t;
         return null;
     }
+
+    /// <summary>The soldiers' own guns; a dead soldier's lies about like any other.</summary>
+    public static Template[] SoldierGuns => new[] { SoldierPistol, SoldierRifle, SoldierShotgun };
 
     static readonly Quaternion Lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 

@@ -14,7 +14,7 @@ public static class TankEffects
     static readonly Rgba Exhaust = new(1f, 0.55f, 0.2f);
 
     /// <summary>Radius of a tank rocket's blast; every soldier and the hero inside it dies.</summary>
-    public const float RocketBlastRadius = 1.8f;
+    public const float RocketBlastRadius = 1.0f;
 
     public static readonly Template Rocket = new("TankRocket", root =>
     {

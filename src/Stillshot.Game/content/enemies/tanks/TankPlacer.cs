@@ -38,17 +38,37 @@ public static class TankPlacer
         }
         var waker = machine.GetComponent<TankWaker>() ?? machine.AddComponent<TankWaker>();
         waker.Tanks = tanks;
+        waker.Delay = TankTemplates.JoinAfterSeconds;
         return tanks;
     }
 }
 
-/// <summary>Sits on a respawn machine and wakes the map's tanks when the machine is switched on for a match.</summary>
-public sealed class TankWaker : Component
+/// <summary>
+/// Sits on a respawn machine and wakes the map's tanks once the machine has been switched on for a match for
+/// <see cref="Delay"/> seconds of game time (at once when 0).
+/// </summary>
+public sealed class TankWaker : Behaviour
 {
     public SceneObject[] Tanks = Array.Empty<SceneObject>();
+    public float Delay;
+    float waited;
+    bool woken;
 
     protected override void OnActivate()
     {
+        if (!(Delay > 0)) Wake();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (woken) return;
+        waited += Time.DeltaTime;
+        if (waited >= Delay) Wake();
+    }
+
+    void Wake()
+    {
+        woken = true;
         foreach (var tank in Tanks)
             if (tank != null && !tank.IsDestroyed && !tank.ActiveSelf) tank.SetActive(true);
     }

@@ -19,11 +19,13 @@ public static class TankTemplates
     public const float Health = 240f;
     public const float TurretRotationSpeed = 3f;
     public const float WeaponRange = 12f;
-    public const float ShootDelay = 3f;
-    public const float RocketSpeed = 14f;
+    public const float ShootDelay = 10f;
+    /// <summary>Game seconds into a match before its tanks roll in: the opening is the soldiers' alone.</summary>
+    public const float JoinAfterSeconds = 40f;
+    public const float RocketSpeed = 8f;
     public const float RocketDamage = 40f;
     public const float RocketPenetration = 30f;
-    public const float ReloadingTime = 4f;
+    public const float ReloadingTime = 6f;
     public const float ReloadAfterShots = 1f;
 
     public static readonly Rgba HullRed = Rgba.FromBytes(160, 30, 32);
@@ -85,6 +87,11 @@ public static class TankTemplates
         upper.Notification = beacon;
 
         hull.HealthText = HealthBar(root, hull);
+        // A flat white ring over the turret: a tank, whatever its paint.
+        KindMarker.Add(root, Shape.Cylinder, new Vector3(1.2f, 0.08f, 1.2f), 2.4f, Quaternion.Identity).Tank = hull;
+        var warn = ShotTelegraph.Fit(root, withMark: true, new Rgba(1f, 0.45f, 0.1f, 0.8f));
+        warn.Reach = WeaponRange;
+        warn.GlintLarge = 1.1f;
     }
 
     static SceneObject Body(SceneObject root)
