@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Stillshot.Desktop.Tests;
 
@@ -14,7 +15,7 @@ public class StopSignalTests : IDisposable
     [InlineData("INT", null, 0)]
     [InlineData("TERM", "0.5", 143)]
     [InlineData("INT", "0.5", 130)]
-    public void ASignalEndsTheGameWithinTwoSecondsEvenWhenAFrameHangs(string signal, string? hangAt, int exitCode)
+    public void A_signal_ends_the_game_within_two_seconds_even_when_a_frame_hangs(string signal, string? hangAt, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["STILLSHOT_FAULT_HANG_AT"] = hangAt };
@@ -32,8 +33,9 @@ public class StopSignalTests : IDisposable
         Thread.Sleep(1500);
         Assert.False(p.HasExited);
 
+        // Timed from the signal itself: starting a kill process first took a good part of the window on a busy machine.
         var watch = Stopwatch.StartNew();
-        Process.Start("kill", ["-" + signal, p.Id.ToString()])!.WaitForExit();
+        Assert.Equal(0, kill(p.Id, signal == "INT" ? SigInt : SigTerm));
         Assert.True(p.WaitForExit(5000), "still running 5 s after the signal");
         watch.Stop();
 
@@ -43,6 +45,11 @@ public class StopSignalTests : IDisposable
         if (hangAt == null) Assert.Contains($"SIG{signal}: progress saved", text);
         else Assert.Contains("did not stop within", text);
     }
+
+    const int SigInt = 2, SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 
     static bool WaitFor(Func<bool> condition, double seconds)
     {

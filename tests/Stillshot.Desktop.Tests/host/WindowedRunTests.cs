@@ -10,7 +10,7 @@ public class WindowedRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [SkippableFact]
-    public void WithoutASoundCardTheGameRunsSilentlyWithOneWarningAndStillReports()
+    public void Without_a_sound_card_the_game_runs_silently_with_one_warning_and_still_reports()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -23,13 +23,20 @@ public class WindowedRunTests : IDisposable
             ["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg"),
             ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse"),
         };
-        var r = Executable.RunWindowed(["--data-dir", dir, "--seconds", "1.5", "--stats"], env);
+        // The run's length is the game's own clock, which a frame moves by 0.1 s at most: a busy machine makes the
+        // run take longer, never shorter than 15 frames. (--seconds counts the wall from the first frame, and under
+        // load the first frames' shader and code compiles took most of a 1.5 s run.)
+        string script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "wait 1.5\nquit\n");
+        var r = Executable.RunWindowed(["--data-dir", dir, "--script", script, "--stats"], env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var log = File.ReadAllLines(Path.Combine(dir, "stillshot.log"));
         Assert.Single(log, l => l.Contains("warn:") && l.Contains("sound"));
         Assert.Single(r.Stderr.Split('\n'), l => l.Contains("sound"));
         using var stats = JsonDocument.Parse(r.Stdout.Trim());
-        Assert.True(stats.RootElement.GetProperty("frames").GetInt32() > 10);
+        // It played the whole script: an early stop shows here, however fast or slow the machine.
+        Assert.True(stats.RootElement.GetProperty("realSeconds").GetDouble() >= 1.5, r.Stdout);
+        Assert.True(stats.RootElement.GetProperty("frames").GetInt32() > 10, r.Stdout);
         Assert.True(stats.RootElement.GetProperty("frameMsP50").GetDouble() > 0);
         var breakdown = stats.RootElement.GetProperty("breakdown");
         Assert.True(breakdown.GetProperty("drawCallsP50").GetDouble() > 0);
@@ -37,7 +44,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void ASecondWindowedCopyShowsOnScreenThatItDoesNotSave()
+    public void A_second_windowed_copy_shows_on_screen_that_it_does_not_save()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -65,7 +72,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScriptScreenshotAndDumpWorkInAWindow()
+    public void A_script_screenshot_and_dump_work_in_a_window()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -79,7 +86,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AReloadedSceneFreesThePortraitsTheSceneBeforeItDrew()
+    public void A_reloaded_scene_frees_the_portraits_the_scene_before_it_drew()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
