@@ -200,6 +200,9 @@ public static class MenuBuilder
         select.BrowsePrevious = Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
         select.BrowseNext = Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, ButtonNames.MapBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
+        var engine = canvas.Engine!;
+        // Beside BACK, so the arrows walk from one to the other.
+        Button(screen, ButtonNames.MapMakeButton, "MAKE A MAP", BottomLeft, new Vector2(270, -30), new Vector2(260, 64), () => EditorSession.Of(engine).Continue(engine));
     }
 
     static void DeathMenu(SceneObject canvas, GameSetUp setup)

@@ -58,9 +58,12 @@ internal sealed class MatchFlow
         var view = owner.View;
         if (owner.TempCamera != null) owner.TempCamera.Enabled = false;
         owner.MainCamera.Enabled = true;
-        SwitchMusic(owner.InGameMusic);
+        // Each map names its music; the menu's own tune is the one other piece there is.
+        bool menuTune = owner.SelectedMap?.GetComponent<MapDetails>()?.Music == MapMusic.Menu;
+        SwitchMusic(menuTune ? owner.MainMenuMusic : owner.InGameMusic);
 
-        bool first = owner.IsFirst;
+        // A TEST from the map editor plays at once; the tutorial waits for a real first match.
+        bool first = owner.IsFirst && !EditorSession.IsTesting(owner.Engine);
         if (first)
         {
             owner.IsFirst = false;
