@@ -3,7 +3,7 @@ namespace Stillshot.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void NoOptionsGiveThePlainWindowedDefaults()
+    public void No_options_give_the_plain_windowed_defaults()
     {
         var o = CommandLine.Parse([], out var error);
         Assert.Null(error);
@@ -16,7 +16,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         var o = CommandLine.Parse(["--data-dir", "d", "--touch", "--window", "800x600", "--fullscreen", "--screenshot", "s.png",
             "--frames", "12", "--bot", "--script", "x.txt", "--seconds", "2.5", "--seed", "-7", "--stats", "--list-buttons"], out var error);
@@ -36,7 +36,7 @@ public class CommandLineTests
     [InlineData("--headless --seconds 3", true, 3.0)]
     [InlineData("--seconds 0.5 --headless", true, 0.5)]
     [InlineData("--seconds 1e1", false, 10.0)]
-    public void SecondsAndHeadlessCombineInAnyOrder(string args, bool headless, double seconds)
+    public void Seconds_and_headless_combine_in_any_order(string args, bool headless, double seconds)
     {
         var o = CommandLine.Parse(args.Split(' '), out _);
         Assert.NotNull(o);
@@ -78,7 +78,7 @@ public class CommandLineTests
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("--audio-out --headless", "--audio-out")]
     [InlineData("--screenshot a.png --headless", "cannot be combined")]
-    public void MalformedOptionsAreRejectedWithAMessageNamingThem(string args, string expected)
+    public void Malformed_options_are_rejected_with_a_message_naming_them(string args, string expected)
     {
         var o = CommandLine.Parse(args.Split(' '), out var error);
         Assert.Null(o);
@@ -93,7 +93,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bot", "expert", "--stats" }, "Expert")]
     [InlineData(new[] { "--headless", "--bot", "novice", "--seed", "3" }, "Novice")]
     [InlineData(new[] { "--bot", "newcomer", "--headless" }, "Newcomer")]
-    public void TheBotTakesAnOptionalSkill(string[] args, string skill)
+    public void The_bot_takes_an_optional_skill(string[] args, string skill)
     {
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
@@ -102,7 +102,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheSynopsisNamesEveryOptionTheHelpDescribes()
+    public void The_synopsis_names_every_option_the_help_describes()
     {
         var parts = CommandLine.Usage.Split("\n\n");
         string synopsis = parts[0], details = parts[1];
@@ -112,7 +112,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void AnUnknownBotSkillIsRefusedWithOneLine()
+    public void An_unknown_bot_skill_is_refused_with_one_line()
     {
         Assert.Null(CommandLine.Parse(["--bot", "wizard"], out var error));
         Assert.Equal("--bot takes novice, newcomer or expert, got 'wizard'", error);

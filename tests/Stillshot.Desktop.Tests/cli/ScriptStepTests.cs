@@ -3,7 +3,7 @@ namespace Stillshot.Desktop.Tests;
 public class ScriptStepTests
 {
     [Fact]
-    public void StepsAreReadAndBlankLinesAndCommentsSkipped()
+    public void Steps_are_read_and_blank_lines_and_comments_skipped()
     {
         var steps = ScriptStep.ParseAll([
             "# a comment", "", "   ", "press Play Button", "wait 1.5", "axis Horizontal -0.5", "button PrimaryWeapon",
@@ -29,7 +29,7 @@ public class ScriptStepTests
     [InlineData("axis Horizontal fast")]
     [InlineData("pointer 10")]
     [InlineData("quit now")]
-    public void MalformedStepsFailNamingTheLine(string line)
+    public void Malformed_steps_fail_naming_the_line(string line)
     {
         var steps = ScriptStep.ParseAll(["wait 1", line], out var error);
         Assert.Null(steps);

@@ -31,7 +31,7 @@ public class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void OptionNamesTheFile()
+    public void Option_names_the_file()
     {
         var o = CommandLine.Parse(["--headless", "--audio-out", "a.wav"], out var error);
         Assert.Null(error);
@@ -39,7 +39,7 @@ public class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void TheSameSeededHeadlessRunWritesTheSameSoundTwiceWithoutClipping()
+    public void The_same_seeded_headless_run_writes_the_same_sound_twice_without_clipping()
     {
         string a = Path.Combine(dir, "a.wav"), b = Path.Combine(dir, "b.wav");
         foreach (var (file, data) in new[] { (a, "da"), (b, "db") })
@@ -60,7 +60,7 @@ public class AudioOutTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScreenshotRunWithNoSoundCardStillRecordsEveryFrameItMixed()
+    public void A_screenshot_run_with_no_sound_card_still_records_every_frame_it_mixed()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -83,7 +83,7 @@ public class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeWrittenIsOneClearErrorLine()
+    public void A_file_that_cannot_be_written_is_one_clear_error_line()
     {
         var r = Executable.Run(["--headless", "--seconds", "1", "--audio-out", Path.Combine(dir, "missing", "a.wav"), "--data-dir", dir]);
         Assert.Equal(1, r.ExitCode);
@@ -91,7 +91,7 @@ public class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void AReplayPlayedBackWritesItsOwnSound()
+    public void A_replay_played_back_writes_its_own_sound()
     {
         string rec = Path.Combine(dir, "run.rec"), wav = Path.Combine(dir, "replay.wav");
         var r = Executable.Run(["--headless", "--bot", "--seed", "2", "--seconds", "10", "--record", rec, "--data-dir", Path.Combine(dir, "rec")], timeoutSeconds: 120);

@@ -8,7 +8,7 @@ public class FaultRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void ADataFolderThatIsAFileIsOneClearErrorWithExitTwo()
+    public void A_data_folder_that_is_a_file_is_one_clear_error_with_exit_two()
     {
         string file = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(file, "x");
@@ -22,7 +22,7 @@ public class FaultRunTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessSecondCopyOnAFolderInUseSaysSoAndExitsWithTwo()
+    public void A_headless_second_copy_on_a_folder_in_use_says_so_and_exits_with_two()
     {
         Assert.Equal(0, Executable.Run(["--headless", "--seconds", "0.5", "--data-dir", dir]).ExitCode);
         string before = File.ReadAllText(Path.Combine(dir, "gamesettings.json"));

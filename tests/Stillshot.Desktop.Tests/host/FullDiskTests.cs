@@ -24,7 +24,7 @@ public class FullDiskTests : IDisposable
     static IEnumerable<string> Leftovers(string folder) => Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => n != "fill")!;
 
     [SkippableFact]
-    public void ARecordingThatDoesNotFitIsSaidAndTheRunFails()
+    public void A_recording_that_does_not_fit_is_said_and_the_run_fails()
     {
         using var disk = Disk(dir, 64, fill: true);
         var r = Executable.Run(["--headless", "--bot", "--seed", "3", "--seconds", "5", "--record", Path.Combine(disk.Folder, "r.ssr"), "--data-dir", Path.Combine(dir, "data")]);
@@ -35,7 +35,7 @@ public class FullDiskTests : IDisposable
     }
 
     [SkippableFact]
-    public void ASoundFileThatFillsTheDiskMidRunIsSaidOnceAndTheRunFails()
+    public void A_sound_file_that_fills_the_disk_mid_run_is_said_once_and_the_run_fails()
     {
         // A quarter of a megabyte: the header fits, about half a second of sound does not.
         using var disk = Disk(dir, 256, fill: false);
@@ -46,7 +46,7 @@ public class FullDiskTests : IDisposable
     }
 
     [SkippableFact]
-    public void ASoundFileWhoseHeaderDoesNotFitIsRefusedAndLeavesNoFile()
+    public void A_sound_file_whose_header_does_not_fit_is_refused_and_leaves_no_file()
     {
         using var disk = Disk(dir, 64, fill: true);
         var r = Executable.Run(["--headless", "--seconds", "1", "--audio-out", Path.Combine(disk.Folder, "a.wav"), "--data-dir", Path.Combine(dir, "data")]);
@@ -57,7 +57,7 @@ public class FullDiskTests : IDisposable
     }
 
     [SkippableFact]
-    public void ASettingsSaveOnAFullDiskIsSaidLeavesNoTemporaryFileAndTheRunFails()
+    public void A_settings_save_on_a_full_disk_is_said_leaves_no_temporary_file_and_the_run_fails()
     {
         using var disk = Disk(dir, 256, fill: false);
         string data = Path.Combine(disk.Folder, "data");
@@ -80,7 +80,7 @@ public class FullDiskTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScreenshotThatDoesNotFitIsNotCalledSaved()
+    public void A_screenshot_that_does_not_fit_is_not_called_saved()
     {
         // Needs a display: runs under Xvfb.
         var reason = Executable.NoDisplayReason();

@@ -10,7 +10,7 @@ public class HeadlessRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void AWindowedRunWithoutADisplayExplainsAndExitsWithTwo()
+    public void A_windowed_run_without_a_display_explains_and_exits_with_two()
     {
         var r = Executable.Run(["--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(2, r.ExitCode);
@@ -20,7 +20,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void BadOptionsPrintOneErrorLineAndTheUsage()
+    public void Bad_options_print_one_error_line_and_the_usage()
     {
         var r = Executable.Run(["--window", "huge"]);
         Assert.Equal(2, r.ExitCode);
@@ -31,7 +31,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessSecondsRunExitsCleanlyAndReportsStatsOnOneLine()
+    public void Headless_seconds_run_exits_cleanly_and_reports_stats_on_one_line()
     {
         var r = Executable.Run(["--headless", "--seconds", "3", "--seed", "4", "--stats", "--data-dir", dir]);
         Assert.Equal(0, r.ExitCode);
@@ -53,7 +53,7 @@ public class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("0")]
-    public void TheGamesCodeIsCompiledAheadBeforeTheFirstFrameUnlessTurnedOff(string? setting)
+    public void The_games_code_is_compiled_ahead_before_the_first_frame_unless_turned_off(string? setting)
     {
         var r = Executable.Run(["--headless", "--seconds", "0.1", "--data-dir", dir], new Dictionary<string, string?> { ["STILLSHOT_JIT_WARMUP"] = setting });
         Assert.Equal(0, r.ExitCode);
@@ -63,7 +63,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void TheSameSeedRepeatsAHeadlessRunExactly()
+    public void The_same_seed_repeats_a_headless_run_exactly()
     {
         string script = Path.Combine(dir, "s.txt");
         string a = Path.Combine(dir, "a.json"), b = Path.Combine(dir, "b.json");
@@ -75,7 +75,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ListButtonsPrintsTheSceneButtonsAndNeedsNoDisplay()
+    public void List_buttons_prints_the_scene_buttons_and_needs_no_display()
     {
         var r = Executable.Run(["--list-buttons", "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.Equal(0, r.ExitCode);
@@ -85,7 +85,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AScriptPressesButtonsAndDumpsTheUiState()
+    public void A_script_presses_buttons_and_dumps_the_ui_state()
     {
         var list = Executable.Run(["--list-buttons", "--data-dir", dir]);
         string first = list.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -105,7 +105,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AScriptThatPressesStartAtOnceWaitsForTheSceneToBeSetUp()
+    public void A_script_that_presses_start_at_once_waits_for_the_scene_to_be_set_up()
     {
         string script = Path.Combine(dir, "start.txt"), dump = Path.Combine(dir, "dump.json");
         File.WriteAllText(script, $"press StartButton\nwait 0.5\ndump {dump}\n");
@@ -120,7 +120,7 @@ public class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData("press NoSuchButton", "NoSuchButton")]
     [InlineData("wiggle 3", "line 1")]
-    public void AFailingScriptStopsWithExitCodeOneAndSaysWhy(string step, string named)
+    public void A_failing_script_stops_with_exit_code_one_and_says_why(string step, string named)
     {
         string script = Path.Combine(dir, "bad.txt");
         File.WriteAllText(script, step + "\nwait 1\n");
@@ -130,7 +130,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AMissingScriptFileIsReportedNotThrown()
+    public void A_missing_script_file_is_reported_not_thrown()
     {
         var r = Executable.Run(["--headless", "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir]);
         Assert.Equal(1, r.ExitCode);

@@ -11,7 +11,7 @@ public class HighlightAdsTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void ASkippedHighlightPaysNothingAndTheOfferRestsForThreeMinutes()
+    public void A_skipped_highlight_pays_nothing_and_the_offer_rests_for_three_minutes()
     {
         var now = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc);
         var ads = new HighlightAds(() => now);
@@ -55,7 +55,7 @@ public class HighlightAdsTests : IDisposable
     }
 
     [Fact]
-    public void TheHighlightStartsJustBeforeTheLiveliestStretch()
+    public void The_highlight_starts_just_before_the_liveliest_stretch()
     {
         var r = new Replay { FrameCount = 20000, FocusStart = 1000, FocusEnd = 19000 };
         foreach (int f in new[] { 1500, 9000, 9300, 9800, 10100, 16000 }) r.Markers.Add(new ReplayMarker(f, MatchTimeline.KillMark, 0));

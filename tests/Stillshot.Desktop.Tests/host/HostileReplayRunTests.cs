@@ -44,7 +44,7 @@ public class HostileReplayRunTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileReplays))]
-    public void AHostileReplayIsRefusedInOneLineAndTouchesNothingOutside(string what, string expected)
+    public void A_hostile_replay_is_refused_in_one_line_and_touches_nothing_outside(string what, string expected)
     {
         string escaped = Path.Combine(dir, "escaped.json"), file = Path.Combine(dir, "hostile.ssr");
         var replay = Sound();
@@ -72,7 +72,7 @@ public class HostileReplayRunTests : IDisposable
     }
 
     [Fact]
-    public void TheBuildStringOfAReplayIsCleanedBeforeItIsLogged()
+    public void The_build_string_of_a_replay_is_cleaned_before_it_is_logged()
     {
         string file = Path.Combine(dir, "forged.ssr");
         var replay = Sound();
@@ -94,7 +94,7 @@ public class HostileReplayRunTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AWindowedReplayNeverOpensAStoreLinkWherePlayWould(bool replay)
+    public void A_windowed_replay_never_opens_a_store_link_where_play_would(bool replay)
     {
         string file = Path.Combine(dir, "r.ssr");
         File.WriteAllBytes(file, ReplayFile.ToBytes(Sound()));
@@ -117,7 +117,7 @@ public class HostileReplayRunTests : IDisposable
     [Theory]
     [InlineData("--script", 1)]
     [InlineData("--audio-out", 1)]
-    public void APipeGivenAsScriptOrSoundFileIsRefusedAtOnceInOneLine(string option, int exitCode)
+    public void A_pipe_given_as_script_or_sound_file_is_refused_at_once_in_one_line(string option, int exitCode)
     {
         string fifo = Path.Combine(dir, "pipe");
         Process.Start("mkfifo", [fifo])!.WaitForExit();

@@ -12,7 +12,7 @@ public class LogFaultTests
     }
 
     [SkippableFact]
-    public void ALogOnAFullDiskFallsBackToStderrOnceAndNeverThrows()
+    public void A_log_on_a_full_disk_falls_back_to_stderr_once_and_never_throws()
     {
         string dir = Executable.TempDir();
         try
@@ -33,7 +33,7 @@ public class LogFaultTests
     }
 
     [Fact]
-    public void ALinkPlantedAsTheLogIsMovedAsideAndNeverWrittenThrough()
+    public void A_link_planted_as_the_log_is_moved_aside_and_never_written_through()
     {
         string dir = Executable.TempDir();
         try
@@ -53,7 +53,7 @@ public class LogFaultTests
     }
 
     [Fact]
-    public void ALogWithAClosedStderrKeepsWritingItsFile()
+    public void A_log_with_a_closed_stderr_keeps_writing_its_file()
     {
         string path = Path.Combine(Path.GetTempPath(), "stillshot-log-" + Guid.NewGuid().ToString("N") + ".log");
         try
@@ -74,7 +74,7 @@ public class LogFaultTests
     }
 
     [Fact]
-    public void AFailedStdoutWriteIsOneLineOnStderr()
+    public void A_failed_stdout_write_is_one_line_on_stderr()
     {
         var stderr = new StringWriter();
         Assert.False(OutputLines.TryWrite(new BrokenWriter(), stderr, ["a", "b"]));
@@ -86,7 +86,7 @@ public class LogFaultTests
     [InlineData("--help")]
     [InlineData("--list-buttons")]
     [InlineData("--stats")]
-    public void StdoutOnAFullDeviceExitsWithOneAndOneLine(string what)
+    public void Stdout_on_a_full_device_exits_with_one_and_one_line(string what)
     {
         if (!File.Exists("/dev/full")) return;
         string dir = Executable.TempDir();

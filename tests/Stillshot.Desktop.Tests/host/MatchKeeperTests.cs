@@ -22,7 +22,7 @@ public class MatchKeeperTests : IDisposable
     [InlineData(14, 2, true)]   // the best is old: it stays besides the newest ten
     [InlineData(14, 12, false)] // the best is among the newest ten: ten stay
     [InlineData(6, 0, false)]   // fewer than ten: all stay
-    public void PruningKeepsTheNewestTenAndTheBest(int count, int bestIndex, bool bestIsExtra)
+    public void Pruning_keeps_the_newest_ten_and_the_best(int count, int bestIndex, bool bestIsExtra)
     {
         var names = new List<string>();
         for (int i = 0; i < count; i++)
@@ -44,7 +44,7 @@ public class MatchKeeperTests : IDisposable
     }
 
     [Fact]
-    public void ANameClaimingAHighScoreIsNotTheBestAndOnlyRegularFilesCount()
+    public void A_name_claiming_a_high_score_is_not_the_best_and_only_regular_files_count()
     {
         string real = Path.Combine(dir, "match-20260101-120000-0005.ssr");
         WriteReplay(real, 5);
@@ -60,7 +60,7 @@ public class MatchKeeperTests : IDisposable
     }
 
     [Fact]
-    public void AReplaysFolderThatIsALinkIsNotUsed()
+    public void A_replays_folder_that_is_a_link_is_not_used()
     {
         string target = Path.Combine(dir, "elsewhere"), link = Path.Combine(dir, "replays");
         Directory.CreateDirectory(target);

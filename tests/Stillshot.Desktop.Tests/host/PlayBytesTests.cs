@@ -6,7 +6,7 @@ namespace Stillshot.Desktop.Tests;
 public sealed class PlayBytesTests
 {
     [Fact]
-    public void ThePlayFigureLeavesOutAFrameThatBuildsASceneAndTheNewScenesFirstFrameButTheWholeRunFigureKeepsThem()
+    public void The_play_figure_leaves_out_a_frame_that_builds_a_scene_and_the_new_scenes_first_frame_but_the_whole_run_figure_keeps_them()
     {
         int builds = 1;
         // A two-second run warms up for one.
@@ -34,7 +34,7 @@ public sealed class PlayBytesTests
     }
 
     [Fact]
-    public void LoadWorkReportedInsideAPlayFrameIsTakenOutOfThePlayFigureOnlyByItsOwnBytes()
+    public void Load_work_reported_inside_a_play_frame_is_taken_out_of_the_play_figure_only_by_its_own_bytes()
     {
         long loadWork = 0;
         var stats = new RunStats(runSeconds: 2) { SceneBuilds = () => 1, LoadWorkBytes = () => loadWork };

@@ -17,7 +17,7 @@ public class ReplayBarLayoutTests : IDisposable
     [InlineData(1920, 1080, false)]
     [InlineData(1280, 720, true)]
     [InlineData(800, 600, true)]
-    public void TheReplayedHudDrawsAboveTheBarAndInsideTheWindow(int w, int h, bool touch)
+    public void The_replayed_hud_draws_above_the_bar_and_inside_the_window(int w, int h, bool touch)
     {
         var screen = new Vector2(w, h);
         var host = new HeadlessHost(new Engine(new VirtualClock(new DateTime(2026, 1, 1)), new AppServices { DataFolder = dir }));

@@ -18,7 +18,7 @@ public class ReplayRunTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessBotRunPlayedBackFromItsRecordingReportsTheSameMatchAndEndsWithTheSameSettings()
+    public void A_headless_bot_run_played_back_from_its_recording_reports_the_same_match_and_ends_with_the_same_settings()
     {
         string played = Path.Combine(dir, "played"), watched = Path.Combine(dir, "watched"), file = Path.Combine(dir, "r.bin");
         var recorded = Stats(Executable.Run(["--headless", "--bot", "--seed", "4", "--seconds", "300", "--record", file, "--stats", "--data-dir", played], timeoutSeconds: 120));
@@ -40,7 +40,7 @@ public class ReplayRunTests : IDisposable
     [Theory]
     [InlineData("truncated")]
     [InlineData("not a Stillshot replay")]
-    public void ABadRecordingIsRefusedWithOneLineAndExitCodeTwo(string expected)
+    public void A_bad_recording_is_refused_with_one_line_and_exit_code_two(string expected)
     {
         string file = Path.Combine(dir, "bad.bin");
         if (expected == "truncated")
@@ -59,7 +59,7 @@ public class ReplayRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void ARecordingPlaysInAWindowWithItsBarAndReportsTheSameMatch()
+    public void A_recording_plays_in_a_window_with_its_bar_and_reports_the_same_match()
     {
         // Needs a display: runs under Xvfb.
         var reason = Executable.NoDisplayReason();

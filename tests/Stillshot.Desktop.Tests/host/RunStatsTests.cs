@@ -9,7 +9,7 @@ public class RunStatsTests
     static long Ms(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
 
     [Fact]
-    public void TheLongestFrameAndTheFramesOverFiftyMillisecondsLeaveOutTheFirstFrame()
+    public void The_longest_frame_and_the_frames_over_fifty_milliseconds_leave_out_the_first_frame()
     {
         var stats = new RunStats(runSeconds: 10);
         var breakdown = new FrameBreakdown();

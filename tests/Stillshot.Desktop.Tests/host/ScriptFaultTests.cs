@@ -8,7 +8,7 @@ public class ScriptFaultTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void AHugeBadLineIsEchoedAsAShortPrefix()
+    public void A_huge_bad_line_is_echoed_as_a_short_prefix()
     {
         string script = Path.Combine(dir, "huge.txt");
         File.WriteAllText(script, "wait 0.1\n" + new string('x', 2_000_000) + "\n");
@@ -25,7 +25,7 @@ public class ScriptFaultTests : IDisposable
     [Theory]
     [InlineData("short", "short")]
     [InlineData(null, "... (500 characters)")]
-    public void ExcerptsKeepShortTextWholeAndCutLongText(string? text, string shown)
+    public void Excerpts_keep_short_text_whole_and_cut_long_text(string? text, string shown)
     {
         text ??= new string('y', 500);
         var e = ScriptStep.Excerpt(text);
@@ -34,7 +34,7 @@ public class ScriptFaultTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScreenshotStepThatCannotBeSavedFailsTheScript()
+    public void A_screenshot_step_that_cannot_be_saved_fails_the_script()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);

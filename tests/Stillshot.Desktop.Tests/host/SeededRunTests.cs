@@ -19,7 +19,7 @@ public sealed class SeededRunTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public async Task FourSeededRunsAtOnceRecordTheSameRun(int seed)
+    public async Task Four_seeded_runs_at_once_record_the_same_run(int seed)
     {
         var runs = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => Task.Run(() => Play(seed, i))));
         var (figures, recording) = runs[0];

@@ -15,7 +15,7 @@ public class StopSignalTests : IDisposable
     [InlineData("INT", null, 0)]
     [InlineData("TERM", "0.5", 143)]
     [InlineData("INT", "0.5", 130)]
-    public void ASignalEndsTheGameWithinTwoSecondsEvenWhenAFrameHangs(string signal, string? hangAt, int exitCode)
+    public void A_signal_ends_the_game_within_two_seconds_even_when_a_frame_hangs(string signal, string? hangAt, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["STILLSHOT_FAULT_HANG_AT"] = hangAt };

@@ -10,7 +10,7 @@ public class WindowedRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [SkippableFact]
-    public void WithoutASoundCardTheGameRunsSilentlyWithOneWarningAndStillReports()
+    public void Without_a_sound_card_the_game_runs_silently_with_one_warning_and_still_reports()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -44,7 +44,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void ASecondWindowedCopyShowsOnScreenThatItDoesNotSave()
+    public void A_second_windowed_copy_shows_on_screen_that_it_does_not_save()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -72,7 +72,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AWindowedRunEndsByTheWallClockAfterItsSeconds()
+    public void A_windowed_run_ends_by_the_wall_clock_after_its_seconds()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -85,7 +85,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScriptScreenshotAndDumpWorkInAWindow()
+    public void A_script_screenshot_and_dump_work_in_a_window()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -99,7 +99,7 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void AReloadedSceneFreesThePortraitsTheSceneBeforeItDrew()
+    public void A_reloaded_scene_frees_the_portraits_the_scene_before_it_drew()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);

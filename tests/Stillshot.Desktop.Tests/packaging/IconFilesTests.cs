@@ -11,7 +11,7 @@ public class IconFilesTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void EverySizeIsWrittenAsAValidPngOfTheDrawnPixels()
+    public void Every_size_is_written_as_a_valid_png_of_the_drawn_pixels()
     {
         Assert.Equal(0, IconFiles.WriteAll(dir, TextWriter.Null, TextWriter.Null));
         foreach (int size in AppIcon.Sizes)
@@ -28,7 +28,7 @@ public class IconFilesTests : IDisposable
     [Theory]
     [InlineData(16)]
     [InlineData(256)]
-    public void TheIconIsATileWithClearCornersAndAnAmberSight(int size)
+    public void The_icon_is_a_tile_with_clear_corners_and_an_amber_sight(int size)
     {
         var px = AppIcon.Pixels(size);
         byte Alpha(int x, int y) => px[(y * size + x) * 4 + 3];
@@ -42,7 +42,7 @@ public class IconFilesTests : IDisposable
     }
 
     [Fact]
-    public void TheIcoListsItsImagesWhereTheyLie()
+    public void The_ico_lists_its_images_where_they_lie()
     {
         IconFiles.WriteAll(dir, TextWriter.Null, TextWriter.Null);
         var ico = File.ReadAllBytes(Path.Combine(dir, "stillshot.ico"));
@@ -62,7 +62,7 @@ public class IconFilesTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableFolderIsReportedNotThrown()
+    public void An_unwritable_folder_is_reported_not_thrown()
     {
         var blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "");

@@ -44,7 +44,7 @@ public class InstallScriptTests : IDisposable
     [Theory]
     [InlineData("stillshot-0.1.0-linux-x64")]
     [InlineData("my games/it's \"quoted\" $HOME `x` 100%\\")]
-    public void InstallPutsTheEntryAndIconsInHomeAndUninstallTakesThemAway(string folderName)
+    public void Install_puts_the_entry_and_icons_in_home_and_uninstall_takes_them_away(string folderName)
     {
         var game = Unpacked(folderName);
         var home = Path.Combine(root, "home");
@@ -78,7 +78,7 @@ public class InstallScriptTests : IDisposable
     }
 
     [Fact]
-    public void XdgDataHomeWinsOverHome()
+    public void Xdg_data_home_wins_over_home()
     {
         var game = Unpacked("game");
         var xdg = Path.Combine(root, "xdg");
@@ -88,7 +88,7 @@ public class InstallScriptTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAHomeOrAGameItRefusesWithAMessage()
+    public void Without_a_home_or_a_game_it_refuses_with_a_message()
     {
         var game = Unpacked("game");
         var r = Script(game, null);

@@ -10,7 +10,7 @@ public class VersionTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void VersionPrintsOneLineAndExitsCleanlyWithoutADisplay()
+    public void Version_prints_one_line_and_exits_cleanly_without_a_display()
     {
         var r = Executable.Run(["--version"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(0, r.ExitCode);
@@ -19,7 +19,7 @@ public class VersionTests : IDisposable
     }
 
     [Fact]
-    public void TheLogStartsWithTheVersion()
+    public void The_log_starts_with_the_version()
     {
         var r = Executable.Run(["--headless", "--seconds", "0.1", "--data-dir", dir]);
         Assert.Equal(0, r.ExitCode);
@@ -30,7 +30,7 @@ public class VersionTests : IDisposable
     [Theory]
     [InlineData("--version", true, null)]
     [InlineData("--write-icon out", false, "out")]
-    public void TheReleaseOptionsAreRead(string args, bool version, string? iconDir)
+    public void The_release_options_are_read(string args, bool version, string? iconDir)
     {
         var o = CommandLine.Parse(args.Split(' '), out var error);
         Assert.Null(error);
@@ -38,7 +38,7 @@ public class VersionTests : IDisposable
     }
 
     [Fact]
-    public void WriteIconNeedsAFolder()
+    public void Write_icon_needs_a_folder()
     {
         Assert.Null(CommandLine.Parse(["--write-icon"], out var error));
         Assert.Contains("--write-icon", error);

@@ -7,7 +7,7 @@ public class FrameBreakdownTests
     static long Ms(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
 
     [Fact]
-    public void SimulationIsTheFrameLessItsDrawnPhasesAndNeverNegative()
+    public void Simulation_is_the_frame_less_its_drawn_phases_and_never_negative()
     {
         var b = new FrameBreakdown();
         // Three frames with 1 ms of gathering, 2 of view, 1 of swap; the frames took 10, 6 and 3 ms (the last less than drawn).

@@ -19,7 +19,7 @@ public class ScreenshotTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(1000, 720)]
     [InlineData(1600, 720)]
-    public void AScreenshotShowsShadedShapesAndTheSceneLabelsWhereTheyBelong(int width, int height)
+    public void A_screenshot_shows_shaded_shapes_and_the_scene_labels_where_they_belong(int width, int height)
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);
@@ -114,7 +114,7 @@ public class ProjectionTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [SkippableFact]
-    public void ShapesAppearWhereTheCameraProjectsThem()
+    public void Shapes_appear_where_the_camera_projects_them()
     {
         var reason = Executable.NoDisplayReason();
         Skip.If(reason != null, reason);

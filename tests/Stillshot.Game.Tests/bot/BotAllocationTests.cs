@@ -13,7 +13,7 @@ public sealed class BotAllocationTests
     }
 
     [Fact]
-    public void TheBotsOwnWorkInAMatchAllocatesNothing()
+    public void The_bots_own_work_in_a_match_allocates_nothing()
     {
         using var run = new BotRun(8, withBot: false);
         // The desktop's device input names every button on its first frame; a name's first use makes its record.

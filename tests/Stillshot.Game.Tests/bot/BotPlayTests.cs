@@ -6,7 +6,7 @@ namespace Stillshot.Game.Tests;
 public sealed class BotPlayTests
 {
     [Fact]
-    public void FromAFreshFolderItPlaysAMatchToTheDeathAndStartsTheNext()
+    public void From_a_fresh_folder_it_plays_a_match_to_the_death_and_starts_the_next()
     {
         using var run = new BotRun(1);
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the first match");
@@ -30,7 +30,7 @@ public sealed class BotPlayTests
     }
 
     [Fact]
-    public void TheRatingPromptThatComesWithADeathIsDismissed()
+    public void The_rating_prompt_that_comes_with_a_death_is_dismissed()
     {
         using var run = new BotRun(2);
         // Four deaths of this program run already: the next one brings the prompt.
@@ -45,7 +45,7 @@ public sealed class BotPlayTests
     }
 
     [Fact]
-    public void ADryGunIsSwappedForALooseOneLyingNearby()
+    public void A_dry_gun_is_swapped_for_a_loose_one_lying_nearby()
     {
         using var run = new BotRun(3);
         run.RunUntil(() => run.Controller!.InPlay(), 10, "the match");
@@ -71,7 +71,7 @@ public sealed class BotPlayTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void EveryMapOffersCoverAndItsSoldiersAreFoughtThere(int mapIndex)
+    public void Every_map_offers_cover_and_its_soldiers_are_fought_there(int mapIndex)
     {
         var id = ContentData.Maps[mapIndex].Id;
         using var run = new BotRun(6, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
@@ -83,7 +83,7 @@ public sealed class BotPlayTests
     }
 
     [Fact]
-    public void TheSameSeedPlaysTheSameRun()
+    public void The_same_seed_plays_the_same_run()
     {
         static string Play()
         {
@@ -113,7 +113,7 @@ public sealed class BotPlayTests
     }
 
     [Fact]
-    public void TheNoviceKeepsWalkingAndStillScoresAndDies()
+    public void The_novice_keeps_walking_and_still_scores_and_dies()
     {
         using var run = new BotRun(3, skill: BotSkill.Novice);
         Assert.Equal(BotSkill.Novice, run.Bot!.Skill);

@@ -26,7 +26,7 @@ public sealed class GameCountersTests
     }
 
     [Fact]
-    public void MatchesKillsDeathsShotsAndSpawnsAddUpOverMatches()
+    public void Matches_kills_deaths_shots_and_spawns_add_up_over_matches()
     {
         using var run = new BotRun(4, withBot: false);
         var counters = run.Counters;
@@ -91,7 +91,7 @@ public sealed class GameCountersTests
     }
 
     [Fact]
-    public void TheMainMenuAloneCountsNothing()
+    public void The_main_menu_alone_counts_nothing()
     {
         using var run = new BotRun(4, withBot: false);
         run.Host.RunFor(5);
@@ -100,7 +100,7 @@ public sealed class GameCountersTests
     }
 
     [Fact]
-    public void EachFinishedMatchRecordsItsSurvivalInGameSecondsAndTheMedianFollows()
+    public void Each_finished_match_records_its_survival_in_game_seconds_and_the_median_follows()
     {
         using var run = new BotRun(5, withBot: false, settings: d => d.IsFirst = false);
         var counters = run.Counters;

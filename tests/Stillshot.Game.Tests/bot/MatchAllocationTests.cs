@@ -14,7 +14,7 @@ public sealed class MatchAllocationTests
     const int Windows = 6;
 
     [Fact]
-    public void AfterWarmUpAMatchWithSoldiersFiringAndDyingBuildsNothingAndAllocatesNothing()
+    public void After_warm_up_a_match_with_soldiers_firing_and_dying_builds_nothing_and_allocates_nothing()
     {
         var hardest = ContentData.Maps[^1].Id;
         using var run = new BotRun(5, settings: d =>

@@ -16,7 +16,7 @@ public sealed class NewcomerSightTests
     [InlineData(Spot.BehindTheCamera, false)]
     [InlineData(Spot.OffThePictureSide, false)]
     [InlineData(Spot.BehindABlock, false)]
-    public void ItReactsOnlyToASoldierInViewAndInTheOpen(Spot spot, bool seen)
+    public void It_reacts_only_to_a_soldier_in_view_and_in_the_open(Spot spot, bool seen)
     {
         var id = ContentData.Maps[0].Id;
         using var run = new BotRun(7, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; }, skill: BotSkill.Newcomer);

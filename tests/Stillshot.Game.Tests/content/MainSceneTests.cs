@@ -6,7 +6,7 @@ namespace Stillshot.Game.Tests;
 public sealed class MainSceneTests
 {
     [Fact]
-    public void HeroesAreDistinctWithTheFirstOneFree()
+    public void Heroes_are_distinct_with_the_first_one_free()
     {
         using var run = new GameRun();
         var heroes = run.Setup.Heroes;
@@ -33,7 +33,7 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void EveryMapIsAClosedArenaWithAFloorASpawnAndAnIdleMachine()
+    public void Every_map_is_a_closed_arena_with_a_floor_a_spawn_and_an_idle_machine()
     {
         using var run = new GameRun();
         var maps = run.Setup.Maps;
@@ -59,7 +59,7 @@ public sealed class MainSceneTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void TheHeroStandsOnTheFloorOfTheSelectedMap(int mapIndex)
+    public void The_hero_stands_on_the_floor_of_the_selected_map(int mapIndex)
     {
         using var run = new GameRun(start: false);
         var id = ContentData.Maps[mapIndex].Id;
@@ -76,7 +76,7 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void ThePreviewCameraSeesTheHeroAtTheSpawn()
+    public void The_preview_camera_sees_the_hero_at_the_spawn()
     {
         using var run = new GameRun();
         var camera = Camera.Main(run.Engine)!;
@@ -88,7 +88,7 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void EveryNamedButtonExists()
+    public void Every_named_button_exists()
     {
         using var run = new GameRun();
         var names = run.Engine.Ui.GetButtonNames();
@@ -104,7 +104,7 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void TheMusicLoopsAreShortAndAudible()
+    public void The_music_loops_are_short_and_audible()
     {
         foreach (var clip in new[] { GameSounds.MenuMusic, GameSounds.MatchMusic })
         {
@@ -118,7 +118,7 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void TouchModeChosenBeforeTheLoadReachesThePlayerControllerAndSurvivesAReload()
+    public void Touch_mode_chosen_before_the_load_reaches_the_player_controller_and_survives_a_reload()
     {
         using var run = new GameRun();
         Assert.False(run.Controller.MobileF);
@@ -132,7 +132,7 @@ public sealed class MainSceneTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void TheSelectedMapGivesTheSceneItsLight(int mapIndex)
+    public void The_selected_map_gives_the_scene_its_light(int mapIndex)
     {
         using var run = new GameRun(start: false);
         var id = ContentData.Maps[mapIndex].Id;

@@ -6,7 +6,7 @@ public sealed class MenuFrameAllocationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SteadyFramesAllocateNothing(bool inMatch)
+    public void Steady_frames_allocate_nothing(bool inMatch)
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => d.IsFirst = false);

@@ -22,7 +22,7 @@ public sealed class ScreenLayoutTests
     }
 
     [Fact]
-    public void TheDeathCardHoldsItsScoresStripAndButtonsWithoutOverlapAndTheRatingPromptStandsBeside()
+    public void The_death_card_holds_its_scores_strip_and_buttons_without_overlap_and_the_rating_prompt_stands_beside()
     {
         using var run = new GameRun();
         var scene = run.Engine.Scenes.ActiveScene;
@@ -39,7 +39,7 @@ public sealed class ScreenLayoutTests
     }
 
     [Fact]
-    public void TheMapBannerKeepsClearOfTheHudPlatesAndReloading()
+    public void The_map_banner_keeps_clear_of_the_hud_plates_and_reloading()
     {
         using var run = new GameRun();
         var scene = run.Engine.Scenes.ActiveScene;

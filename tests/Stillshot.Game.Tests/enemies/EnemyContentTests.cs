@@ -6,7 +6,7 @@ namespace Stillshot.Game.Tests;
 public sealed class EnemyContentTests
 {
     [Fact]
-    public void EveryKindIsArmedFromTheGameGunsAndCarriesWhatItsBehaviourNeeds()
+    public void Every_kind_is_armed_from_the_game_guns_and_carries_what_its_behaviour_needs()
     {
         var templates = SoldierTemplates.BuildAll();
         Assert.Equal(SoldierKinds.All.Length, templates.Length);
@@ -38,7 +38,7 @@ public sealed class EnemyContentTests
     }
 
     [Fact]
-    public void ARespawnMachineGetsEightEdgePointsFacingInAndHarderMapsGetMoreSoldiers()
+    public void A_respawn_machine_gets_eight_edge_points_facing_in_and_harder_maps_get_more_soldiers()
     {
         var host = new HeadlessHost();
         var templates = SoldierTemplates.BuildAll();
@@ -70,7 +70,7 @@ public sealed class EnemyContentTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void EachKindShootsThePlayerWithItsRealGuns(int kindIndex)
+    public void Each_kind_shoots_the_player_with_its_real_guns(int kindIndex)
     {
         var f = new EnemyFixture();
         var kind = SoldierKinds.All[kindIndex];
@@ -82,7 +82,7 @@ public sealed class EnemyContentTests
     }
 
     [Fact]
-    public void EverySpawnPointOfEveryMapStandsOnOpenWalkableGround()
+    public void Every_spawn_point_of_every_map_stands_on_open_walkable_ground()
     {
         for (int i = 0; i < ContentData.Maps.Length; i++)
         {

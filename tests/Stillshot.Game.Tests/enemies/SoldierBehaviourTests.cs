@@ -6,7 +6,7 @@ namespace Stillshot.Game.Tests;
 public sealed class SoldierBehaviourTests
 {
     [Fact]
-    public void ASoldierExactlyAtWeaponRangeAttacksAndDoesNotChase()
+    public void A_soldier_exactly_at_weapon_range_attacks_and_does_not_chase()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -24,7 +24,7 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
-    public void AVisiblePlayerOffTheFacingGetsTwoTurnsInOneStepAndNoShot()
+    public void A_visible_player_off_the_facing_gets_two_turns_in_one_step_and_no_shot()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -47,7 +47,7 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
-    public void AHiddenPlayerIsTurnedToButNeverShot()
+    public void A_hidden_player_is_turned_to_but_never_shot()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -65,7 +65,7 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
-    public void FightBackOffChasesAndAimsButNeverFires()
+    public void Fight_back_off_chases_and_aims_but_never_fires()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -80,7 +80,7 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
-    public void WithTheGunNotReadyASoldierRetreatsOnlyWhileThePlayerIsWithinRetreatRange()
+    public void With_the_gun_not_ready_a_soldier_retreats_only_while_the_player_is_within_retreat_range()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -111,7 +111,7 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
-    public void AfterThePlayersDeathFarSoldiersStandDownAndNearOnesRetreat()
+    public void After_the_players_death_far_soldiers_stand_down_and_near_ones_retreat()
     {
         var f = new EnemyFixture();
         var far = f.Soldier(f.Rifleman, new Vector3(-20, 0, 0));
@@ -135,7 +135,7 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
-    public void AStunDuringAChaseStopsTheSoldierButItKeepsTurningToAVisiblePlayer()
+    public void A_stun_during_a_chase_stops_the_soldier_but_it_keeps_turning_to_a_visible_player()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -176,7 +176,7 @@ public sealed class SoldierBehaviourTests
 public sealed class SoldierAllocationTests
 {
     [Fact]
-    public void ChasingRetreatingAndStandingDownSoldiersAllocateNothingPerFrame()
+    public void Chasing_retreating_and_standing_down_soldiers_allocate_nothing_per_frame()
     {
         var f = new EnemyFixture();
         var soldiers = new List<AIShooter>();

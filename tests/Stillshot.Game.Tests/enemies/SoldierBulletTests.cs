@@ -5,7 +5,7 @@ namespace Stillshot.Game.Tests;
 public sealed class SoldierBulletTests
 {
     [Fact]
-    public void ABulletPiercingThreeStopsInTheThirdLivingSoldierAndPassesTheDeadOneUncounted()
+    public void A_bullet_piercing_three_stops_in_the_third_living_soldier_and_passes_the_dead_one_uncounted()
     {
         var f = new EnemyFixture(withPlayer: false);
         var line = new AIShooter[5];
@@ -34,7 +34,7 @@ public sealed class SoldierBulletTests
     }
 
     [Fact]
-    public void ASoldiersBulletHurtsAnotherSoldierButNeverItsShooter()
+    public void A_soldiers_bullet_hurts_another_soldier_but_never_its_shooter()
     {
         var f = new EnemyFixture(withPlayer: false);
         var shooter = f.Soldier(f.Rifleman, Vector3.Zero);

@@ -22,7 +22,7 @@ public sealed class SoldierDamageTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DamageEqualToHealthKillsWithExactlyOneKill(bool explosion)
+    public void Damage_equal_to_health_kills_with_exactly_one_kill(bool explosion)
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -45,7 +45,7 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
-    public void AThrownGunsZeroDamageHitSoundsHurtsNothingAndStuns()
+    public void A_thrown_guns_zero_damage_hit_sounds_hurts_nothing_and_stuns()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Heavy, Vector3.Zero);
@@ -61,7 +61,7 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
-    public void DeathDuringAStunEndsTheStunOnTheNextFrameAndRagdollsAtOnce()
+    public void Death_during_a_stun_ends_the_stun_on_the_next_frame_and_ragdolls_at_once()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);
@@ -76,7 +76,7 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
-    public void ThreeSecondsAfterDeathTheSoldierIsGoneAndItsGunLiesWhereItFell()
+    public void Three_seconds_after_death_the_soldier_is_gone_and_its_gun_lies_where_it_fell()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, new Vector3(3, 0, 3), 90);
@@ -101,7 +101,7 @@ public sealed class SoldierDamageTests
     }
 
     [Fact]
-    public void AReusedSoldierStartsWithFullHealthANewGunAndItsBodyStoodUp()
+    public void A_reused_soldier_starts_with_full_health_a_new_gun_and_its_body_stood_up()
     {
         var f = new EnemyFixture();
         var ai = f.Soldier(f.Rifleman, Vector3.Zero);

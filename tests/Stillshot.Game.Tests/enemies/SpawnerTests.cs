@@ -31,7 +31,7 @@ public sealed class SpawnerTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void RespawnMaxPlusOneSoldiersLiveAtOnceAndAVanishedOneIsReplacedOnTheNextStep(int respawnMax)
+    public void Respawn_max_plus_one_soldiers_live_at_once_and_a_vanished_one_is_replaced_on_the_next_step(int respawnMax)
     {
         var f = new EnemyFixture(withPlayer: false);
         var m = Machine(f, respawnMax, Corners, (f.Rifleman, 99), (f.Heavy, 99));
@@ -58,7 +58,7 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void ThePoolHoldsFiveTopLevelCopiesPerEntryAndEntriesOfOneNameShareTen()
+    public void The_pool_holds_five_top_level_copies_per_entry_and_entries_of_one_name_share_ten()
     {
         var f = new EnemyFixture(withPlayer: false);
         var twin = SoldierTemplates.Build(SoldierKinds.Rifleman, TestGuns.ByName);
@@ -85,7 +85,7 @@ public sealed class SpawnerTests
     [InlineData(99, 10)]  // every copy active
     [InlineData(-1, 0)]   // a negative chance never passes
     [InlineData(-50, 0)]
-    public void WhenNoSummonCanSucceedTheStepIsSkippedAndTheGameGoesOn(int chances, int respawnMax)
+    public void When_no_summon_can_succeed_the_step_is_skipped_and_the_game_goes_on(int chances, int respawnMax)
     {
         var f = new EnemyFixture(withPlayer: false);
         var m = Machine(f, respawnMax, Corners, (f.Heavy, chances));
@@ -102,7 +102,7 @@ public sealed class SpawnerTests
     [InlineData(7)]
     [InlineData(12)]
     [InlineData(18)]
-    public void AChanceZeroEntryIsSummonedOnTheFirstStepWhateverTheClocksStart(int startMs)
+    public void A_chance_zero_entry_is_summoned_on_the_first_step_whatever_the_clocks_start(int startMs)
     {
         var f = new EnemyFixture(withPlayer: false);
         // The headless clock stands still inside a step: a loop waiting for its millisecond to change would spin for ever.
@@ -118,7 +118,7 @@ public sealed class SpawnerTests
     static Template Dummy(string name) => new(name, o => { });
 
     [Fact]
-    public void AChanceZeroKindBesideACommonOneComesUpAboutOnceInEightySummons()
+    public void A_chance_zero_kind_beside_a_common_one_comes_up_about_once_in_eighty_summons()
     {
         var f = new EnemyFixture(withPlayer: false);
         var common = Dummy("Common");
@@ -144,7 +144,7 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void TheRollOfAChanceZeroPassesAboutOnceInAHundredStepByStep()
+    public void The_roll_of_a_chance_zero_passes_about_once_in_a_hundred_step_by_step()
     {
         var f = new EnemyFixture(withPlayer: false);
         var m = Machine(f, -1, Corners, (Dummy("Nobody"), 99));
@@ -161,7 +161,7 @@ public sealed class SpawnerTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)] // the last point: its replacement is the first
-    public void ADrawnSpawnPointNearThePlayerIsReplacedByTheNext(int nearIndex)
+    public void A_drawn_spawn_point_near_the_player_is_replaced_by_the_next(int nearIndex)
     {
         var f = new EnemyFixture();
         var spots = (Vector3[])Corners.Clone();
@@ -190,7 +190,7 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void ASoldierSummonedAfterThePlayersDeathStandsDownAtOnce()
+    public void A_soldier_summoned_after_the_players_death_stands_down_at_once()
     {
         var f = new EnemyFixture();
         f.Player.Transform.Position = Vector3.Zero;
@@ -206,7 +206,7 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void TheSubstitutePointIsUsedEvenWhenItIsNearThePlayerToo()
+    public void The_substitute_point_is_used_even_when_it_is_near_the_player_too()
     {
         var f = new EnemyFixture();
         var spots = (Vector3[])Corners.Clone();

@@ -18,7 +18,7 @@ public sealed class StandingHeroTests
 
     [Theory]
     [MemberData(nameof(RiflemanGuns))]
-    public void AHeroStandingInTheOpenOutlastsFiveRealSecondsOfARiflemansFire(int gunIndex)
+    public void A_hero_standing_in_the_open_outlasts_five_real_seconds_of_a_riflemans_fire(int gunIndex)
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => d.IsFirst = false);

@@ -58,7 +58,7 @@ sealed class TankRig
 public sealed class TankTests
 {
     [Fact]
-    public void ATankSetsItsAgentFromItsPartsAndStartsItsEngineOnItsFirstFrame()
+    public void A_tank_sets_its_agent_from_its_parts_and_starts_its_engine_on_its_first_frame()
     {
         var rig = new TankRig(new Vector3(0, 0, 30));
         rig.F.Frames(1);
@@ -76,7 +76,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void AFarTankDrivesTowardThePlayerAndHoldsFireUntilItsDelayHasPassed()
+    public void A_far_tank_drives_toward_the_player_and_holds_fire_until_its_delay_has_passed()
     {
         var rig = new TankRig(new Vector3(0, 0, 26));
         rig.F.Frames(1);
@@ -91,7 +91,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void InRangeItStopsAimsFiresASalvoThenEvadesWhileReloadingAndMayFireAgainADelayAfterTheReload()
+    public void In_range_it_stops_aims_fires_a_salvo_then_evades_while_reloading_and_may_fire_again_a_delay_after_the_reload()
     {
         var rig = new TankRig(new Vector3(0, 0, 8));
         rig.F.Frames(1);
@@ -123,7 +123,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void WhileTheLauncherReloadsATankWithinRangeEvadesAwayFromThePlayer()
+    public void While_the_launcher_reloads_a_tank_within_range_evades_away_from_the_player()
     {
         var rig = new TankRig(new Vector3(0, 0, 5), before: r =>
         {
@@ -146,7 +146,7 @@ public sealed class TankTests
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
-    public void AVisibleTargetOffTheFacingTurnsTheTurretOnceOrTwiceAStepAtItsRate(bool canShoot, int turns)
+    public void A_visible_target_off_the_facing_turns_the_turret_once_or_twice_a_step_at_its_rate(bool canShoot, int turns)
     {
         // Ninety degrees to the right: far beyond the aim, so no shot either way.
         var rig = new TankRig(new Vector3(8, 0, 0), before: r => r.Ai.ShootDelay = canShoot ? 0 : 100);
@@ -163,7 +163,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void TheTankFiresOnlyOnceTheTurretPointsAtThePlayer()
+    public void The_tank_fires_only_once_the_turret_points_at_the_player()
     {
         var rig = new TankRig(new Vector3(8, 0, 0), before: r =>
         {
@@ -186,7 +186,7 @@ public sealed class TankTests
     [Theory]
     [InlineData(30f, false)]
     [InlineData(60f, true)]
-    public void AHiddenTargetInRangeTurnsTheTurretOnlyWhileItIsMoreThanAboutThirtySevenDegreesOff(float degrees, bool turns)
+    public void A_hidden_target_in_range_turns_the_turret_only_while_it_is_more_than_about_thirty_seven_degrees_off(float degrees, bool turns)
     {
         float a = degrees * MathUtil.Deg2Rad;
         var player = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 8f;
@@ -215,7 +215,7 @@ public sealed class TankTests
     [InlineData(50f, 100f, 10f, 300f, 90f, "90")]
     [InlineData(0f, 100f, 0f, 0f, 100f, "100")]
     [InlineData(10f, 100f, -20f, 0f, 100f, "100")]
-    public void HullDamageIsSquaredOverArmourPlusDamageWithArmourCutByPenetration(
+    public void Hull_damage_is_squared_over_armour_plus_damage_with_armour_cut_by_penetration(
         float armour, float health, float damage, float pen, float expected, string label)
     {
         var host = new HeadlessHost();
@@ -230,7 +230,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void TheHealthLabelShowsTheStartingHealthInTheGeneralFormat()
+    public void The_health_label_shows_the_starting_health_in_the_general_format()
     {
         var host = new HeadlessHost();
         var o = host.Engine.CreateObject("Hull");
@@ -244,7 +244,7 @@ public sealed class TankTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
-    public void ADeadHullExplodesOnceTheFireFollowsTheWreckAndTheTankIsGoneTenGameSecondsLaterWithNoKill(float timeScale)
+    public void A_dead_hull_explodes_once_the_fire_follows_the_wreck_and_the_tank_is_gone_ten_game_seconds_later_with_no_kill(float timeScale)
     {
         var rig = new TankRig(new Vector3(0, 0, 8));
         rig.F.Frames(2);
@@ -279,7 +279,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void APlayersBulletStopsAtTheTankAndHurtsTheHullThroughItsArmourOnce()
+    public void A_players_bullet_stops_at_the_tank_and_hurts_the_hull_through_its_armour_once()
     {
         var f = new PlayFixture();
         var tank = f.Engine.Instantiate(TankTemplates.Tank, new Vector3(0, 0, 6), Quaternion.Identity);
@@ -296,7 +296,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void ABlastOffersTheHullItsWholeHealthOnceThoughItTouchesSeveralOfItsColliders()
+    public void A_blast_offers_the_hull_its_whole_health_once_though_it_touches_several_of_its_colliders()
     {
         var f = new PlayFixture();
         var tank = f.Engine.Instantiate(TankTemplates.Tank, Vector3.Zero, Quaternion.Identity);
@@ -320,7 +320,7 @@ public sealed class TankTests
     [Theory]
     [InlineData("rocket")]
     [InlineData("barrel")]
-    public void BulletBlastsAndBarrelBlastsStrikeAHullByOneRuleOnce(string source)
+    public void Bullet_blasts_and_barrel_blasts_strike_a_hull_by_one_rule_once(string source)
     {
         var f = new PlayFixture();
         var tank = f.Engine.Instantiate(TankTemplates.Tank, Vector3.Zero, Quaternion.Identity);
@@ -350,7 +350,7 @@ public sealed class TankTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.08f)]
-    public void AStandingEngineIdlesAtARoughPitchThatFollowsTheTimeScale(float timeScale)
+    public void A_standing_engine_idles_at_a_rough_pitch_that_follows_the_time_scale(float timeScale)
     {
         var rig = new TankRig(new Vector3(0, 0, 8));
         rig.F.Frames(1);
@@ -369,7 +369,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void ARocketIsHeardLeavingItsPodUnderItsFlash()
+    public void A_rocket_is_heard_leaving_its_pod_under_its_flash()
     {
         var rig = new TankRig(new Vector3(0, 0, 8), before: r => r.Ai.ShootDelay = 0);
         rig.F.Host.RunUntil(() => rig.Rockets() > 0, 3);
@@ -383,7 +383,7 @@ public sealed class TankTests
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.05f, true)]
-    public void ATargetExactlyAtWeaponRangeIsNotAdvancedOn(float beyond, bool advances)
+    public void A_target_exactly_at_weapon_range_is_not_advanced_on(float beyond, bool advances)
     {
         var rig = new TankRig(new Vector3(0, 0, 50), before: r =>
         {
@@ -408,7 +408,7 @@ public sealed class TankTests
         [Theory]
         [InlineData(30f, false)]
         [InlineData(6f, true)]
-        public void ADrivingAimingOrEvadingTankAllocatesNothingPerStep(float distance, bool reloading)
+        public void A_driving_aiming_or_evading_tank_allocates_nothing_per_step(float distance, bool reloading)
         {
             var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
             {
@@ -461,7 +461,7 @@ public sealed class TankMapTests
     [InlineData("001", 0)]
     [InlineData("002", 1)]
     [InlineData("003", 1)]
-    public void TanksWaitInTheirMapThroughTheMenusAndWakeWhenTheMatchStarts(string map, int tanksInMap)
+    public void Tanks_wait_in_their_map_through_the_menus_and_wake_when_the_match_starts(string map, int tanksInMap)
     {
         using var run = OnMap(map);
         run.Host.RunFor(2);
@@ -490,7 +490,7 @@ public sealed class TankMapTests
     }
 
     [Fact]
-    public void OnTheSecondMapTheTankComesForTheHero()
+    public void On_the_second_map_the_tank_comes_for_the_hero()
     {
         using var run = OnMap("002");
         TankOpening.RollInAtOnce(run);

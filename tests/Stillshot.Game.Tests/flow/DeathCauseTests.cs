@@ -20,7 +20,7 @@ public sealed class DeathCauseTests
     [InlineData(By.Hero, Through.Rocket, HitKind.Blast, "CAUGHT IN YOUR OWN ROCKET'S BLAST")]
     [InlineData(By.Heavy, Through.Barrel, HitKind.Thrown, "STRUCK BY SOMETHING A HEAVY THREW")]
     [InlineData(By.Nobody, Through.Nothing, HitKind.Bullet, "KILLED IN ACTION")]
-    public void TheCardNamesTheKillerForEachCause(By by, Through through, HitKind kind, string expected)
+    public void The_card_names_the_killer_for_each_cause(By by, Through through, HitKind kind, string expected)
     {
         var host = new HeadlessHost();
         var e = host.Engine;
@@ -44,7 +44,7 @@ public sealed class DeathCauseTests
     }
 
     [Fact]
-    public void ATankBlastShowsOnTheCardWithTheTimeSurvivedAndLeavesItsTick()
+    public void A_tank_blast_shows_on_the_card_with_the_time_survived_and_leaves_its_tick()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => d.IsFirst = false);

@@ -34,7 +34,7 @@ public sealed class EscapeKeyTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EscClosesAMenuScreenAndSavesAsItsBackButtonDoes(string open, string screen, string back)
+    public void Esc_closes_a_menu_screen_and_saves_as_its_back_button_does(string open, string screen, string back)
     {
         using var run = Start();
         // Once by the button and once by Esc: both must leave the same screens and the same files behind.
@@ -58,7 +58,7 @@ public sealed class EscapeKeyTests
     }
 
     [Fact]
-    public void EscPutsBackTheHeroTheSelectorWasOpenedOn()
+    public void Esc_puts_back_the_hero_the_selector_was_opened_on()
     {
         using var run = Start();
         string before = run.HeroId;
@@ -70,7 +70,7 @@ public sealed class EscapeKeyTests
     }
 
     [Fact]
-    public void OneEscClosesOneScreenAndOnTheMainMenuDoesNothing()
+    public void One_esc_closes_one_screen_and_on_the_main_menu_does_nothing()
     {
         using var run = Start();
         Esc(run);

@@ -17,7 +17,7 @@ public sealed class FirstMinutesTests
     static GameMainManager Spawner(GameRun run) => run.Setup.SelectedMap!.GetComponent<MapDetails>()!.RespawnMachine!.GetComponent<GameMainManager>()!;
 
     [Fact]
-    public void TheFirstMatchWaitsBehindItsTutorialAndBeginsWhenTheLastSlideCloses()
+    public void The_first_match_waits_behind_its_tutorial_and_begins_when_the_last_slide_closes()
     {
         using var run = new GameRun();
         var details = run.Setup.SelectedMap!.GetComponent<MapDetails>()!;
@@ -52,7 +52,7 @@ public sealed class FirstMinutesTests
 
     [Theory]
     [MemberData(nameof(Panels))]
-    public void ADeathBehindAnyPanelEndsOnTheDeathMenu(string panel)
+    public void A_death_behind_any_panel_ends_on_the_death_menu(string panel)
     {
         using var run = panel.StartsWith("tutorial", StringComparison.Ordinal) ? new GameRun() : StartWith(d => d.IsFirst = false);
         if (panel == "rating prompt") run.Values.RateMyAppCount = 4;
@@ -94,7 +94,7 @@ public sealed class FirstMinutesTests
     }
 
     [Fact]
-    public void PlayAgainSavesAsTheMainMenuButtonDoesAndStartsAMatchOnTheSameHeroAndMap()
+    public void Play_again_saves_as_the_main_menu_button_does_and_starts_a_match_on_the_same_hero_and_map()
     {
         static void Settings(GameData d) { d.IsFirst = false; d.Points = 20; d.UnlocksPlayer.Add("002"); d.CurrentSelectedID = "002"; }
         string viaMenu;
@@ -122,7 +122,7 @@ public sealed class FirstMinutesTests
     }
 
     [Fact]
-    public void TheHudCountsThisMatchsKillsAsTheyHappen()
+    public void The_hud_counts_this_matchs_kills_as_they_happen()
     {
         using var run = StartWith(d => d.IsFirst = false);
         run.StartMatch();
@@ -147,7 +147,7 @@ public sealed class FirstMinutesTests
     }
 
     [Fact]
-    public void TheOpenInGameMenuKeepsEveryClickOnItsCardAndBackdropFromTheGame()
+    public void The_open_in_game_menu_keeps_every_click_on_its_card_and_backdrop_from_the_game()
     {
         using var run = StartWith(d => d.IsFirst = false);
         run.StartMatch();
@@ -169,7 +169,7 @@ public sealed class FirstMinutesTests
     [Theory]
     [InlineData(false, "WASD")]
     [InlineData(true, "left stick")]
-    public void EachTutorialSlideShowsItsOwnTitleWordsAndMarkerOverAnOpaqueBackdrop(bool touch, string moveWords)
+    public void Each_tutorial_slide_shows_its_own_title_words_and_marker_over_an_opaque_backdrop(bool touch, string moveWords)
     {
         using var run = new GameRun(touch: touch);
         run.Press(ButtonNames.StartButton);

@@ -27,7 +27,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheRatingPromptComesWithEveryFifthDeathOfARun()
+    public void The_rating_prompt_comes_with_every_fifth_death_of_a_run()
     {
         using var run = StartWith(d => d.IsFirst = false);
         var shown = new List<int>();
@@ -41,7 +41,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void RatingEndsThePromptForGood()
+    public void Rating_ends_the_prompt_for_good()
     {
         using var run = StartWith(d => d.IsFirst = false);
         for (int death = 1; death < 5; death++) DieAndReturn(run, 0);
@@ -61,7 +61,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void DismissingThePromptWritesNothing()
+    public void Dismissing_the_prompt_writes_nothing()
     {
         using var run = StartWith(d => d.IsFirst = false);
         for (int death = 1; death < 5; death++) DieAndReturn(run, 0);
@@ -78,7 +78,7 @@ public sealed class MatchFlowTests
     [InlineData(7, 7, "007", "007")]
     [InlineData(7, 12, "012", "012")]
     [InlineData(0, 1234, "1234", "1234")]
-    public void ADeathTurnsTheKillsIntoPointsAndKeepsTheBestSingleMatch(int top, int kills, string score, string best)
+    public void A_death_turns_the_kills_into_points_and_keeps_the_best_single_match(int top, int kills, string score, string best)
     {
         using var run = StartWith(d => { d.IsFirst = false; d.TopPoint = top; d.Points = 20; });
         run.StartMatch();
@@ -101,7 +101,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheDeathIsReportedOnceHoweverOftenHealthIsAsked()
+    public void The_death_is_reported_once_however_often_health_is_asked()
     {
         using var run = StartWith(d => d.IsFirst = false);
         run.StartMatch();
@@ -122,7 +122,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void BackToMenuSavesThePointsAndReloadsTheSceneKeepingClassWideValues()
+    public void Back_to_menu_saves_the_points_and_reloads_the_scene_keeping_class_wide_values()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; d.UnlocksPlayer.Add("002"); d.CurrentSelectedID = "002"; });
         var firstBrain = run.Setup;
@@ -144,7 +144,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void ABackToTheMenuWithinTheShotHoldLetsTimeSlowAgain()
+    public void A_back_to_the_menu_within_the_shot_hold_lets_time_slow_again()
     {
         using var run = StartWith(d => { d.IsFirst = false; });
         run.StartMatch();
@@ -160,7 +160,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void LeavingAMatchFromTheInGameMenuSavesWithoutAddingPoints()
+    public void Leaving_a_match_from_the_in_game_menu_saves_without_adding_points()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 20; });
         run.StartMatch();
@@ -185,7 +185,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheCancelButtonOpensAndClosesTheInGameMenuDuringPlayOnly()
+    public void The_cancel_button_opens_and_closes_the_in_game_menu_during_play_only()
     {
         using var run = StartWith(d => d.IsFirst = false);
         run.Engine.Input.PressButton(InGameMenuKey.CancelButton);
@@ -202,7 +202,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheFirstMatchShowsTheTutorialSavesAndStartsTheMap()
+    public void The_first_match_shows_the_tutorial_saves_and_starts_the_map()
     {
         using var run = new GameRun();
         run.Writes.Clear();
@@ -259,7 +259,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheMusicFollowsTheTimeScaleOnlyWhileTheControlsShow()
+    public void The_music_follows_the_time_scale_only_while_the_controls_show()
     {
         using var run = StartWith(d => d.IsFirst = false);
         var music = run.Setup.AudioPlayer;
@@ -281,7 +281,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void AFinishedVideoAddsPointsAndSaves()
+    public void A_finished_video_adds_points_and_saves()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 5; });
         run.Press(ButtonNames.WatchVideoButton);
@@ -299,7 +299,7 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void ShowingTheControlsPanelTwiceLeavesItShown()
+    public void Showing_the_controls_panel_twice_leaves_it_shown()
     {
         using var run = StartWith(d => d.IsFirst = false);
         var panel = run.Setup.ControlsPanel;

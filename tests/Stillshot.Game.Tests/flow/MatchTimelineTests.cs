@@ -6,7 +6,7 @@ namespace Stillshot.Game.Tests;
 public sealed class MatchTimelineTests
 {
     [Fact]
-    public void TheStripOnTheDeathCardShowsEveryKillHitAndTheDeathOfTheMatch()
+    public void The_strip_on_the_death_card_shows_every_kill_hit_and_the_death_of_the_match()
     {
         using var run = new BotRun(4);
         var timeline = run.Engine.GetSystem<MatchTimeline>();
@@ -78,7 +78,7 @@ public sealed class MatchTimelineTests
     public sealed class Allocation
     {
         [Fact]
-        public void TheStripIsDrawnFromPanelsMadeWithTheMenuAndADeathAfterTheFirstAllocatesNothing()
+        public void The_strip_is_drawn_from_panels_made_with_the_menu_and_a_death_after_the_first_allocates_nothing()
         {
             using var run = new GameRun();
             var menu = run.Setup.MenuDeath;

@@ -22,7 +22,7 @@ public sealed class MenuRuleTests
     static Sprite? OnScreen(GameRun run) => run.Setup.TutorialImage_preOnly.Sprite;
 
     [Fact]
-    public void HowToPlayStepsBackOneSlideDoesNothingOnTheFirstAndReopensAtTheFirst()
+    public void How_to_play_steps_back_one_slide_does_nothing_on_the_first_and_reopens_at_the_first()
     {
         using var run = OnMainMenu();
         var slides = run.Setup.SlideTut;
@@ -58,7 +58,7 @@ public sealed class MenuRuleTests
     }
 
     [Fact]
-    public void HowToPlayWithASingleSlideClosesAtTheFirstForward()
+    public void How_to_play_with_a_single_slide_closes_at_the_first_forward()
     {
         using var run = OnMainMenu();
         run.Setup.SlideTut = new[] { run.Setup.SlideTut[0] };
@@ -77,7 +77,7 @@ public sealed class MenuRuleTests
     [InlineData(AdResult.Finished, true)]
     [InlineData(AdResult.Failed, true)]
     [InlineData(AdResult.Skipped, true)]
-    public void AFailedSkippedOrForcedVideoAddsNothingAndWritesNothing(AdResult result, bool forced)
+    public void A_failed_skipped_or_forced_video_adds_nothing_and_writes_nothing(AdResult result, bool forced)
     {
         using var run = OnMainMenu();
         var ads = (OfflineRewardedAds)run.Engine.App.Ads;

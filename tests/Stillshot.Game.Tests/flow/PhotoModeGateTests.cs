@@ -4,7 +4,7 @@ namespace Stillshot.Game.Tests;
 public sealed class PhotoModeGateTests
 {
     [Fact]
-    public void PhotoModeWaitsForTheFirstMatchTutorialToClose()
+    public void Photo_mode_waits_for_the_first_match_tutorial_to_close()
     {
         using var run = new GameRun();
         Assert.False(PhotoModeGate.Allows(run.Engine));
@@ -17,7 +17,7 @@ public sealed class PhotoModeGateTests
     }
 
     [Fact]
-    public void PhotoModeIsShutOutByTheMenusAndPromptsOfAMatch()
+    public void Photo_mode_is_shut_out_by_the_menus_and_prompts_of_a_match()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => d.IsFirst = false);

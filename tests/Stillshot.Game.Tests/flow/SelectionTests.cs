@@ -25,7 +25,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheHeroSelectorOpensOnTheFirstHeroAndWrapsBothWays()
+    public void The_hero_selector_opens_on_the_first_hero_and_wraps_both_ways()
     {
         using var run = StartWith(7);
         run.Press(ButtonNames.HeroesButton);
@@ -54,7 +54,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void BuyingAHeroWithExactlyItsCostLeavesTheSelectorOpenOnSelect()
+    public void Buying_a_hero_with_exactly_its_cost_leaves_the_selector_open_on_select()
     {
         using var run = StartWith(50);
         run.Press(ButtonNames.HeroesButton);
@@ -89,7 +89,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void BuyingWithTooFewPointsDoesNothing()
+    public void Buying_with_too_few_points_does_nothing()
     {
         using var run = StartWith(149);
         run.Press(ButtonNames.HeroesButton);
@@ -104,7 +104,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void ClosingTheHeroSelectorBringsBackTheSelectedHero()
+    public void Closing_the_hero_selector_brings_back_the_selected_hero()
     {
         using var run = StartWith(0, heroes: new[] { "003" });
         run.Press(ButtonNames.HeroesButton);
@@ -125,7 +125,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheMapSelectorWrapsBothWaysAndChangesNothingWhileBrowsing()
+    public void The_map_selector_wraps_both_ways_and_changes_nothing_while_browsing()
     {
         using var run = StartWith(0);
         run.Press(ButtonNames.MapsButton);
@@ -147,7 +147,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void BuyingAMapSelectsItAndWritesTheFileTwice()
+    public void Buying_a_map_selects_it_and_writes_the_file_twice()
     {
         using var run = StartWith(60);
         run.Press(ButtonNames.MapsButton);
@@ -179,7 +179,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheMapSelectorAlwaysOpensOnTheFirstMapWhileThePreviewKeepsTheSelectedOne()
+    public void The_map_selector_always_opens_on_the_first_map_while_the_preview_keeps_the_selected_one()
     {
         using var run = StartWith(0, maps: new[] { "003" });
         run.Press(ButtonNames.MapsButton);
@@ -199,7 +199,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheSavedHeroAndMapComeBackAtTheNextStart()
+    public void The_saved_hero_and_map_come_back_at_the_next_start()
     {
         using var run = StartWith(300);
         run.Press(ButtonNames.HeroesButton);
@@ -222,7 +222,7 @@ public sealed class SelectionTests
     [Theory]
     [InlineData(ButtonNames.HeroesButton, ButtonNames.HeroNextButton, ButtonNames.HeroSelectButton, "NotEnoughPointsHero")]
     [InlineData(ButtonNames.MapsButton, ButtonNames.MapNextButton, ButtonNames.MapSelectButton, "NotEnoughPointsMap")]
-    public void ABuyPressWithTooFewPointsSaysSoForAMomentAndBuysNothing(string open, string next, string buy, string notice)
+    public void A_buy_press_with_too_few_points_says_so_for_a_moment_and_buys_nothing(string open, string next, string buy, string notice)
     {
         using var run = StartWith(49);
         run.Press(open);
@@ -243,7 +243,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheHeroSelectorFramesTheBrowsedHeroUpCloseAndGivesTheViewBackOnLeaving()
+    public void The_hero_selector_frames_the_browsed_hero_up_close_and_gives_the_view_back_on_leaving()
     {
         using var run = StartWith(0);
         var preview = run.Engine.Scenes.ActiveScene.Find("HeroPreviewCamera")!.GetComponent<Camera>()!;

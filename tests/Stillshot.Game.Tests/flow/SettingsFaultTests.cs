@@ -9,7 +9,7 @@ public sealed class SettingsFaultTests
     [InlineData("\"Points\"", "\"Poi.ts\"")]
     [InlineData("\"UnlocksPlayer\"", "\"UnlocksPlayes\"")]
     [InlineData("\"TopPoint\"", "\"toppoint\"")]
-    public void ADamagedMemberNameNeverCostsProgressTheBackupHoldsIt(string name, string damaged)
+    public void A_damaged_member_name_never_costs_progress_the_backup_holds_it(string name, string damaged)
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.Points = 40; d.TopPoint = 12; d.UnlocksPlayer = ["002"]; d.IsFirst = false; d.CurrentSelectedID = "002"; });
@@ -32,7 +32,7 @@ public sealed class SettingsFaultTests
     [Theory]
     [InlineData("\"TopPoint\"", "\"toppoint\"")]
     [InlineData("\"IsFirst\": false", "\"IsFirst\": \"no\"")]
-    public void ANewerFileThatLostAMemberKeepsItsNewerPointsOverAnOlderBackup(string member, string damaged)
+    public void A_newer_file_that_lost_a_member_keeps_its_newer_points_over_an_older_backup(string member, string damaged)
     {
         using var run = new GameRun(start: false);
         // The backup is an older save (20 points); the newer file has 60 and then loses one other member.
@@ -52,7 +52,7 @@ public sealed class SettingsFaultTests
     [Theory]
     [InlineData("oversized")]
     [InlineData("pipe")]
-    public void AnOversizedOrNonRegularSettingsFileNeitherHangsNorBreaksTheStart(string what)
+    public void An_oversized_or_non_regular_settings_file_neither_hangs_nor_breaks_the_start(string what)
     {
         if (what == "pipe" && !OperatingSystem.IsLinux()) return;
         using var run = new GameRun(start: false);
@@ -68,7 +68,7 @@ public sealed class SettingsFaultTests
     }
 
     [Fact]
-    public void NegativePointsLoadAsZeroWithAWarning()
+    public void Negative_points_load_as_zero_with_a_warning()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.Points = -5; d.TopPoint = int.MinValue; d.IsFirst = false; });
@@ -82,7 +82,7 @@ public sealed class SettingsFaultTests
     }
 
     [Fact]
-    public void PointsStopAtTheLargestValueInsteadOfTurningNegative()
+    public void Points_stop_at_the_largest_value_instead_of_turning_negative()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.Points = int.MaxValue - 3; d.IsFirst = false; });
@@ -109,10 +109,10 @@ public sealed class SettingsFaultTests
     [InlineData(int.MaxValue, 1, int.MaxValue)]
     [InlineData(int.MinValue, -1, int.MinValue)]
     [InlineData(5, -7, -2)]
-    public void SaturatingAdditionHoldsBothEnds(int a, int b, int sum) => Assert.Equal(sum, SaturatingMath.Add(a, b));
+    public void Saturating_addition_holds_both_ends(int a, int b, int sum) => Assert.Equal(sum, SaturatingMath.Add(a, b));
 
     [Fact]
-    public void ASecondCopyOnTheSameFolderPlaysButNeverWritesAndTheFileStaysWhole()
+    public void A_second_copy_on_the_same_folder_plays_but_never_writes_and_the_file_stays_whole()
     {
         using var first = new GameRun();
         first.Press(ButtonNames.HeroesButton);

@@ -19,7 +19,7 @@ public sealed class SettingsFileTests
         """;
 
     [Fact]
-    public void FirstStartWritesTheFreshFileThenRewritesItForTheHeroAndTheMap()
+    public void First_start_writes_the_fresh_file_then_rewrites_it_for_the_hero_and_the_map()
     {
         using var run = new GameRun();
 
@@ -39,7 +39,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void ARestartAfterADeathWithNoSaveKeepsThePointsAndBestMatchOfTheFile()
+    public void A_restart_after_a_death_with_no_save_keeps_the_points_and_best_match_of_the_file()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.Points = 10; d.TopPoint = 3; d.IsFirst = false; });
@@ -66,7 +66,7 @@ public sealed class SettingsFileTests
     [InlineData("{ \"UnlocksMap\": [\"002\", null] }", "null inside a list")]
     [InlineData("[1, 2, 3]", "an array instead of an object")]
     [InlineData("", "an empty file")]
-    public void AnUnusableFileIsKeptAsideAndTheGameStartsFresh(string content, string what)
+    public void An_unusable_file_is_kept_aside_and_the_game_starts_fresh(string content, string what)
     {
         using var run = new GameRun(start: false);
         File.WriteAllText(run.SettingsPath, content);
@@ -85,7 +85,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void MissingMembersTakeTheirDefaultsAndTheOriginalIsKeptAside()
+    public void Missing_members_take_their_defaults_and_the_original_is_kept_aside()
     {
         using var run = new GameRun(start: false);
         const string Original = "{ \"Points\": 30, \"UnlocksMap\": [\"003\"], \"SomethingElse\": 1 }";
@@ -110,7 +110,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void IdentifiersThatNameNothingFallBackToTheFirstHeroAndMap()
+    public void Identifiers_that_name_nothing_fall_back_to_the_first_hero_and_map()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.CurrentSelectedID = "777"; d.CurrentSelectedMapId = "999"; d.Points = 5; });
@@ -128,7 +128,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAndLeavesThePreviousFileWhole()
+    public void A_failed_write_is_logged_and_leaves_the_previous_file_whole()
     {
         using var run = new GameRun(start: false);
         run.WriteSettings(d => { d.Points = 60; d.IsFirst = false; });
@@ -150,7 +150,7 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
-    public void TheGraphicsLevelIsAppliedFromTheDropdownAndSavedWithTheRecord()
+    public void The_graphics_level_is_applied_from_the_dropdown_and_saved_with_the_record()
     {
         using var run = new GameRun();
         var dropdown = run.Setup.TextureQualityDropDown;

@@ -26,7 +26,7 @@ public sealed class StoreLinkTests
     }
 
     [Fact]
-    public void WithoutAStorePageRatingIsRecordedOpensNothingAndSaysThanks()
+    public void Without_a_store_page_rating_is_recorded_opens_nothing_and_says_thanks()
     {
         using var run = Run();
         Assert.False(run.IsActive("RateThanks"));
@@ -44,7 +44,7 @@ public sealed class StoreLinkTests
     }
 
     [Fact]
-    public void APlainHttpPageIsNeverOpened()
+    public void A_plain_http_page_is_never_opened()
     {
         using var run = Run(storePage: "http://store.example.com/app?id={0}", developerPage: "http://store.example.com/dev");
         Assert.False(run.IsActive(ButtonNames.MoreGamesButton));
@@ -56,7 +56,7 @@ public sealed class StoreLinkTests
     }
 
     [Fact]
-    public void WithAStorePageOnePressOpensItOnce()
+    public void With_a_store_page_one_press_opens_it_once()
     {
         using var run = Run(storePage: "https://store.example.com/app?id={0}");
         Rate(run);
@@ -67,7 +67,7 @@ public sealed class StoreLinkTests
     }
 
     [Fact]
-    public void MoreGamesIsHiddenUntilADeveloperPageIsSet()
+    public void More_games_is_hidden_until_a_developer_page_is_set()
     {
         using (var run = Run())
         {
@@ -88,7 +88,7 @@ public sealed class StoreLinkTests
     }
 
     [Fact]
-    public void TheMainMenuShowsTheVersionInItsCorner()
+    public void The_main_menu_shows_the_version_in_its_corner()
     {
         using var run = Run();
         var label = run.Engine.Scenes.ActiveScene.Find("VersionLabel")!.GetComponent<UiLabel>()!;

@@ -81,7 +81,7 @@ public sealed class AimLockMatchTests
     [InlineData("001", 25f)]
     [InlineData("002", 25f)]
     [InlineData("003", 25f)]
-    public void AHeroFacingASoldierWithinRangeLocksItWithinAFewStepsAndTurnsOntoIt(string map, float distance)
+    public void A_hero_facing_a_soldier_within_range_locks_it_within_a_few_steps_and_turns_onto_it(string map, float distance)
     {
         var (run, soldier) = MatchWithOneSoldier(map);
         using var _ = run;
@@ -105,7 +105,7 @@ public sealed class AimLockMatchTests
     [InlineData("001")]
     [InlineData("002")]
     [InlineData("003")]
-    public void ASoldierBeyondThirtyUnitsIsNotLocked(string map)
+    public void A_soldier_beyond_thirty_units_is_not_locked(string map)
     {
         var (run, soldier) = MatchWithOneSoldier(map);
         using var _ = run;

@@ -24,7 +24,7 @@ public sealed class PhotoModeTests
     }
 
     [Fact]
-    public void PhotoModeFreezesEveryBodyAndTheReplayResumesInStep()
+    public void Photo_mode_freezes_every_body_and_the_replay_resumes_in_step()
     {
         using var rig = new ReplayRig();
         var replay = rig.Record(4, 100);

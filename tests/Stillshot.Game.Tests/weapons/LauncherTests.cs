@@ -89,7 +89,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void AVolleyFiresOneFilledProjectilePerPointInTheSameFrameWithoutFlashes()
+    public void A_volley_fires_one_filled_projectile_per_point_in_the_same_frame_without_flashes()
     {
         var rig = new Rig(TypeofWeapon.Gun, 2);
         double at = rig.F.Engine.Time.GameSeconds;
@@ -121,7 +121,7 @@ public sealed class LauncherTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.25f)]
-    public void ASalvoSpacesItsProjectilesThreeTenthsApartInGameTimeEachWithAFlash(float timeScale)
+    public void A_salvo_spaces_its_projectiles_three_tenths_apart_in_game_time_each_with_a_flash(float timeScale)
     {
         var rig = new Rig(TypeofWeapon.Missile, 4);
         rig.F.Engine.Time.TimeScale = timeScale;
@@ -156,7 +156,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void TheTriggerThatReachesTheCountFiresThenTriggersAreIgnoredUntilTheReloadEnds()
+    public void The_trigger_that_reaches_the_count_fires_then_triggers_are_ignored_until_the_reload_ends()
     {
         var rig = new Rig(TypeofWeapon.Gun, 1, reloadAfter: 3, reloadTime: 2);
         for (int i = 0; i < 3; i++) rig.Launcher.TriggerWeapon();
@@ -180,7 +180,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void TheReloadCountsFrameTimeSoSlowTimeStretchesIt()
+    public void The_reload_counts_frame_time_so_slow_time_stretches_it()
     {
         var rig = new Rig(TypeofWeapon.Gun, 1, reloadAfter: 1, reloadTime: 1);
         rig.F.Engine.Time.TimeScale = 0.1f;
@@ -191,7 +191,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void AMeleeLauncherNeverFiresNorCountsNorReloads()
+    public void A_melee_launcher_never_fires_nor_counts_nor_reloads()
     {
         var rig = new Rig(TypeofWeapon.Melee, 2, reloadAfter: 1);
         for (int i = 0; i < 5; i++) rig.Launcher.TriggerWeapon();
@@ -205,7 +205,7 @@ public sealed class LauncherTests
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(false, false)]
-    public void WithoutAnOwnerOrBodyHolderEveryCopyIsRemovedButTheTriggerStillCounts(bool owner, bool holder)
+    public void Without_an_owner_or_body_holder_every_copy_is_removed_but_the_trigger_still_counts(bool owner, bool holder)
     {
         var rig = new Rig(TypeofWeapon.Gun, 2);
         if (!owner) rig.Launcher.CannonOwner = null;
@@ -217,7 +217,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void AnEmptyPointListOrAMissingTemplateFiresNothingButCounts()
+    public void An_empty_point_list_or_a_missing_template_fires_nothing_but_counts()
     {
         var rig = new Rig(TypeofWeapon.Missile, 0, reloadAfter: 2);
         rig.Launcher.TriggerWeapon();
@@ -230,7 +230,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SpentProjectilesAreRemovedOnceTheirFlightHasEnded()
+    public void Spent_projectiles_are_removed_once_their_flight_has_ended()
     {
         var rig = new Rig(TypeofWeapon.Gun, 2);
         rig.Launcher.TriggerWeapon();

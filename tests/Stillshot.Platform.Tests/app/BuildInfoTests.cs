@@ -6,7 +6,7 @@ namespace Stillshot.Platform.Tests;
 public class BuildInfoTests
 {
     [Fact]
-    public void TheVersionIsTheBuildsPlainReleaseNumber()
+    public void The_version_is_the_builds_plain_release_number()
     {
         // Every project shares the one version of the build; no commit hash rides along to the player.
         Assert.Matches(new Regex(@"^\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$"), BuildInfo.Version);
@@ -24,6 +24,6 @@ public class BuildInfoTests
     [InlineData("https://", "")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void OnlyHttpsPagesCountAsSet(string? page, string expected)
+    public void Only_https_pages_count_as_set(string? page, string expected)
         => Assert.Equal(expected, BuildInfo.HttpsOrEmpty(page));
 }

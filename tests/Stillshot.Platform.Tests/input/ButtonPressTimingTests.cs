@@ -34,7 +34,7 @@ public sealed class ButtonPressTimingTests
     [Theory]
     [InlineData(1f)]    // a step in most frames
     [InlineData(0.08f)] // slow time: most frames run no step
-    public void APressMadeAfterTheStepsOfAFrameIsSeenByTheNextStepOnce(float timeScale)
+    public void A_press_made_after_the_steps_of_a_frame_is_seen_by_the_next_step_once(float timeScale)
     {
         var (host, counter) = Rig(timeScale);
         var presser = new LatePresser();
@@ -50,7 +50,7 @@ public sealed class ButtonPressTimingTests
     }
 
     [Fact]
-    public void APressMadeBeforeAFrameIsSeenOnceAndThenCleared()
+    public void A_press_made_before_a_frame_is_seen_once_and_then_cleared()
     {
         var (host, counter) = Rig(1f);
         host.Engine.Input.PressButton("Fire");

@@ -128,7 +128,7 @@ public sealed class HostileReplayTests
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void AHostileFileIsRefusedInOneLineWithoutAllocatingWhatItClaims(string what, Func<byte[]> make, string expected)
+    public void A_hostile_file_is_refused_in_one_line_without_allocating_what_it_claims(string what, Func<byte[]> make, string expected)
     {
         var bytes = make();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -141,7 +141,7 @@ public sealed class HostileReplayTests
     }
 
     [Fact]
-    public void TheSoundBodyOfTheTableIsAccepted()
+    public void The_sound_body_of_the_table_is_accepted()
     {
         var r = ReplayFile.FromBytes(new Body().ToBytes(), out var error);
         Assert.Null(error);
@@ -149,7 +149,7 @@ public sealed class HostileReplayTests
     }
 
     [Fact]
-    public void APlaybackWritesStartFilesOnlyByTheGamesOwnNamesAndNothingOutsideItsFolder()
+    public void A_playback_writes_start_files_only_by_the_games_own_names_and_nothing_outside_its_folder()
     {
         string root = Path.Combine(Path.GetTempPath(), "stillshot-hostile-" + Guid.NewGuid().ToString("N"));
         string inner = Path.Combine(root, "a", "b");
@@ -177,7 +177,7 @@ public sealed class HostileReplayTests
     [InlineData("/dev/urandom")]
     [InlineData("fifo")]
     [InlineData("folder")]
-    public async Task ANonFileIsRefusedAtOnceWithoutReadingIt(string what)
+    public async Task A_non_file_is_refused_at_once_without_reading_it(string what)
     {
         if (!OperatingSystem.IsLinux()) return;
         string dir = Path.Combine(Path.GetTempPath(), "stillshot-hostile-" + Guid.NewGuid().ToString("N"));

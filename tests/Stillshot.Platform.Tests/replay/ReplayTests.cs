@@ -81,7 +81,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void APlaybackThroughTheFileEndsInTheRecordedStateExactly()
+    public void A_playback_through_the_file_ends_in_the_recorded_state_exactly()
     {
         var replay = Record(1500, 0.5f, out var recorded, out _);
         var loaded = ReplayFile.FromBytes(ReplayFile.ToBytes(replay), out var error);
@@ -104,7 +104,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void AFrozenRecordingPacksStraightIntoTheSameFileAsItsReplay()
+    public void A_frozen_recording_packs_straight_into_the_same_file_as_its_replay()
     {
         var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
         var (engine, _) = Fresh(clock, 7);
@@ -129,7 +129,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void ARecordingThatFillsUpStopsOnceAndItsFileStillReadsAndPlaysToTheCut()
+    public void A_recording_that_fills_up_stops_once_and_its_file_still_reads_and_plays_to_the_cut()
     {
         var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
         var (engine, reader) = Fresh(clock, 7);
@@ -184,7 +184,7 @@ public sealed class ReplayTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void ABadFileIsRefusedWithOneLineSayingWhy(string what, Func<byte[], byte[]> spoil, string expected)
+    public void A_bad_file_is_refused_with_one_line_saying_why(string what, Func<byte[], byte[]> spoil, string expected)
     {
         var good = ReplayFile.ToBytes(Record(400, 1f, out _, out _));
         string path = Path.Combine(Path.GetTempPath(), "stillshot-replay-test-" + Guid.NewGuid().ToString("N") + ".bin");
@@ -201,7 +201,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void ASaveReplacesTheFileWholeAndNeverWritesThroughALinkBesideIt()
+    public void A_save_replaces_the_file_whole_and_never_writes_through_a_link_beside_it()
     {
         string dir = Path.Combine(Path.GetTempPath(), "stillshot-replay-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -228,7 +228,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void AMissingFileIsRefusedWithOneLine()
+    public void A_missing_file_is_refused_with_one_line()
     {
         var r = ReplayFile.Load(Path.Combine(Path.GetTempPath(), "no-such-replay-" + Guid.NewGuid().ToString("N")), out var error);
         Assert.Null(r);
@@ -238,7 +238,7 @@ public sealed class ReplayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void PacingKeepsGameTimeOrRecordedTimeAtOneSecondPerWallSecond(bool realTime)
+    public void Pacing_keeps_game_time_or_recorded_time_at_one_second_per_wall_second(bool realTime)
     {
         // Slow time throughout: recorded frames of 1/80 s carry 0.08/80 s of game time each.
         var replay = Record(80 * 60, 0.08f, out _, out _);
@@ -255,7 +255,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void APausedPacerPlaysNothingAndDoesNotRushAfterwards()
+    public void A_paused_pacer_plays_nothing_and_does_not_rush_afterwards()
     {
         var replay = Record(800, 1f, out _, out _);
         var (_, player, engine) = Play(replay);
@@ -285,7 +285,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void AVideoEndsInThePlaybackAsItEndedInTheRecordedRun()
+    public void A_video_ends_in_the_playback_as_it_ended_in_the_recorded_run()
     {
         var clock = new FrameClock(new DateTime(2026, 3, 1));
         var engine = new Engine(clock);
@@ -319,7 +319,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public async Task AFrozenRecordingCopiesNothingAndTakesTheReplayOnAnotherThreadAsItStoodWhileRecordingGoesOn()
+    public async Task A_frozen_recording_copies_nothing_and_takes_the_replay_on_another_thread_as_it_stood_while_recording_goes_on()
     {
         var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
         var (engine, _) = Fresh(clock, 7);
