@@ -12,7 +12,7 @@ static class BenchArena
 {
     public static MapDetails BuildLastMap(Engine engine, out SceneObject hero)
     {
-        var map = MapBuilder.Build(engine, ContentData.Maps[^1]);
+        var map = MapBuilder.Build(engine, ContentData.HardestMap);
         map.SetActive(true);
         var details = map.GetComponent<MapDetails>()!;
         details.Camera?.SceneObject.SetActive(false);

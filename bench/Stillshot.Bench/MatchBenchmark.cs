@@ -33,7 +33,7 @@ public sealed class MatchBenchmark : IBenchmark
         dataFolder = Path.Combine(Path.GetTempPath(), "stillshot-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         // The last map holds the most soldiers; the tutorial is long done.
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         var data = new GameData { IsFirst = false, CurrentSelectedMapId = hardest };
         data.UnlocksMap.Add(hardest);
         File.WriteAllText(Path.Combine(dataFolder, "gamesettings.json"), JsonRecords.Serialize(data, SettingsFile.Record));

@@ -24,10 +24,9 @@ public sealed class SpawnerBenchmark : IBenchmark
     {
         host = new HeadlessHost();
         var engine = host.Engine;
-        int last = ContentData.Maps.Length - 1;
         var details = BenchArena.BuildLastMap(engine, out hero);
 
-        machine = RespawnMachineBuilder.Fit(details.RespawnMachine!, SoldierTemplates.BuildAll(), last);
+        machine = RespawnMachineBuilder.Fit(details.RespawnMachine!, SoldierTemplates.BuildAll(), ContentData.HardestMap);
         details.RespawnMachine!.SetActive(true);
     }
 

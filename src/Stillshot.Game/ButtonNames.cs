@@ -36,6 +36,8 @@ public static class ButtonNames
     public const string MapPreviousButton = "MapPreviousButton";
     /// <summary>The menu button "MapNextButton".</summary>
     public const string MapNextButton = "MapNextButton";
+    /// <summary>The map selector's button "MapMakeButton": opens the map editor.</summary>
+    public const string MapMakeButton = "MapMakeButton";
     /// <summary>The menu button "MapBackButton".</summary>
     public const string MapBackButton = "MapBackButton";
     /// <summary>The menu button "PlayAgainButton".</summary>
@@ -96,6 +98,8 @@ public static class ButtonNames
     public const string HintsButton = "HintsButton";
     /// <summary>The ACCESSIBILITY screen's "EnemyMarkersButton".</summary>
     public const string EnemyMarkersButton = "EnemyMarkersButton";
+    /// <summary>The ACCESSIBILITY screen's "CaptionsButton".</summary>
+    public const string CaptionsButton = "CaptionsButton";
     /// <summary>The ACCESSIBILITY screen's "AccessBackButton".</summary>
     public const string AccessBackButton = "AccessBackButton";
     /// <summary>The CONTROLS screen's "InvertAimButton".</summary>
@@ -135,4 +139,21 @@ public static class ButtonNames
     /// <summary>The names the keyboard, mouse and gamepad feed, for the host's device frame.</summary>
     public static readonly Stillshot.Platform.DeviceInputNames Devices = new(Horizontal, Vertical, Horizontal2, Vertical2,
         PrimaryWeapon, SwitchWeapon, Reload, Cancel, Menu);
+
+    /// <summary>Input (map editor): undo the last change (Ctrl+Z).</summary>
+    public const string EditUndo = "EditUndo";
+    /// <summary>Input (map editor): redo what was undone (Ctrl+Y).</summary>
+    public const string EditRedo = "EditRedo";
+    /// <summary>Input (map editor): delete the selected thing (Del).</summary>
+    public const string EditDelete = "EditDelete";
+    /// <summary>Input (map editor): turn the selected thing left (Q) or right (E).</summary>
+    public const string EditTurnLeft = "EditTurnLeft", EditTurnRight = "EditTurnRight";
+    /// <summary>Input (map editor): grow (+ or the wheel up) or shrink (- or the wheel down) the selected thing.</summary>
+    public const string EditGrow = "EditGrow", EditShrink = "EditShrink";
+    /// <summary>Input (map editor): held (Shift) to grow along a piece's length instead of across it.</summary>
+    public const string EditAlong = "EditAlong";
+    /// <summary>Input (map editor): erase the last letter of the name being typed (Backspace).</summary>
+    public const string EditErase = "EditErase";
+    /// <summary>Input (map editor): finish typing the name (Enter).</summary>
+    public const string EditEnter = "EditEnter";
 }

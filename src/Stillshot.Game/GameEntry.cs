@@ -17,8 +17,41 @@ public static class GameEntry
         // After the counters: the timeline reads their totals.
         engine.AddSystem(new MatchTimeline());
         engine.AddSystem(new ReplayHooks());
+        engine.AddSystem(new SoundCaptions());
+        engine.AddSystem(new PlayerMaps());
+        engine.AddSystem(new EditorSession());
+        engine.Scenes.Register(EditorSession.SceneName, EditorScene.Build);
         return MainScene.Name;
     }
+
+    /// <summary>
+    /// Reads and checks a map file for the host to play directly (--map); false with the one line that says why it
+    /// was refused (an id of one of the game's own maps included).
+    /// </summary>
+    public static bool ReadMap(AppFiles files, string path, out MapFile map, out string line)
+    {
+        if (!MapFiles.TryLoad(files, path, out map, out line)) return false;
+        foreach (var shipped in ContentData.Maps)
+            if (shipped.Id == map.Id)
+            {
+                line = $"map file {Path.GetFileName(path)} refused: id: '{map.Id}' is another map's id";
+                return false;
+            }
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the map editor on <paramref name="map"/> (from <see cref="ReadMap"/>; a new map when null) instead of the
+    /// main menu (--edit); call after <see cref="Register"/>. Returns the scene to load first.
+    /// </summary>
+    public static string EditMap(Engine engine, MapFile? map)
+    {
+        EditorSession.Of(engine).Begin(map);
+        return EditorSession.SceneName;
+    }
+
+    /// <summary>Plays <paramref name="map"/> (from <see cref="ReadMap"/>) from the first scene on; call after <see cref="Register"/>.</summary>
+    public static void PlayMap(Engine engine, MapFile map) => engine.GetSystem<PlayerMaps>().Direct = map;
 
     /// <summary>
     /// Adds the built-in bot (--bot): from the next frame it plays through the menus and matches by itself. It plays

@@ -10,6 +10,7 @@ public static class CommandLine
         "                 [--screenshot FILE [--frames N]] [--headless] [--bot [novice|newcomer|expert]]\n" +
         "                 [--script FILE] [--list-buttons] [--seconds S] [--seed N] [--stats] [--help]\n" +
         "                 [--version] [--write-icon DIR] [--audio-out FILE] [--record FILE] [--replay FILE]\n" +
+        "                 [--map FILE] [--edit FILE]\n" +
         "\n" +
         "  --data-dir DIR     folder for gamesettings.json and stillshot.log (default ~/.local/share/stillshot)\n" +
         "  --touch            touch mode: on-screen joysticks driven by mouse or touch\n" +
@@ -26,6 +27,8 @@ public static class CommandLine
         "  --stats            print one JSON line of run statistics on exit\n" +
         "  --record FILE      write a recording of the run (seed, settings, clock, input) at exit\n" +
         "  --replay FILE      play a recording back instead of the devices (windowed or --headless)\n" +
+        "  --map FILE         play this map file (also headless, with --bot); a refused file ends the run (exit 2)\n" +
+        "  --edit FILE        open the map editor on this map file (a new map when there is none)\n" +
         "  --audio-out FILE   write everything the game's mixer plays to a WAV file (48 kHz stereo float)\n" +
         "  --help             show this text\n" +
         "  --version          print \"stillshot VERSION\" and exit\n" +
@@ -127,6 +130,20 @@ public static class CommandLine
                         o = o with { Replay = v };
                         break;
                     }
+                case "--map":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--map needs a file name"; return null; }
+                        o = o with { Map = v };
+                        break;
+                    }
+                case "--edit":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--edit needs a file name"; return null; }
+                        o = o with { Edit = v };
+                        break;
+                    }
                 case "--audio-out":
                     {
                         var v = Value();
@@ -150,6 +167,8 @@ public static class CommandLine
         }
         if (framesGiven && o.Screenshot == null) { error = "--frames only goes with --screenshot"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
+        if (o.Edit != null && (o.Map != null || o.Replay != null)) { error = "--edit opens the editor; it cannot be combined with --map or --replay"; return null; }
+        if (o.Replay != null && o.Map != null) { error = "--replay plays the map it recorded; it cannot be combined with --map"; return null; }
         if (o.Replay != null && (o.Bot || o.Script != null)) { error = "--replay plays a recording; it cannot be combined with --bot or --script"; return null; }
         if (o.Replay != null && o.Record != null) { error = "--replay plays a recording; it cannot be combined with --record (nothing new is played to record)"; return null; }
         return o;

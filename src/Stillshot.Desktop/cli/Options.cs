@@ -25,6 +25,10 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Play this recording instead of reading the devices.</summary>
     public string? Replay { get; init; }
+    /// <summary>A map file to open in the map editor, or null.</summary>
+    public string? Edit { get; init; }
+    /// <summary>A map file to play directly, or null.</summary>
+    public string? Map { get; init; }
     /// <summary>WAV file that receives the mixer's whole output, or null.</summary>
     public string? AudioOut { get; init; }
     public bool Help { get; init; }

@@ -68,6 +68,20 @@ sealed class GameSession
         // Store links open a browser only in real play, never in automated runs nor for the clicks a replay holds.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot && replays.Playback == null;
         Engine = new Engine(clock, app, Log);
+        // A map to play directly is read before anything runs: a refused one ends the run in its one line.
+        MapFile? directMap = null;
+        if (options.Map != null && !GameEntry.ReadMap(app.Files, options.Map, out directMap, out var mapRefused))
+        {
+            Refuse(mapRefused, stderr);
+            return 2;
+        }
+        MapFile? editMap = null;
+        // A file that is not there yet is a new map of that name; one that is there must be a map.
+        if (options.Edit != null && app.Files.Exists(options.Edit) && !MapFiles.TryLoad(app.Files, options.Edit, out editMap, out var editRefused))
+        {
+            Refuse(editRefused, stderr);
+            return 2;
+        }
         // A measuring aid: start at another graphics level (the game may still apply its saved one).
         if (int.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_QUALITY"), out int level)) app.Quality.SetLevel(level);
         // Another: keep this many soldiers alive on every map, to time a crowd.
@@ -91,6 +105,8 @@ sealed class GameSession
         Started = true;
 
         string first = FirstScene.Register(Engine);
+        if (directMap != null) GameEntry.PlayMap(Engine, directMap);
+        if (options.Edit != null) first = GameEntry.EditMap(Engine, editMap ?? NewMapNamedAfter(options.Edit));
         var scenes = Engine.Scenes;
         Stats.SceneBuilds = () => scenes.BuildCount;
         var physics = Engine.Physics;
@@ -133,6 +149,15 @@ sealed class GameSession
         Log.Info(line);
         stderr.WriteLine($"stillshot: {line}");
         return Windowed && claim == DataFolderClaim.HeldByAnother ? null : 2;
+    }
+
+    /// <summary>A new map for --edit of a file not there yet, named after the file (its name is data, never a path).</summary>
+    static MapFile NewMapNamedAfter(string path)
+    {
+        string name = new string(Path.GetFileNameWithoutExtension(path).ToUpperInvariant()
+            .Select(c => c is >= 'A' and <= 'Z' or >= '0' and <= '9' ? c : ' ').ToArray()).Trim();
+        if (name.Length > MapCheck.MaxNameLength) name = name[..MapCheck.MaxNameLength].Trim();
+        return MapEditing.NewMap(name.Length > 0 ? name : "MY MAP");
     }
 
     // One line on stderr; the log keeps it too, without echoing it a second time.

@@ -56,16 +56,20 @@ sealed class DeviceInput : IDisposable
             f.Move.X = Held(moveRight) + Key(KeyboardKey.Right) - Held(moveLeft) - Key(KeyboardKey.Left);
             f.Move.Y = Held(moveUp) + Key(KeyboardKey.Up) - Held(moveDown) - Key(KeyboardKey.Down);
         }
-        f.Up = IsKeyDown(KeyboardKey.Up);
-        f.Down = IsKeyDown(KeyboardKey.Down);
-        f.Left = IsKeyDown(KeyboardKey.Left);
-        f.Right = IsKeyDown(KeyboardKey.Right);
-        f.Next = tab && !shift;
-        f.Previous = tab && shift;
-        f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
-        // The right button switches as well, unless another action has it.
-        f.Switch = switchKey.Down || (rightFree && IsMouseButtonDown(MouseButton.Right));
-        f.Reload = reloadKey.Down;
+        // While a name is typed the keys are its letters, not the menu's focus or the hero's buttons.
+        if (!input.TextEntry)
+        {
+            f.Up = IsKeyDown(KeyboardKey.Up);
+            f.Down = IsKeyDown(KeyboardKey.Down);
+            f.Left = IsKeyDown(KeyboardKey.Left);
+            f.Right = IsKeyDown(KeyboardKey.Right);
+            f.Next = tab && !shift;
+            f.Previous = tab && shift;
+            f.Submit = IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter) || IsKeyDown(KeyboardKey.Space);
+            // The right button switches as well, unless another action has it.
+            f.Switch = switchKey.Down || (rightFree && IsMouseButtonDown(MouseButton.Right));
+            f.Reload = reloadKey.Down;
+        }
         f.Cancel = f.Menu = IsKeyDown(KeyboardKey.Escape);
         f.Add(pad, menu);
 
@@ -107,10 +111,19 @@ sealed class DeviceInput : IDisposable
             else if (IsMouseButtonPressed(MouseButton.Right) || rightTap) input.KeyPressed = "MouseRight";
             else if (IsMouseButtonPressed(MouseButton.Middle)) input.KeyPressed = "MouseMiddle";
         }
+        EditorKeys(input);
         // A tap shorter than a frame never shows as "down"; the key queue still has it.
         int k;
         while ((k = GetKeyPressed()) != 0)
         {
+            // Typing a name: the letters are text, and Enter ends it; nothing moves or presses the menu's focus.
+            if (input.TextEntry)
+            {
+                if ((KeyboardKey)k is KeyboardKey.Enter or KeyboardKey.KpEnter) input.PressButton(ButtonNames.EditEnter);
+                else if ((KeyboardKey)k == KeyboardKey.Backspace) input.PressButton(ButtonNames.EditErase);
+                else if ((KeyboardKey)k == KeyboardKey.Escape) input.PressButton(ButtonNames.Cancel);
+                continue;
+            }
             input.KeyPressed = BoundKey.NameOf(k) ?? input.KeyPressed;
             var key = (KeyboardKey)k;
             if (key == switchKey.Key) input.PressButton(ButtonNames.SwitchWeapon);
@@ -119,16 +132,41 @@ sealed class DeviceInput : IDisposable
             if (key == fireKey.Key) input.PressButton(ButtonNames.PrimaryWeapon);
             switch (key)
             {
+                case KeyboardKey.E: input.PressButton(ButtonNames.EditTurnRight); break;
                 case KeyboardKey.Escape: input.PressButton(ButtonNames.Cancel); input.PressButton(ButtonNames.Menu); break;
                 case KeyboardKey.Up: input.PressButton(UiNavigation.Up); break;
                 case KeyboardKey.Down: input.PressButton(UiNavigation.Down); break;
                 case KeyboardKey.Left: input.PressButton(UiNavigation.Left); break;
                 case KeyboardKey.Right: input.PressButton(UiNavigation.Right); break;
                 case KeyboardKey.Tab: input.PressButton(shift ? UiNavigation.Previous : UiNavigation.Next); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: input.PressButton(UiNavigation.Submit); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressButton(UiNavigation.Submit); input.PressButton(ButtonNames.EditEnter); break;
+                case KeyboardKey.Space: input.PressButton(UiNavigation.Submit); break;
+                case KeyboardKey.Z when Ctrl(): input.PressButton(ButtonNames.EditUndo); break;
+                case KeyboardKey.Y when Ctrl(): input.PressButton(ButtonNames.EditRedo); break;
+                case KeyboardKey.Delete: input.PressButton(ButtonNames.EditDelete); break;
+                case KeyboardKey.Q: input.PressButton(ButtonNames.EditTurnLeft); break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd: input.PressButton(ButtonNames.EditGrow); break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract: input.PressButton(ButtonNames.EditShrink); break;
+                case KeyboardKey.Backspace: input.PressButton(ButtonNames.EditErase); break;
             }
         }
     }
+
+    /// <summary>The map editor's keys beyond the key queue: the wheel, Shift, and the letters typed for a name.</summary>
+    static void EditorKeys(InputState input)
+    {
+        float wheel = GetMouseWheelMove();
+        if (wheel > 0) input.PressButton(ButtonNames.EditGrow);
+        else if (wheel < 0) input.PressButton(ButtonNames.EditShrink);
+        input.SetButton(ButtonNames.EditAlong, IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
+        int c;
+        string typed = "";
+        while ((c = GetCharPressed()) != 0)
+            if (c >= ' ' && c <= '~' && typed.Length < 16) typed += (char)c;
+        input.TypedText = typed;
+    }
+
+    static bool Ctrl() => IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
 
     static float Key(KeyboardKey k) => IsKeyDown(k) ? 1f : 0f;
     static float Held(BoundKey k) => k.Down ? 1f : 0f;

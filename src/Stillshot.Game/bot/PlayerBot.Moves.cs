@@ -57,6 +57,9 @@ public sealed partial class PlayerBot
         heading = Vector3.Zero;
     }
 
+    // The chosen arena's half sides: a guessed walk stays a little inside its walls.
+    float arenaHalfX = 20f, arenaHalfZ = 20f;
+
     /// <summary>Reads the chosen map while it is whole: its spawner and the spots beside its cover blocks.</summary>
     void ReadArena()
     {
@@ -65,7 +68,10 @@ public sealed partial class PlayerBot
         coverBlocks.Clear();
         var map = setup!.SelectedMap;
         if (map == null || map.IsDestroyed) return;
-        spawnerMachine = map.GetComponent<MapDetails>()?.RespawnMachine;
+        var details = map.GetComponent<MapDetails>();
+        spawnerMachine = details?.RespawnMachine;
+        arenaHalfX = details?.HalfWidth ?? 20f;
+        arenaHalfZ = details?.HalfDepth ?? 20f;
         ReadTanks(map);
         map.GetComponentsInChildren(boxes, false);
         for (int i = 0; i < boxes.Count; i++)
@@ -148,8 +154,8 @@ public sealed partial class PlayerBot
         {
             coverIndex = -1;
             var guess = pos + new Vector3(random.Range(-8f, 8f), 0, random.Range(-8f, 8f));
-            guess.X = Math.Clamp(guess.X, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
-            guess.Z = Math.Clamp(guess.Z, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
+            guess.X = Math.Clamp(guess.X, -arenaHalfX + 2, arenaHalfX - 2);
+            guess.Z = Math.Clamp(guess.Z, -arenaHalfZ + 2, arenaHalfZ - 2);
             PlanTo(pos, engine.Navigation.SamplePosition(guess, out var walkable) ? walkable : guess);
         }
         FollowPath(pos, now, destination);
@@ -242,8 +248,8 @@ public sealed partial class PlayerBot
         }
         // No cover fits (or the map has none): any walkable spot a few steps away.
         var guess = pos + new Vector3(random.Range(-8f, 8f), 0, random.Range(-8f, 8f));
-        guess.X = Math.Clamp(guess.X, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
-        guess.Z = Math.Clamp(guess.Z, -ContentData.ArenaHalf + 2, ContentData.ArenaHalf - 2);
+        guess.X = Math.Clamp(guess.X, -arenaHalfX + 2, arenaHalfX - 2);
+        guess.Z = Math.Clamp(guess.Z, -arenaHalfZ + 2, arenaHalfZ - 2);
         destination = engine.Navigation.SamplePosition(guess, out var walkable) ? walkable : guess;
     }
 

@@ -224,10 +224,10 @@ public sealed partial class PlayerBot
                 return;
             }
             walkUntil = now + random.Range(WalkMin, WalkMax);
-            float limit = ContentData.ArenaHalf - WallMargin;
+            float limitX = arenaHalfX - WallMargin, limitZ = arenaHalfZ - WallMargin;
             var guess = pos + new Vector3(random.Range(-9f, 9f), 0, random.Range(-9f, 9f));
-            guess.X = Math.Clamp(guess.X, -limit, limit);
-            guess.Z = Math.Clamp(guess.Z, -limit, limit);
+            guess.X = Math.Clamp(guess.X, -limitX, limitX);
+            guess.Z = Math.Clamp(guess.Z, -limitZ, limitZ);
             coverIndex = -1;
             PlanTo(pos, engine.Navigation.SamplePosition(guess, out var walkable) ? walkable : guess);
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -10,19 +9,10 @@ public sealed record HeroEntry(string Id, string Name, int Cost, bool IsDefault,
 /// <summary>The silhouette a hero body is built with.</summary>
 public enum HeroBuild { Trooper, Scout, Heavy }
 
-/// <summary>One map as the scene offers it: identity, price, ground, cover and light.</summary>
-public sealed record MapEntry(string Id, string Name, int Cost, bool IsDefault, string Instruction, MapStyle Style,
-    Rgba Floor, Rgba Wall, Rgba CoverA, Rgba CoverB, Rgba Sky, LightSettings Light);
-
-/// <summary>How a map's cover is laid out and shaped.</summary>
-public enum MapStyle { Depot, Dunes, Yard }
-
 /// <summary>All the game's content numbers and texts in one place; builders only read from here.</summary>
 public static class ContentData
 {
     public const string SceneName = "Main";
-    /// <summary>Half the side of every arena (they are 40 x 40 units).</summary>
-    public const float ArenaHalf = 20f;
 
     public static readonly HeroEntry[] Heroes =
     {
@@ -34,27 +24,11 @@ public static class ContentData
             Rgba.FromBytes(190, 64, 44), Rgba.FromBytes(70, 70, 78), Rgba.FromBytes(255, 120, 30)),
     };
 
-    public static readonly MapEntry[] Maps =
-    {
-        new("001", "DEPOT", 50, true, "MOVE TO MAKE TIME FLOW - STAND STILL AND IT NEARLY STOPS", MapStyle.Depot,
-            Rgba.FromBytes(128, 132, 138), Rgba.FromBytes(92, 98, 108), Rgba.FromBytes(170, 120, 64), Rgba.FromBytes(70, 110, 150),
-            Rgba.FromBytes(150, 180, 214),
-            new LightSettings { Direction = new Vector3(-0.45f, -1f, 0.35f), SunColor = new Rgba(1f, 0.96f, 0.88f),
-                SkyAmbient = new Rgba(0.50f, 0.56f, 0.68f), GroundAmbient = new Rgba(0.32f, 0.30f, 0.28f),
-                FogColor = new Rgba(0.64f, 0.72f, 0.82f), FogStart = 45f, FogEnd = 160f }),
-        new("002", "DUNES", 50, false, "USE THE ROCKS AS COVER - THE SOLDIERS COME FROM ALL SIDES", MapStyle.Dunes,
-            Rgba.FromBytes(214, 186, 132), Rgba.FromBytes(180, 140, 96), Rgba.FromBytes(150, 120, 96), Rgba.FromBytes(90, 140, 70),
-            Rgba.FromBytes(240, 204, 150),
-            new LightSettings { Direction = new Vector3(0.3f, -1f, 0.5f), SunColor = new Rgba(1f, 0.92f, 0.78f),
-                SkyAmbient = new Rgba(0.58f, 0.54f, 0.50f), GroundAmbient = new Rgba(0.40f, 0.33f, 0.24f),
-                FogColor = new Rgba(0.92f, 0.80f, 0.62f), FogStart = 40f, FogEnd = 150f }),
-        new("003", "NIGHTYARD", 150, false, "CONTAINERS BLOCK BULLETS - KEEP MOVING BETWEEN THEM", MapStyle.Yard,
-            Rgba.FromBytes(58, 62, 74), Rgba.FromBytes(40, 44, 56), Rgba.FromBytes(200, 70, 56), Rgba.FromBytes(48, 120, 190),
-            Rgba.FromBytes(28, 34, 58),
-            new LightSettings { Direction = new Vector3(-0.2f, -1f, -0.4f), SunColor = new Rgba(0.70f, 0.78f, 1f),
-                SkyAmbient = new Rgba(0.38f, 0.42f, 0.58f), GroundAmbient = new Rgba(0.22f, 0.22f, 0.28f),
-                FogColor = new Rgba(0.12f, 0.14f, 0.24f), FogStart = 40f, FogEnd = 140f }),
-    };
+    /// <summary>The game's own maps, read from the map files it ships with, in the order of their ids.</summary>
+    public static MapFile[] Maps => MapFiles.ShippedMaps;
+
+    /// <summary>The shipped map that keeps the most soldiers alive at once (the first of them): the one to measure a crowd on.</summary>
+    public static MapFile HardestMap => Maps.MaxBy(m => m.Soldiers.MaxAlive)!;
 
     /// <summary>Captions of the graphics dropdown; the index is the engine's quality level.</summary>
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH", "ULTRA" };

@@ -35,12 +35,8 @@ public static class MainScene
         setup.StorePagePattern = engine.App.StorePage;
         setup.DeveloperPage = engine.App.DeveloperPage;
 
-        var maps = new SceneObject[ContentData.Maps.Length];
-        for (int i = 0; i < maps.Length; i++) maps[i] = MapBuilder.Build(engine, ContentData.Maps[i]);
+        var maps = BuildMaps(engine);
         setup.Maps = maps;
-        var soldiers = SoldierTemplates.Game;
-        for (int i = 0; i < maps.Length; i++)
-            RespawnMachineBuilder.Fit(maps[i].GetComponent<MapDetails>()!.RespawnMachine!, soldiers, i);
 
         var firstSpawn = maps[0].GetComponent<MapDetails>()!.RespawnLocation!.Transform;
         var body = engine.Instantiate(heroes[0], firstSpawn.Position, firstSpawn.Rotation);
@@ -55,6 +51,26 @@ public static class MainScene
         MenuBuilder.Build(engine, setup, ads);
         PlayerKit.Build(setup.Controls, controller);
         brain.AddComponent<PoolWarmer>();
+    }
+
+    /// <summary>
+    /// The shipped maps, then the player's own from the data folder (each checked, a refused one logged and left out),
+    /// each with its respawn machine fitted.
+    /// </summary>
+    static SceneObject[] BuildMaps(Engine engine)
+    {
+        var files = new List<(MapFile Map, bool Own)>();
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var map in ContentData.Maps) { files.Add((map, false)); taken.Add(map.Id); }
+        foreach (var map in PlayerMaps.Load(engine, taken)) files.Add((map, true));
+        var maps = new SceneObject[files.Count];
+        var soldiers = SoldierTemplates.Game;
+        for (int i = 0; i < maps.Length; i++)
+        {
+            maps[i] = MapBuilder.Build(engine, files[i].Map, files[i].Own);
+            RespawnMachineBuilder.Fit(maps[i].GetComponent<MapDetails>()!.RespawnMachine!, soldiers, files[i].Map);
+        }
+        return maps;
     }
 
     static MainController CameraRig(Engine engine, SceneObject body, GameSetUp setup)

@@ -3,57 +3,65 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game;
 
-/// <summary>Builds one arena: floor, walls, cover, respawn point, the idle respawn machine, a preview camera and its instruction.</summary>
+/// <summary>Builds one arena from its map file: floor, walls, cover, props, tanks, the hero's start, the idle respawn machine, a preview camera and its instruction.</summary>
 public static class MapBuilder
 {
     const float WallHeight = 2.4f;
     const float WallThickness = 1f;
 
-    public static SceneObject Build(Engine engine, MapEntry map)
+    /// <summary>
+    /// Builds <paramref name="map"/> (checked by <see cref="MapCheck"/>) inactive; <paramref name="playerMade"/> marks a
+    /// map of the player's own, which is free to play.
+    /// </summary>
+    public static SceneObject Build(Engine engine, MapFile map, bool playerMade = false)
     {
         var root = engine.CreateObject("Map" + map.Id);
         // Maps wait inactive; start-up activates the selected one, which also gives the scene its light.
         root.SetActive(false);
         root.AddComponent<CharacterSetUp>().IsManual = true;
-        root.AddComponent<MapLight>().Light = map.Light;
+        root.AddComponent<MapLight>().Light = LightOf(map.Light);
         var details = root.AddComponent<MapDetails>();
         details.ID = map.Id;
         details.Name = map.Name;
-        details.Cost = map.Cost;
-        details.IsDefault = map.IsDefault;
+        details.Cost = map.Price;
+        details.IsDefault = map.Default;
+        details.IsPlayerMade = playerMade;
+        details.HalfWidth = map.Arena.Width / 2;
+        details.HalfDepth = map.Arena.Depth / 2;
+        details.Music = map.Music;
+        details.Source = map;
 
         var floor = root.CreateChild("Floor");
         floor.Layer = GameLayers.Floor;
         floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(ContentData.ArenaHalf * 2, 1, ContentData.ArenaHalf * 2);
-        MeshRenderer.Add(floor, Shape.Box, map.Floor, new Vector3(ContentData.ArenaHalf * 2, 1, ContentData.ArenaHalf * 2)).CastShadows = false;
+        var floorSize = new Vector3(map.Arena.Width, 1, map.Arena.Depth);
+        floor.AddComponent<BoxCollider>().Size = floorSize;
+        MeshRenderer.Add(floor, Shape.Box, map.Floor, floorSize).CastShadows = false;
         FloorMarks(floor, map);
 
         Walls(root, map);
-        switch (map.Style)
-        {
-            case MapStyle.Depot: DepotCover(root, map); break;
-            case MapStyle.Dunes: DunesCover(root, map); break;
-            default: YardCover(root, map); break;
-        }
-        PropPlacer.Place(root, map.Style);
+        Cover(root, map);
+        PropPlacer.Place(root, map.Props);
 
         var spawn = root.CreateChild("RespawnLocation");
-        spawn.Transform.LocalPosition = new Vector3(-3, 0, 6);
+        spawn.Transform.LocalPosition = new Vector3(map.HeroStart.X, 0, map.HeroStart.Z);
+        if (map.HeroStart.Turn != 0) spawn.Transform.LocalRotation = MathUtil.Euler(0, map.HeroStart.Turn, 0);
         details.RespawnLocation = spawn;
 
         var machine = root.CreateChild("RespawnMachine");
         machine.SetActive(false);
         details.RespawnMachine = machine;
-        machine.AddComponent<MapColours>().MapIndex = Array.IndexOf(ContentData.Maps, map);
+        machine.AddComponent<MapColours>().Palette = map.Palette;
 
         // Enemy tanks on the maps that have them; the respawn machine wakes them with the match.
-        TankPlacer.Place(root, Array.IndexOf(ContentData.Maps, map));
+        TankPlacer.Place(root, map.Tanks);
 
         var cam = root.CreateChild("PreviewCamera");
-        // Looking a little to the side of the centre keeps the arena clear of the main menu's column on the left.
-        cam.Transform.LocalPosition = new Vector3(6, 14, 21);
-        cam.Transform.LookAt(new Vector3(4, 0, 0));
+        // Looking a little to the side of the centre keeps the arena clear of the main menu's column on the left;
+        // a larger arena is seen from further off.
+        float far = MathF.Max(1f, MathF.Max(map.Arena.Width, map.Arena.Depth) / 40f);
+        cam.Transform.LocalPosition = new Vector3(6, 14, 21) * far;
+        cam.Transform.LookAt(new Vector3(4, 0, 0) * far);
         var camera = cam.AddComponent<Camera>();
         camera.ClearColor = map.Sky;
         camera.FieldOfView = 55f;
@@ -64,84 +72,67 @@ public static class MapBuilder
         return root;
     }
 
-    static void FloorMarks(SceneObject floor, MapEntry map)
+    /// <summary>Lines across the floor every few units, both ways, so distances read at a glance.</summary>
+    static void FloorMarks(SceneObject floor, MapFile map)
     {
         var line = Darker(map.Floor, 0.85f);
-        for (int i = -3; i <= 3; i++)
+        float w = map.Arena.Width, d = map.Arena.Depth;
+        // Pairs from the centre out, x and z interleaved as on the first maps (draw order is part of a frame).
+        int nx = LinesEachSide(w / 2), nz = LinesEachSide(d / 2);
+        for (int i = -Math.Max(nx, nz); i <= Math.Max(nx, nz); i++)
         {
-            MeshRenderer.Add(floor, Shape.Box, line, new Vector3(0.12f, 0.02f, 40f), new Vector3(i * 6f, 0.51f, 0)).CastShadows = false;
-            MeshRenderer.Add(floor, Shape.Box, line, new Vector3(40f, 0.02f, 0.12f), new Vector3(0, 0.51f, i * 6f)).CastShadows = false;
+            if (Math.Abs(i) <= nx)
+                MeshRenderer.Add(floor, Shape.Box, line, new Vector3(0.12f, 0.02f, d), new Vector3(i * LineSpacing, 0.51f, 0)).CastShadows = false;
+            if (Math.Abs(i) <= nz)
+                MeshRenderer.Add(floor, Shape.Box, line, new Vector3(w, 0.02f, 0.12f), new Vector3(0, 0.51f, i * LineSpacing)).CastShadows = false;
         }
     }
 
-    static void Walls(SceneObject root, MapEntry map)
+    const float LineSpacing = 6f;
+
+    static int LinesEachSide(float half) => (int)((half - 0.5f) / LineSpacing);
+
+    static void Walls(SceneObject root, MapFile map)
     {
-        float h = ContentData.ArenaHalf;
-        Block(root, "WallNorth", map.Wall, new Vector3(0, WallHeight / 2, h + WallThickness / 2), new Vector3(h * 2 + 2, WallHeight, WallThickness));
-        Block(root, "WallSouth", map.Wall, new Vector3(0, WallHeight / 2, -h - WallThickness / 2), new Vector3(h * 2 + 2, WallHeight, WallThickness));
-        Block(root, "WallEast", map.Wall, new Vector3(h + WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, h * 2));
-        Block(root, "WallWest", map.Wall, new Vector3(-h - WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, h * 2));
+        float hx = map.Arena.Width / 2, hz = map.Arena.Depth / 2;
+        Block(root, "WallNorth", map.Wall, new Vector3(0, WallHeight / 2, hz + WallThickness / 2), new Vector3(hx * 2 + 2, WallHeight, WallThickness));
+        Block(root, "WallSouth", map.Wall, new Vector3(0, WallHeight / 2, -hz - WallThickness / 2), new Vector3(hx * 2 + 2, WallHeight, WallThickness));
+        Block(root, "WallEast", map.Wall, new Vector3(hx + WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, hz * 2));
+        Block(root, "WallWest", map.Wall, new Vector3(-hx - WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, hz * 2));
     }
 
-    static void DepotCover(SceneObject root, MapEntry map)
+    /// <summary>The map's cover and decoration, in the file's order; only solid pieces collide (and so block the soldiers' paths).</summary>
+    static void Cover(SceneObject root, MapFile map)
     {
-        Vector3[] crates =
+        for (int i = 0; i < map.Cover.Count; i++)
         {
-            new(-8, 0, -8), new(8, 0, -8), new(-8, 0, 8), new(8, 0, 8), new(0, 0, 13), new(0, 0, -13),
-            new(-14, 0, 0), new(14, 0, 0),
-        };
-        for (int i = 0; i < crates.Length; i++)
-        {
-            var size = i % 2 == 0 ? new Vector3(2.2f, 1.4f, 2.2f) : new Vector3(3.2f, 1.2f, 1.4f);
-            Block(root, "Crate" + i, map.CoverA, crates[i] + new Vector3(0, size.Y / 2, 0), size);
-        }
-        Block(root, "BarrierW", map.CoverB, new Vector3(-5, 0.5f, 2), new Vector3(0.6f, 1f, 4.5f));
-        Block(root, "BarrierE", map.CoverB, new Vector3(5, 0.5f, -2), new Vector3(0.6f, 1f, 4.5f));
-        Block(root, "Stack", map.CoverA, new Vector3(-15, 1.2f, 14), new Vector3(3f, 2.4f, 3f));
-        Block(root, "Stack2", map.CoverB, new Vector3(15, 1.2f, -14), new Vector3(3f, 2.4f, 3f));
-    }
-
-    static void DunesCover(SceneObject root, MapEntry map)
-    {
-        Vector3[] rocks = { new(-9, 0, -6), new(7, 0, -10), new(-6, 0, 9), new(10, 0, 6), new(0, 0, -15), new(-15, 0, 1), new(15, 0, 13), new(2, 0, 14) };
-        for (int i = 0; i < rocks.Length; i++)
-        {
-            float s = 1.8f + (i % 3) * 0.6f;
-            var rock = Block(root, "Rock" + i, map.CoverA, rocks[i] + new Vector3(0, s * 0.4f, 0), new Vector3(s, s * 0.8f, s), Shape.LowSphere);
-            rock.Transform.LocalRotation = MathUtil.Euler(new Vector3(0, i * 37f, 0));
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            var pos = new Vector3(i < 2 ? -4 : 4, 1.6f, i % 2 == 0 ? -3 : 3);
-            Block(root, "Palm" + i, map.Wall, pos, new Vector3(0.4f, 3.2f, 0.4f), Shape.Cylinder);
-            var crown = root.CreateChild("PalmTop" + i);
-            crown.Transform.LocalPosition = pos + new Vector3(0, 1.8f, 0);
-            MeshRenderer.Add(crown, Shape.Cone, map.CoverB, new Vector3(2.2f, 0.8f, 2.2f));
+            var c = map.Cover[i];
+            string name = c.Name.Length > 0 ? c.Name : "Cover" + i;
+            var shape = ShapeOf(c.Shape);
+            SceneObject o;
+            if (c.Decor)
+            {
+                o = root.CreateChild(name);
+                o.Transform.LocalPosition = c.At;
+                MeshRenderer.Add(o, shape, c.Colour, c.Size).Emissive = c.Glow;
+            }
+            else
+            {
+                o = Block(root, name, c.Colour, c.At, c.Size, shape);
+                if (c.Glow) o.GetComponent<MeshRenderer>()!.Emissive = true;
+            }
+            if (c.Turn != 0) o.Transform.LocalRotation = MathUtil.Euler(new Vector3(0, c.Turn, 0));
         }
     }
 
-    static void YardCover(SceneObject root, MapEntry map)
+    public static Shape ShapeOf(CoverShape shape) => shape switch
     {
-        (Vector3 Pos, bool AlongX)[] containers =
-        {
-            (new(-10, 0, -9), true), (new(10, 0, -9), false), (new(-10, 0, 9), false), (new(10, 0, 9), true),
-            (new(0, 0, -3), true), (new(0, 0, -16), true), (new(-16, 0, 0), false), (new(16, 0, 3), false),
-        };
-        for (int i = 0; i < containers.Length; i++)
-        {
-            var (pos, alongX) = containers[i];
-            var size = alongX ? new Vector3(5f, 2.2f, 2f) : new Vector3(2f, 2.2f, 5f);
-            Block(root, "Container" + i, i % 2 == 0 ? map.CoverA : map.CoverB, pos + new Vector3(0, size.Y / 2, 0), size);
-        }
-        Vector3[] lamps = { new(-18, 0, -18), new(18, 0, -18), new(-18, 0, 18), new(18, 0, 18), new(0, 0, 8), new(0, 0, -8) };
-        for (int i = 0; i < lamps.Length; i++)
-        {
-            Block(root, "LampPost" + i, map.Wall, lamps[i] + new Vector3(0, 2f, 0), new Vector3(0.2f, 4f, 0.2f), Shape.Cylinder);
-            var bulb = root.CreateChild("Lamp" + i);
-            bulb.Transform.LocalPosition = lamps[i] + new Vector3(0, 4.1f, 0);
-            MeshRenderer.Add(bulb, Shape.Sphere, Rgba.FromBytes(255, 230, 160), new Vector3(0.5f, 0.5f, 0.5f)).Emissive = true;
-        }
-    }
+        CoverShape.Rock => Shape.LowSphere,
+        CoverShape.Cylinder => Shape.Cylinder,
+        CoverShape.Cone => Shape.Cone,
+        CoverShape.Ball => Shape.Sphere,
+        _ => Shape.Box,
+    };
 
     /// <summary>A static solid block of cover or wall.</summary>
     static SceneObject Block(SceneObject root, string name, Rgba color, Vector3 center, Vector3 size, Shape shape = Shape.Box)
@@ -153,7 +144,7 @@ public static class MapBuilder
         return o;
     }
 
-    static SceneObject Instruction(SceneObject root, MapEntry map)
+    static SceneObject Instruction(SceneObject root, MapFile map)
     {
         var o = root.CreateChild("TextInstruction");
         var rect = o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(1000, 60));
@@ -171,6 +162,12 @@ public static class MapBuilder
         o.SetActive(false);
         return o;
     }
+
+    public static LightSettings LightOf(MapLightSet l) => new()
+    {
+        Direction = l.Direction, SunColor = l.Sun, SkyAmbient = l.SkyAmbient, GroundAmbient = l.GroundAmbient,
+        FogColor = l.Fog, FogStart = l.FogStart, FogEnd = l.FogEnd,
+    };
 
     static Rgba Darker(Rgba c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 }

@@ -200,6 +200,9 @@ public static class MenuBuilder
         select.BrowsePrevious = Button(screen, ButtonNames.MapPreviousButton, "<", Left, new Vector2(60, 10), new Vector2(90, 120), () => setup.MapSelection(false), fontSize: 56);
         select.BrowseNext = Button(screen, ButtonNames.MapNextButton, ">", Right, new Vector2(-60, 10), new Vector2(90, 120), () => setup.MapSelection(true), fontSize: 56);
         Button(screen, ButtonNames.MapBackButton, "BACK", BottomLeft, new Vector2(30, -30), new Vector2(220, 64), () => setup.ShowMap(true));
+        var engine = canvas.Engine!;
+        // Beside BACK, so the arrows walk from one to the other.
+        Button(screen, ButtonNames.MapMakeButton, "MAKE A MAP", BottomLeft, new Vector2(270, -30), new Vector2(260, 64), () => EditorSession.Of(engine).Continue(engine));
     }
 
     static void DeathMenu(SceneObject canvas, GameSetUp setup)
@@ -208,14 +211,14 @@ public static class MenuBuilder
         setup.View.MenuDeath = screen;
         var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
-        setup.View.DeathCauseText = Text(card, "DeathCause", "", 20, Top, new Vector2(0, 100), new Vector2(480, 26), Rgba.White);
-        Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 130), new Vector2(220, 30), Muted);
-        setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 166), new Vector2(220, 64), Rgba.White);
-        Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 130), new Vector2(220, 30), Muted);
-        setup.View.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 166), new Vector2(220, 64), Accent);
+        setup.View.DeathCauseText = Text(card, "DeathCause", "", 17, Top, new Vector2(0, 102), new Vector2(480, 42), Rgba.White);
+        Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 148), new Vector2(220, 30), Muted);
+        setup.View.Score = Text(card, "Score", "000", 56, Top, new Vector2(-110, 180), new Vector2(220, 64), Rgba.White);
+        Text(card, "TopCaption", "BEST MATCH", 24, Top, new Vector2(110, 148), new Vector2(220, 30), Muted);
+        setup.View.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 180), new Vector2(220, 64), Accent);
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30).DefaultFocus = true;
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
-        MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 242), new Vector2(440, 58)));
+        MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 252), new Vector2(440, 58)));
         Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 
@@ -315,7 +318,7 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "AccessMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.5f));
         controls.AccessMenu = screen;
-        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 500));
+        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 570));
         Text(card, "Heading", "ACCESSIBILITY", 44, Top, new Vector2(0, 26), new Vector2(560, 56), Accent);
         var size = new Vector2(460, 56);
         var strong = Button(card, ButtonNames.StrongSlowTimeButton, "STRONG SLOW-TIME LOOK: OFF", Top, new Vector2(0, 104), size, controls.ToggleStrongSlowTime, fontSize: 22);
@@ -324,6 +327,7 @@ public static class MenuBuilder
         controls.KickCaption = Button(card, ButtonNames.CameraKickButton, "CAMERA KICK: ON", Top, new Vector2(0, 172), size, controls.ToggleCameraKick, fontSize: 22).Caption!;
         controls.HintsCaption = Button(card, ButtonNames.HintsButton, "HINT BANNERS: ON", Top, new Vector2(0, 240), size, controls.ToggleHints, fontSize: 22).Caption!;
         controls.MarkersCaption = Button(card, ButtonNames.EnemyMarkersButton, "ENEMY SHAPE MARKERS: OFF", Top, new Vector2(0, 308), size, controls.ToggleEnemyMarkers, fontSize: 22).Caption!;
+        controls.CaptionsCaption = Button(card, ButtonNames.CaptionsButton, "SOUND CAPTIONS: OFF", Top, new Vector2(0, 376), size, controls.ToggleCaptions, fontSize: 22).Caption!;
         Button(card, ButtonNames.AccessBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => controls.ShowAccess(false), primary: true);
         screen.SetActive(false);
     }
@@ -402,6 +406,10 @@ public static class MenuBuilder
     static SceneObject ControlsLayer(SceneObject canvas, GameSetUp setup)
     {
         var controls = Layer(canvas, "Controls");
+        // Over the key legend: the sound captions, hidden until one comes.
+        var caption = Text(controls, "SoundCaption", "", 24, Bottom, new Vector2(0, -78), new Vector2(700, 34), Rgba.White);
+        caption.SceneObject.SetActive(false);
+        if (SoundCaptions.Of(setup.Engine) is { } captions) captions.Label = caption;
         Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30).Focusable = false;
         return controls;
     }

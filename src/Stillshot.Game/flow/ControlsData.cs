@@ -10,6 +10,8 @@ public sealed class ControlsData
     public bool StrongSlowTime;
     /// <summary>Accessibility: a white shape over each enemy that tells its kind without colour.</summary>
     public bool EnemyMarkers;
+    /// <summary>Accessibility: captions for a tank firing, the reload and a blast off screen.</summary>
+    public bool Captions;
     /// <summary>Accessibility: the camera's kick on the hero's shots.</summary>
     public bool CameraKick = true;
     /// <summary>Accessibility: the map's hint banner as a match starts.</summary>

@@ -19,6 +19,7 @@ public sealed class ControlsSettings : Behaviour
     public UiLabel KickCaption = null!;
     public UiLabel HintsCaption = null!;
     public UiLabel MarkersCaption = null!;
+    public UiLabel CaptionsCaption = null!;
 
     ControlsSettingsFile? file;
     ControlsData data = new();
@@ -66,6 +67,7 @@ public sealed class ControlsSettings : Behaviour
         foreach (var (action, _, _) in ControlActions.All) b.Set(action, KeyOf(action));
         b.InvertAim = data.InvertAim;
         Engine.Render.Cues.KickEnabled = data.CameraKick;
+        if (SoundCaptions.Of(Engine) is { } captions) captions.On = data.Captions;
         RefreshCaptions();
     }
 
@@ -80,6 +82,7 @@ public sealed class ControlsSettings : Behaviour
     public void ToggleCameraKick() => Change(() => data.CameraKick = !data.CameraKick);
     public void ToggleHints() => Change(() => data.Hints = !data.Hints);
     public void ToggleEnemyMarkers() => Change(() => data.EnemyMarkers = !data.EnemyMarkers);
+    public void ToggleCaptions() => Change(() => data.Captions = !data.Captions);
 
     void Change(Action change)
     {
@@ -155,7 +158,7 @@ public sealed class ControlsSettings : Behaviour
     {
         EndCapture();
         // RESET is the keys' and the aim's; the accessibility choices stay as the player set them.
-        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints, EnemyMarkers = data.EnemyMarkers };
+        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints, EnemyMarkers = data.EnemyMarkers, Captions = data.Captions };
         Apply();
         File.Save(data);
         Message.Text = "DEFAULT CONTROLS RESTORED";
@@ -179,6 +182,7 @@ public sealed class ControlsSettings : Behaviour
         if (StrongSlowCaption != null) StrongSlowCaption.Text = data.StrongSlowTime ? "STRONG SLOW-TIME LOOK: ON" : "STRONG SLOW-TIME LOOK: OFF";
         if (KickCaption != null) KickCaption.Text = data.CameraKick ? "CAMERA KICK: ON" : "CAMERA KICK: OFF";
         if (HintsCaption != null) HintsCaption.Text = data.Hints ? "HINT BANNERS: ON" : "HINT BANNERS: OFF";
+        if (CaptionsCaption != null) CaptionsCaption.Text = data.Captions ? "SOUND CAPTIONS: ON" : "SOUND CAPTIONS: OFF";
         if (MarkersCaption != null) MarkersCaption.Text = data.EnemyMarkers ? "ENEMY SHAPE MARKERS: ON" : "ENEMY SHAPE MARKERS: OFF";
     }
 }

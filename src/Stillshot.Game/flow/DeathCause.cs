@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -27,9 +28,29 @@ public static class DeathCause
         };
     }
 
-    /// <summary>The card's line: the cause and the time survived, in whole game seconds.</summary>
-    public static string Line(HitSource last, double survivedSeconds)
-        => Describe(last) + " AFTER " + Math.Max(0, (int)survivedSeconds).ToString(CultureInfo.InvariantCulture) + " S";
+    /// <summary>The card's two lines: the cause; then where it came from on screen when known, and the time survived in whole game seconds.</summary>
+    public static string Line(HitSource last, string direction, double survivedSeconds)
+        => Describe(last) + "\n" + (direction.Length > 0 ? direction + " " : "") + "AFTER "
+           + Math.Max(0, (int)survivedSeconds).ToString(CultureInfo.InvariantCulture) + " S";
+
+    /// <summary>
+    /// Where <paramref name="from"/> lay from the hero as the player saw it: seen along the camera's flat
+    /// <paramref name="viewForward"/>, "FROM AHEAD" is up the screen, "FROM BEHIND" down it. Empty when the source sat on
+    /// the hero (nothing to point at).
+    /// </summary>
+    public static string Direction(Vector3 hero, Vector3 from, Vector3 viewForward)
+    {
+        var to = new Vector3(from.X - hero.X, 0, from.Z - hero.Z);
+        var ahead = new Vector3(viewForward.X, 0, viewForward.Z);
+        if (to.LengthSquared() < 0.01f || ahead.LengthSquared() < 1e-6f) return "";
+        to = Vector3.Normalize(to);
+        ahead = Vector3.Normalize(ahead);
+        float along = Vector3.Dot(to, ahead);
+        // Right of the view is forward turned clockwise seen from above.
+        float side = Vector3.Dot(to, new Vector3(ahead.Z, 0, -ahead.X));
+        if (MathF.Abs(along) >= MathF.Abs(side)) return along > 0 ? "FROM AHEAD" : "FROM BEHIND";
+        return side > 0 ? "FROM THE RIGHT" : "FROM THE LEFT";
+    }
 
     static string Who(SceneObject? by)
     {

@@ -83,6 +83,8 @@ public partial class GameSetUp : Behaviour
         GameDataFile = new GameData();
         DisableMapRespawner();
         LoadSettings();
+        // A map the host was asked to play directly is the one chosen.
+        if (PlayerMaps.DirectId(Engine) is string direct) SelectedMapID = direct;
 
         AudioPlayer = GetComponent<AudioSource>()!;
         CharacterPlayer = Engine.FindWithTag(GameTags.Player)!;

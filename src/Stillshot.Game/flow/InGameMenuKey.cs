@@ -43,6 +43,8 @@ public class InGameMenuKey : Behaviour
         if (setup == null || !pressed) return;
         // Esc that ends the CONTROLS screen's wait for a key is that screen's own.
         if (controls != null && controls.HoldsCancel) return;
+        // A TEST of a map in the making: Esc goes straight back to the editor.
+        if (EditorSession.IsTesting(Engine)) { EditorSession.Of(Engine).BackFromTest(Engine); return; }
         // The screens the in-game menu opens sit over it and close first.
         foreach (var name in CloseButtons)
             if (Engine.Ui.FindButton(name)?.Click() == true) return;

@@ -14,7 +14,8 @@ internal sealed class MapShelf : Shelf<SceneObject, MapDetails>
     protected override MapDetails? Details(SceneObject item) => item.GetComponent<MapDetails>();
     protected override string Id(MapDetails details) => details.ID;
     protected override int Cost(MapDetails details) => details.Cost;
-    protected override bool IsDefault(MapDetails details) => details.IsDefault;
+    // The player's own maps are free, as a default one is.
+    protected override bool IsDefault(MapDetails details) => details.IsDefault || details.IsPlayerMade;
     protected override List<string> Bought => Owner.UnlocksMap;
     protected override FlashMessage? NotEnoughPoints => Owner.View.NotEnoughPointsMap;
 
@@ -87,6 +88,6 @@ internal sealed class MapShelf : Shelf<SceneObject, MapDetails>
         var view = Owner.View;
         view.MapIcon.Sprite = details.Portrait;
         view.MapButtonTxt.Text = Shop.ButtonCaption(Owned, details.Cost);
-        view.MapDetailTxt.Text = details.Name + Shop.CostLine(details.Cost);
+        view.MapDetailTxt.Text = details.Name + (details.IsPlayerMade ? "\n" + MapDetails.OwnMapCaption : Shop.CostLine(details.Cost));
     }
 }

@@ -58,9 +58,12 @@ internal sealed class MatchFlow
         var view = owner.View;
         if (owner.TempCamera != null) owner.TempCamera.Enabled = false;
         owner.MainCamera.Enabled = true;
-        SwitchMusic(owner.InGameMusic);
+        // Each map names its music; the menu's own tune is the one other piece there is.
+        bool menuTune = owner.SelectedMap?.GetComponent<MapDetails>()?.Music == MapMusic.Menu;
+        SwitchMusic(menuTune ? owner.MainMenuMusic : owner.InGameMusic);
 
-        bool first = owner.IsFirst;
+        // A TEST from the map editor plays at once; the tutorial waits for a real first match.
+        bool first = owner.IsFirst && !EditorSession.IsTesting(owner.Engine);
         if (first)
         {
             owner.IsFirst = false;
@@ -132,7 +135,10 @@ internal sealed class MatchFlow
         view.Score.Text = GameSetUp.Format000(pointAdded);
         view.TxtTopScore.Text = GameSetUp.Format000(owner.TopScore);
         var status = owner.CharacterPlayer != null ? owner.CharacterPlayer.GetComponent<StatusChecker>() : null;
-        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, owner.Time.GameSeconds - playStartedAt);
+        var cam = owner.MainCont.PlayCam;
+        string direction = status != null && cam != null && status.HurtCount > 0
+            ? DeathCause.Direction(status.Transform.Position, status.LastHurtFrom, cam.Transform.Forward) : "";
+        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, direction, owner.Time.GameSeconds - playStartedAt);
         owner.Invoke(nameof(GameSetUp.ShowDeathMenu), DeathMenuDelay);
         view.Controls.SetActive(false);
         view.MainMenu.SetActive(false);

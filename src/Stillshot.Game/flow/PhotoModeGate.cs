@@ -8,6 +8,8 @@ public static class PhotoModeGate
     /// <summary>True while the hero's match is on screen with nothing over it; true as well for a scene with no game brain (nothing to hide).</summary>
     public static bool Allows(Engine engine)
     {
+        // The map editor is no match to photograph, and its name field takes the P key.
+        if (engine.Scenes.ActiveScene.Name == EditorSession.SceneName) return false;
         var setup = engine.FindWithTag(GameTags.GameBrain)?.GetComponent<GameSetUp>();
         if (setup == null) return true;
         if (!setup.Controls.ActiveSelf) return false;

@@ -166,6 +166,7 @@ public class BulletScript : Behaviour, IReusable
             var found = overlaps ??= new List<Collider>(32);
             Engine.Physics.OverlapSphere(position, ExplosionRange, found, Layers.All);
             Spawn(BulletExpolision, position, Transform.Rotation);
+            SoundCaptions.Of(Engine)?.Blast(Engine, position);
             var cause = new HitSource(HitKind.Blast, BodyHolder?.Root, SceneObject);
             for (int i = 0; i < found.Count; i++)
             {

@@ -115,6 +115,7 @@ public partial class GunScript : IReusable
                         g.AllowToFire = false;
                         g.IsRealoding = true;
                         g.Audio?.PlayOneShot(g.ReloadSounds);
+                        g.CaptionReload();
                         Current = Wait.Frame;
                         step = 1;
                         return true;

@@ -216,6 +216,7 @@ public partial class GunScript : Behaviour
             AllowToFire = false;
             IsRealoding = true;
             Audio?.PlayOneShot(ReloadSounds);
+            CaptionReload();
             yield return Wait.Frame;
             while (Audio != null && Audio.IsPlaying) yield return Wait.Frame;
             int n = AmmoClip - ammocount;
@@ -232,6 +233,12 @@ public partial class GunScript : Behaviour
         }
         IsRealoding = false;
         StopSequence(EnumReload);
+    }
+
+    /// <summary>The hero's reload is captioned for a player who cannot hear it (accessibility).</summary>
+    internal void CaptionReload()
+    {
+        if (GunOwner != null && GunOwner.CompareTag(GameTags.Player)) SoundCaptions.Of(Engine)?.Post(Engine, SoundCaptions.Reloading);
     }
 
     /// <summary>Closes the fire gate for <see cref="RateOfFire"/> seconds of real time.</summary>

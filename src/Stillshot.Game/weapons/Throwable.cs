@@ -142,6 +142,7 @@ public class Throwable : Behaviour
         var found = overlaps;
         Engine.Physics.OverlapSphere(position, Range, found, Layers.All);
         Spawn(effects, position, Transform.Rotation);
+        SoundCaptions.Of(Engine)?.Blast(Engine, position);
         var cause = new HitSource(HitKind.Blast, SetOffBy, SceneObject);
         for (int i = 0; i < found.Count; i++)
         {

@@ -96,6 +96,7 @@ public class WeaponScript : Behaviour
         var position = at.Position;
         var rotation = at.Rotation;
         var copy = Instantiate(Ballistic, position, rotation);
+        SoundCaptions.Of(Engine)?.Post(Engine, SoundCaptions.TankFires);
         var bullet = copy.GetComponent<BulletScript>();
         if (bullet != null)
         {

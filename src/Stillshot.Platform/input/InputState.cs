@@ -150,6 +150,15 @@ public sealed partial class InputState
         return touchHeld[slot];
     }
 
+    /// <summary>
+    /// Set by the game while a text field takes the keyboard: the host then gives keys as <see cref="TypedText"/> only,
+    /// not as buttons or menu navigation (Enter, Backspace and Esc still reach the field's own buttons).
+    /// </summary>
+    public bool TextEntry { get; set; }
+
+    /// <summary>The text typed on the keyboard this frame (printable characters, in order); empty after the frame.</summary>
+    public string TypedText { get; set; } = "";
+
     /// <summary>One press and release, as a tap or a script's "button" step gives.</summary>
     public void PressButton(string name)
     {
@@ -181,6 +190,7 @@ public sealed partial class InputState
         }
         PointerPressed = false;
         PointerReleased = false;
+        TypedText = "";
         KeyPressed = null;
     }
 

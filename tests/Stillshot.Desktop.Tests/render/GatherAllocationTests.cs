@@ -25,7 +25,7 @@ public sealed class GatherAllocationTests : IDisposable
     [Fact]
     public void A_crowded_match_gathered_every_frame_grows_no_list_and_allocates_nothing()
     {
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         File.WriteAllText(Path.Combine(dir, "gamesettings.json"),
             $$"""{"Points":0,"TopPoint":0,"CurrentSelectedID":"001","CurrentSelectedMapId":"{{hardest}}","UnlocksPlayer":[],"UnlocksMap":["{{hardest}}"],"IsFirst":false,"IsRated":false,"Graphicslevel":2}""");
         try

@@ -16,7 +16,7 @@ public sealed class MatchAllocationTests
     [Fact]
     public void After_warm_up_a_match_with_soldiers_firing_and_dying_builds_nothing_and_allocates_nothing()
     {
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         using var run = new BotRun(5, settings: d =>
         {
             d.IsFirst = false;

@@ -50,7 +50,8 @@ public sealed class MainSceneTests
             var floor = map.Transform.Find("Floor")!.SceneObject;
             Assert.Equal(GameLayers.Floor, floor.Layer);
             var box = floor.GetComponent<BoxCollider>()!;
-            Assert.True(box.Size.X >= 38 && box.Size.Z >= 38);
+            Assert.Equal(new Vector3(d.HalfWidth * 2, 1, d.HalfDepth * 2), box.Size);
+            Assert.InRange(d.HalfWidth * 2, MapCheck.MinArenaSide, MapCheck.MaxArenaSide);
             Assert.Null(floor.GetComponentInParent<Rigidbody>());
         }
     }
@@ -138,6 +139,9 @@ public sealed class MainSceneTests
         var id = ContentData.Maps[mapIndex].Id;
         run.WriteSettings(d => { d.CurrentSelectedMapId = id; d.UnlocksMap.Add(id); });
         run.Start();
-        Assert.Same(ContentData.Maps[mapIndex].Light, run.Engine.Render.Light);
+        var light = ContentData.Maps[mapIndex].Light;
+        Assert.Equal(light.Sun, run.Engine.Render.Light.SunColor);
+        Assert.Equal(light.Fog, run.Engine.Render.Light.FogColor);
+        Assert.Equal(light.FogEnd, run.Engine.Render.Light.FogEnd);
     }
 }

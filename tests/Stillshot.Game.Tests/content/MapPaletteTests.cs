@@ -14,8 +14,9 @@ public sealed class MapPaletteTests
         for (int i = 0; i < ContentData.Maps.Length; i++)
         {
             var map = ContentData.Maps[i];
-            var p = MapPalette.For(i);
-            var ground = new[] { map.Floor, map.Wall, map.CoverA, map.CoverB };
+            var p = map.Palette;
+            // Lamps glow on their own; everything else the enemies stand against counts.
+            var ground = map.Cover.Where(c => !c.Glow).Select(c => c.Colour).Append(map.Floor).Append(map.Wall).Distinct().ToArray();
             foreach (var (name, c) in new[] { ("rifleman", p.RiflemanSuit), ("heavy", p.HeavySuit), ("tank", p.TankHull) })
                 foreach (var g in ground)
                     Assert.True(DeltaE(c, g) >= BodyContrast, $"{map.Name}: {name} {c} against {g}: {DeltaE(c, g):0}");
@@ -37,7 +38,7 @@ public sealed class MapPaletteTests
         TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Host.Frames(90);
-        var p = MapPalette.For(2);
+        var p = ContentData.Maps[2].Palette;
         var tanks = new List<SceneObject>();
         run.Engine.Scenes.FindAllWithTag(GameTags.Tank, tanks);
         Assert.NotEmpty(tanks);

@@ -8,7 +8,7 @@ public sealed class CrowdMeasuringTests
     [InlineData(32)]
     public void A_measuring_run_keeps_the_asked_number_of_soldiers_alive_on_the_hardest_map(int alive)
     {
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         {
             using var run = new BotRun(7, settings: d =>
             {

@@ -45,23 +45,25 @@ public sealed class EnemyContentTests
         var map = host.Engine.CreateObject("Map");
         var machine = map.CreateChild("RespawnMachine");
         machine.SetActive(false);
-        var m = RespawnMachineBuilder.Fit(machine, templates, 0);
+        var m = RespawnMachineBuilder.Fit(machine, templates, ContentData.Maps[0]);
+        float half = ContentData.Maps[0].Arena.Width / 2;
         Assert.False(machine.ActiveSelf);
         Assert.InRange(m.ResPawnPoint.Length, 6, 10);
         foreach (var p in m.ResPawnPoint)
         {
             var at = p.Position;
-            Assert.InRange(MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)), ContentData.ArenaHalf - 4, ContentData.ArenaHalf - 1);
+            Assert.InRange(MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)), half - 4, half - 1);
             Assert.True(Vector3.Dot(p.Forward, -Vector3.Normalize(at)) > 0.99f);
             Assert.True(Vector3.Distance(at, new Vector3(0, 0, 4)) > m.PointRange);
         }
         Assert.Equal(templates.Length, m.ResPawn_Enemy.Length);
         Assert.All(m.ResPawn_Enemy, e => Assert.InRange(e.Chances, 0, 99));
 
+        // The first three maps are the game's ramp, each harder than the one before; the later ones are side arenas.
         int last = -1;
-        for (int i = 0; i < ContentData.Maps.Length; i++)
+        for (int i = 0; i < 3; i++)
         {
-            int max = RespawnMachineBuilder.RespawnMaxFor(i);
+            int max = ContentData.Maps[i].Soldiers.MaxAlive;
             Assert.True(max > last);
             last = max;
         }
@@ -90,10 +92,10 @@ public sealed class EnemyContentTests
             var map = MapBuilder.Build(host.Engine, ContentData.Maps[i]);
             map.SetActive(true);
             var machine = map.GetComponent<MapDetails>()!.RespawnMachine!;
-            var m = RespawnMachineBuilder.Fit(machine, SoldierTemplates.BuildAll(), i);
+            var m = RespawnMachineBuilder.Fit(machine, SoldierTemplates.BuildAll(), ContentData.Maps[i]);
             var grid = host.Engine.Navigation.Bake(map);
             var touching = new List<Collider>();
-            Assert.True(host.Engine.Physics.OverlapSphere(new Vector3(0, 1, ContentData.ArenaHalf + 0.5f), 0.5f, touching) > 0); // the query sees the walls
+            Assert.True(host.Engine.Physics.OverlapSphere(new Vector3(0, 1, ContentData.Maps[i].Arena.Depth / 2 + 0.5f), 0.5f, touching) > 0); // the query sees the walls
             foreach (var p in m.ResPawnPoint)
             {
                 Assert.True(grid.IsWalkable(p.Position), $"map {ContentData.Maps[i].Id}: {p.SceneObject.Name} at {p.Position}");

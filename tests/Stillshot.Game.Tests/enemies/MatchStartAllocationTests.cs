@@ -14,7 +14,7 @@ public sealed class MatchStartAllocationTests
     [InlineData(5)]
     public void A_match_start_and_its_first_summons_make_no_soldier_and_allocate_nothing_after_the_load(int seed)
     {
-        var hardest = ContentData.Maps[^1].Id;
+        var hardest = ContentData.HardestMap.Id;
         using var run = new BotRun(seed, settings: d =>
         {
             d.IsFirst = false;

@@ -469,7 +469,7 @@ public sealed class TankMapTests
         var inMap = new List<AITank>();
         mapObject.GetComponentsInChildren(inMap, includeInactive: true);
         Assert.Equal(tanksInMap, inMap.Count);
-        Assert.Equal(2, Tanks(run).Count);
+        Assert.Equal(ContentData.Maps.Sum(m => m.Tanks.Count), Tanks(run).Count);
         Assert.All(Tanks(run), t => Assert.False(t.SceneObject.ActiveInHierarchy));
 
         run.StartMatch();

@@ -209,4 +209,44 @@ public sealed class ControlsTests
         if (chosen) Assert.True(ShownMarkers(run) > 0);
         else Assert.Equal(0, ShownMarkers(run));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sound_captions_name_the_reload_and_a_blast_off_screen_only_when_chosen(bool chosen)
+    {
+        using var run = Start();
+        if (chosen)
+        {
+            run.Press(ButtonNames.ControlsButton);
+            run.Press(ButtonNames.AccessibilityButton);
+            run.Press(ButtonNames.CaptionsButton);
+            Assert.Equal("SOUND CAPTIONS: ON", Label(run, ButtonNames.CaptionsButton));
+            run.Press(ButtonNames.AccessBackButton);
+            run.Press(ButtonNames.ControlsBackButton);
+        }
+        run.StartMatch();
+        var caption = run.Engine.Scenes.ActiveScene.Find("SoundCaption")!;
+        var captions = SoundCaptions.Of(run.Engine)!;
+        var hero = run.HeroBody.Transform.Position;
+
+        // A blast the camera shows is heard and seen; one far behind the camera needs the caption.
+        captions.Blast(run.Engine, hero);
+        run.Host.Frame();
+        Assert.False(caption.ActiveSelf);
+        captions.Blast(run.Engine, hero + new System.Numerics.Vector3(0, 0, 200));
+        run.Host.Frame();
+        Assert.Equal(chosen, caption.ActiveSelf);
+        if (chosen) Assert.Equal(SoundCaptions.BlastOffScreen, caption.GetComponent<UiLabel>()!.Text);
+        run.Host.RunFor(2.5);
+        Assert.False(caption.ActiveSelf);
+
+        // The hero's reload, with a round short in the clip.
+        var gun = run.Controller.GunScript!;
+        gun.ammocount -= 1;
+        run.Engine.Input.PressButton(ButtonNames.Reload);
+        run.Host.RunFor(0.2);
+        Assert.Equal(chosen, caption.ActiveSelf);
+        if (chosen) Assert.Equal(SoundCaptions.Reloading, caption.GetComponent<UiLabel>()!.Text);
+    }
 }

@@ -43,6 +43,20 @@ public sealed class DeathCauseTests
         Assert.Equal(expected, DeathCause.Describe(new HitSource(kind, who, what)));
     }
 
+    [Theory]
+    [InlineData(0f, 5f, "FROM AHEAD")]
+    [InlineData(0f, -5f, "FROM BEHIND")]
+    [InlineData(5f, 1f, "FROM THE RIGHT")]
+    [InlineData(-5f, -1f, "FROM THE LEFT")]
+    [InlineData(0.01f, 0f, "")]
+    public void TheDirectionIsTakenAsThePlayerSawIt(float x, float z, string expected)
+    {
+        // The camera looks along +z; the hero stands off the origin, so the direction is measured from the hero.
+        var hero = new System.Numerics.Vector3(3, 0, -2);
+        var from = hero + new System.Numerics.Vector3(x, 1.5f, z);
+        Assert.Equal(expected, DeathCause.Direction(hero, from, new System.Numerics.Vector3(0, -0.6f, 0.8f)));
+    }
+
     [Fact]
     public void A_tank_blast_shows_on_the_card_with_the_time_survived_and_leaves_its_tick()
     {
@@ -55,14 +69,16 @@ public sealed class DeathCauseTests
         var tank = Tagged(run.Engine, TankTemplates.Name, GameTags.Tank);
         var rocket = Tagged(run.Engine, "TankRocket", GameTags.Ammo);
         var status = run.HeroBody.GetComponent<StatusChecker>()!;
-        ((IDamageable)status).TakeHit(new Hit(status.GetHealth(), new HitSource(HitKind.Blast, tank, rocket), Explosion: true));
+        var view = run.Controller.PlayCam!.Transform.Forward;
+        var behind = run.HeroBody.Transform.Position - new System.Numerics.Vector3(view.X, 0, view.Z) * 6f;
+        ((IDamageable)status).TakeHit(new Hit(status.GetHealth(), new HitSource(HitKind.Blast, tank, rocket), Explosion: true, From: behind));
         status.GetHealth();
         int survived = (int)(run.Engine.Time.GameSeconds - start);
         run.Host.RunFor(2);
         Assert.True(run.IsActive("MenuDeath"));
         var label = run.Engine.Scenes.ActiveScene.Find("DeathCause")!.GetComponent<UiLabel>()!;
         Assert.True(label.SceneObject.ActiveInHierarchy);
-        Assert.Equal($"HIT BY A TANK ROCKET AFTER {survived} S", label.Text);
+        Assert.Equal($"HIT BY A TANK ROCKET\nFROM BEHIND AFTER {survived} S", label.Text);
         // The blow that killed is a hit on the strip too, beside the death.
         var match = run.Engine.GetSystem<MatchTimeline>().Last!;
         Assert.True(match.Count(MatchTimeline.HitMark) >= 1);

@@ -134,7 +134,7 @@ public sealed class SelectionTests
         Assert.Equal("Current PTS : 0", run.Text("PointsReportMap"));
 
         run.Press(ButtonNames.MapPreviousButton);
-        Assert.Equal("NIGHTYARD\nCOST : 150 PTS", run.Text("MapDetailTxt"));
+        Assert.Equal("PILLAR HALL\nCOST : 150 PTS", run.Text("MapDetailTxt"));
         Assert.Equal("BUY  150 PTS", run.Text("MapButtonTxt"));
         run.Press(ButtonNames.MapNextButton);
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
@@ -183,7 +183,8 @@ public sealed class SelectionTests
     {
         using var run = StartWith(0, maps: new[] { "003" });
         run.Press(ButtonNames.MapsButton);
-        run.Press(ButtonNames.MapPreviousButton);
+        run.Press(ButtonNames.MapNextButton);
+        run.Press(ButtonNames.MapNextButton);
         run.Press(ButtonNames.MapSelectButton);
         Assert.Equal("003", run.Values.SelectedMapID);
 
@@ -207,7 +208,8 @@ public sealed class SelectionTests
         run.Press(ButtonNames.HeroSelectButton);
         run.Press(ButtonNames.HeroSelectButton);
         run.Press(ButtonNames.MapsButton);
-        run.Press(ButtonNames.MapPreviousButton);
+        run.Press(ButtonNames.MapNextButton);
+        run.Press(ButtonNames.MapNextButton);
         run.Press(ButtonNames.MapSelectButton);
 
         run.Restart();

@@ -128,7 +128,7 @@ public class PropTests
     {
         using var run = new GameRun();
         var maps = run.Setup.Maps;
-        Assert.Equal(3, maps.Length);
+        Assert.Equal(ContentData.Maps.Length, maps.Length);
         foreach (var map in maps)
         {
             var start = map.GetComponent<MapDetails>()!.RespawnLocation!.Transform.Position;

@@ -38,21 +38,11 @@ public static class SoldierKinds
     public static readonly SoldierKind[] All = { Rifleman, Heavy };
 
     /// <summary>
-    /// Most soldiers alive beyond the first, per map in the scene's order: the later maps are harder. On the first map
-    /// two soldiers at once leave a hero who only runs about 25 seconds; three left half of that.
-    /// </summary>
-    public static readonly int[] RespawnMaxByMap = { 1, 3, 5 };
-
-    /// <summary>
     /// A gentle opening: a match starts with this many soldiers alive at once, rising evenly to the map's most over
     /// <see cref="OpeningSeconds"/> of game time, so a newcomer meets one soldier at a time while learning the controls.
     /// </summary>
     public const int OpeningAlive = 1;
     public const float OpeningSeconds = 60f;
-
-    /// <summary>Chance (percent) of a heavy per summon attempt, per map; riflemen keep a steady chance.</summary>
-    public static readonly int[] HeavyChanceByMap = { 15, 35, 55 };
-    public const int RiflemanChance = 80;
 
     /// <summary>A spawn point this close to the player is passed over for the next one.</summary>
     public const float PointRange = 6f;

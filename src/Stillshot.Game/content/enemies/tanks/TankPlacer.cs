@@ -9,24 +9,13 @@ namespace Stillshot.Game;
 /// </summary>
 public static class TankPlacer
 {
-    /// <summary>Where tanks stand (and which way they face, in degrees of yaw), per map in the scene's order; none on the first.</summary>
-    static readonly (Vector3 At, float Yaw)[][] Spots =
-    {
-        Array.Empty<(Vector3, float)>(),
-        new[] { (new Vector3(9.5f, 0, -4.5f), -70f) },
-        new[] { (new Vector3(8f, 0, -1f), -60f) },
-    };
-
-    /// <summary>Number of tanks map number <paramref name="mapIndex"/> holds (0 for maps past the table).</summary>
-    public static int CountFor(int mapIndex) => mapIndex >= 0 && mapIndex < Spots.Length ? Spots[mapIndex].Length : 0;
-
     /// <summary>
-    /// Adds map number <paramref name="mapIndex"/>'s tanks to <paramref name="map"/> (built by the map builder, with its
-    /// respawn machine), inactive, and has the machine wake them when it is switched on. Returns the tanks.
+    /// Adds tanks at <paramref name="spots"/> (each facing its turn) to <paramref name="map"/> (built by the map builder,
+    /// with its respawn machine), inactive, and has the machine wake them when it is switched on. Returns the tanks.
     /// </summary>
-    public static SceneObject[] Place(SceneObject map, int mapIndex)
+    public static SceneObject[] Place(SceneObject map, IReadOnlyList<MapSpot> spots)
     {
-        int count = CountFor(mapIndex);
+        int count = spots.Count;
         if (count == 0) return Array.Empty<SceneObject>();
         var machine = map.GetComponent<MapDetails>()?.RespawnMachine;
         if (machine == null)
@@ -37,7 +26,8 @@ public static class TankPlacer
         var tanks = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
-            var (at, yaw) = Spots[mapIndex][i];
+            var at = new Vector3(spots[i].X, 0, spots[i].Z);
+            float yaw = spots[i].Turn;
             // Built in place and inactive, so nothing of it runs before the match.
             var tank = map.CreateChild(TankTemplates.Name);
             tank.SetActive(false);
