@@ -1,6 +1,3 @@
-using System.Numerics;
-using Stillshot.Platform;
-
 namespace Stillshot.Game.Tests;
 
 /// <summary>A hero who keeps walking into an edge wall stays on the arena's floor, inside it, and never climbs the wall.</summary>
