@@ -136,14 +136,13 @@ public class GameMainManager : Behaviour
     /// clock stands still inside a step and moves in strides of whole frames, so a run could see a few dozen seeds in
     /// all, and the kind drawn and its roll came from the same seed, so one was tied to the other (with two kinds the
     /// second only ever rolled odd numbers and a chance of 0 never passed). This clock starts at the wall clock's
-    /// millisecond (moved by a draw from the shared random) and ticks once per draw, so every draw has its own seed and a run still repeats from its start.
+    /// millisecond and ticks once per draw, so every draw has its own seed and a run still repeats from its start.
     /// </summary>
     int NextRollSeed()
     {
         if (!rollClockStarted)
         {
-            // The shared random, seeded by the run, moves the start too, so each seed opens with its own spawns.
-            rollClock = unchecked(Engine.Clock.Millisecond() + Engine.Random.Range(0, 1 << 20));
+            rollClock = Engine.Clock.Millisecond();
             rollClockStarted = true;
         }
         return unchecked(rollClock++);

@@ -496,6 +496,10 @@ public sealed class TankMapTests
         TankOpening.RollInAtOnce(run);
         run.StartMatch();
         run.Controller.LiveForEver = true;
+        // From the map's own start, where the tank has the hero in sight over open ground.
+        var own = Array.Find(MapFiles.ShippedMaps, m => m.Id == "002")!.HeroStart;
+        var hero = run.HeroBody.Transform;
+        hero.SetPositionAndRotation(new Vector3(own.X, hero.Position.Y, own.Z), hero.Rotation);
         var tank = Tanks(run).Find(t => t.SceneObject.ActiveInHierarchy)!;
         run.Host.Frames(2);
         float start = Vector3.Distance(tank.Transform.Position, run.HeroBody.Transform.Position);

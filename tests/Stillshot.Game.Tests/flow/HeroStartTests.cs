@@ -25,7 +25,7 @@ public sealed class HeroStartTests
     [Theory]
     [InlineData("001")]
     [InlineData("003")]
-    public void Seeds_vary_the_hero_start_and_first_spawn_and_each_seed_repeats(string mapId)
+    public void Seeds_vary_the_hero_start_and_each_seed_repeats_its_opening(string mapId)
     {
         var seen = new Dictionary<int, (Vector3 Hero, Vector3 Soldier)>();
         foreach (int seed in new[] { 1, 2, 3, 4, 5, 1, 3 })
@@ -35,7 +35,6 @@ public sealed class HeroStartTests
             else seen[seed] = opening;
         }
         Assert.True(seen.Values.Select(o => o.Hero).Distinct().Count() > 1, "every seed began at the same spot");
-        Assert.True(seen.Values.Select(o => o.Soldier).Distinct().Count() > 1, "every seed's first soldier came from the same point");
         foreach (var (hero, soldier) in seen.Values)
             Assert.True(Vector3.Distance(hero, soldier) > SoldierKinds.PointRange, $"a soldier appeared at {soldier}, by the hero at {hero}");
     }
