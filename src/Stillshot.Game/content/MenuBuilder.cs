@@ -252,13 +252,17 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "SettingsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
         setup.View.SettingsMenu = screen;
-        var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 360));
+        var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 470));
         Text(card, "Heading", "GRAPHICS", 48, Top, new Vector2(0, 30), new Vector2(460, 60), Accent);
         Text(card, "QualityCaption", "QUALITY", 24, Top, new Vector2(0, 110), new Vector2(360, 30), Muted);
         var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
         dropdown.FontSize = 26;
         dropdown.DefaultFocus = true;
         setup.View.TextureQualityDropDown = dropdown;
+        Text(card, "DynamicResolutionCaption", "DYNAMIC RESOLUTION", 24, Top, new Vector2(0, 226), new Vector2(360, 30), Muted);
+        var dynamic = card.AddDropdown("DynamicResolutionDropDown", ContentData.DynamicResolutionNames, 0, Top, new Vector2(0, 266), new Vector2(320, 56));
+        dynamic.FontSize = 26;
+        setup.View.DynamicResolutionDropDown = dynamic;
         Button(card, ButtonNames.GraphicsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
     }
 
