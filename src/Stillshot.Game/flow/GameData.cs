@@ -12,4 +12,6 @@ public class GameData
     public bool IsFirst = true;
     public bool IsRated = false;
     public int Graphicslevel = 2;
+    /// <summary>Match goals already paid, as "MAPID:GOAL"; each pays once ever. Files from before goals lack it.</summary>
+    public List<string> GoalsPaid = new();
 }

@@ -58,6 +58,9 @@ public sealed class JsonRecordFile<T> where T : class
     /// </summary>
     public bool MissingMembersAreFine { get; init; }
 
+    /// <summary>Members added in a later version: a file that lacks only these is still whole (older files keep loading quietly).</summary>
+    public IReadOnlyList<string> LaterMembers { get; init; } = Array.Empty<string>();
+
     /// <summary>How the log's line ends when neither the file nor its backup gives a record.</summary>
     public string StartAfresh { get; init; } = "the game starts as a fresh installation";
 
@@ -187,7 +190,9 @@ public sealed class JsonRecordFile<T> where T : class
         if (known < memberNames.Length)
         {
             var missing = new List<string>();
-            foreach (var name in memberNames) if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
+            foreach (var name in memberNames)
+                if (!doc.RootElement.TryGetProperty(name, out _) && !LaterMembers.Contains(name)) missing.Add(name);
+            if (missing.Count == 0) return new(ReadKind.Whole, parsed, "");
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
             return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}", text);
         }
