@@ -72,6 +72,19 @@ public class WindowedRunTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_windowed_run_ends_by_the_wall_clock_after_its_seconds()
+    {
+        var reason = Executable.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        // Counted from the first frame, so on a busy machine it may be few frames, but never a shorter run.
+        var r = Executable.RunWindowed(["--data-dir", dir, "--seconds", "1", "--stats"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using var stats = JsonDocument.Parse(r.Stdout.Trim());
+        Assert.True(stats.RootElement.GetProperty("wallSeconds").GetDouble() >= 1, r.Stdout);
+        Assert.True(stats.RootElement.GetProperty("frames").GetInt32() >= 1, r.Stdout);
+    }
+
+    [SkippableFact]
     public void A_script_screenshot_and_dump_work_in_a_window()
     {
         var reason = Executable.NoDisplayReason();

@@ -21,7 +21,7 @@ public sealed class HostileReplayTests
         public (string Name, string Text)[] FinalFiles = [];
         public int FrameCount = 1;
         public double RealSeconds = 0.0125;
-        public int FocusStart, FocusEnd = -1, Score;
+        public int FocusStart = 0, FocusEnd = -1, Score;
         public int? MarkerCountClaim;
         public int? FramesLengthClaim;
         public byte[] Frames = FrameOps(w => { w.Write((byte)3); w.Write(0.0125f); w.Write7BitEncodedInt64(0); });
