@@ -219,7 +219,7 @@ public static class MenuBuilder
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30).DefaultFocus = true;
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 252), new Vector2(440, 58)));
-        setup.View.GoalText = Text(card, "GoalText", "", 18, Top, new Vector2(0, 316), new Vector2(480, 26), Accent);
+        setup.View.GoalText = Text(card, "GoalText", "", 16, Top, new Vector2(0, 316), new Vector2(500, 26), Accent);
         Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 
