@@ -100,6 +100,8 @@ public static class ButtonNames
     public const string EnemyMarkersButton = "EnemyMarkersButton";
     /// <summary>The ACCESSIBILITY screen's "CaptionsButton".</summary>
     public const string CaptionsButton = "CaptionsButton";
+    /// <summary>The ACCESSIBILITY screen's "UiScaleButton".</summary>
+    public const string UiScaleButton = "UiScaleButton";
     /// <summary>The ACCESSIBILITY screen's "AccessBackButton".</summary>
     public const string AccessBackButton = "AccessBackButton";
     /// <summary>The CONTROLS screen's "InvertAimButton".</summary>

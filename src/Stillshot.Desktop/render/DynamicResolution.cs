@@ -8,6 +8,9 @@ namespace Stillshot.Desktop;
 sealed class DynamicResolution
 {
     public const float MinScale = 0.5f, MaxScale = 1f;
+
+    /// <summary>Whether the view follows the frame time: a measuring override first, then the player's choice, else on for a software rasterizer.</summary>
+    public static bool IsOn(bool? forced, bool? chosen, bool softwareGl) => forced ?? chosen ?? softwareGl;
     /// <summary>Drawing time a frame should stay under: 80 frames a second.</summary>
     public const double BudgetMs = 12.5;
     const double Smoothing = 0.15, CalmShare = 0.7;

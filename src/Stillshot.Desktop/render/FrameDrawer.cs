@@ -142,7 +142,7 @@ sealed class FrameDrawer : IFrameDrawer, IDisposable
     }
 
     /// <summary>Whether the view's size follows the frame time: the player's choice, else on for a software rasterizer.</summary>
-    bool DynamicOn(QualitySettings quality) => DynamicOverride ?? quality.DynamicResolution ?? softwareGl;
+    bool DynamicOn(QualitySettings quality) => DynamicResolution.IsOn(DynamicOverride, quality.DynamicResolution, softwareGl);
 
     /// <summary>Set from the environment for measuring: forces dynamic resolution on or off.</summary>
     public bool? DynamicOverride { get; set; }

@@ -17,10 +17,13 @@ sealed class TextLayout
     int version = -1;
     string? text;
     float size, width;
+    float wanted, height;
 
     public IReadOnlyList<byte[]> Lines => lines;
     public IReadOnlyList<float> Widths => widths;
     public float LineHeight { get; private set; }
+    /// <summary>The size the lines were laid out at.</summary>
+    public float Size => size;
 
     /// <summary>Brings the layout up to date with the label; <paramref name="maxWidth"/> in pixels (0 = no wrapping).</summary>
     public void Update(Fonts fonts, UiLabel label, float drawSize, float maxWidth)
@@ -29,6 +32,38 @@ sealed class TextLayout
         Span<char> count = stackalloc char[UiLabel.CountChars];
         if (!label.TryWriteCount(count, out int n)) Update(fonts, label.Text, label.Version, drawSize, maxWidth);
         else if (!Current(label.Version, null, drawSize, maxWidth)) Lay(fonts, count[..n], label.Version, null, drawSize, maxWidth);
+    }
+
+    /// <summary>
+    /// As <see cref="Update(Fonts, UiLabel, float, float)"/> at <paramref name="wantedSize"/>, made smaller (never below
+    /// <paramref name="baseSize"/>) until the text fits its box: a player's larger text grows only where there is room.
+    /// </summary>
+    public void UpdateFitting(Fonts fonts, UiLabel label, float baseSize, float wantedSize, float maxWidth, float maxHeight)
+    {
+        if (wantedSize <= baseSize)
+        {
+            Update(fonts, label, baseSize, maxWidth);
+            wanted = baseSize;
+            return;
+        }
+        // Keyed on the size asked for, not the one chosen, so a fitted layout is not redone every frame.
+        if (label.Version == version && wantedSize == wanted && MathF.Abs(maxWidth - width) < 0.5f && MathF.Abs(maxHeight - height) < 0.5f) return;
+        float size = wantedSize;
+        while (true)
+        {
+            Update(fonts, label, size, maxWidth);
+            if (size <= baseSize || Fits(maxWidth, maxHeight)) break;
+            size = MathF.Max(baseSize, MathF.Floor(size * 0.9f));
+        }
+        wanted = wantedSize;
+        height = maxHeight;
+    }
+
+    bool Fits(float maxWidth, float maxHeight)
+    {
+        if (lines.Count * LineHeight > maxHeight + 0.5f) return false;
+        foreach (float w in widths) if (w > maxWidth + 0.5f) return false;
+        return true;
     }
 
     /// <summary>Brings the layout up to date; <paramref name="maxWidth"/> in pixels (0 = no wrapping).</summary>

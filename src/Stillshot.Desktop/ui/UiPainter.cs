@@ -22,6 +22,8 @@ sealed class UiPainter : IDisposable
     int preparedBuilds = -1;
     float preparedScale;
     float scale = 1f;
+    // The canvas's scale times the player's text scale: what font sizes are drawn at.
+    float textScale = 1f;
     Vector2 offset;
 
     public UiPainter(Fonts fonts, PortraitCache portraits)
@@ -33,8 +35,9 @@ sealed class UiPainter : IDisposable
     public void Draw(Engine engine, float uiScale, Vector2 uiOffset)
     {
         scale = uiScale;
+        textScale = uiScale * engine.Ui.TextScale;
         offset = uiOffset;
-        if (engine != preparedEngine || engine.Scenes.BuildCount != preparedBuilds || scale != preparedScale) PrepareLabels(engine);
+        if (engine != preparedEngine || engine.Scenes.BuildCount != preparedBuilds || textScale != preparedScale) PrepareLabels(engine);
         var ui = engine.Ui;
         int n = ui.VisibleCount;
         for (int i = 0; i < n; i++) DrawElement(engine, ui.GetVisible(i));
@@ -139,17 +142,17 @@ sealed class UiPainter : IDisposable
     void DrawLabel(Rectangle rect, UiLabel label, Rgba tint)
     {
         if (!label.HasText) return;
-        var layout = Layout(label, rect.Width, out float size);
+        var layout = Layout(label, rect.Width, rect.Height, out float size);
         var color = Gl.C(label.Color * tint);
         for (int i = 0; i < layout.Lines.Count; i++)
             fonts.Draw(layout.Lines[i], layout.LinePosition(i, label.Align, rect.X, rect.Y, rect.Width, rect.Height), size, color);
     }
 
-    TextLayout Layout(UiLabel label, float width, out float size)
+    TextLayout Layout(UiLabel label, float width, float height, out float size)
     {
         var layout = layouts.GetValue(label, static _ => new TextLayout());
-        size = fonts.SizeFor(label.FontSize * scale);
-        layout.Update(fonts, label, size, width);
+        layout.UpdateFitting(fonts, label, fonts.SizeFor(label.FontSize * scale), fonts.SizeFor(label.FontSize * textScale), width, height);
+        size = layout.Size;
         return layout;
     }
 
@@ -161,7 +164,7 @@ sealed class UiPainter : IDisposable
     {
         preparedEngine = engine;
         preparedBuilds = engine.Scenes.BuildCount;
-        preparedScale = scale;
+        preparedScale = textScale;
         var loaded = engine.Scenes.Loaded;
         for (int s = 0; s < loaded.Count; s++)
         {
@@ -172,7 +175,11 @@ sealed class UiPainter : IDisposable
         {
             var rect = label.GetComponent<UiRect>();
             // Empty ones too: their text comes in play (health, the tank's), and the layout's room is made now.
-            if (rect != null) Layout(label, ToScreen(rect.CanvasRect).Width, out _);
+            if (rect != null)
+            {
+                var box = ToScreen(rect.CanvasRect);
+                Layout(label, box.Width, box.Height, out _);
+            }
         }
         labelScratch.Clear();
     }
@@ -196,7 +203,7 @@ sealed class UiPainter : IDisposable
         var box = d.Interactable ? d.BoxColor : d.BoxColor * new Rgba(0.6f, 0.6f, 0.6f, 0.7f);
         if (d.IsHovered || d.IsOpen) box = box * new Rgba(1.15f, 1.15f, 1.15f);
         DrawRectangleRounded(rect, 0.2f, 6, Gl.C(box));
-        float size = fonts.SizeFor(d.FontSize * scale);
+        float size = fonts.SizeFor(d.FontSize * textScale);
         var text = Str(d.SelectedText);
         var m = fonts.Measure(text, size);
         float pad = 10 * scale;
@@ -208,7 +215,7 @@ sealed class UiPainter : IDisposable
 
     void DrawOptions(UiDropdown d)
     {
-        float size = fonts.SizeFor(d.FontSize * scale);
+        float size = fonts.SizeFor(d.FontSize * textScale);
         for (int i = 0; i < d.Options.Count; i++)
         {
             var rect = ToScreen(d.GetOptionRect(i));

@@ -32,6 +32,8 @@ public static class ContentData
 
     /// <summary>Captions of the graphics dropdown; the index is the engine's quality level.</summary>
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH", "ULTRA" };
+    /// <summary>The dynamic resolution choices in dropdown order: automatic (unset), forced on, forced off.</summary>
+    public static readonly string[] DynamicResolutionNames = { "AUTO", "ON", "OFF" };
 
     /// <summary>The tutorial: one slide each, shown in order, with its words for keyboard and mouse and for touch.</summary>
     public static readonly (string Title, string Desktop, string Touch, Rgba Color)[] Slides =

@@ -253,13 +253,17 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "SettingsMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.6f));
         setup.View.SettingsMenu = screen;
-        var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 360));
+        var card = CardPanel(screen, "GraphicsCard", Center, Vector2.Zero, new Vector2(500, 470));
         Text(card, "Heading", "GRAPHICS", 48, Top, new Vector2(0, 30), new Vector2(460, 60), Accent);
         Text(card, "QualityCaption", "QUALITY", 24, Top, new Vector2(0, 110), new Vector2(360, 30), Muted);
         var dropdown = card.AddDropdown("TextureQualityDropDown", ContentData.QualityNames, 2, Top, new Vector2(0, 150), new Vector2(320, 56));
         dropdown.FontSize = 26;
         dropdown.DefaultFocus = true;
         setup.View.TextureQualityDropDown = dropdown;
+        Text(card, "DynamicResolutionCaption", "DYNAMIC RESOLUTION", 24, Top, new Vector2(0, 226), new Vector2(360, 30), Muted);
+        var dynamic = card.AddDropdown("DynamicResolutionDropDown", ContentData.DynamicResolutionNames, 0, Top, new Vector2(0, 266), new Vector2(320, 56));
+        dynamic.FontSize = 26;
+        setup.View.DynamicResolutionDropDown = dynamic;
         Button(card, ButtonNames.GraphicsBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => { setup.SaveGameSettings(); setup.ShowGraphics(false); }, primary: true);
     }
 
@@ -319,7 +323,7 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "AccessMenu", new Rgba(0.03f, 0.04f, 0.07f, 0.5f));
         controls.AccessMenu = screen;
-        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 570));
+        var card = CardPanel(screen, "AccessCard", Center, Vector2.Zero, new Vector2(600, 640));
         Text(card, "Heading", "ACCESSIBILITY", 44, Top, new Vector2(0, 26), new Vector2(560, 56), Accent);
         var size = new Vector2(460, 56);
         var strong = Button(card, ButtonNames.StrongSlowTimeButton, "STRONG SLOW-TIME LOOK: OFF", Top, new Vector2(0, 104), size, controls.ToggleStrongSlowTime, fontSize: 22);
@@ -329,6 +333,7 @@ public static class MenuBuilder
         controls.HintsCaption = Button(card, ButtonNames.HintsButton, "HINT BANNERS: ON", Top, new Vector2(0, 240), size, controls.ToggleHints, fontSize: 22).Caption!;
         controls.MarkersCaption = Button(card, ButtonNames.EnemyMarkersButton, "ENEMY SHAPE MARKERS: OFF", Top, new Vector2(0, 308), size, controls.ToggleEnemyMarkers, fontSize: 22).Caption!;
         controls.CaptionsCaption = Button(card, ButtonNames.CaptionsButton, "SOUND CAPTIONS: OFF", Top, new Vector2(0, 376), size, controls.ToggleCaptions, fontSize: 22).Caption!;
+        controls.UiScaleCaption = Button(card, ButtonNames.UiScaleButton, "UI SCALE: 100%", Top, new Vector2(0, 444), size, controls.NextUiScale, fontSize: 22).Caption!;
         Button(card, ButtonNames.AccessBackButton, "BACK", Bottom, new Vector2(0, -30), new Vector2(300, 64), () => controls.ShowAccess(false), primary: true);
         screen.SetActive(false);
     }
@@ -408,7 +413,7 @@ public static class MenuBuilder
     {
         var controls = Layer(canvas, "Controls");
         // Over the key legend: the sound captions, hidden until one comes.
-        var caption = Text(controls, "SoundCaption", "", 24, Bottom, new Vector2(0, -78), new Vector2(700, 34), Rgba.White);
+        var caption = Text(controls, "SoundCaption", "", 24, Bottom, new Vector2(0, -30 - PlayerKit.LegendTallHeight), new Vector2(700, 40), Rgba.White);
         caption.SceneObject.SetActive(false);
         if (SoundCaptions.Of(setup.Engine) is { } captions) captions.Label = caption;
         Button(controls, ButtonNames.InGameMenuButton, "II", TopRight, new Vector2(-24, 24), new Vector2(72, 72), () => setup.ShowInGameMen(true), fontSize: 30).Focusable = false;

@@ -16,6 +16,17 @@ public sealed class ControlsData
     public bool CameraKick = true;
     /// <summary>Accessibility: the map's hint banner as a match starts.</summary>
     public bool Hints = true;
+    /// <summary>Accessibility: text drawn larger, in percent (100, 125 or 150).</summary>
+    public int UiScale = 100;
+}
+
+/// <summary>The text sizes the ACCESSIBILITY screen offers, in percent, in the order it steps through them.</summary>
+public static class UiScales
+{
+    public static readonly int[] All = [100, 125, 150];
+
+    /// <summary>The size after <paramref name="percent"/>, round to the first.</summary>
+    public static int Next(int percent) => All[(Array.IndexOf(All, percent) + 1) % All.Length];
 }
 
 /// <summary>The actions a player can rebind, with their captions and default keys (the names the desktop host reads).</summary>

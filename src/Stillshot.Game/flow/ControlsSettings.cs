@@ -18,6 +18,7 @@ public sealed class ControlsSettings : Behaviour
     public UiLabel StrongSlowCaption = null!;
     public UiLabel KickCaption = null!;
     public UiLabel HintsCaption = null!;
+    public UiLabel UiScaleCaption = null!;
     public UiLabel MarkersCaption = null!;
     public UiLabel CaptionsCaption = null!;
 
@@ -67,6 +68,7 @@ public sealed class ControlsSettings : Behaviour
         foreach (var (action, _, _) in ControlActions.All) b.Set(action, KeyOf(action));
         b.InvertAim = data.InvertAim;
         Engine.Render.Cues.KickEnabled = data.CameraKick;
+        Engine.Ui.TextScale = data.UiScale / 100f;
         if (SoundCaptions.Of(Engine) is { } captions) captions.On = data.Captions;
         RefreshCaptions();
     }
@@ -83,6 +85,7 @@ public sealed class ControlsSettings : Behaviour
     public void ToggleHints() => Change(() => data.Hints = !data.Hints);
     public void ToggleEnemyMarkers() => Change(() => data.EnemyMarkers = !data.EnemyMarkers);
     public void ToggleCaptions() => Change(() => data.Captions = !data.Captions);
+    public void NextUiScale() => Change(() => data.UiScale = UiScales.Next(data.UiScale));
 
     void Change(Action change)
     {
@@ -158,7 +161,7 @@ public sealed class ControlsSettings : Behaviour
     {
         EndCapture();
         // RESET is the keys' and the aim's; the accessibility choices stay as the player set them.
-        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints, EnemyMarkers = data.EnemyMarkers, Captions = data.Captions };
+        data = new ControlsData { StrongSlowTime = data.StrongSlowTime, CameraKick = data.CameraKick, Hints = data.Hints, EnemyMarkers = data.EnemyMarkers, Captions = data.Captions, UiScale = data.UiScale };
         Apply();
         File.Save(data);
         Message.Text = "DEFAULT CONTROLS RESTORED";
@@ -183,6 +186,7 @@ public sealed class ControlsSettings : Behaviour
         if (KickCaption != null) KickCaption.Text = data.CameraKick ? "CAMERA KICK: ON" : "CAMERA KICK: OFF";
         if (HintsCaption != null) HintsCaption.Text = data.Hints ? "HINT BANNERS: ON" : "HINT BANNERS: OFF";
         if (CaptionsCaption != null) CaptionsCaption.Text = data.Captions ? "SOUND CAPTIONS: ON" : "SOUND CAPTIONS: OFF";
+        if (UiScaleCaption != null) UiScaleCaption.Text = "UI SCALE: " + data.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         if (MarkersCaption != null) MarkersCaption.Text = data.EnemyMarkers ? "ENEMY SHAPE MARKERS: ON" : "ENEMY SHAPE MARKERS: OFF";
     }
 }

@@ -7,7 +7,7 @@ namespace Stillshot.Game;
 /// "controls.json" in the data folder, kept through the engine's record file as the settings file is: the previous
 /// save stays as "controls.json.bak", only the copy of the game that owns the data folder writes, a write replaces the
 /// file atomically. A file that cannot be read or parsed, names an action the game does not have, a key that is not
-/// a plain name, or one key for two actions, is kept aside as "controls.json.bad" with one warning, and the backup's
+/// a plain name, one key for two actions, or a UI scale the screen does not offer, is kept aside as "controls.json.bad" with one warning, and the backup's
 /// controls or the defaults are used.
 /// </summary>
 public sealed class ControlsSettingsFile
@@ -37,6 +37,7 @@ public sealed class ControlsSettingsFile
     static string? Check(ControlsData d)
     {
         if (d.Keys == null) return "has no key list";
+        if (Array.IndexOf(UiScales.All, d.UiScale) < 0) return "holds a UI scale that is not 100, 125 or 150";
         foreach (var (action, key) in d.Keys)
         {
             if (ControlActions.DefaultKey(action).Length == 0) return "names an action the game does not have";

@@ -105,6 +105,7 @@ public partial class GameSetUp : Behaviour
     protected override void OnFrame() => match.FollowClock();
 
     internal void OnQualityDropdownChanged(int _) => OnTextureQualityChange();
+    internal void OnDynamicResolutionDropdownChanged(int _) => settings.ApplyDynamicResolution();
 
     void DisableMapRespawner()
     {

@@ -37,6 +37,7 @@ internal sealed class MatchFlow
         SwitchMusic(owner.MainMenuMusic);
         view.Total.Text = GameSetUp.Format000(owner.Point);
         view.TextureQualityDropDown.OnValueChanged.Add(owner.OnQualityDropdownChanged);
+        view.DynamicResolutionDropDown.OnValueChanged.Add(owner.OnDynamicResolutionDropdownChanged);
         view.SettingsMenu.SetActive(false);
 
         owner.MainCamera.Enabled = false;

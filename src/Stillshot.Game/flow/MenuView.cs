@@ -16,6 +16,8 @@ public sealed record MenuView
     public SceneObject PauseSettings = null!;
     public SceneObject SettingsMenu = null!;
     public UiDropdown TextureQualityDropDown = null!;
+    /// <summary>AUTO / ON / OFF for dynamic resolution on the GRAPHICS screen.</summary>
+    public UiDropdown DynamicResolutionDropDown = null!;
     public SceneObject MenuDeath = null!;
     public UiLabel Score = null!;
     public UiLabel TxtTopScore = null!;

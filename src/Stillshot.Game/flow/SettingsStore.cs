@@ -2,7 +2,7 @@ namespace Stillshot.Game;
 
 /// <summary>
 /// The controller's part that keeps the settings record and its file: loading the progress into the controller,
-/// writing it back whole, and the graphics level.
+/// writing it back whole, and the graphics choices.
 /// </summary>
 internal sealed class SettingsStore
 {
@@ -32,6 +32,7 @@ internal sealed class SettingsStore
             owner.SelectedHeroID = GameSetUp.NothingChosen;
             owner.SelectedMapID = GameSetUp.NothingChosen;
             o.TopScore = 0;
+            owner.Engine.App.Quality.DynamicResolution = null;
             Save();
             return;
         }
@@ -44,6 +45,8 @@ internal sealed class SettingsStore
         o.IsFirst = data.IsFirst;
         o.IsRated = data.IsRated;
         o.TopScore = data.TopPoint;
+        // The renderer reads the choice every frame, so it holds from the first frame, not from the GRAPHICS screen.
+        owner.Engine.App.Quality.DynamicResolution = data.DynamicResolution;
     }
 
     public void Save()
@@ -66,12 +69,15 @@ internal sealed class SettingsStore
         if (!File.Exists || !File.TryLoad(out var data)) return;
         owner.GameDataFile = data;
         owner.View.TextureQualityDropDown.Value = data.Graphicslevel;
+        owner.View.DynamicResolutionDropDown.Value = DynamicIndex(data.DynamicResolution);
     }
 
     public void SaveGraphics()
     {
         var dropdown = owner.View.TextureQualityDropDown;
         if (dropdown != null) owner.GameDataFile.Graphicslevel = dropdown.Value;
+        var dynamic = owner.View.DynamicResolutionDropDown;
+        if (dynamic != null) owner.GameDataFile.DynamicResolution = DynamicChoice(dynamic.Value);
         File.Save(owner.GameDataFile);
     }
 
@@ -81,4 +87,15 @@ internal sealed class SettingsStore
         owner.GameDataFile.Graphicslevel = level;
         owner.Engine.App.Quality.SetLevel(level);
     }
+
+    public void ApplyDynamicResolution()
+    {
+        bool? choice = DynamicChoice(owner.View.DynamicResolutionDropDown.Value);
+        owner.GameDataFile.DynamicResolution = choice;
+        owner.Engine.App.Quality.DynamicResolution = choice;
+    }
+
+    // Dropdown order AUTO, ON, OFF; AUTO leaves the renderer to decide.
+    static int DynamicIndex(bool? choice) => choice switch { null => 0, true => 1, false => 2 };
+    static bool? DynamicChoice(int index) => index switch { 1 => true, 2 => false, _ => null };
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Stillshot.Platform;
@@ -19,6 +20,7 @@ public sealed class JsonRecordFile<T> where T : class
     public const string AsideSuffix = ".bad";
 
     readonly string[] memberNames;
+    readonly bool[] optional;
     readonly JsonTypeInfo<T> type;
     readonly AppServices app;
     readonly Func<T, string?>? check;
@@ -35,7 +37,12 @@ public sealed class JsonRecordFile<T> where T : class
         this.app = app;
         this.type = type;
         memberNames = new string[type.Properties.Count];
-        for (int i = 0; i < memberNames.Length; i++) memberNames[i] = type.Properties[i].Name;
+        optional = new bool[memberNames.Length];
+        for (int i = 0; i < memberNames.Length; i++)
+        {
+            memberNames[i] = type.Properties[i].Name;
+            optional[i] = LeftOutWhileNull(type.Properties[i]);
+        }
         this.check = check;
         FileName = fileName;
         Description = description;
@@ -187,17 +194,21 @@ public sealed class JsonRecordFile<T> where T : class
         }
         if (known == 0 && unknown.Count > 0)
             return new(ReadKind.Unusable, null, $"holds no member the game knows ({Quote(unknown)})");
-        if (known < memberNames.Length)
+        var missing = new List<string>();
+        for (int i = 0; i < memberNames.Length; i++)
+            if (!optional[i] && !LaterMembers.Contains(memberNames[i]) && !doc.RootElement.TryGetProperty(memberNames[i], out _)) missing.Add(memberNames[i]);
+        if (missing.Count > 0)
         {
-            var missing = new List<string>();
-            foreach (var name in memberNames)
-                if (!doc.RootElement.TryGetProperty(name, out _) && !LaterMembers.Contains(name)) missing.Add(name);
-            if (missing.Count == 0) return new(ReadKind.Whole, parsed, "");
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
             return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}", text);
         }
         return new(ReadKind.Whole, parsed, "");
     }
+
+    // A member written only when it holds a value (a choice added after files were already out there) may be
+    // absent from a whole file: older builds never wrote it, and this one leaves it out while it is unset.
+    static bool LeftOutWhileNull(JsonPropertyInfo member) =>
+        member.AttributeProvider?.GetCustomAttributes(typeof(JsonIgnoreAttribute), false) is [JsonIgnoreAttribute { Condition: JsonIgnoreCondition.WhenWritingNull }, ..];
 
     static string Quote(List<string> names)
     {

@@ -14,6 +14,17 @@ public sealed partial class UiSystem : IFrameSystem
     public const float CanvasWidth = 1280f;
     /// <summary>Height of the reference canvas.</summary>
     public const float CanvasHeight = 720f;
+    /// <summary>Largest <see cref="TextScale"/>: past it the screens' texts outgrow their boxes.</summary>
+    public const float MaxTextScale = 1.5f;
+
+    float textScale = 1f;
+
+    /// <summary>How much larger than laid out the painter draws text (1..<see cref="MaxTextScale"/>), for players who need it bigger.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, MaxTextScale) : 1f;
+    }
 
     readonly Engine engine;
     // Room for every menu at once and the death card's strip: a panel showing in play never grows them.

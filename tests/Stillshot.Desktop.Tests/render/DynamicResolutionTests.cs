@@ -42,4 +42,17 @@ public class DynamicResolutionTests
         Run([.. Enumerable.Repeat(2.0, 500), .. Enumerable.Repeat(90.0, 500)], d);
         Assert.Equal(DynamicResolution.MinScale, d.Scale);
     }
+
+    [Theory]
+    // forced (environment), chosen (GRAPHICS), software rasterizer -> on
+    [InlineData(null, null, true, true)]
+    [InlineData(null, null, false, false)]
+    [InlineData(null, true, false, true)]
+    [InlineData(null, false, true, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, false, true)]
+    public void The_environment_beats_the_players_choice_which_beats_the_automatic_one(bool? forced, bool? chosen, bool software, bool on)
+    {
+        Assert.Equal(on, DynamicResolution.IsOn(forced, chosen, software));
+    }
 }

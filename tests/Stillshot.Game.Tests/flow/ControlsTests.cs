@@ -111,6 +111,7 @@ public sealed class ControlsTests
         "{\"Keys\": {\"MoveUp\": \"../../etc\"}}",
         "{\"Keys\": {\"Reload\": \"Escape\"}}",
         "{\"Keys\": null}",
+        "{\"Keys\": {}, \"UiScale\": 400}",
     };
 
     [Theory]
@@ -160,6 +161,38 @@ public sealed class ControlsTests
         Assert.True(render.SlowTimeFrame);
         render.Cues.Kick(1f);
         Assert.Equal(0f, render.Cues.KickOffset);
+    }
+
+    [Fact]
+    public void The_ui_scale_steps_100_125_150_and_round_is_kept_and_gives_the_key_legend_a_second_line()
+    {
+        using var run = Start();
+        Assert.Equal(1f, run.Engine.Ui.TextScale);
+        run.Press(ButtonNames.ControlsButton);
+        run.Press(ButtonNames.AccessibilityButton);
+        Assert.Equal("UI SCALE: 100%", Label(run, ButtonNames.UiScaleButton));
+        run.Press(ButtonNames.UiScaleButton);
+        run.Press(ButtonNames.UiScaleButton);
+        Assert.Equal("UI SCALE: 150%", Label(run, ButtonNames.UiScaleButton));
+        Assert.Equal(1.5f, run.Engine.Ui.TextScale);
+
+        // RESET is the keys'; the scale stays.
+        run.Engine.Input.PressButton(ButtonNames.Cancel);
+        run.Host.RunFor(0.2);
+        Controls(run).ResetDefaults();
+        run.Restart();
+        Assert.Equal(150, Controls(run).Current.UiScale);
+        Assert.Equal(1.5f, run.Engine.Ui.TextScale);
+        run.StartMatch();
+        run.Host.RunFor(0.5);
+        var legend = run.Engine.Scenes.ActiveScene.Find("KeyLegend")!.GetComponent<UiRect>()!;
+        Assert.Equal(PlayerKit.LegendTallHeight, legend.Size.Y);
+
+        run.Press(ButtonNames.InGameMenuButton);
+        Controls(run).NextUiScale();
+        Assert.Equal(1f, run.Engine.Ui.TextScale);
+        run.Host.RunFor(0.2);
+        Assert.True(legend.Size.Y < PlayerKit.LegendTallHeight);
     }
 
     [Fact]

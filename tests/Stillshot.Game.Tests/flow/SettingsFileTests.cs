@@ -172,4 +172,32 @@ public sealed class SettingsFileTests
         Assert.Equal(0, run.Setup.TextureQualityDropDown.Value);
         Assert.Equal(0, run.Engine.App.Quality.Current);
     }
+
+    [Fact]
+    public void The_dynamic_resolution_choice_survives_a_restart_and_reaches_the_renderer()
+    {
+        using var run = new GameRun();
+        Assert.Null(run.Engine.App.Quality.DynamicResolution);
+        run.Press(ButtonNames.GraphicsButton);
+        Assert.Equal("AUTO", run.Setup.View.DynamicResolutionDropDown.SelectedText);
+
+        run.Setup.View.DynamicResolutionDropDown.Choose(2);
+        Assert.False(run.Engine.App.Quality.DynamicResolution);
+        run.Press(ButtonNames.GraphicsBackButton);
+        Assert.False(run.FileJson.GetProperty("DynamicResolution").GetBoolean());
+
+        // Read at start-up: the renderer has it before the GRAPHICS screen is ever opened.
+        run.Restart();
+        Assert.False(run.Engine.App.Quality.DynamicResolution);
+        run.Press(ButtonNames.GraphicsButton);
+        Assert.Equal("OFF", run.Setup.View.DynamicResolutionDropDown.SelectedText);
+
+        run.Setup.View.DynamicResolutionDropDown.Choose(0);
+        run.Press(ButtonNames.GraphicsBackButton);
+        Assert.False(run.FileJson.TryGetProperty("DynamicResolution", out _));
+        run.Restart();
+        Assert.Null(run.Engine.App.Quality.DynamicResolution);
+        Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("warn"));
+        Assert.False(File.Exists(run.AsidePath));
+    }
 }

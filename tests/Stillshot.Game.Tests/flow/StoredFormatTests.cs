@@ -52,6 +52,8 @@ public sealed class StoredFormatTests
         }
         """;
 
+    static readonly string WithDynamicResolution = SettingsFixture.Replace("\"Graphicslevel\": 1", "\"Graphicslevel\": 1,\n    \"DynamicResolution\": false");
+
     const string AudioFixture = """
         {
             "Master": 0.5,
@@ -64,8 +66,12 @@ public sealed class StoredFormatTests
     [Fact]
     public void Todays_files_read_and_write_back_unchanged()
     {
-        var settings = JsonRecords.Deserialize(SettingsFixture.ReplaceLineEndings("\n"), SettingsFile.Record);
-        Assert.Equal(SettingsFixture.ReplaceLineEndings("\n"), JsonRecords.Serialize(settings, SettingsFile.Record));
+        // Files from before the dynamic resolution choice, and today's files that leave it at AUTO, lack the member.
+        foreach (string fixture in new[] { SettingsFixture, WithDynamicResolution })
+        {
+            var settings = JsonRecords.Deserialize(fixture.ReplaceLineEndings("\n"), SettingsFile.Record);
+            Assert.Equal(fixture.ReplaceLineEndings("\n"), JsonRecords.Serialize(settings, SettingsFile.Record));
+        }
         var audio = JsonRecords.Deserialize(AudioFixture.ReplaceLineEndings("\n"), AudioSettingsFile.Record);
         Assert.Equal(AudioFixture.ReplaceLineEndings("\n"), JsonRecords.Serialize(audio, AudioSettingsFile.Record));
     }

@@ -16,14 +16,23 @@ public static class PlayerKit
     static readonly Rgba Plate = new(0.07f, 0.08f, 0.12f, 1f);
     static readonly Rgba Warm = Rgba.FromBytes(255, 196, 60);
 
+    /// <summary>The key legend's height when text is drawn larger; the sound captions sit above it.</summary>
+    public const float LegendTallHeight = 80f;
+
     /// <summary>Keyboard-and-mouse play shows its keys instead of the sticks.</summary>
     static void KeyLegend(SceneObject controls)
     {
-        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(700, 44)).SceneObject;
+        const float Height = 44f;
+        var plate = controls.AddPanel("KeyLegend", Plate, BottomLeft, new Vector2(20, -20), new Vector2(700, Height)).SceneObject;
         plate.GetComponent<UiPanel>()!.Roundness = 0.3f;
         var text = plate.AddLabel("KeyLegendText", "WASD move   MOUSE aim   CLICK fire   E pick up / switch   R reload   ESC menu", 18,
-            TopLeft, new Vector2(14, 0), new Vector2(680, 44), TextAlign.Left);
+            TopLeft, new Vector2(14, 0), new Vector2(680, Height), TextAlign.Left);
         text.Color = new Rgba(0.85f, 0.88f, 0.94f);
+        // Larger text (an accessibility choice) needs two lines' room, or the painter keeps it at its own size.
+        var room = plate.AddComponent<TextRoom>();
+        room.Boxes = [plate.GetComponent<UiRect>()!, text.GetComponent<UiRect>()!];
+        room.Height = Height;
+        room.TallHeight = LegendTallHeight;
         Follow(text, "{MoveUp}{MoveLeft}{MoveDown}{MoveRight} move   MOUSE aim   {Fire} fire   {Switch} pick up / switch   {Reload} reload   ESC menu");
     }
 
