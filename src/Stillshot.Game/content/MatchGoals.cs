@@ -42,8 +42,8 @@ public static class MatchGoals
     /// </summary>
     public static (int Bonus, string Lines) Settle(List<string> paid, string mapId, int kills, double seconds)
     {
-        int bonus = 0;
-        string lines = "";
+        int bonus = 0, reached = 0;
+        string captions = "";
         foreach (var goal in For(mapId))
         {
             if (!goal.ReachedBy(kills, seconds)) continue;
@@ -51,8 +51,10 @@ public static class MatchGoals
             if (paid.Contains(key)) continue;
             paid.Add(key);
             bonus = SaturatingMath.Add(bonus, goal.Bonus);
-            lines += (lines.Length > 0 ? ", " : "GOAL: ") + $"{goal.Caption} +{goal.Bonus}";
+            captions += (reached++ > 0 ? ", " : "") + goal.Caption;
         }
-        return (bonus, lines);
+        // One bonus figure at the end keeps all of a map's goals on the card's single line.
+        if (reached == 0) return (0, "");
+        return (bonus, $"{(reached == 1 ? "GOAL" : "GOALS")}: {captions} +{bonus}");
     }
 }

@@ -6,7 +6,7 @@ public sealed class MatchGoalsTests
     [InlineData("001", 3, 20.0, 0, "")]
     [InlineData("001", 10, 20.0, 15, "GOAL: 10 KILLS +15")]
     [InlineData("002", 4, 60.0, 10, "GOAL: SURVIVE 60 S +10")]
-    [InlineData("006", 12, 130.0, 45, "GOAL: SURVIVE 60 S +10, 10 KILLS +15, SURVIVE 120 S +20")]
+    [InlineData("006", 12, 130.0, 45, "GOALS: SURVIVE 60 S, 10 KILLS, SURVIVE 120 S +45")]
     [InlineData("", 50, 500.0, 0, "")]
     [InlineData("map-made-here", 50, 500.0, 0, "")]
     public void Each_goal_pays_once_ever_and_a_second_reaching_pays_nothing(string mapId, int kills, double seconds, int bonus, string lines)
