@@ -209,7 +209,7 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "MenuDeath", new Rgba(0.08f, 0.02f, 0.03f, 0.7f));
         setup.View.MenuDeath = screen;
-        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 560));
+        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 592));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
         setup.View.DeathCauseText = Text(card, "DeathCause", "", 17, Top, new Vector2(0, 102), new Vector2(480, 42), Rgba.White);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 148), new Vector2(220, 30), Muted);
@@ -219,6 +219,7 @@ public static class MenuBuilder
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30).DefaultFocus = true;
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
         MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 252), new Vector2(440, 58)));
+        setup.View.GoalText = Text(card, "GoalText", "", 16, Top, new Vector2(0, 316), new Vector2(500, 26), Accent);
         Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
     }
 

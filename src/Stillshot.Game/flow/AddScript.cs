@@ -9,7 +9,7 @@ public class AddScript : Behaviour
 
     GameSetUp? Data;
     bool Fshow = false;
-    public int points = 15;
+    public int points = 5;
 
     protected override void OnFirstFrame() => Data = GetComponent<GameSetUp>();
 

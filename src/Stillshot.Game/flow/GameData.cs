@@ -17,4 +17,6 @@ public class GameData
     /// <summary>Dynamic resolution forced on or off; unset (automatic) is not written, so older files stay as they were.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? DynamicResolution = null;
+    /// <summary>Match goals already paid, as "MAPID:GOAL"; each pays once ever. Files from before goals lack it.</summary>
+    public List<string> GoalsPaid = new();
 }

@@ -139,12 +139,25 @@ internal sealed class MatchFlow
         var cam = owner.MainCont.PlayCam;
         string direction = status != null && cam != null && status.HurtCount > 0
             ? DeathCause.Direction(status.Transform.Position, status.LastHurtFrom, cam.Transform.Forward) : "";
-        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, direction, owner.Time.GameSeconds - playStartedAt);
+        double survived = owner.Time.GameSeconds - playStartedAt;
+        view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, direction, survived);
+        PayGoals(pointAdded, survived);
         owner.Invoke(nameof(GameSetUp.ShowDeathMenu), DeathMenuDelay);
         view.Controls.SetActive(false);
         view.MainMenu.SetActive(false);
         view.HeroSelector.SetActive(false);
         SwitchMusic(owner.MainMenuMusic);
+    }
+
+    /// <summary>Goals first reached in this match pay through the same path as the video, and show on the death card.</summary>
+    void PayGoals(int kills, double survived)
+    {
+        // A match still held behind the tutorial never began: it reaches nothing.
+        bool counts = loadedDetails != null && !loadedDetails.IsPlayerMade && !MatchHeld && !EditorSession.IsTesting(owner.Engine);
+        string mapId = counts ? loadedDetails!.ID : "";
+        var (bonus, lines) = MatchGoals.Settle(owner.GameDataFile.GoalsPaid, mapId, kills, survived);
+        owner.View.GoalText.Text = lines;
+        if (bonus > 0) AddManualPoints(bonus);
     }
 
     public void ShowDeathMenu()

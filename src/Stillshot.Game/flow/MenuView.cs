@@ -23,6 +23,8 @@ public sealed record MenuView
     public UiLabel TxtTopScore = null!;
     /// <summary>The death card's line on what killed the hero and when.</summary>
     public UiLabel DeathCauseText = null!;
+    /// <summary>The death card's line on the match goals this match reached first; empty when none.</summary>
+    public UiLabel GoalText = null!;
     public UiLabel Total = null!;
 
     public SceneObject HeroSelector = null!;

@@ -19,13 +19,16 @@ public sealed class SettingsFile
     /// <summary>The record's type, made once from the game's generated JSON metadata.</summary>
     public static readonly JsonTypeInfo<GameData> Record = JsonRecords.Record<GameData>(GameJson.Default);
 
+    /// <summary>Members added after the first release: a file without them is whole, the member at its default.</summary>
+    static readonly string[] LaterMembers = { nameof(GameData.GoalsPaid) };
+
     readonly Engine engine;
     readonly JsonRecordFile<GameData> file;
 
     public SettingsFile(Engine engine)
     {
         this.engine = engine;
-        file = new JsonRecordFile<GameData>(engine.App, FileName, "settings file", Record, Check);
+        file = new JsonRecordFile<GameData>(engine.App, FileName, "settings file", Record, Check) { LaterMembers = LaterMembers };
     }
 
     public string Path => file.Path;
@@ -62,6 +65,8 @@ public sealed class SettingsFile
         if (d.UnlocksPlayer == null || d.UnlocksMap == null) return NotStrings;
         foreach (var id in d.UnlocksPlayer) if (id == null) return NotStrings;
         foreach (var id in d.UnlocksMap) if (id == null) return NotStrings;
+        if (d.GoalsPaid == null) return "holds a paid-goals list that is not a list of strings";
+        foreach (var id in d.GoalsPaid) if (id == null) return "holds a paid-goals list that is not a list of strings";
         return null;
     }
 }

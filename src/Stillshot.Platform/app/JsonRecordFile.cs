@@ -65,6 +65,9 @@ public sealed class JsonRecordFile<T> where T : class
     /// </summary>
     public bool MissingMembersAreFine { get; init; }
 
+    /// <summary>Members added in a later version: a file that lacks only these is still whole (older files keep loading quietly).</summary>
+    public IReadOnlyList<string> LaterMembers { get; init; } = Array.Empty<string>();
+
     /// <summary>How the log's line ends when neither the file nor its backup gives a record.</summary>
     public string StartAfresh { get; init; } = "the game starts as a fresh installation";
 
@@ -193,7 +196,7 @@ public sealed class JsonRecordFile<T> where T : class
             return new(ReadKind.Unusable, null, $"holds no member the game knows ({Quote(unknown)})");
         var missing = new List<string>();
         for (int i = 0; i < memberNames.Length; i++)
-            if (!optional[i] && !doc.RootElement.TryGetProperty(memberNames[i], out _)) missing.Add(memberNames[i]);
+            if (!optional[i] && !LaterMembers.Contains(memberNames[i]) && !doc.RootElement.TryGetProperty(memberNames[i], out _)) missing.Add(memberNames[i]);
         if (missing.Count > 0)
         {
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";

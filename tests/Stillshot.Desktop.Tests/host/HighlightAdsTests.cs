@@ -23,6 +23,7 @@ public class HighlightAdsTests : IDisposable
         int Points() => (int)GameEntry.Dump(engine)["points"]!;
         string Caption() => engine.Ui.FindButton(ButtonNames.WatchVideoButton)!.Caption!.Text;
         int start = Points();
+        int pay = engine.FindWithTag(GameTags.GameBrain)!.GetComponent<AddScript>()!.points;
         Assert.Contains("WATCH A VIDEO", Caption());
 
         Assert.True(engine.Ui.PressButton(ButtonNames.WatchVideoButton));
@@ -48,10 +49,10 @@ public class HighlightAdsTests : IDisposable
         Assert.Contains("WATCH A VIDEO", Caption());
         engine.Ui.PressButton(ButtonNames.WatchVideoButton);
         ads.Close(AdResult.Finished);
-        Assert.Equal(start + 15, Points());
+        Assert.Equal(start + pay, Points());
         Assert.False(ads.IsReady(AddScript.Placement));
         using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "gamesettings.json")));
-        Assert.Equal(start + 15, saved.RootElement.GetProperty("Points").GetInt32());
+        Assert.Equal(start + pay, saved.RootElement.GetProperty("Points").GetInt32());
     }
 
     [Fact]

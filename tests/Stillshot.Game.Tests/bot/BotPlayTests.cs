@@ -14,9 +14,13 @@ public sealed class BotPlayTests
 
         int loads = run.Engine.Scenes.LoadCount;
         run.RunUntil(() => run.Counters.Deaths == 1, 300, "a death");
-        // The match's points are the kills reported at the death; a barrel can still kill in the same blast after it.
-        int pointsAtDeath = run.Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!.Point;
-        Assert.InRange(pointsAtDeath, 1, run.Counters.Kills);
+        // The match's points are the kills reported at the death, and any goal it reached first; a barrel can still
+        // kill in the same blast after it.
+        var setup = run.Engine.FindWithTag(GameTags.GameBrain)!.GetComponent<GameSetUp>()!;
+        int pointsAtDeath = setup.Point;
+        var paid = setup.GameDataFile.GoalsPaid;
+        int goals = MatchGoals.For("001").Where(g => paid.Contains(MatchGoals.PaidKey("001", g))).Sum(g => g.Bonus);
+        Assert.InRange(pointsAtDeath - goals, 1, run.Counters.Kills);
         Assert.True(run.Counters.Shots > 0 && run.Bot!.TriggerPulls > 0, run.Describe());
         Assert.True(run.Counters.SoldiersSpawned > 0, run.Describe());
 

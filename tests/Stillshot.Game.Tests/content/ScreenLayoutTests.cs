@@ -27,7 +27,7 @@ public sealed class ScreenLayoutTests
         using var run = new GameRun();
         var scene = run.Engine.Scenes.ActiveScene;
         var death = scene.Find("MenuDeath")!;
-        string[] parts = { "Heading", "DeathCause", "ScoreCaption", "TopCaption", "Score", "TxtTopScore", MatchTimeline.StripName, ButtonNames.PlayAgainButton, ButtonNames.WatchReplayButton, ButtonNames.DeathMenuBackButton };
+        string[] parts = { "Heading", "DeathCause", "ScoreCaption", "TopCaption", "Score", "TxtTopScore", MatchTimeline.StripName, "GoalText", ButtonNames.PlayAgainButton, ButtonNames.WatchReplayButton, ButtonNames.DeathMenuBackButton };
         Disjoint(death, parts);
         var card = RectOf(death, "DeathCard");
         foreach (var name in parts) Assert.True(Inside(RectOf(death, name), card), $"{name} leaves the death card");

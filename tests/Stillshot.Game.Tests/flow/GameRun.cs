@@ -91,6 +91,10 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Writes the settings file as the game would, with the given changes to a default record.</summary>
+    /// <summary>Every shipped map's goals as already paid, for matches that should pay their kills alone.</summary>
+    public static List<string> EveryGoalPaid() =>
+        ContentData.Maps.SelectMany(m => MatchGoals.For(m.Id).Select(g => MatchGoals.PaidKey(m.Id, g))).ToList();
+
     public void WriteSettings(Action<GameData> change)
     {
         var data = new GameData();

@@ -80,7 +80,8 @@ public sealed class MatchFlowTests
     [InlineData(0, 1234, "1234", "1234")]
     public void A_death_turns_the_kills_into_points_and_keeps_the_best_single_match(int top, int kills, string score, string best)
     {
-        using var run = StartWith(d => { d.IsFirst = false; d.TopPoint = top; d.Points = 20; });
+        // Goals long paid: the match pays its kills alone.
+        using var run = StartWith(d => { d.IsFirst = false; d.TopPoint = top; d.Points = 20; d.GoalsPaid = GameRun.EveryGoalPaid(); });
         run.StartMatch();
 
         run.KillHero(kills);
@@ -284,10 +285,11 @@ public sealed class MatchFlowTests
     public void A_finished_video_adds_points_and_saves()
     {
         using var run = StartWith(d => { d.IsFirst = false; d.Points = 5; });
+        int paid = 5 + run.Setup.GetComponent<AddScript>()!.points;
         run.Press(ButtonNames.WatchVideoButton);
-        Assert.Equal(20, run.Setup.Point);
-        Assert.Equal("020", run.Text("Total"));
-        Assert.Equal(20, run.FileJson.GetProperty("Points").GetInt32());
+        Assert.Equal(paid, run.Setup.Point);
+        Assert.Equal(paid.ToString("000"), run.Text("Total"));
+        Assert.Equal(paid, run.FileJson.GetProperty("Points").GetInt32());
 
         var ads = (OfflineRewardedAds)run.Engine.App.Ads;
         ads.Result = AdResult.Skipped;
@@ -295,7 +297,7 @@ public sealed class MatchFlowTests
         ads.Result = AdResult.Finished;
         ads.Ready = false;
         run.Press(ButtonNames.WatchVideoButton);
-        Assert.Equal(20, run.Setup.Point);
+        Assert.Equal(paid, run.Setup.Point);
     }
 
     [Fact]

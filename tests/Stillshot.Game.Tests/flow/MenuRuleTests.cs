@@ -94,6 +94,6 @@ public sealed class MenuRuleTests
         ads.Result = AdResult.Finished;
         video.ShowRewardedAd(false);
         run.Host.Frame();
-        Assert.Equal(20, run.Setup.Point);
+        Assert.Equal(5 + video.points, run.Setup.Point);
     }
 }

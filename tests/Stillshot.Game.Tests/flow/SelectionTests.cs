@@ -6,8 +6,8 @@ namespace Stillshot.Game.Tests;
 public sealed class SelectionTests
 {
     const string Rook = "ROOK\nHealth :125\nSpeed :4\nWeapon :Pistol\nCOST : 50 PTS";
-    const string Vega = "VEGA\nHealth :100\nSpeed :5.5\nWeapon :SMG\nCOST : 50 PTS";
-    const string Titan = "TITAN\nHealth :200\nSpeed :3.5\nWeapon :Shotgun\nCOST : 150 PTS";
+    const string Vega = "VEGA\nHealth :100\nSpeed :5.5\nWeapon :SMG\nCOST : 20 PTS";
+    const string Titan = "TITAN\nHealth :200\nSpeed :3.5\nWeapon :Shotgun\nCOST : 50 PTS";
 
     static GameRun StartWith(int points, string[]? heroes = null, string[]? maps = null)
     {
@@ -38,7 +38,7 @@ public sealed class SelectionTests
 
         run.Press(ButtonNames.HeroPreviousButton);
         Assert.Equal(Titan, run.Text("HeroDetailTxt"));
-        Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("003", run.HeroId);
         Assert.Equal("003", run.Values.SelectedHeroID);
         Assert.Same(firstPortrait, run.Setup.HeroIcon.Sprite);
@@ -47,7 +47,7 @@ public sealed class SelectionTests
         Assert.Equal(Rook, run.Text("HeroDetailTxt"));
         run.Press(ButtonNames.HeroNextButton);
         Assert.Equal(Vega, run.Text("HeroDetailTxt"));
-        Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("BUY  20 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("002", run.HeroId);
         Assert.Single(run.Engine.Scenes.ActiveScene.RootObjects, o => o.Tag == GameTags.Player);
         Assert.Empty(run.Writes);
@@ -56,7 +56,7 @@ public sealed class SelectionTests
     [Fact]
     public void Buying_a_hero_with_exactly_its_cost_leaves_the_selector_open_on_select()
     {
-        using var run = StartWith(50);
+        using var run = StartWith(20);
         run.Press(ButtonNames.HeroesButton);
         run.Press(ButtonNames.HeroNextButton);
 
@@ -91,14 +91,14 @@ public sealed class SelectionTests
     [Fact]
     public void Buying_with_too_few_points_does_nothing()
     {
-        using var run = StartWith(149);
+        using var run = StartWith(49);
         run.Press(ButtonNames.HeroesButton);
         run.Press(ButtonNames.HeroPreviousButton);
 
         run.Press(ButtonNames.HeroSelectButton);
 
-        Assert.Equal(149, run.Setup.Point);
-        Assert.Equal("BUY  150 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal(49, run.Setup.Point);
+        Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
         Assert.Empty(run.Writes);
         Assert.True(run.IsActive("HeroSelector"));
     }
@@ -134,8 +134,8 @@ public sealed class SelectionTests
         Assert.Equal("Current PTS : 0", run.Text("PointsReportMap"));
 
         run.Press(ButtonNames.MapPreviousButton);
-        Assert.Equal("PILLAR HALL\nCOST : 150 PTS", run.Text("MapDetailTxt"));
-        Assert.Equal("BUY  150 PTS", run.Text("MapButtonTxt"));
+        Assert.Equal("PILLAR HALL\nCOST : 50 PTS", run.Text("MapDetailTxt"));
+        Assert.Equal("BUY  50 PTS", run.Text("MapButtonTxt"));
         run.Press(ButtonNames.MapNextButton);
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
         Assert.False(run.Setup.CoinMap.ActiveSelf);
@@ -149,10 +149,10 @@ public sealed class SelectionTests
     [Fact]
     public void Buying_a_map_selects_it_and_writes_the_file_twice()
     {
-        using var run = StartWith(60);
+        using var run = StartWith(30);
         run.Press(ButtonNames.MapsButton);
         run.Press(ButtonNames.MapNextButton);
-        Assert.Equal("BUY  50 PTS", run.Text("MapButtonTxt"));
+        Assert.Equal("BUY  20 PTS", run.Text("MapButtonTxt"));
 
         run.Press(ButtonNames.MapSelectButton);
 
@@ -202,7 +202,7 @@ public sealed class SelectionTests
     [Fact]
     public void The_saved_hero_and_map_come_back_at_the_next_start()
     {
-        using var run = StartWith(300);
+        using var run = StartWith(90);
         run.Press(ButtonNames.HeroesButton);
         run.Press(ButtonNames.HeroPreviousButton);
         run.Press(ButtonNames.HeroSelectButton);
@@ -226,7 +226,7 @@ public sealed class SelectionTests
     [InlineData(ButtonNames.MapsButton, ButtonNames.MapNextButton, ButtonNames.MapSelectButton, "NotEnoughPointsMap")]
     public void A_buy_press_with_too_few_points_says_so_for_a_moment_and_buys_nothing(string open, string next, string buy, string notice)
     {
-        using var run = StartWith(49);
+        using var run = StartWith(19);
         run.Press(open);
         run.Press(next);
         Assert.False(run.IsActive(notice));
@@ -234,9 +234,9 @@ public sealed class SelectionTests
         run.Press(buy);
         Assert.True(run.IsActive(notice));
         Assert.Equal("NOT ENOUGH POINTS", run.Engine.Scenes.ActiveScene.Find(notice)!.GetComponent<UiLabel>()!.Text);
-        Assert.Equal(49, run.Setup.Point);
+        Assert.Equal(19, run.Setup.Point);
         Assert.Empty(run.Writes);
-        Assert.Equal("BUY  50 PTS", run.Text(open == ButtonNames.HeroesButton ? "HeroButtonTxt" : "MapButtonTxt"));
+        Assert.Equal("BUY  20 PTS", run.Text(open == ButtonNames.HeroesButton ? "HeroButtonTxt" : "MapButtonTxt"));
         // A moment of real time, however slow the hero standing in the menu makes game time.
         run.Host.RunFor(1.0);
         Assert.True(run.IsActive(notice));

@@ -14,7 +14,8 @@ public sealed class SettingsFileTests
             "UnlocksMap": [],
             "IsFirst": true,
             "IsRated": false,
-            "Graphicslevel": 2
+            "Graphicslevel": 2,
+            "GoalsPaid": []
         }
         """;
 
@@ -142,7 +143,7 @@ public sealed class SettingsFileTests
 
         Assert.Equal(before, run.FileText);
         Assert.Contains(run.Log.Lines, l => l.StartsWith("error:") && l.Contains("Could not write the settings file"));
-        Assert.Equal(10, run.Setup.Point);
+        Assert.Equal(60 - ContentData.Heroes[1].Cost, run.Setup.Point);
         Assert.Equal("SELECT", run.Text("HeroButtonTxt"));
         run.FailWrites = false;
         run.Press(ButtonNames.HeroSelectButton);

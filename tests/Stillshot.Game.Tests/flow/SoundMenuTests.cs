@@ -74,7 +74,7 @@ public sealed class SoundMenuTests
         Assert.Equal("80%", Sound(run).EffectsValue.Text);
         Assert.Empty(run.Log.Lines);
         // The settings file keeps exactly its own members.
-        Assert.Equal(9, run.FileJson.EnumerateObject().Count());
+        Assert.Equal(10, run.FileJson.EnumerateObject().Count());
     }
 
     [Fact]
