@@ -140,13 +140,13 @@ static class Shaders
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
             // The 32nd power by squaring: the same highlight without pow's exp and log on every pixel.
-            float spec = max(dot(n, h), 0.0);
-            spec *= spec;
-            spec *= spec;
-            spec *= spec;
-            spec *= spec;
-            spec *= spec;
-            float highlight = ndl > 0.0 ? spec * 0.12 * shadow : 0.0;
+            float shine = max(dot(n, h), 0.0);
+            shine *= shine;
+            shine *= shine;
+            shine *= shine;
+            shine *= shine;
+            shine *= shine;
+            float highlight = ndl > 0.0 ? shine * 0.12 * shadow : 0.0;
             vec3 colour = base * (ambient * (0.55 + 0.45 * wrap) + sunColor * diffuse * shadow * 0.8) + sunColor * highlight;
             finalColor = vec4(slowGrade(mix(colour, fogColor, fog)), fragColor.a);
         }
