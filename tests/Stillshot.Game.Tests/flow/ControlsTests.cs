@@ -18,6 +18,17 @@ public sealed class ControlsTests
     static string ControlsPath(GameRun run) => Path.Combine(run.DataFolder, ControlsSettingsFile.FileName);
     static string Label(GameRun run, string name) => run.Engine.Scenes.ActiveScene.Find(name)!.GetComponentInChildren<UiLabel>()!.Text;
 
+    /// <summary>Turns one accessibility choice on from the main menu and comes back to it.</summary>
+    static void TurnOn(GameRun run, string button, string caption)
+    {
+        run.Press(ButtonNames.ControlsButton);
+        run.Press(ButtonNames.AccessibilityButton);
+        run.Press(button);
+        Assert.Equal(caption, Label(run, button));
+        run.Press(ButtonNames.AccessBackButton);
+        run.Press(ButtonNames.ControlsBackButton);
+    }
+
     /// <summary>Opens CONTROLS, presses the action's row and then the key, as the host reports a key going down.</summary>
     static void Bind(GameRun run, string action, string key)
     {
@@ -224,15 +235,7 @@ public sealed class ControlsTests
     public void Enemy_shape_markers_show_over_living_enemies_only_when_chosen(bool chosen)
     {
         using var run = Start();
-        if (chosen)
-        {
-            run.Press(ButtonNames.ControlsButton);
-            run.Press(ButtonNames.AccessibilityButton);
-            run.Press(ButtonNames.EnemyMarkersButton);
-            Assert.Equal("ENEMY SHAPE MARKERS: ON", Label(run, ButtonNames.EnemyMarkersButton));
-            run.Press(ButtonNames.AccessBackButton);
-            run.Press(ButtonNames.ControlsBackButton);
-        }
+        if (chosen) TurnOn(run, ButtonNames.EnemyMarkersButton, "ENEMY SHAPE MARKERS: ON");
         run.StartMatch();
         run.Engine.Input.SetAxis(ButtonNames.Horizontal, 1f);
         for (int i = 0; i < 40 && run.Engine.GetSystem<GameCounters>().SoldiersSpawned == 0; i++) run.Host.RunFor(0.5);
@@ -249,15 +252,7 @@ public sealed class ControlsTests
     public void Sound_captions_name_the_reload_and_a_blast_off_screen_only_when_chosen(bool chosen)
     {
         using var run = Start();
-        if (chosen)
-        {
-            run.Press(ButtonNames.ControlsButton);
-            run.Press(ButtonNames.AccessibilityButton);
-            run.Press(ButtonNames.CaptionsButton);
-            Assert.Equal("SOUND CAPTIONS: ON", Label(run, ButtonNames.CaptionsButton));
-            run.Press(ButtonNames.AccessBackButton);
-            run.Press(ButtonNames.ControlsBackButton);
-        }
+        if (chosen) TurnOn(run, ButtonNames.CaptionsButton, "SOUND CAPTIONS: ON");
         run.StartMatch();
         var caption = run.Engine.Scenes.ActiveScene.Find("SoundCaption")!;
         var captions = SoundCaptions.Of(run.Engine)!;
