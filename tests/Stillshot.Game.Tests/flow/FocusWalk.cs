@@ -101,28 +101,41 @@ static class FocusWalk
     static Hands HandsFor(string device, GameRun run) => device == "keys" ? new Keys(run) : new Pad(run);
 
     /// <summary>The screen's object and the steps that open it from the main menu: a button to press, "back", or "die".</summary>
-    public static TheoryData<string, string, string> Screens()
+    public static TheoryData<string, string, string> Screens() => WithBothDevices([.. MenuScreens, .. MatchScreens]);
+
+    /// <summary>The main menu and the screens it opens.</summary>
+    public static TheoryData<string, string, string> ScreensOfTheMenu() => WithBothDevices(MenuScreens);
+
+    /// <summary>The screens of a match: its tutorial, pause menu and what opens from it, the death card, the rating prompt.</summary>
+    public static TheoryData<string, string, string> ScreensOfAMatch() => WithBothDevices(MatchScreens);
+
+    static readonly (string screen, string path)[] MenuScreens =
+    [
+        ("MainMenu", ""),
+        ("HeroSelector", ButtonNames.HeroesButton),
+        ("MapSelector", ButtonNames.MapsButton),
+        ("TutorialFrame_Previewonly", ButtonNames.TutorialButton),
+        ("SettingsMenu", ButtonNames.GraphicsButton),
+        ("SoundMenu", ButtonNames.SoundButton),
+        ("ControlsMenu", ButtonNames.ControlsButton),
+        ("AccessMenu", ButtonNames.ControlsButton + " " + ButtonNames.AccessibilityButton),
+    ];
+
+    static readonly (string screen, string path)[] MatchScreens =
+    [
+        ("ControlsMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseControlsButton),
+        ("TutorialFrame", "first " + ButtonNames.StartButton),
+        ("InGameMenu", ButtonNames.StartButton + " back"),
+        ("PauseSettings", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton),
+        ("SoundMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseSoundButton),
+        ("SettingsMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseGraphicsButton),
+        ("MenuDeath", ButtonNames.StartButton + " die"),
+        ("RateAppPanel", "rate " + ButtonNames.StartButton + " die"),
+    ];
+
+    static TheoryData<string, string, string> WithBothDevices((string screen, string path)[] screens)
     {
         var data = new TheoryData<string, string, string>();
-        var screens = new (string screen, string path)[]
-        {
-            ("MainMenu", ""),
-            ("HeroSelector", ButtonNames.HeroesButton),
-            ("MapSelector", ButtonNames.MapsButton),
-            ("TutorialFrame_Previewonly", ButtonNames.TutorialButton),
-            ("SettingsMenu", ButtonNames.GraphicsButton),
-            ("SoundMenu", ButtonNames.SoundButton),
-            ("ControlsMenu", ButtonNames.ControlsButton),
-            ("AccessMenu", ButtonNames.ControlsButton + " " + ButtonNames.AccessibilityButton),
-            ("ControlsMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseControlsButton),
-            ("TutorialFrame", "first " + ButtonNames.StartButton),
-            ("InGameMenu", ButtonNames.StartButton + " back"),
-            ("PauseSettings", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton),
-            ("SoundMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseSoundButton),
-            ("SettingsMenu", ButtonNames.StartButton + " back " + ButtonNames.PauseSettingsButton + " " + ButtonNames.PauseGraphicsButton),
-            ("MenuDeath", ButtonNames.StartButton + " die"),
-            ("RateAppPanel", "rate " + ButtonNames.StartButton + " die"),
-        };
         foreach (var device in new[] { "keys", "pad" })
             foreach (var (screen, path) in screens) data.Add(device, screen, path);
         return data;
@@ -158,5 +171,39 @@ static class FocusWalk
         foreach (var c in panel.GetComponentsInChildren<UiControl>())
             if (c.IsActiveAndEnabled && c.Interactable && c.Focusable) list.Add(c);
         return list;
+    }
+
+    /// <summary>Opens the screen afresh for each of its controls, takes the focus there and presses it.</summary>
+    public static void PressEveryControl(string device, string screen, string path)
+    {
+        List<string> names;
+        using (var run = Open(device, path, out _)) names = ControlsOn(run, screen).ConvertAll(c => c.SceneObject.Name);
+        foreach (var name in names)
+        {
+            using var run = Open(device, path, out var hands);
+            var control = ControlsOn(run, screen).Find(c => c.SceneObject.Name == name)!;
+            hands.Goto(name);
+            switch (control)
+            {
+                case UiButton b:
+                    int clicks = 0;
+                    b.OnClick.Add(() => clicks++);
+                    hands.Nav(UiNavigation.Submit);
+                    Assert.True(clicks == 1, $"{device}: Submit on {name} ({screen}) clicked {clicks} times");
+                    break;
+                case UiSlider s:
+                    float was = s.Value;
+                    hands.Nav(was > 0.5f ? UiNavigation.Left : UiNavigation.Right);
+                    Assert.NotEqual(was, s.Value);
+                    break;
+                case UiDropdown d:
+                    hands.Nav(UiNavigation.Submit);
+                    Assert.True(d.IsOpen, $"{device}: Submit did not open {name}");
+                    break;
+                default:
+                    Assert.Fail($"{name} is a {control.GetType().Name}, which focus does not press");
+                    break;
+            }
+        }
     }
 }
