@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
