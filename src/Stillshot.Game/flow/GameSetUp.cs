@@ -80,6 +80,9 @@ public partial class GameSetUp : Behaviour
 
     protected override void OnFirstFrame()
     {
+        // The match's own delayed calls, looked up here rather than at the match start and the death.
+        PrepareInvoke(nameof(ShowInstructionTemp));
+        PrepareInvoke(nameof(ShowDeathMenu));
         GameDataFile = new GameData();
         DisableMapRespawner();
         LoadSettings();

@@ -56,7 +56,9 @@ public partial class MainController
         if (HealthText != null && !Health.Equals(shownHealth))
         {
             shownHealth = Health;
-            HealthText.Text = Health.ToString("G7", CultureInfo.InvariantCulture);
+            // Whole health, as nearly every hit leaves it, is shown as a count: no string made per hit.
+            if (Health == MathF.Floor(Health) && MathF.Abs(Health) < 1e7f) HealthText.SetCount((int)Health);
+            else HealthText.Text = Health.ToString("G7", CultureInfo.InvariantCulture);
         }
     }
 
