@@ -117,7 +117,12 @@ public partial class GameSetUp : Behaviour
     }
 
     // match flow.
-    public void StartGame() => match.StartGame(firstDeck);
+    public void StartGame()
+    {
+        // The pools fill over the menu's first frames; a match that starts before they are full finishes them now.
+        GetComponent<PoolWarmer>()?.Finish();
+        match.StartGame(firstDeck);
+    }
     public void TriggerDeath(int PointAdded) => match.TriggerDeath(PointAdded, rating);
     public void AddManualPoints(int PointAdded) => match.AddManualPoints(PointAdded);
     public void ShowControlPanels(bool Status) => match.ShowControlPanels(Status);
