@@ -1,5 +1,3 @@
-using Stillshot.Platform;
-
 namespace Stillshot.Game.Tests.Player;
 
 /// <summary>
