@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -56,9 +55,8 @@ public partial class MainController
         if (HealthText != null && !Health.Equals(shownHealth))
         {
             shownHealth = Health;
-            // Whole health, as nearly every hit leaves it, is shown as a count: no string made per hit.
-            if (Health == MathF.Floor(Health) && MathF.Abs(Health) < 1e7f) HealthText.SetCount((int)Health);
-            else HealthText.Text = Health.ToString("G7", CultureInfo.InvariantCulture);
+            // Written out by the drawer without a string: a hit in play must not allocate.
+            HealthText.SetCount(Health);
         }
     }
 
