@@ -79,7 +79,7 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void A_reload_carries_parked_copies_into_the_new_build_and_another_scene_destroys_them()
+    public void A_reload_destroys_parked_copies_with_their_scene_and_its_build_makes_its_own_as_a_fresh_engine_would()
     {
         var host = Host();
         var e = host.Engine;
@@ -92,28 +92,29 @@ public class TemplatePoolTests
         e.Destroy(launcher);
         host.Frame();
         Assert.True(shell.ActiveInHierarchy, "a satellite in flight outlives its parked copy");
+        Assert.Equal(1, e.Pools.Available(Flash));
         int built = e.Pools.Built;
 
+        // A recording can start over at a load only if nothing of the scene before is in the new build.
         e.Scenes.Reload();
         host.Frame();
         var scene = e.Scenes.ActiveScene;
-        Assert.Equal(1, e.Pools.Available(Flash));
-        Assert.Same(scene, flash.Scene);
-        Assert.Same(scene, shell.Scene);
-        Assert.Contains(launcher, scene.RootObjects);
-        Assert.Same(flash, e.Instantiate(Flash));
-        Assert.Same(launcher, e.Instantiate(Launcher));
-        Assert.False(shell.IsDestroyed);
-        Assert.False(shell.ActiveSelf, "the satellite that was flying comes back switched off");
-        Assert.True(launcher.GetComponent<BoxCollider>()!.IsAttached);
-        Assert.Equal(built, e.Pools.Built);
+        Assert.Equal(0, e.Pools.Available(Flash));
+        Assert.DoesNotContain(flash, scene.RootObjects);
+        Assert.DoesNotContain(launcher, scene.RootObjects);
+        Assert.DoesNotContain(shell, scene.RootObjects);
+        Assert.False(launcher.GetComponent<BoxCollider>()!.IsAttached);
+        var newFlash = e.Instantiate(Flash);
+        Assert.NotSame(flash, newFlash);
+        Assert.NotSame(launcher, e.Instantiate(Launcher));
+        Assert.Equal(built + 2, e.Pools.Built);
 
-        e.Destroy(flash);
+        e.Destroy(newFlash);
         host.Frame();
         e.Scenes.Load("Menu");
         host.Frame();
         Assert.Equal(0, e.Pools.Available(Flash));
-        Assert.NotSame(flash, e.Instantiate(Flash));
+        Assert.NotSame(newFlash, e.Instantiate(Flash));
 
         var crate = e.Instantiate(Crate);
         e.Destroy(crate);
