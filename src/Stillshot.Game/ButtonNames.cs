@@ -112,6 +112,10 @@ public static class ButtonNames
     public const string PauseSettingsBackButton = "PauseSettingsBackButton";
     /// <summary>The menu button "WatchReplayButton".</summary>
     public const string WatchReplayButton = "WatchReplayButton";
+    /// <summary>The death menu's kill cam, "KillCamButton": the last seconds before the death, slowed.</summary>
+    public const string KillCamButton = "KillCamButton";
+    /// <summary>The death card's strip, "TimelineStrip": a click on it plays the replay from the moment under the pointer.</summary>
+    public const string TimelineStrip = MatchTimeline.StripName;
     /// <summary>The in-match button "ReloadButton".</summary>
     public const string ReloadButton = "ReloadButton";
     /// <summary>The in-match button "PickUpButton".</summary>

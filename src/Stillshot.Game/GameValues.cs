@@ -25,6 +25,11 @@ public sealed class GameValues
     /// A measuring aid, not a rule: when set before the scene loads, every map keeps this many soldiers alive at once.
     /// </summary>
     public int? AliveForMeasuring;
+    /// <summary>
+    /// A testing aid, not a rule: when set, every match begins at the map's own start, as a map tested from the editor
+    /// does, for a run whose checks are laid out around that spot.
+    /// </summary>
+    public bool AtMapsOwnStart;
 
     /// <summary>The engine's values, made at their start values on first use.</summary>
     public static GameValues Of(Engine engine) => engine.TryGetSystem<GameValues>(out var v) ? v : engine.AddSystem(new GameValues());

@@ -110,7 +110,8 @@ sealed class GameSession
         var scenes = Engine.Scenes;
         Stats.SceneBuilds = () => scenes.BuildCount;
         var physics = Engine.Physics;
-        Stats.LoadWorkBytes = () => physics.LoadWarmUpBytes;
+        var pools = Engine.Pools;
+        Stats.LoadWorkBytes = () => physics.LoadWarmUpBytes + pools.PrewarmBytes;
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
         replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null), options.Record);
         Engine.Scenes.Load(first);

@@ -23,8 +23,12 @@ sealed class ReplayViewer : IDisposable
     int shownSecondsLeft = -1;
     string secondsLeftText = "";
     readonly int focusStart, focusEnd, seekTo;
+    readonly ReplayMoment? moment;
+    // The replayed match's own clock: the real time its timeline marked its start, inside the stretch watched.
+    double matchStartReal = double.NaN;
+    readonly PhotoMode killView = new();
 
-    ReplayViewer(Replay replay, Engine engine, ReplayPlayer player, DesktopLog log, Engine? live, string? liveValues, string? folder, int? from = null, int? to = null)
+    ReplayViewer(Replay replay, Engine engine, ReplayPlayer player, DesktopLog log, Engine? live, string? liveValues, string? folder, int? from = null, int? to = null, ReplayMoment? moment = null)
     {
         Replay = replay;
         Engine = engine;
@@ -36,6 +40,13 @@ sealed class ReplayViewer : IDisposable
         focusStart = from ?? replay.FocusStart;
         focusEnd = Math.Min(to ?? replay.FocusEndOrLast, replay.FrameCount);
         seekTo = focusStart;
+        this.moment = moment;
+        if (moment != null)
+        {
+            engine.GetSystem<MatchTimeline>().Marked += OnMarked;
+            pacer.Until = PastUntil;
+            if (moment.Value.KillCam) pacer.RealTime = false;
+        }
         // A measuring aid (screenshots, checks): start this many recorded seconds into the stretch.
         if (double.TryParse(Environment.GetEnvironmentVariable("STILLSHOT_REPLAY_FROM"), System.Globalization.CultureInfo.InvariantCulture, out double seconds))
             seekTo = Math.Clamp(focusStart + (int)(seconds / HeadlessHost.DefaultFrameDelta), focusStart, focusEnd);
@@ -48,9 +59,26 @@ sealed class ReplayViewer : IDisposable
     /// <summary>Esc was pressed.</summary>
     public bool Left { get; private set; }
     /// <summary>Play has reached the end of the stretch being watched.</summary>
-    public bool AtEnd => Player.Frame >= focusEnd || Player.Finished || Player.Fault != null;
+    public bool AtEnd => Player.Frame >= focusEnd || Player.Finished || Player.Fault != null || PastUntil();
     /// <summary>Still running up to the stretch being watched, without drawing.</summary>
-    public bool Seeking => Player.Frame < seekTo && !AtEnd;
+    public bool Seeking => (Player.Frame < seekTo || (moment != null && !(MatchSeconds >= moment.Value.From))) && !AtEnd;
+    /// <summary>Seconds of the replayed match's own clock (as the death card's strip counts them); NaN before it began.</summary>
+    public double MatchSeconds => Engine.Time.RealSeconds - matchStartReal;
+    /// <summary>The stretch asked for, in match seconds; null for the whole recording's focus.</summary>
+    public ReplayMoment? Moment => moment;
+    /// <summary>A kill cam: slowed, close on the hero, the fatal shot drawn.</summary>
+    public bool KillCam => moment?.KillCam == true;
+    /// <summary>How much slower than the pacer's speed the frames are played.</summary>
+    public double Slowing => KillCam ? KillCamSlowing : 1;
+    public const double KillCamSlowing = 0.5;
+
+    bool PastUntil() => moment is { } m && float.IsFinite(m.Until) && MatchSeconds >= m.Until;
+
+    void OnMarked(byte kind)
+    {
+        // A recording may hold earlier matches: the one watched is the one that starts inside the stretch.
+        if (kind == MatchTimeline.StartMark && Player.Frame >= focusStart) matchStartReal = Engine.Time.RealSeconds;
+    }
     public double SecondsWatched { get; private set; }
     /// <summary>A rewarded highlight: real-time speed only, and Esc skips it.</summary>
     public bool Highlight { get; init; }
@@ -64,7 +92,7 @@ sealed class ReplayViewer : IDisposable
         => new(s.Replays.Playback!, s.Engine, s.Replays.Player!, s.Log, null, null, null);
 
     /// <summary>A fresh engine for a replay, beside the live game, whose class-wide values come back on <see cref="Dispose"/>.</summary>
-    public static ReplayViewer Open(Replay replay, DesktopLog log, Engine live, int? from = null, int? to = null, bool highlight = false)
+    public static ReplayViewer Open(Replay replay, DesktopLog log, Engine live, int? from = null, int? to = null, bool highlight = false, ReplayMoment? moment = null)
     {
         var warning = ReplayValues.BuildWarning(replay);
         if (warning != null) log.Warn(warning);
@@ -86,8 +114,9 @@ sealed class ReplayViewer : IDisposable
             engine.Scenes.Load(first);
             ReplayValues.Apply(engine, replay.FirstFrameValues);
             var player = new ReplayPlayer(replay, engine, clock);
-            log.Info($"watching a replay: frames {from ?? replay.FocusStart} to {to ?? replay.FocusEndOrLast} of {replay.FrameCount}");
-            return new ReplayViewer(replay, engine, player, log, live, liveValues, folder, from, to) { Highlight = highlight };
+            string stretch = moment is { } m ? $", {(m.KillCam ? "kill cam " : "")}from {m.From:0.0} s of the match" + (float.IsFinite(m.Until) ? $" to {m.Until:0.0} s" : "") : "";
+            log.Info($"watching a replay: frames {from ?? replay.FocusStart} to {to ?? replay.FocusEndOrLast} of {replay.FrameCount}{stretch}");
+            return new ReplayViewer(replay, engine, player, log, live, liveValues, folder, from, to, moment) { Highlight = highlight };
         }
         catch
         {
@@ -126,7 +155,7 @@ sealed class ReplayViewer : IDisposable
             }
             if (AtEnd) return;
             double before = Engine.Time.RealSeconds;
-            pacer.Advance(Player, Engine, wallSeconds);
+            pacer.Advance(Player, Engine, wallSeconds * Slowing);
             SecondsWatched += Engine.Time.RealSeconds - before;
             if (AtEnd) pacer.Paused = true;
         }
@@ -137,6 +166,60 @@ sealed class ReplayViewer : IDisposable
             Engine.Ui.Layout();
         }
     }
+
+    /// <summary>Before a kill cam's frame is drawn: the view close behind the replayed hero, turned toward where the fatal shot came from.</summary>
+    public void BeginDraw()
+    {
+        if (!KillCam || Seeking || Engine.FindWithTag(GameTags.Player) is not { } hero || !killView.Enter(Engine)) return;
+        var at = hero.Transform.Position;
+        var m = moment!.Value;
+        var toShot = m.ShotKnown ? m.ShotFrom - at : Vector3.Zero;
+        toShot.Y = 0;
+        if (toShot.LengthSquared() < 1f && Camera.Main(Engine) is { } cam)
+        {
+            // A blast at the hero's feet points nowhere: keep the way the play camera looked.
+            toShot = killView.Pivot - at;
+            toShot.Y = 0;
+        }
+        if (toShot.LengthSquared() < 1e-6f) toShot = Vector3.UnitZ;
+        toShot = Vector3.Normalize(toShot);
+        float yaw = MathF.Atan2(toShot.X, toShot.Z) * 180f / MathF.PI;
+        killView.Frame(at + new Vector3(0, 1.1f, 0) + toShot * 1.5f, yaw, 24f, 7.5f);
+    }
+
+    /// <summary>After the frame is drawn: the replayed game's camera exactly as it was.</summary>
+    public void EndDraw() => killView.Leave();
+
+    static readonly Color FatalColour = new(255, 60, 40, 235);
+
+    /// <summary>A kill cam's mark over the 3D view: a line along the fatal shot, from where it came to where the hero fell.</summary>
+    public void DrawKillCamMark(Fonts fonts)
+    {
+        if (!KillCam || Seeking || moment is not { ShotKnown: true } m || Camera.Main(Engine) is not { } cam) return;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        float scale = MathF.Min(w / 1280f, h / 720f);
+        var size = Engine.ScreenSize;
+        var fit = new Vector2(size.X > 0 ? w / size.X : 1, size.Y > 0 ? h / size.Y : 1);
+        var from = cam.WorldToScreenPoint(Chest(m.ShotFrom));
+        var to = cam.WorldToScreenPoint(Chest(m.HeroAt));
+        var a = new Vector2(from.X, from.Y) * fit;
+        var b = new Vector2(to.X, to.Y) * fit;
+        bool seen = from.Z > 0.1f;
+        if (seen && to.Z > 0.1f && Vector2.Distance(a, b) > 12 * scale) DrawLineEx(a, b, MathF.Max(2, 3 * scale), FatalColour);
+        var mark = seen ? a : b;
+        if (!seen && to.Z <= 0.1f) return;
+        DrawRing(mark, 12 * scale, 16 * scale, 0, 360, 32, FatalColour);
+        if (to.Z > 0.1f) DrawCircleV(b, 5 * scale, FatalColour);
+        var text = Text("FATAL SHOT");
+        float fontSize = fonts.SizeFor(18 * scale);
+        var ts = fonts.Measure(text, fontSize);
+        var at = new Vector2(Math.Clamp(mark.X - ts.X / 2, 4, w - ts.X - 4), Math.Max(4, mark.Y - 22 * scale - ts.Y));
+        DrawRectangle((int)(at.X - 6 * scale), (int)(at.Y - 3 * scale), (int)(ts.X + 12 * scale), (int)(ts.Y + 6 * scale), new Color(8, 10, 16, 200));
+        fonts.Draw(text, at, fontSize, FatalColour);
+    }
+
+    // Positions kept at the feet (a shooter's, the hero's) are lifted to about chest height, where the shot flew.
+    static Vector3 Chest(Vector3 p) => p.Y < 0.6f ? p + new Vector3(0, 1.2f, 0) : p;
 
     /// <summary>The height in pixels of the strip the bar and its texts take at the window's bottom.</summary>
     public static float StripHeight(int w, int h) => (24 + BarHeight + 44) * MathF.Min(w / 1280f, h / 720f);
@@ -163,7 +246,7 @@ sealed class ReplayViewer : IDisposable
             var c = m.Kind == MatchTimeline.KillMark ? Color.White : new Color(255, 60, 40, 255);
             DrawRectangle((int)(mx - 1.5f * scale), (int)(y - 6 * scale), (int)MathF.Max(2, 3 * scale), (int)(barH + 12 * scale), c);
         }
-        string state = Seeking ? "LOADING REPLAY…" : AtEnd ? "END" : pacer.Paused ? "PAUSED" : pacer.RealTime ? "REAL TIME" : "AS PLAYED";
+        string state = Seeking ? "LOADING REPLAY…" : AtEnd ? "END" : pacer.Paused ? "PAUSED" : KillCam ? (pacer.RealTime ? "REAL TIME, SLOWED" : "AS PLAYED, SLOWED") : pacer.RealTime ? "REAL TIME" : "AS PLAYED";
         if (Highlight) state = Seeking ? "LOADING…" : SecondsLeft();
         float size = fonts.SizeFor(22 * scale);
         fonts.Draw(Title(state), new Vector2(x0, y - 36 * scale), size, new Color(255, 184, 28, 255));
@@ -181,7 +264,7 @@ sealed class ReplayViewer : IDisposable
     // Keyed by the state alone, so a drawn frame builds no string unless the state is new.
     byte[] Title(string state)
     {
-        if (!titles.TryGetValue(state, out var b)) titles[state] = b = Fonts.Utf8((Highlight ? "HIGHLIGHT  ·  " : "REPLAY  ·  ") + state);
+        if (!titles.TryGetValue(state, out var b)) titles[state] = b = Fonts.Utf8((Highlight ? "HIGHLIGHT  ·  " : KillCam ? "KILL CAM  ·  " : "REPLAY  ·  ") + state);
         return b;
     }
 

@@ -24,6 +24,7 @@ sealed class WindowReplays : IDisposable
     readonly HighlightAds? ads;
     ReplayViewer? viewer;
     bool watchAsked, shotPending;
+    ReplayMoment? askedMoment;
     int closedViewerBuilds;
     string? notice;
     double noticeUntil;
@@ -48,7 +49,9 @@ sealed class WindowReplays : IDisposable
         else if (s.Replays.Recorder != null)
         {
             keeper = new MatchKeeper(s.Engine, s.Replays.Recorder, s.Log);
-            s.Engine.GetSystem<ReplayHooks>().Watch = () => watchAsked = true;
+            var hooks = s.Engine.GetSystem<ReplayHooks>();
+            hooks.Watch = () => (watchAsked, askedMoment) = (true, null);
+            hooks.WatchMoment = m => (watchAsked, askedMoment) = (true, m);
             var recorder = s.Replays.Recorder;
             ads = new HighlightAds();
             ads.Closing += recorder.AdClosed;
@@ -85,7 +88,8 @@ sealed class WindowReplays : IDisposable
         if (watchAsked)
         {
             watchAsked = false;
-            if (keeper?.Last is { } last) viewer = ReplayViewer.Open(last, s.Log, s.Engine);
+            if (keeper?.Last is { } last) viewer = ReplayViewer.Open(last, s.Log, s.Engine, moment: askedMoment);
+            askedMoment = null;
         }
         if (ads?.Pending != null && viewer == null) OpenHighlight();
         if (photo.Active)
@@ -125,7 +129,12 @@ sealed class WindowReplays : IDisposable
     void DrawShown()
     {
         if (viewer == null) Draw(s.Engine, liveOver);
-        else Draw(viewer.Engine, replayOver);
+        else
+        {
+            viewer.BeginDraw();
+            try { Draw(viewer.Engine, replayOver); }
+            finally { viewer.EndDraw(); }
+        }
     }
 
     void DrawReplayOver(Engine e)
@@ -133,6 +142,7 @@ sealed class WindowReplays : IDisposable
         var v = viewer!;
         // The replayed HUD draws above the bar, whose strip would cover its bottom row (RELOAD, the key legend).
         if (!v.Seeking) overlay.DrawAbove(e, ReplayViewer.StripHeight(GetScreenWidth(), GetScreenHeight()));
+        v.DrawKillCamMark(overlay.Fonts);
         v.DrawBar(overlay.Fonts);
         DrawNotice();
     }

@@ -167,7 +167,8 @@ sealed unsafe class BareRenderer : IDisposable
             if (items.IsEmpty) continue;
             if (scratch.Length < items.Length) scratch = new Matrix4x4[items.Length * 2];
             for (int i = 0; i < items.Length; i++) scratch[i] = Gl.ForRaylib(items[i]);
-            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[s], material, p, items.Length);
+            // A plain program draws one box or plane mesh at any size; the game's grids are for its per-vertex lighting.
+            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[MeshCache.PlainOf(s)], material, p, items.Length);
         }
     }
 

@@ -6,14 +6,14 @@ using static Raylib_cs.Raylib;
 namespace Stillshot.Desktop;
 
 /// <summary>
-/// The lit instanced shader in its two builds (smooth normals, and flat ones for faceted meshes), its depth-only
-/// twin and their uniform locations. Every setting goes to both builds. Needs a live GL context.
+/// The lit instanced shader in its two builds (lit per pixel for smooth meshes, per vertex for faceted ones), its
+/// depth-only twin and their uniform locations. Every setting goes to both builds. Needs a live GL context.
 /// </summary>
 sealed unsafe class LitShader : IDisposable
 {
     public const int ShadowSlot = 10;
     public readonly Shader Lit;
-    /// <summary>The build for meshes whose triangles are flat (boxes, planes, pyramids, the faceted ball).</summary>
+    /// <summary>The build for meshes whose triangles are flat (boxes, planes, grids, pyramids, the faceted ball).</summary>
     public readonly Shader LitFlat;
     public readonly Shader Depth;
     readonly Locations smooth, flat;
@@ -31,8 +31,8 @@ sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        Lit = LoadShaderFromMemory(Shaders.Lit(Shaders.LitVertex, false), Shaders.Lit(Shaders.LitFragment, false));
-        LitFlat = LoadShaderFromMemory(Shaders.Lit(Shaders.LitVertex, true), Shaders.Lit(Shaders.LitFragment, true));
+        Lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        LitFlat = LoadShaderFromMemory(Shaders.FacetVertex, Shaders.FacetFragment);
         Depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         // Instanced drawing binds the per-instance matrices to the "model matrix" location.
         Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Lit, "instanceTransform");

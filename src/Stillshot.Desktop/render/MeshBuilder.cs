@@ -227,6 +227,41 @@ sealed class MeshBuilder
         return m.Upload();
     }
 
+    /// <summary>
+    /// A unit box cut into <paramref name="nx"/> by <paramref name="ny"/> by <paramref name="nz"/> cells (or, as a
+    /// plane, the face at y = 0 alone, cut nx by nz), every face flat. Faceted meshes are lit per vertex, so large faces
+    /// need vertices a few units apart for the fog and the highlight to follow them closely.
+    /// </summary>
+    public static Mesh Grid(int nx, int ny, int nz, bool plane) => GridGeometry(nx, ny, nz, plane).Upload();
+
+    internal static MeshBuilder GridGeometry(int nx, int ny, int nz, bool plane)
+    {
+        var m = new MeshBuilder();
+        int[] cells = [nx, ny, nz];
+        for (int axis = 0; axis < 3; axis++)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (plane && (axis != 1 || side < 0)) continue;
+                int u = (axis + 1) % 3, v = (axis + 2) % 3;
+                var normal = Axis(axis) * side;
+                var centre = plane ? Vector3.Zero : normal * 0.5f;
+                int first = m.positions.Count, row = cells[u] + 1;
+                for (int j = 0; j <= cells[v]; j++)
+                    for (int i = 0; i <= cells[u]; i++)
+                        m.Vertex(centre + Axis(u) * ((float)i / cells[u] - 0.5f) + Axis(v) * ((float)j / cells[v] - 0.5f), normal);
+                for (int j = 0; j < cells[v]; j++)
+                    for (int i = 0; i < cells[u]; i++)
+                    {
+                        int a = first + j * row + i;
+                        m.Triangle(a, a + 1, a + row + 1);
+                        m.Triangle(a, a + row + 1, a + row);
+                    }
+            }
+        return m;
+    }
+
+    static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+
     void Disc(float y, Vector3 normal, int slices)
     {
         int centre = Vertex(new Vector3(0, y, 0), normal);

@@ -232,6 +232,8 @@ sealed partial class SceneGather
         if (slot == MeshSlot.Sphere) slot = RoundFor(position, 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MeshSlot.Sphere, MeshSlot.MidSphere, MeshSlot.LowSphere);
         else if (slot == MeshSlot.Capsule) slot = RoundFor(position, 0.5f * MathF.Max(scale.X, scale.Z), MeshSlot.Capsule, MeshSlot.MidCapsule, MeshSlot.LowCapsule);
         else if (slot == MeshSlot.Cylinder) slot = RoundFor(position, 0.5f * MathF.Max(scale.X, scale.Z), MeshSlot.Cylinder, MeshSlot.MidCylinder, MeshSlot.LowCylinder);
+        else if (slot == MeshSlot.Box) slot = MeshCache.BoxFor(scale);
+        else if (slot == MeshSlot.Plane) slot = MeshCache.PlaneFor(scale);
         var world = Gl.World(position, rotation, scale);
         Batches.Add(slot, pass, Gl.Instance(world, color, emissive));
     }

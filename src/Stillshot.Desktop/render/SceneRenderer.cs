@@ -197,7 +197,8 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var (at, n) = batches.Bounds(s, first, last);
             if (n == 0) continue;
-            buffer.Draw(meshes[s], only ?? shader.For(s), at, n);
+            // The sun's map needs only the shape: a grid is drawn there as its plain box or plane.
+            buffer.Draw(meshes[only == null ? s : MeshCache.PlainOf(s)], only ?? shader.For(s), at, n);
             LastDrawCalls++;
         }
     }

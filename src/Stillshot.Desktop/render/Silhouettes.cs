@@ -50,7 +50,7 @@ sealed unsafe class Silhouettes : IDisposable
     {
         this.gather = gather;
         this.meshes = meshes;
-        shader = LoadShaderFromMemory(Shaders.Lit(Shaders.LitVertex, false), Fragment);
+        shader = LoadShaderFromMemory(Shaders.LitVertex, Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         viewPosLoc = GetShaderLocation(shader, "viewPos");
         outlineLoc = GetShaderLocation(shader, "outline");
@@ -86,7 +86,7 @@ sealed unsafe class Silhouettes : IDisposable
         for (int s = 0; s < MeshCache.SlotCount; s++)
         {
             var (at, n) = gather.Batches.Bounds(s, DrawPass.ShadowOnly, DrawPass.Glow);
-            if (n > 0) instances.Draw(meshes[s], shader, at, n);
+            if (n > 0) instances.Draw(meshes[MeshCache.PlainOf(s)], shader, at, n);
         }
         if (flipped) depthFunc(GlLequal);
         else Rlgl.EnableDepthTest();

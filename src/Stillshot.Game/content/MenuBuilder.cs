@@ -209,7 +209,7 @@ public static class MenuBuilder
     {
         var screen = FullPanel(canvas, "MenuDeath", new Rgba(0.08f, 0.02f, 0.03f, 0.7f));
         setup.View.MenuDeath = screen;
-        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(520, 592));
+        var card = CardPanel(screen, "DeathCard", Center, Vector2.Zero, new Vector2(560, 620));
         Text(card, "Heading", "YOU DIED", 60, Top, new Vector2(0, 30), new Vector2(480, 72), Danger);
         setup.View.DeathCauseText = Text(card, "DeathCause", "", 17, Top, new Vector2(0, 102), new Vector2(480, 42), Rgba.White);
         Text(card, "ScoreCaption", "MATCH POINTS", 24, Top, new Vector2(-110, 148), new Vector2(220, 30), Muted);
@@ -218,9 +218,19 @@ public static class MenuBuilder
         setup.View.TxtTopScore = Text(card, "TxtTopScore", "000", 56, Top, new Vector2(110, 180), new Vector2(220, 64), Accent);
         Button(card, ButtonNames.PlayAgainButton, "PLAY AGAIN", Bottom, new Vector2(0, -176), new Vector2(340, 64), setup.PlayAgain, primary: true, fontSize: 30).DefaultFocus = true;
         Button(card, ButtonNames.DeathMenuBackButton, "MAIN MENU", Bottom, new Vector2(0, -28), new Vector2(340, 72), setup.BackToMenu, primary: true, fontSize: 32);
-        MatchTimeline.BuildStrip(card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 252), new Vector2(440, 58)));
-        setup.View.GoalText = Text(card, "GoalText", "", 16, Top, new Vector2(0, 316), new Vector2(500, 26), Accent);
-        Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(0, -108), new Vector2(320, 60), () => setup.Engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
+        var engine = canvas.Engine!;
+        // The strip is a place to click, not a stop of the focus walk: the keys have the two replay buttons below it.
+        var strip = card.AddUiChild(MatchTimeline.StripName, Top, new Vector2(0, 250), new Vector2(500, 56));
+        strip.AddComponent<UiPanel>().Color = new Rgba(1f, 1f, 1f, 0.04f);
+        var stripButton = strip.AddComponent<UiButton>();
+        stripButton.Focusable = false;
+        stripButton.OnClick.Add(() => engine.GetSystem<MatchTimeline>().StripClicked(stripButton, engine.GetSystem<ReplayHooks>()));
+        MatchTimeline.BuildStrip(strip);
+        MatchTimeline.BuildLegend(card.AddUiChild(MatchTimeline.LegendName, Top, new Vector2(0, 310), new Vector2(520, 24)), Muted);
+        setup.View.GoalText = Text(card, "GoalText", "", 16, Top, new Vector2(0, 338), new Vector2(500, 26), Accent);
+        // The whole match, and beside it the kill cam.
+        Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(-90, -108), new Vector2(250, 60), () => engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
+        Button(card, ButtonNames.KillCamButton, "LAST 5 S", Bottom, new Vector2(130, -108), new Vector2(170, 60), () => engine.GetSystem<MatchTimeline>().KillCamAsked(engine.GetSystem<ReplayHooks>()), fontSize: 26);
     }
 
     static void InGameMenu(SceneObject canvas, GameSetUp setup)

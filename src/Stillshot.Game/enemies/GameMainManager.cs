@@ -136,13 +136,15 @@ public class GameMainManager : Behaviour
     /// clock stands still inside a step and moves in strides of whole frames, so a run could see a few dozen seeds in
     /// all, and the kind drawn and its roll came from the same seed, so one was tied to the other (with two kinds the
     /// second only ever rolled odd numbers and a chance of 0 never passed). This clock starts at the wall clock's
-    /// millisecond and ticks once per draw, so every draw has its own seed and a run still repeats from its start.
+    /// millisecond, moved by one draw from the shared random as the match's first summon is tried, and ticks once per
+    /// draw, so every draw has its own seed, each seeded run opens with its own spawns and still repeats from its start.
     /// </summary>
     int NextRollSeed()
     {
         if (!rollClockStarted)
         {
-            rollClock = Engine.Clock.Millisecond();
+            // The wall clock alone tied a match's first spawns to the moment it began, not to the run's seed.
+            rollClock = unchecked(Engine.Clock.Millisecond() + Engine.Random.Range(0, 1 << 20));
             rollClockStarted = true;
         }
         return unchecked(rollClock++);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -82,9 +83,22 @@ internal sealed class MatchFlow
 
         var map = owner.SelectedMap;
         loadedDetails = map?.GetComponent<MapDetails>();
+        if (loadedDetails != null && !EditorSession.IsTesting(owner.Engine) && !GameValues.Of(owner.Engine).AtMapsOwnStart) PlaceHero(loadedDetails);
         map?.GetComponent<CharacterSetUp>()?.RemoveChild();
         if (MatchHeld) return;
         BeginPlay();
+    }
+
+    readonly List<Vector2> startSpots = new(HeroStarts.Directions + 1);
+
+    /// <summary>Each match begins at a start drawn from the seeded random; a map tested from the editor keeps its own start.</summary>
+    void PlaceHero(MapDetails details)
+    {
+        var body = owner.CharacterPlayer;
+        var spawn = details.RespawnLocation?.Transform;
+        if (details.Source == null || body == null || spawn == null) return;
+        var at = HeroStarts.Pick(details.Source, owner.Engine.Random, startSpots);
+        body.Transform.SetPositionAndRotation(new Vector3(at.X, spawn.Position.Y, at.Y), spawn.Rotation);
     }
 
     /// <summary>The first match's tutorial has passed its last slide: play begins, unless the hero died meanwhile.</summary>

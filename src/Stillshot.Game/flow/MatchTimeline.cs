@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -12,6 +13,11 @@ public sealed class MatchRecord
     public float Seconds;
     public int Points;
     public int Kills;
+    /// <summary>When the hero died, in real seconds from the start; NaN until it has.</summary>
+    public float DeathSeconds = float.NaN;
+    /// <summary>Where the fatal hit came from (the shooter, the blast), and where the hero stood; only when <see cref="ShotKnown"/>.</summary>
+    public Vector3 ShotFrom, HeroAt;
+    public bool ShotKnown;
     // Made with room for half an hour, so a match in play never grows them.
     public readonly List<MatchMark> Marks = new(512);
     /// <summary>The time scale every <see cref="Replay.TrackInterval"/> real seconds, 0..1 as 0..255.</summary>
@@ -23,6 +29,9 @@ public sealed class MatchRecord
         Seconds = 0;
         Points = 0;
         Kills = 0;
+        DeathSeconds = float.NaN;
+        ShotFrom = HeroAt = Vector3.Zero;
+        ShotKnown = false;
         Marks.Clear();
         Scales.Clear();
     }
@@ -96,6 +105,7 @@ public sealed class MatchTimeline : IFrameSystem
             if (controller.Health < health) Mark(HitMark, now);
             health = controller.Health;
         }
+        if (counters.Deaths > deaths && float.IsNaN(current.DeathSeconds)) NoteDeath(current, now);
         deaths = MarkNew(DeathMark, counters.Deaths, deaths, now);
         while (now >= nextSample)
         {
@@ -115,6 +125,47 @@ public sealed class MatchTimeline : IFrameSystem
         }
     }
 
+    void NoteDeath(MatchRecord m, double now)
+    {
+        m.DeathSeconds = (float)(now - startReal);
+        var hero = setup != null && setup.CharacterPlayer != null && !setup.CharacterPlayer.IsDestroyed ? setup.CharacterPlayer : null;
+        var status = hero?.GetComponent<StatusChecker>();
+        if (status == null || status.HurtCount == 0) return;
+        // Every hit names where it came from, so the last one is the fatal one.
+        m.ShotKnown = true;
+        m.ShotFrom = status.LastHurtFrom;
+        m.HeroAt = status.Transform.Position;
+    }
+
+    /// <summary>How long before the death the kill cam starts.</summary>
+    public const float KillCamSeconds = 5f;
+
+    /// <summary>The moment at <paramref name="fraction"/> (0..1) along the death card's strip: the same share of the match, to its end.</summary>
+    public static ReplayMoment MomentAt(MatchRecord m, float fraction)
+        => ReplayMoment.Starting((float.IsFinite(fraction) ? Math.Clamp(fraction, 0f, 1f) : 0f) * m.Seconds);
+
+    /// <summary>The kill cam: from <see cref="KillCamSeconds"/> before the death (or the match's start) to the death, the fatal shot with it.</summary>
+    public static ReplayMoment KillCam(MatchRecord m)
+    {
+        float death = float.IsNaN(m.DeathSeconds) ? m.Seconds : m.DeathSeconds;
+        return new ReplayMoment(MathF.Max(0f, death - KillCamSeconds), death, KillCam: true, m.ShotKnown, m.ShotFrom, m.HeroAt);
+    }
+
+    /// <summary>A click on the strip: the last match's replay from the moment under the pointer (its start, for a click with no place).</summary>
+    public void StripClicked(UiButton strip, ReplayHooks hooks)
+    {
+        if (Last == null || hooks.WatchMoment == null) return;
+        var box = strip.Rect?.LayoutRect ?? default;
+        float fraction = strip.ClickPoint is Vector2 p && box.Width > 0 ? (p.X - box.X) / box.Width : 0f;
+        hooks.WatchMoment(MomentAt(Last, fraction));
+    }
+
+    /// <summary>The death card's LAST 5 S.</summary>
+    public void KillCamAsked(ReplayHooks hooks)
+    {
+        if (Last != null) hooks.WatchMoment?.Invoke(KillCam(Last));
+    }
+
     // A count can leap (a kill worth a huge number, by fault or by design); one frame marks a handful at most.
     const int MostMarksPerFrame = 16;
 
@@ -131,8 +182,11 @@ public sealed class MatchTimeline : IFrameSystem
         Marked?.Invoke(kind);
     }
 
-    static readonly Rgba Moving = Rgba.FromBytes(120, 170, 230), Standing = Rgba.FromBytes(255, 184, 28);
-    static readonly Rgba KillColour = Rgba.White, HitColour = Rgba.FromBytes(206, 62, 52), DeathColour = Rgba.FromBytes(255, 60, 40);
+    public static readonly Rgba Moving = Rgba.FromBytes(120, 170, 230), Standing = Rgba.FromBytes(255, 184, 28);
+    public static readonly Rgba KillColour = Rgba.White, HitColour = Rgba.FromBytes(206, 62, 52), DeathColour = Rgba.FromBytes(255, 60, 40);
+    // The marks' sizes, shared by the strip and its legend.
+    static readonly Vector2 KillSize = new(3, 12), HitSize = new(3, 10);
+    const float ShortColumn = 4;
 
     // Slices and marks are the strip's children, made once at the scene's build; a death only places them.
     const string SpareName = "Spare";
@@ -146,7 +200,7 @@ public sealed class MatchTimeline : IFrameSystem
 
     static UiPanel AddSpare(SceneObject strip)
     {
-        var p = strip.AddPanel(SpareName, Rgba.White, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+        var p = strip.AddPanel(SpareName, Rgba.White, Vector2.Zero, Vector2.Zero, Vector2.One);
         p.SceneObject.SetActive(false);
         return p;
     }
@@ -171,9 +225,9 @@ public sealed class MatchTimeline : IFrameSystem
             float sum = 0;
             for (int i = from; i < to && i < samples; i++) sum += m.Scales[i] / 255f;
             float scale = samples == 0 ? 1 : sum / (to - from);
-            float bh = 4 + (barH - 4) * scale;
+            float bh = ShortColumn + (barH - ShortColumn) * scale;
             var colour = new Rgba(Standing.R + (Moving.R - Standing.R) * scale, Standing.G + (Moving.G - Standing.G) * scale, Standing.B + (Moving.B - Standing.B) * scale);
-            Show(strip, used++, "Slice", colour, new System.Numerics.Vector2(c * cw, barTop + barH - bh), new System.Numerics.Vector2(MathF.Max(1, cw - 1), bh));
+            Show(strip, used++, "Slice", colour, new Vector2(c * cw, barTop + barH - bh), new Vector2(MathF.Max(1, cw - 1), bh));
         }
         float length = MathF.Max(0.001f, m.Seconds);
         foreach (var mark in m.Marks)
@@ -182,11 +236,11 @@ public sealed class MatchTimeline : IFrameSystem
             float x = Math.Clamp(mark.Seconds / length, 0, 1) * w;
             var (name, colour, y, size) = mark.Kind switch
             {
-                KillMark => ("KillMarker", KillColour, 0f, new System.Numerics.Vector2(3, 12)),
-                HitMark => ("HitMarker", HitColour, h - 10, new System.Numerics.Vector2(3, 10)),
-                _ => ("DeathMarker", DeathColour, 0f, new System.Numerics.Vector2(5, h)),
+                KillMark => ("KillMarker", KillColour, 0f, KillSize),
+                HitMark => ("HitMarker", HitColour, h - HitSize.Y, HitSize),
+                _ => ("DeathMarker", DeathColour, 0f, new Vector2(5, h)),
             };
-            Show(strip, used++, name, colour, new System.Numerics.Vector2(x - size.X / 2, y), size);
+            Show(strip, used++, name, colour, new Vector2(x - size.X / 2, y), size);
         }
         for (int i = used; i < strip.Transform.ChildCount; i++)
         {
@@ -196,15 +250,54 @@ public sealed class MatchTimeline : IFrameSystem
         }
     }
 
+    public const string LegendName = "TimelineLegend";
+    public const float LegendFontSize = 14;
+    /// <summary>How wide a capital of the UI font runs at most, as a share of its size: the legend's boxes are made to hold their words at the largest UI scale.</summary>
+    public const float GlyphRoom = 0.75f;
+    const float SwatchWidth = 12, SwatchGap = 4, ItemGap = 14;
+    /// <summary>The names of the legend's words, left to right.</summary>
+    public static readonly string[] LegendLabels = ["LegendMoving", "LegendStanding", "LegendHits", "LegendKills"];
+    // The legend's words, each with the mark it explains.
+    static readonly (string Name, string Text, byte Mark)[] LegendItems =
+        [(LegendLabels[0], "MOVING", 0), (LegendLabels[1], "STANDING", StartMark), (LegendLabels[2], "HITS", HitMark), (LegendLabels[3], "KILLS", KillMark)];
+
+    /// <summary>
+    /// Fills the line under the strip (<paramref name="legend"/>): each of its marks drawn as the strip draws it,
+    /// tall blue while time ran, short gold while it crawled, a red hit tick and a white kill tick, and its word.
+    /// </summary>
+    public static void BuildLegend(SceneObject legend, Rgba textColour)
+    {
+        var size = legend.GetComponent<UiRect>()!.Size;
+        float h = size.Y, total = -ItemGap;
+        foreach (var item in LegendItems) total += SwatchWidth + SwatchGap + LabelRoom(item.Text) + ItemGap;
+        float x = (size.X - total) / 2;
+        foreach (var item in LegendItems)
+        {
+            var (colour, at, mark) = item.Mark switch
+            {
+                0 => (Moving, new Vector2(2, 0), new Vector2(8, h)),
+                StartMark => (Standing, new Vector2(2, h - ShortColumn), new Vector2(8, ShortColumn)),
+                HitMark => (HitColour, new Vector2((SwatchWidth - HitSize.X) / 2, h - HitSize.Y - 3), HitSize),
+                _ => (KillColour, new Vector2((SwatchWidth - KillSize.X) / 2, 3), KillSize),
+            };
+            legend.AddPanel(item.Name + "Mark", colour, Vector2.Zero, new Vector2(x + at.X, at.Y), mark);
+            var label = legend.AddLabel(item.Name, item.Text, LegendFontSize, Vector2.Zero, new Vector2(x + SwatchWidth + SwatchGap, 0), new Vector2(LabelRoom(item.Text), h), TextAlign.Left);
+            label.Color = textColour;
+            x += SwatchWidth + SwatchGap + LabelRoom(item.Text) + ItemGap;
+        }
+    }
+
+    static float LabelRoom(string text) => MathF.Ceiling(text.Length * GlyphRoom * LegendFontSize * UiSystem.MaxTextScale);
+
     /// <summary>Places the strip's child number <paramref name="index"/> (made when a match had more marks than ever) as a shown panel.</summary>
-    static void Show(SceneObject strip, int index, string name, Rgba colour, System.Numerics.Vector2 offset, System.Numerics.Vector2 size)
+    static void Show(SceneObject strip, int index, string name, Rgba colour, Vector2 offset, Vector2 size)
     {
         var panel = index < strip.Transform.ChildCount ? strip.Transform.GetChild(index).SceneObject.GetComponent<UiPanel>() : null;
         panel ??= AddSpare(strip);
         var o = panel.SceneObject;
         o.Name = name;
         panel.Color = colour;
-        o.GetComponent<UiRect>()!.Place(System.Numerics.Vector2.Zero, offset, size);
+        o.GetComponent<UiRect>()!.Place(Vector2.Zero, offset, size);
         o.SetActive(true);
     }
 }

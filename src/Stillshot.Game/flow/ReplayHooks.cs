@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Stillshot.Game;
 
 /// <summary>
@@ -10,4 +12,18 @@ public sealed class ReplayHooks
 
     /// <summary>Plays the match that just ended (the death menu's WATCH REPLAY).</summary>
     public Action? Watch { get; set; }
+
+    /// <summary>Plays a stretch of the match that just ended: a click on the death card's strip, or its kill cam.</summary>
+    public Action<ReplayMoment>? WatchMoment { get; set; }
+}
+
+/// <summary>
+/// A stretch of the last match to watch, in match seconds: the timeline's clock, real seconds since the match began,
+/// as the death card's strip shows them. <see cref="Until"/> is infinite for "to the end". A kill cam plays slowed,
+/// close on the hero, with the fatal shot drawn from <see cref="ShotFrom"/> to <see cref="HeroAt"/> when it is known.
+/// </summary>
+public readonly record struct ReplayMoment(float From, float Until, bool KillCam = false, bool ShotKnown = false, Vector3 ShotFrom = default, Vector3 HeroAt = default)
+{
+    /// <summary>From a moment of the match to its end.</summary>
+    public static ReplayMoment Starting(float from) => new(from, float.PositiveInfinity);
 }

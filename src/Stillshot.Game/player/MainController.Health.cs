@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stillshot.Platform;
 
 namespace Stillshot.Game;
@@ -56,7 +55,8 @@ public partial class MainController
         if (HealthText != null && !Health.Equals(shownHealth))
         {
             shownHealth = Health;
-            HealthText.Text = Health.ToString("G7", CultureInfo.InvariantCulture);
+            // Written out by the drawer without a string: a hit in play must not allocate.
+            HealthText.SetCount(Health);
         }
     }
 

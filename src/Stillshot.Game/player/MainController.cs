@@ -95,6 +95,7 @@ public partial class MainController : Behaviour
     protected override void OnFirstFrame()
     {
         LaserOff();
+        PrepareInvoke(nameof(TriggerSlowMo));
         Engine.Render.TimeScaleTint = SlowTimeTint;
         BindBodies();
         BindAudio();

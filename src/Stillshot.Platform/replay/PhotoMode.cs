@@ -88,6 +88,17 @@ public sealed class PhotoMode
         Apply();
     }
 
+    /// <summary>Sets the whole view at once: the centre, the angles and the distance, kept in the same bounds as the controls keep them.</summary>
+    public void Frame(Vector3 centre, float yawDegrees, float pitchDegrees, float distanceUnits)
+    {
+        if (!Active) return;
+        pivot = Vector3.Clamp(centre, boundsMin, boundsMax);
+        yaw = yawDegrees;
+        pitch = Math.Clamp(pitchDegrees, MinPitch, MaxPitch);
+        distance = Math.Clamp(distanceUnits, MinDistance, MaxDistance);
+        Apply();
+    }
+
     /// <summary>Gives the camera back exactly as it was.</summary>
     public void Leave()
     {

@@ -16,13 +16,16 @@ public sealed class ReplayPacer
     /// <summary>While true, no recorded frames are owed or played.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Play stops as soon as this turns true (the end of a stretch being watched); null: at the recording's end.</summary>
+    public Func<bool>? Until { get; set; }
+
     /// <summary>Plays the frames <paramref name="wallSeconds"/> of wall time call for; returns how many ran.</summary>
     public int Advance(ReplayPlayer player, Engine engine, double wallSeconds)
     {
-        if (Paused || player.Finished) { owed = 0; return 0; }
+        if (Paused || player.Finished || Until?.Invoke() == true) { owed = 0; return 0; }
         owed += wallSeconds;
         int n = 0;
-        while (owed > 0 && n < MaxFramesPerDraw && !player.Finished)
+        while (owed > 0 && n < MaxFramesPerDraw && !player.Finished && Until?.Invoke() != true)
         {
             double game = engine.Time.GameSeconds, real = engine.Time.RealSeconds;
             if (!player.Step()) break;

@@ -218,6 +218,15 @@ public sealed partial class Engine
         Physics.WarmUpAtLoad();
     }
 
+    /// <summary>
+    /// Pools filled in a frame after a new scene's first one: their bodies are warmed now, as load, not in the next
+    /// step as play. In the first frame itself the end-of-frame warm-up takes them with the build's.
+    /// </summary>
+    internal void WarmUpAfterFill()
+    {
+        if (InFrame && buildsAtFrameStart == warmedBuilds) Physics.WarmUpAtLoad();
+    }
+
     void RunFirstFrames()
     {
         // Behaviours activated while this runs wait for their first frame or step call, which starts them lazily.

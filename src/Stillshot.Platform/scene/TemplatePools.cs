@@ -82,15 +82,27 @@ public sealed class TemplatePools
     {
         bool live = started || rehearse != null;
         if (live && engine.IsBuilding) throw new InvalidOperationException("a started prewarm cannot run inside a build");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int built = 0;
         for (int n = Available(template); n < (count >= 0 ? count : template.PoolSize); n++)
         {
             var copy = Build(template, false, default, default, parked: !live);
-            if (copy.PoolRoot == null) return; // its first copy showed it is not pooled after all
+            built++;
+            if (copy.PoolRoot == null) break; // its first copy showed it is not pooled after all
             rehearse?.Invoke(copy);
             if (started) Start(copy);
             Park(copy);
         }
+        // A fill spread over the frames after a load is load work too: its bodies are warmed as a build's are.
+        if (built > 0) engine.WarmUpAfterFill();
+        PrewarmBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    /// <summary>
+    /// Bytes allocated by <see cref="Prewarm(Template, int, bool, Action{SceneObject})"/> so far: filling pools is
+    /// load work, also when a scene spreads it over the frames after its build; statistics leave it out of play.
+    /// </summary>
+    public long PrewarmBytes { get; private set; }
 
     void Start(SceneObject o)
     {

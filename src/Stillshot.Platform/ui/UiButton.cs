@@ -37,6 +37,12 @@ public sealed class UiButton : UiControl
         }
     }
 
+    /// <summary>
+    /// While the click handlers run for a pointer's click: where it was released, in canvas units; null for a click
+    /// by name, by key or by pad, which has no place.
+    /// </summary>
+    public Vector2? ClickPoint { get; private set; }
+
     /// <summary>The tint for the current state.</summary>
     public Rgba StateTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Rgba.White;
 
@@ -53,7 +59,10 @@ public sealed class UiButton : UiControl
     {
         bool wasPressed = IsPressed;
         IsPressed = false;
-        if (wasPressed && over) Click();
+        if (!wasPressed || !over) return;
+        ClickPoint = point;
+        try { Click(); }
+        finally { ClickPoint = null; }
     }
 
     /// <inheritdoc/>

@@ -6,10 +6,11 @@ public sealed class UiLabel : Component
     string text = "";
     // Counts set by SetCount, written out as text only when someone reads it (a headless run never does).
     int first, second;
+    float number;
     CountForm form;
     bool unwritten;
 
-    enum CountForm : byte { None, One, Pair }
+    enum CountForm : byte { None, One, Pair, Number }
 
     /// <summary>The text shown; null becomes empty. Each change bumps <see cref="Version"/> so the desktop can cache.</summary>
     public string Text
@@ -51,6 +52,16 @@ public sealed class UiLabel : Component
         Version++;
     }
 
+    /// <summary>Shows a number as seven significant digits at most ("72.5"); setting the one already shown changes nothing.</summary>
+    public void SetCount(float value)
+    {
+        if (form == CountForm.Number && number.Equals(value)) return;
+        form = CountForm.Number;
+        number = value;
+        unwritten = true;
+        Version++;
+    }
+
     /// <summary>False for an empty label; unlike reading <see cref="Text"/>, asking never writes a count out.</summary>
     public bool HasText => form != CountForm.None || text.Length > 0;
 
@@ -58,7 +69,7 @@ public sealed class UiLabel : Component
     public const int CountChars = 24;
 
     /// <summary>
-    /// When the label shows a count (<see cref="SetCount(int)"/>), writes its text into <paramref name="into"/>
+    /// When the label shows a count (<see cref="SetCount(int)"/> and the others), writes its text into <paramref name="into"/>
     /// (at least <see cref="CountChars"/> long) without making a string, so a drawer can show it allocating nothing.
     /// </summary>
     public bool TryWriteCount(Span<char> into, out int written)
@@ -66,6 +77,7 @@ public sealed class UiLabel : Component
         written = 0;
         if (form == CountForm.None) return false;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (form == CountForm.Number) return number.TryFormat(into, out written, "G7", inv);
         first.TryFormat(into, out int n, default, inv);
         if (form == CountForm.Pair)
         {

@@ -8,7 +8,8 @@ public sealed class BotPlayTests
     [Fact]
     public void From_a_fresh_folder_it_plays_a_match_to_the_death_and_starts_the_next()
     {
-        using var run = new BotRun(1);
+        // From the map's own start this seed's expert dies inside the wait below.
+        using var run = new BotRun(1, values: v => v.AtMapsOwnStart = true);
         run.RunUntil(() => run.Counters.Matches == 1, 10, "the first match");
         run.RunUntil(() => run.Controller!.InPlay(), 10, "the tutorial closed");
 

@@ -19,7 +19,8 @@ public sealed class NewcomerSightTests
     public void It_reacts_only_to_a_soldier_in_view_and_in_the_open(Spot spot, bool seen)
     {
         var id = ContentData.Maps[0].Id;
-        using var run = new BotRun(7, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; }, skill: BotSkill.Newcomer);
+        // The picture is laid out around the map's own start.
+        using var run = new BotRun(7, settings: d => { d.IsFirst = false; d.CurrentSelectedMapId = id; }, skill: BotSkill.Newcomer, values: v => v.AtMapsOwnStart = true);
         run.RunUntil(() => run.Controller!.InPlay(), 20, "the match in play");
         var controller = run.Controller!;
         controller.LiveForEver = true;

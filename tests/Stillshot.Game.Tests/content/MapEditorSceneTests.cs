@@ -49,6 +49,9 @@ public sealed class MapEditorSceneTests
         Assert.True(EditorSession.IsTesting(run.Engine));
         Assert.Equal(MapFiles.IdFor(map.Name), run.Setup.SelectedMapID);
         Assert.True(run.IsActive("Controls"));
+        // A map maker sees the hero where they put it: a TEST never draws another start.
+        var hero = run.HeroBody.Transform.Position;
+        Assert.Equal(new Vector2(map.HeroStart.X, map.HeroStart.Z), new Vector2(hero.X, hero.Z));
         run.Host.RunFor(2);
 
         run.Engine.Input.PressButton(ButtonNames.Cancel);

@@ -60,4 +60,27 @@ public class UiLabelCountTests
         Assert.True(label.TryWriteCount(chars, out n));
         Assert.Equal("0", chars[..n].ToString());
     }
+
+    [Theory]
+    [InlineData(72.5f, "72.5")]
+    [InlineData(125f, "125")]
+    [InlineData(0f, "0")]
+    [InlineData(33.33333f, "33.33333")]
+    [InlineData(float.MaxValue, "3.402823E+38")]
+    public void A_number_reads_as_seven_digits_at_most_and_a_drawer_writes_it_without_a_string(float value, string shown)
+    {
+        var f = new UiFixture();
+        var label = f.Root().AddComponent<UiLabel>();
+        Span<char> chars = stackalloc char[UiLabel.CountChars];
+        label.SetCount(value);
+        int v = label.Version;
+        label.SetCount(value);
+        Assert.Equal(v, label.Version);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(label.TryWriteCount(chars, out int n));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, chars[..n].ToString());
+        Assert.Equal(shown, label.Text);
+    }
 }
