@@ -115,7 +115,7 @@ public sealed class ReplayRecorder : IFrameTap
     // there is one (in memory or streamed), else the stretch since the last load.
     bool HasRoom()
     {
-        var held = session.Frames != null || sink != null ? session : stretch;
+        var held = KeepsSession ? session : stretch;
         return fixedBytes + held.Header.FirstFrameValues.Length * 3L + held.Length + held.Track.Length
             + held.Markers.Count * 9L + 64 * 1024 <= MaxBodyBytes;
     }
@@ -189,9 +189,12 @@ public sealed class ReplayRecorder : IFrameTap
     public void Mark(byte kind)
     {
         if (Full) return;
-        AddMark(session, kind);
+        if (KeepsSession) AddMark(session, kind);
         if (!ReferenceEquals(stretch, session)) AddMark(stretch, kind);
     }
+
+    // Whether the whole session goes anywhere (memory or its file); else only its counts are kept.
+    bool KeepsSession => session.Frames != null || sink != null;
 
     static void AddMark(Take t, byte kind) => t.Markers.Add(new ReplayMarker(Math.Max(0, t.FrameCount - 1), kind, (float)t.RealSeconds));
 
@@ -200,8 +203,7 @@ public sealed class ReplayRecorder : IFrameTap
     {
         if (Full) return;
         // The session's own start is where the first load builds: nothing to start over.
-        if (ReferenceEquals(stretch, session) ? session.FrameCount == 0 && session.Length == 0 : stretch.FrameCount == 0 && stretch.Length == 0 && stretch.Header == session.Header)
-            return;
+        if (session.FrameCount == 0 && session.Length == 0) return;
         w.Flush();
         var header = NewHeader(engine, session.Header.Seed, values?.Invoke() ?? session.Header.StartValues, files?.Invoke() ?? session.Header.StartFiles);
         stretch = new Take(header, NewStretchBuffer());
@@ -246,8 +248,8 @@ public sealed class ReplayRecorder : IFrameTap
             lastAdvance = advance;
         }
         float scale = engine.Time.TimeScale;
-        Counted(session, realDelta, scale);
-        if (!ReferenceEquals(stretch, session)) Counted(stretch, realDelta, scale);
+        Counted(session, realDelta, scale, track: KeepsSession);
+        if (!ReferenceEquals(stretch, session)) Counted(stretch, realDelta, scale, track: true);
     }
 
     void FirstFrame(Engine engine, Take t)
@@ -264,12 +266,12 @@ public sealed class ReplayRecorder : IFrameTap
         }
     }
 
-    static void Counted(Take t, float realDelta, float timeScale)
+    static void Counted(Take t, float realDelta, float timeScale, bool track)
     {
         t.FrameCount++;
         // The same clamp the engine applies, so the timeline's clock is the game's own.
         t.RealSeconds += Math.Clamp(realDelta, 0f, GameTime.MaxRealDelta);
-        while (t.RealSeconds >= t.NextSample)
+        while (track && t.RealSeconds >= t.NextSample)
         {
             t.Track.WriteByte((byte)Math.Clamp((int)MathF.Round(timeScale * 255f), 0, 255));
             t.NextSample += Replay.TrackInterval;
