@@ -195,6 +195,7 @@ public sealed class TemplatePools
     void Quiet(SceneObject o)
     {
         o.IsDestroyed = true;
+        o.Quiet = true;
         engine.SyncActivation(o);
         CancelCalls(o);
     }
@@ -231,6 +232,7 @@ public sealed class TemplatePools
     static void Revive(SceneObject o)
     {
         o.IsDestroyed = false;
+        o.Quiet = false;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is IReusable r) r.OnReuse();
         var t = o.Transform;

@@ -94,6 +94,7 @@ public class TemplatePoolTests
         Assert.True(shell.ActiveInHierarchy, "a satellite in flight outlives its parked copy");
         Assert.Equal(1, e.Pools.Available(Flash));
         int built = e.Pools.Built;
+        var parts = new Component[] { flash.GetComponent<Effect>()!, flash.Transform.GetChild(0).SceneObject.GetComponent<Effect>()!, launcher.GetComponent<BoxCollider>()! };
 
         // A recording can start over at a load only if nothing of the scene before is in the new build.
         e.Scenes.Reload();
@@ -103,7 +104,10 @@ public class TemplatePoolTests
         Assert.DoesNotContain(flash, scene.RootObjects);
         Assert.DoesNotContain(launcher, scene.RootObjects);
         Assert.DoesNotContain(shell, scene.RootObjects);
-        Assert.False(launcher.GetComponent<BoxCollider>()!.IsAttached);
+        // Destroyed for real, callbacks and all: a parked copy left half alive was held by the engine for ever.
+        Assert.All(parts, c => Assert.True(c.IsDestroyed, c.SceneObject.Name));
+        Assert.False(((BoxCollider)parts[2]).IsAttached);
+        Assert.True(shell.IsDestroyed);
         var newFlash = e.Instantiate(Flash);
         Assert.NotSame(flash, newFlash);
         Assert.NotSame(launcher, e.Instantiate(Launcher));
