@@ -10,7 +10,7 @@ public class StopSignalTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM", null, 0)]
     [InlineData("INT", null, 0)]
     [InlineData("TERM", "0.5", 143)]
@@ -18,6 +18,9 @@ public class StopSignalTests : IDisposable
     public void A_signal_ends_the_game_within_two_seconds_even_when_a_frame_hangs(string signal, string? hangAt, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A shell's background job starts with SIGINT ignored, and every process it starts inherits that: the game
+        // run from such a job never hears the signal, as no program would.
+        Skip.If(signal == "INT" && Ignored(SigInt), "SIGINT is ignored by this test process (a background job) and so by the game it starts");
         var env = new Dictionary<string, string?> { ["STILLSHOT_FAULT_HANG_AT"] = hangAt };
         // Long enough that the run is still going when the signal comes, however fast the machine plays it.
         using var p = Executable.StartHeadless(["--headless", "--seconds", "36000", "--data-dir", dir], env);
@@ -47,6 +50,15 @@ public class StopSignalTests : IDisposable
     }
 
     const int SigInt = 2, SigTerm = 15;
+
+    /// <summary>Whether this process ignores the signal, from the kernel's mask of ignored signals.</summary>
+    static bool Ignored(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);

@@ -4,18 +4,11 @@ using Stillshot.Platform;
 
 namespace Stillshot.Desktop.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CrowdStaticsCollection
-{
-    public const string Name = "crowd measuring statics";
-}
-
 /// <summary>
 /// The frame's instance lists on the busiest set-up (the bot on the hardest map with a crowd kept alive), gathered
 /// every frame headlessly as the desktop drawer gathers them (no GL needed): sized at load, they never grow in play,
 /// and gathering allocates nothing.
 /// </summary>
-[Collection(CrowdStaticsCollection.Name)]
 public sealed class GatherAllocationTests : IDisposable
 {
     readonly string dir = Executable.TempDir();

@@ -2,7 +2,6 @@ using Stillshot.Platform;
 
 namespace Stillshot.Game.Tests;
 
-[Collection(AllocationCollection.Name)]
 public sealed class BotAllocationTests
 {
     /// <summary>Notes the thread's allocation count when the frame's systems reach it.</summary>

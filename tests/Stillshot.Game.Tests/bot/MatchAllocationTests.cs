@@ -7,7 +7,6 @@ namespace Stillshot.Game.Tests;
 /// after the warm-up, shots, hits, blasts and soldiers' deaths and next lives take pooled copies and allocate
 /// nothing.
 /// </summary>
-[Collection(AllocationCollection.Name)]
 public sealed class MatchAllocationTests
 {
     const int Window = 600;

@@ -1,6 +1,5 @@
 namespace Stillshot.Game.Tests;
 
-[Collection(AllocationCollection.Name)]
 public sealed class MenuFrameAllocationTests
 {
     public enum Screen { MainMenu, Match, DeathCard }

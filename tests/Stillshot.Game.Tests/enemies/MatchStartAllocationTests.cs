@@ -6,7 +6,6 @@ namespace Stillshot.Game.Tests;
 /// The soldier copies are made at load, also at the reload after a death: a match start takes them back and makes no
 /// copy, and after a reload the spawner's first summons, with the copies' first lives, allocate nothing.
 /// </summary>
-[Collection(AllocationCollection.Name)]
 public sealed class MatchStartAllocationTests
 {
     [Theory]

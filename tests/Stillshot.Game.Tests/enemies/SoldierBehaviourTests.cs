@@ -172,7 +172,6 @@ public sealed class SoldierBehaviourTests
     }
 }
 
-[Collection(AllocationCollection.Name)]
 public sealed class SoldierAllocationTests
 {
     [Fact]

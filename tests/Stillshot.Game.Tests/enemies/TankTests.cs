@@ -401,34 +401,29 @@ public sealed class TankTests
         if (!advances) Assert.True(Vector3.Distance(start, rig.Root.Transform.Position) < 0.05f);
     }
 
-    /// <summary>The tank's allocation count, among the classes that count bytes alone.</summary>
-    [Collection(AllocationCollection.Name)]
-    public sealed class Allocation
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(6f, true)]
+    public void A_driving_aiming_or_evading_tank_allocates_nothing_per_step(float distance, bool reloading)
     {
-        [Theory]
-        [InlineData(30f, false)]
-        [InlineData(6f, true)]
-        public void A_driving_aiming_or_evading_tank_allocates_nothing_per_step(float distance, bool reloading)
+        var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
         {
-            var rig = new TankRig(new Vector3(3, 0, distance), before: r =>
-            {
-                r.Ai.ShootDelay = 1000;
-                r.Launcher.IsReloading = reloading;
-                r.Launcher.ReloadingTime = 1000;
-            });
-            rig.RunGameSeconds(1);
-            // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
-            // work (methods recompiled as they warm up, early in a process) can land in any single one.
-            long least = long.MaxValue;
-            for (int w = 0; w < 3 && least > 0; w++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                rig.F.Frames(200);
-                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-            Assert.Equal(0, least);
-            Assert.False(rig.Root.IsDestroyed);
+            r.Ai.ShootDelay = 1000;
+            r.Launcher.IsReloading = reloading;
+            r.Launcher.ReloadingTime = 1000;
+        });
+        rig.RunGameSeconds(1);
+        // The least of three windows: a steady per-step allocation shows in each, while the runtime's own one-off
+        // work (methods recompiled as they warm up, early in a process) can land in any single one.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3 && least > 0; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.F.Frames(200);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        Assert.Equal(0, least);
+        Assert.False(rig.Root.IsDestroyed);
     }
 }
 
@@ -472,14 +467,19 @@ public sealed class TankMapTests
         Assert.Equal(ContentData.Maps.Sum(m => m.Tanks.Count), Tanks(run).Count);
         Assert.All(Tanks(run), t => Assert.False(t.SceneObject.ActiveInHierarchy));
 
+        // The hero stands through the wait: at the game's crawl that is 500 s of frames. Half speed is a quarter of
+        // them and still sets game time well apart from real time.
+        run.Values.SlowTime = 0.5f;
+        double started = run.Engine.Time.GameSeconds;
         run.StartMatch();
         run.Host.RunFor(0.5);
         // The opening is the soldiers' alone: the tanks roll in a while into the match, in game time.
         Assert.All(inMap, t => Assert.False(t.SceneObject.ActiveInHierarchy));
-        double join = run.Engine.Time.GameSeconds + TankTemplates.JoinAfterSeconds;
+        double join = started + TankTemplates.JoinAfterSeconds;
         run.Controller.LiveForEver = true;
-        run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= join, 1200);
-        run.Host.RunFor(0.5);
+        run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= join - 1, 1200);
+        Assert.All(inMap, t => Assert.False(t.SceneObject.ActiveInHierarchy));
+        run.Host.RunUntil(() => run.Engine.Time.GameSeconds >= join + 0.5, 60);
         foreach (var t in inMap)
         {
             Assert.True(t.SceneObject.ActiveInHierarchy);

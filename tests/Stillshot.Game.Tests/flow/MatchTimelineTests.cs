@@ -73,34 +73,29 @@ public sealed class MatchTimelineTests
         return n;
     }
 
-    /// <summary>The strip's allocation count, among the classes that count bytes alone.</summary>
-    [Collection(AllocationCollection.Name)]
-    public sealed class Allocation
+    [Fact]
+    public void The_strip_is_drawn_from_panels_made_with_the_menu_and_a_death_after_the_first_allocates_nothing()
     {
-        [Fact]
-        public void The_strip_is_drawn_from_panels_made_with_the_menu_and_a_death_after_the_first_allocates_nothing()
-        {
-            using var run = new GameRun();
-            var menu = run.Setup.MenuDeath;
-            var strip = run.Engine.Scenes.ActiveScene.Find(MatchTimeline.StripName)!;
-            int made = strip.Transform.ChildCount;
-            var longMatch = Record(90, kills: 12, hits: 5);
-            var shortMatch = Record(4, kills: 1, hits: 9);
-            // The first drawing is the code's first run; the later ones are what every other death costs.
-            MatchTimeline.DrawStrip(menu, longMatch);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            MatchTimeline.DrawStrip(menu, shortMatch);
-            MatchTimeline.DrawStrip(menu, longMatch);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(made, strip.Transform.ChildCount);
-            Assert.Equal((12, 5, 1), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker")));
-            Assert.Equal(110, Shown(strip, "Slice"));
+        using var run = new GameRun();
+        var menu = run.Setup.MenuDeath;
+        var strip = run.Engine.Scenes.ActiveScene.Find(MatchTimeline.StripName)!;
+        int made = strip.Transform.ChildCount;
+        var longMatch = Record(90, kills: 12, hits: 5);
+        var shortMatch = Record(4, kills: 1, hits: 9);
+        // The first drawing is the code's first run; the later ones are what every other death costs.
+        MatchTimeline.DrawStrip(menu, longMatch);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MatchTimeline.DrawStrip(menu, shortMatch);
+        MatchTimeline.DrawStrip(menu, longMatch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made, strip.Transform.ChildCount);
+        Assert.Equal((12, 5, 1), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker")));
+        Assert.Equal(110, Shown(strip, "Slice"));
 
-            // A short match has a column per sample; one with more marks than ever makes room and shows them all.
-            MatchTimeline.DrawStrip(menu, shortMatch);
-            Assert.Equal((1, 9, 1, shortMatch.Scales.Count), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker"), Shown(strip, "Slice")));
-            MatchTimeline.DrawStrip(menu, Record(300, kills: 250, hits: 0));
-            Assert.Equal(250, Shown(strip, "KillMarker"));
-        }
+        // A short match has a column per sample; one with more marks than ever makes room and shows them all.
+        MatchTimeline.DrawStrip(menu, shortMatch);
+        Assert.Equal((1, 9, 1, shortMatch.Scales.Count), (Shown(strip, "KillMarker"), Shown(strip, "HitMarker"), Shown(strip, "DeathMarker"), Shown(strip, "Slice")));
+        MatchTimeline.DrawStrip(menu, Record(300, kills: 250, hits: 0));
+        Assert.Equal(250, Shown(strip, "KillMarker"));
     }
 }

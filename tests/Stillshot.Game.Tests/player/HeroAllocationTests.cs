@@ -4,7 +4,6 @@ namespace Stillshot.Game.Tests.Player;
 /// A new hero's first moments of a match, after its load: the hits it takes (the health display) and its first
 /// shot (the slow-time hold's delayed call) allocate nothing. Each scene's hero is a new one, so these ran once a match.
 /// </summary>
-[Collection(AllocationCollection.Name)]
 public sealed class HeroAllocationTests
 {
     [Fact]

@@ -196,7 +196,6 @@ public class BulletTests
     }
 }
 
-[Collection(AllocationCollection.Name)]
 public class BulletAllocationTests
 {
     [Fact]
@@ -234,7 +233,6 @@ public class BulletAllocationTests
     }
 }
 
-[Collection(AllocationCollection.Name)]
 public class BlastAllocationTests
 {
     // The dead are passed over and the props only pushed, so whatever is left is the blast rule's own cost.

@@ -247,7 +247,6 @@ public class LooseGunTests
     }
 }
 
-[Collection(AllocationCollection.Name)]
 public class LooseGunAllocationTests
 {
     [Fact]

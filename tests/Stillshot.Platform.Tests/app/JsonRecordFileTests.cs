@@ -152,12 +152,19 @@ public partial class JsonRecordFileTests
             }
         });
 
-        for (int i = 1; i <= 200; i++) Assert.True(writer.Save(new Progress { Coins = i, Name = new string('n', i) }));
+        // Two hundred saves at least, and on until the reader has read as often: on a busy machine the reader's
+        // thread can start late, and reads that never overlapped the saves would prove nothing.
+        int saves = 0;
+        while (saves < 200 || (Volatile.Read(ref reads) < 200 && saves < 100_000))
+        {
+            saves++;
+            Assert.True(writer.Save(new Progress { Coins = saves, Name = new string('n', saves % 500) }));
+        }
         stop.Cancel();
         await reader;
 
         Assert.Equal(0, bad);
-        Assert.True(reads > 0);
+        Assert.True(reads >= 200, $"{reads} reads over {saves} saves");
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Stillshot.Platform.Tests.Physics;
 
-[Collection(AllocationCollection.Name)]
 public class ContactTests
 {
     /// <summary>A kinematic trigger sphere moved by its transform straight through a static trigger-free box.</summary>

@@ -6,7 +6,6 @@ namespace Stillshot.Platform.Tests.Physics;
 /// Fast bodies sliding and striking: a contact whose points drift more than Jitter2 tolerates within one step is gone
 /// again by the end of that step, yet the shapes touched and must be heard.
 /// </summary>
-[Collection(AllocationCollection.Name)]
 public class FastContactTests
 {
     // A layer of the game's own, as soldiers have; the engine names none above 2.

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Stillshot.Platform.Tests.Physics;
 
-[Collection(AllocationCollection.Name)]
 public class QueryTests
 {
     [Fact]

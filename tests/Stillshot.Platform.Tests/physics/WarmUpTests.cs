@@ -6,7 +6,6 @@ namespace Stillshot.Platform.Tests.Physics;
 /// Bodies made at load get Jitter2's contact and island bookkeeping sized in the steps right after: their first
 /// meetings in play allocate nothing, and the warm-up itself leaves nothing behind and touches nothing.
 /// </summary>
-[Collection(AllocationCollection.Name)]
 public sealed class WarmUpTests
 {
     /// <summary>A column that topples onto the floor and a row dropped beside it: new contacts, merged and split islands.</summary>

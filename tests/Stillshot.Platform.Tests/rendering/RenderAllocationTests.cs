@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Stillshot.Platform.Tests;
 
-[Collection(AllocationCollection.Name)]
 public class RenderAllocationTests
 {
     sealed class Mover : Behaviour

@@ -1,6 +1,5 @@
 namespace Stillshot.Platform.Tests;
 
-[Collection(AllocationCollection.Name)]
 public class FrameLoopTests
 {
     sealed class Recorder : Behaviour

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Stillshot.Platform.Tests;
 
 /// <summary>Effect templates are pooled without asking: a spent copy waits parked and the next copy takes it back.</summary>
-[Collection(AllocationCollection.Name)]
 public class TemplatePoolTests
 {
     // A flash with a spark child that ends before it, as the game's blasts are built.
