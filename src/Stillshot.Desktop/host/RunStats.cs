@@ -86,7 +86,8 @@ sealed class RunStats
 
     /// <summary>
     /// Bytes of load work done inside play frames so far (<see cref="PhysicsWorld.LoadWarmUpBytes"/>: the physics
-    /// world taking in a new scene's warm-up in its first step, several frames after the build); not play.
+    /// world taking in a new scene's warm-up in its first step, several frames after the build;
+    /// <see cref="TemplatePools.PrewarmBytes"/>: the pools a new scene fills over its first frames); not play.
     /// </summary>
     public Func<long>? LoadWorkBytes { get; set; }
     long lastLoadWork;

@@ -161,14 +161,20 @@ sealed unsafe class BareRenderer : IDisposable
 
     void DrawEachMesh(InstanceBatches batches, DrawPass first, DrawPass last, Material material)
     {
-        for (int s = 0; s < MeshCache.SlotCount; s++)
+        // A plain program draws one box or plane mesh at any size: the game's grids join their plain mesh's call.
+        for (int plain = 0; plain < MeshCache.SlotCount; plain++)
         {
-            var items = batches.Range(s, first, last);
-            if (items.IsEmpty) continue;
-            if (scratch.Length < items.Length) scratch = new Matrix4x4[items.Length * 2];
-            for (int i = 0; i < items.Length; i++) scratch[i] = Gl.ForRaylib(items[i]);
-            // A plain program draws one box or plane mesh at any size; the game's grids are for its per-vertex lighting.
-            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[MeshCache.PlainOf(s)], material, p, items.Length);
+            int n = 0;
+            for (int s = plain; s < MeshCache.SlotCount; s++)
+            {
+                if (MeshCache.PlainOf(s) != plain) continue;
+                var items = batches.Range(s, first, last);
+                if (scratch.Length < n + items.Length) Array.Resize(ref scratch, (n + items.Length) * 2);
+                for (int i = 0; i < items.Length; i++) scratch[n + i] = Gl.ForRaylib(items[i]);
+                n += items.Length;
+            }
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = scratch) DrawMeshInstanced(meshes[plain], material, p, n);
         }
     }
 

@@ -196,9 +196,17 @@ static class Shaders
             // m = rotation x scale, so its inverse transpose is m with each axis divided by its squared scale.
             vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
             vec3 toEye = viewPos - world.xyz;
+            fragBias = -1.0;
+            // A flat face's side toward the eye is the same at all its vertices: a face turned away is culled
+            // before any pixel, so its vertices need no light (about half of every box's).
+            if (dot(n, toEye) < 0.0)
+            {
+                fragDark = vec3(0.0);
+                fragLit = vec4(0.0);
+                return;
+            }
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
-            fragBias = -1.0;
             if (mode == 1)
             {
                 // Glow: solid where the face looks at the eye, fading to nothing at the rim.

@@ -20,7 +20,7 @@ public static class ContentData
             Rgba.FromBytes(52, 98, 196), Rgba.FromBytes(220, 226, 236), Rgba.FromBytes(255, 196, 40)),
         new("002", "VEGA", 20, false, 100f, 5.5f, "SMG", HeroBuild.Scout,
             Rgba.FromBytes(36, 160, 120), Rgba.FromBytes(30, 44, 52), Rgba.FromBytes(120, 240, 255)),
-        new("003", "TITAN", 50, false, 200f, 3.5f, "Shotgun", HeroBuild.Heavy,
+        new("003", "TITAN", 40, false, 200f, 3.5f, "Shotgun", HeroBuild.Heavy,
             Rgba.FromBytes(190, 64, 44), Rgba.FromBytes(70, 70, 78), Rgba.FromBytes(255, 120, 30)),
     };
 

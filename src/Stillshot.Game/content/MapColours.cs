@@ -12,9 +12,10 @@ public sealed class MapColours : Behaviour
     const int LookFrames = 40;
 
     public MapColourSet Palette = new();
-    readonly List<SceneObject> found = new();
-    readonly List<MeshRenderer> shapes = new();
-    readonly List<Halo> halos = new();
+    // Sized at load for the largest crowd and a soldier's parts: a list that grew in play would allocate there.
+    readonly List<SceneObject> found = new(1024);
+    readonly List<MeshRenderer> shapes = new(1024);
+    readonly List<Halo> halos = new(64);
     int wait;
 
     protected override void OnActivate() => wait = 0;

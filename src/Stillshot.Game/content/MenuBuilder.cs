@@ -226,6 +226,15 @@ public static class MenuBuilder
         stripButton.Focusable = false;
         stripButton.OnClick.Add(() => engine.GetSystem<MatchTimeline>().StripClicked(stripButton, engine.GetSystem<ReplayHooks>()));
         MatchTimeline.BuildStrip(strip);
+        // Over the strip, not in it: the strip's own children are its slices and marks.
+        var lane = card.AddUiChild("TimelineCursorLane", Top, new Vector2(0, 250), new Vector2(500, 56));
+        lane.GetComponent<UiRect>()!.RaycastTarget = false;
+        var cursor = lane.AddPanel("TimelineCursor", new Rgba(1f, 1f, 1f, 0.85f), TopLeft, Vector2.Zero, new Vector2(2, 56));
+        cursor.SceneObject.GetComponent<UiRect>()!.RaycastTarget = false;
+        cursor.SceneObject.SetActive(false);
+        var follow = strip.AddComponent<StripCursor>();
+        follow.Strip = stripButton;
+        follow.Cursor = cursor.SceneObject.GetComponent<UiRect>()!;
         MatchTimeline.BuildLegend(card.AddUiChild(MatchTimeline.LegendName, Top, new Vector2(0, 310), new Vector2(520, 24)), Muted);
         setup.View.GoalText = Text(card, "GoalText", "", 16, Top, new Vector2(0, 338), new Vector2(500, 26), Accent);
         // The whole match, and beside it the kill cam.

@@ -80,6 +80,9 @@ public partial class GameSetUp : Behaviour
 
     protected override void OnFirstFrame()
     {
+        // The match's own delayed calls, looked up here rather than at the match start and the death.
+        PrepareInvoke(nameof(ShowInstructionTemp));
+        PrepareInvoke(nameof(ShowDeathMenu));
         GameDataFile = new GameData();
         DisableMapRespawner();
         LoadSettings();
@@ -114,7 +117,12 @@ public partial class GameSetUp : Behaviour
     }
 
     // match flow.
-    public void StartGame() => match.StartGame(firstDeck);
+    public void StartGame()
+    {
+        // The pools fill over the menu's first frames; a match that starts before they are full finishes them now.
+        GetComponent<PoolWarmer>()?.Finish();
+        match.StartGame(firstDeck);
+    }
     public void TriggerDeath(int PointAdded) => match.TriggerDeath(PointAdded, rating);
     public void AddManualPoints(int PointAdded) => match.AddManualPoints(PointAdded);
     public void ShowControlPanels(bool Status) => match.ShowControlPanels(Status);

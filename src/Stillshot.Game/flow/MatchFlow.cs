@@ -155,7 +155,7 @@ internal sealed class MatchFlow
             ? DeathCause.Direction(status.Transform.Position, status.LastHurtFrom, cam.Transform.Forward) : "";
         double survived = owner.Time.GameSeconds - playStartedAt;
         view.DeathCauseText.Text = DeathCause.Line(status?.LastHit ?? default, direction, survived);
-        PayGoals(pointAdded, survived);
+        PayGoals(new MatchMeasures(pointAdded, survived, status?.MostKillsInOneStand ?? 0));
         owner.Invoke(nameof(GameSetUp.ShowDeathMenu), DeathMenuDelay);
         view.Controls.SetActive(false);
         view.MainMenu.SetActive(false);
@@ -164,12 +164,12 @@ internal sealed class MatchFlow
     }
 
     /// <summary>Goals first reached in this match pay through the same path as the video, and show on the death card.</summary>
-    void PayGoals(int kills, double survived)
+    void PayGoals(in MatchMeasures match)
     {
         // A match still held behind the tutorial never began: it reaches nothing.
         bool counts = loadedDetails != null && !loadedDetails.IsPlayerMade && !MatchHeld && !EditorSession.IsTesting(owner.Engine);
         string mapId = counts ? loadedDetails!.ID : "";
-        var (bonus, lines) = MatchGoals.Settle(owner.GameDataFile.GoalsPaid, mapId, kills, survived);
+        var (bonus, lines) = MatchGoals.Settle(owner.GameDataFile.GoalsPaid, mapId, match);
         owner.View.GoalText.Text = lines;
         if (bonus > 0) AddManualPoints(bonus);
     }

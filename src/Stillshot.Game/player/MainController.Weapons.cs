@@ -9,7 +9,8 @@ public partial class MainController
     const float SlowMoHoldSeconds = 0.3f;
     const float LaserOffRealSeconds = 2f;
 
-    readonly List<Collider> pickUpColliders = new(32);
+    // Room for a whole crowd within reach: the search fills it in play.
+    readonly List<Collider> pickUpColliders = new(256);
 
     /// <summary>Fires the held gun toward the aim point; a shot that fires hides the laser and holds normal time 0.3 s.</summary>
     public void FireWeapon(bool AutoLock)

@@ -95,6 +95,7 @@ public partial class MainController : Behaviour
     protected override void OnFirstFrame()
     {
         LaserOff();
+        PrepareInvoke(nameof(TriggerSlowMo));
         Engine.Render.TimeScaleTint = SlowTimeTint;
         BindBodies();
         BindAudio();
@@ -197,11 +198,24 @@ public partial class MainController : Behaviour
         else if (IsIngame) GunScript.DisableLaser();
     }
 
+    /// <summary>
+    /// True while the slow-time rule sees the hero standing: both move inputs inside the stick's dead zone. A stand
+    /// lasts from the step the inputs fall inside it to the step either leaves it; the hold after a shot runs time at
+    /// normal speed but does not end a stand (the hero has not moved), and a stick creeping inside the dead zone does not
+    /// either, as time stays slow for it.
+    /// </summary>
+    public bool Standing { get; private set; }
+    /// <summary>Stands begun so far; a kill under another number than the last one came after a walk.</summary>
+    public int StandNumber { get; private set; }
+
     /// <summary>Slow time while the hero stands still and no shot's hold is on; normal speed otherwise.</summary>
     void CheckMovement()
     {
         var time = Engine.Time;
-        if (MathF.Abs(VerticValue) < StickDeadZone && MathF.Abs(Horizonvalue) < StickDeadZone && !DoSlowMo)
+        bool still = MathF.Abs(VerticValue) < StickDeadZone && MathF.Abs(Horizonvalue) < StickDeadZone;
+        if (still && !Standing) StandNumber++;
+        Standing = still;
+        if (still && !DoSlowMo)
         {
             time.TimeScale = SlowTime;
             time.FixedDeltaTime = time.TimeScale * NormalFixedStep;

@@ -10,7 +10,8 @@ public sealed class PickUpPrompt : Behaviour
 {
     public MainController? Controller;
     public SceneObject? Button;
-    readonly List<Collider> nearby = new(32);
+    // Room for a whole crowd within reach: the search fills it in play.
+    readonly List<Collider> nearby = new(256);
 
     /// <summary>What a press would take now, or null.</summary>
     public Transform? InReach { get; private set; }

@@ -90,5 +90,27 @@ public class StatusChecker : Behaviour, IDamageable
     public float LastLandedDamage { get; private set; }
 
     /// <summary>Counts a dead soldier: one kill plus <paramref name="Bonus"/>.</summary>
-    public void UpdateKill(int Bonus) => kills = SaturatingMath.Add(SaturatingMath.Add(kills, Bonus), 1);
+    public void UpdateKill(int Bonus)
+    {
+        kills = SaturatingMath.Add(SaturatingMath.Add(kills, Bonus), 1);
+        CountStandKill();
+    }
+
+    int standKills, mostInOneStand, standOfKills = -1;
+
+    /// <summary>The most soldiers this match killed inside one stand of the hero (<see cref="MainController.Standing"/>).</summary>
+    public int MostKillsInOneStand => mostInOneStand;
+
+    // A kill while walking belongs to no stand; the first kill of a new stand starts its count again.
+    void CountStandKill()
+    {
+        if (PlayerStat == null || !PlayerStat.Standing) return;
+        if (PlayerStat.StandNumber != standOfKills)
+        {
+            standOfKills = PlayerStat.StandNumber;
+            standKills = 0;
+        }
+        standKills++;
+        if (standKills > mostInOneStand) mostInOneStand = standKills;
+    }
 }

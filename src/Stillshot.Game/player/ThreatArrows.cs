@@ -16,8 +16,8 @@ public sealed class ThreatArrows : Behaviour
     public Rgba SoldierColor = Rgba.FromBytes(255, 70, 60);
     public Rgba TankColor = Rgba.FromBytes(255, 150, 40);
 
-    readonly List<SceneObject> tanks = new();
-    readonly List<SceneObject> machines = new();
+    readonly List<SceneObject> tanks = new(16);
+    readonly List<SceneObject> machines = new(16);
     GameMainManager? spawner;
     int tankLookup;
 

@@ -26,6 +26,8 @@ public sealed class JsonRecordFile<T> where T : class
     readonly Func<T, string?>? check;
     bool clearedTemporaries;
     bool toldNotSaving;
+    // What the file holds as far as this instance knows: the text of its last whole read or its last write.
+    string? lastOnDisk;
 
     /// <param name="app">The services whose data folder holds the file.</param>
     /// <param name="fileName">The file's name in the data folder.</param>
@@ -83,7 +85,8 @@ public sealed class JsonRecordFile<T> where T : class
     {
         record = null!;
         var main = Read(Path);
-        if (main.Kind == ReadKind.Whole) { record = main.Record!; return true; }
+        lastOnDisk = null;
+        if (main.Kind == ReadKind.Whole) { record = main.Record!; lastOnDisk = main.Text; return true; }
         string? aside = main.Kind == ReadKind.Missing ? null : KeepAside();
         var backup = Read(BackupPath);
         string problem = main.Kind == ReadKind.Missing ? $"The {Description} {Path} is missing" : $"The {Description} {Path} {main.Why}";
@@ -124,7 +127,12 @@ public sealed class JsonRecordFile<T> where T : class
             return false;
         }
         if (!clearedTemporaries) { app.Files.RemoveStaleTemporaries(Path); clearedTemporaries = true; }
-        if (app.Files.TryWriteAllText(Path, JsonRecords.Serialize(record, type), BackupPath, out var error)) return true;
+        string text = JsonRecords.Serialize(record, type);
+        // The file already holds exactly this (read whole, or written by this save): writing it again would only
+        // spend a flush to disk (several milliseconds of a frame) and turn the backup into a copy of the same.
+        if (text == lastOnDisk && app.Files.Exists(Path)) return true;
+        lastOnDisk = null;
+        if (app.Files.TryWriteAllText(Path, text, BackupPath, out var error)) { lastOnDisk = text; return true; }
         app.CountLostWrite();
         app.Log.Error($"Could not write the {Description} {Path} ({error}); the previous file stays as it was and play goes on.");
         return false;
@@ -183,7 +191,7 @@ public sealed class JsonRecordFile<T> where T : class
         if (!JsonRecords.TryDeserialize(text, type, out var parsed, out var error)) return new(ReadKind.Unusable, null, "cannot be used (" + error + ")", text);
         string? fault = check?.Invoke(parsed!);
         if (fault != null) return new(ReadKind.Unusable, null, fault, text);
-        if (MissingMembersAreFine) return new(ReadKind.Whole, parsed, "");
+        if (MissingMembersAreFine) return new(ReadKind.Whole, parsed, "", text);
         int known = 0;
         var unknown = new List<string>();
         using var doc = JsonDocument.Parse(text);
@@ -202,7 +210,7 @@ public sealed class JsonRecordFile<T> where T : class
             string extra = unknown.Count > 0 ? $" and holds unknown ones ({Quote(unknown)})" : "";
             return new(ReadKind.Partial, parsed, $"lacks members ({Quote(missing)}){extra}", text);
         }
-        return new(ReadKind.Whole, parsed, "");
+        return new(ReadKind.Whole, parsed, "", text);
     }
 
     // A member written only when it holds a value (a choice added after files were already out there) may be

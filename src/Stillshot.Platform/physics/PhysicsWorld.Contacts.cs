@@ -63,12 +63,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Sized up front so that steps do not allocate while the game is busy.
+    // Sized up front so that steps do not allocate while the game is busy. A blast that drops a packed crowd of 64
+    // soldiers at once starts about 2500 touching pairs in one step (limbs on limbs, guns on limbs).
+    const int MostNewPairs = 4096;
     HashSet<long> triggerPairs = new(1024), triggerPairsPrev = new(1024);
-    HashSet<long> collisionPairs = new(2048), collisionPairsPrev = new(2048);
-    readonly List<PendingContact> pending = new(256);
+    HashSet<long> collisionPairs = new(2 * MostNewPairs), collisionPairsPrev = new(2 * MostNewPairs);
+    readonly List<PendingContact> pending = new(MostNewPairs);
     /// <summary>New collision pairs of this step, delivered after the trigger events.</summary>
-    readonly List<PendingContact> collisionPending = new(256);
+    readonly List<PendingContact> collisionPending = new(MostNewPairs);
     readonly List<IDynamicTreeProxy> candidates = new(512);
     readonly Collision collisionRecord = new();
 

@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
     readonly List<Collider> triggers = new();
-    readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    // Every shape of a scene with a 64-soldier crowd, its ragdolls and guns, and room for the next scene's before this one's go.
+    readonly Dictionary<ulong, ColliderShape> shapesById = new(8192);
     readonly List<Ragdoll> ragdolls = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<ColliderShape> scratchShapes = new();

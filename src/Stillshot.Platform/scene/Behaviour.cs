@@ -36,6 +36,11 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, ResolveDelayed(methodName), delay);
+    /// <summary>
+    /// Finds <paramref name="methodName"/> for <see cref="Invoke"/> now (at load), so its first delayed call in play
+    /// makes nothing: the lookup table and the method's delegate are made here.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => ResolveDelayed(methodName);
     /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/> on this behaviour.</summary>
     public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
     /// <summary>Cancels every pending delayed call on this behaviour.</summary>

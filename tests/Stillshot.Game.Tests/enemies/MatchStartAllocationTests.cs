@@ -37,12 +37,14 @@ public sealed class MatchStartAllocationTests
         for (int f = 0; f < 80 * 200 * wanted && matchesMeasured < wanted; f++)
         {
             int matches = run.Counters.Matches;
+            bool filling = Filling(run.Engine);
             long before = GC.GetAllocatedBytesForCurrentThread();
             run.Host.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The frame that builds a scene and the new scene's first frame, where the pools are filled, are the load.
+            // The frame that builds a scene, the new scene's first frame and the frames after it that fill the pools
+            // are the load.
             if (scenes.BuildCount != builds) { builds = scenes.BuildCount; loadFrames = 2; }
-            if (loadFrames > 0) { loadFrames--; built = BuiltSoldiers(); continue; }
+            if (loadFrames > 0 || filling) { loadFrames = Math.Max(0, loadFrames - 1); built = BuiltSoldiers(); continue; }
             Assert.True(BuiltSoldiers() == built, $"a soldier copy was made in play at frame {f}: {run.Describe()}");
             if (run.Counters.Matches != matches)
             {
@@ -78,6 +80,8 @@ public sealed class MatchStartAllocationTests
         int clean = reports.Skip(1).Count(r => r.Contains(": 0 B"));
         Assert.True(clean >= 2 && clean >= reports.Count - 2, report);
     }
+
+    static bool Filling(Engine engine) => engine.FindWithTag(GameTags.GameBrain)?.GetComponent<PoolWarmer>() is { Done: false };
 
     static GameMainManager ActiveSpawner(Engine engine)
     {

@@ -57,11 +57,17 @@ public sealed class DeathRecapTests
             Assert.Equal(along / box.Width * m.Seconds, moment.From, 3);
             Assert.True(float.IsPositiveInfinity(moment.Until), "a moment of the strip plays on to the end");
             Assert.False(moment.KillCam);
+            // The line under the pointer shows the moment before the click.
+            var cursor = run.Engine.Scenes.ActiveScene.Find("TimelineCursor")!;
+            Assert.True(cursor.ActiveInHierarchy);
+            var line = cursor.GetComponent<UiRect>()!.LayoutRect;
+            Assert.Equal(box.X + along, line.X + line.Width / 2, 1);
         }
         // Beside the strip nothing is asked for.
         asked.Clear();
         Click(run, new Vector2(box.X - 8, box.Y + box.Height * 0.5f));
         Assert.Empty(asked);
+        Assert.False(run.Engine.Scenes.ActiveScene.Find("TimelineCursor")!.ActiveInHierarchy);
     }
 
     [Theory]

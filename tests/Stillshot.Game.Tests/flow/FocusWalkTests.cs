@@ -84,6 +84,8 @@ public sealed class FocusWalkTests
         run.Writes.Clear();
         hands.Press(ButtonNames.QuitButton);
         Assert.True(run.Engine.App.QuitRequested);
-        Assert.Single(run.Writes);
+        // The way back saved the progress; QUIT finds the file already holding it and writes nothing more.
+        Assert.Empty(run.Writes);
+        Assert.Equal(run.Setup.Point, run.FileJson.GetProperty("Points").GetInt32());
     }
 }

@@ -176,9 +176,9 @@ public sealed class MatchFlowTests
         run.Press(ButtonNames.InGameBackButton);
         run.Host.Frames(2);
 
-        // The save on the way out, then the two of the new start-up's selection.
-        Assert.Equal(3, run.Writes.Count);
-        Assert.Equal(20, GameRun.Parse(run.Writes[0]).GetProperty("Points").GetInt32());
+        // No point was added, so the save on the way out and the new start-up's selection find the file already
+        // holding what they would write, and write nothing.
+        Assert.Empty(run.Writes);
         Assert.Equal(20, run.FileJson.GetProperty("Points").GetInt32());
         Assert.True(run.IsActive("MainMenu"));
         Assert.False(run.IsActive("InGameMenu"));

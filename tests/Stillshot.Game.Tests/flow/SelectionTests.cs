@@ -7,7 +7,7 @@ public sealed class SelectionTests
 {
     const string Rook = "ROOK\nHealth :125\nSpeed :4\nWeapon :Pistol\nCOST : 50 PTS";
     const string Vega = "VEGA\nHealth :100\nSpeed :5.5\nWeapon :SMG\nCOST : 20 PTS";
-    const string Titan = "TITAN\nHealth :200\nSpeed :3.5\nWeapon :Shotgun\nCOST : 50 PTS";
+    const string Titan = "TITAN\nHealth :200\nSpeed :3.5\nWeapon :Shotgun\nCOST : 40 PTS";
 
     static GameRun StartWith(int points, string[]? heroes = null, string[]? maps = null)
     {
@@ -38,7 +38,7 @@ public sealed class SelectionTests
 
         run.Press(ButtonNames.HeroPreviousButton);
         Assert.Equal(Titan, run.Text("HeroDetailTxt"));
-        Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal("BUY  40 PTS", run.Text("HeroButtonTxt"));
         Assert.Equal("003", run.HeroId);
         Assert.Equal("003", run.Values.SelectedHeroID);
         Assert.Same(firstPortrait, run.Setup.HeroIcon.Sprite);
@@ -91,14 +91,14 @@ public sealed class SelectionTests
     [Fact]
     public void Buying_with_too_few_points_does_nothing()
     {
-        using var run = StartWith(49);
+        using var run = StartWith(39);
         run.Press(ButtonNames.HeroesButton);
         run.Press(ButtonNames.HeroPreviousButton);
 
         run.Press(ButtonNames.HeroSelectButton);
 
-        Assert.Equal(49, run.Setup.Point);
-        Assert.Equal("BUY  50 PTS", run.Text("HeroButtonTxt"));
+        Assert.Equal(39, run.Setup.Point);
+        Assert.Equal("BUY  40 PTS", run.Text("HeroButtonTxt"));
         Assert.Empty(run.Writes);
         Assert.True(run.IsActive("HeroSelector"));
     }
@@ -134,8 +134,8 @@ public sealed class SelectionTests
         Assert.Equal("Current PTS : 0", run.Text("PointsReportMap"));
 
         run.Press(ButtonNames.MapPreviousButton);
-        Assert.Equal("PILLAR HALL\nCOST : 50 PTS", run.Text("MapDetailTxt"));
-        Assert.Equal("BUY  50 PTS", run.Text("MapButtonTxt"));
+        Assert.Equal("PILLAR HALL\nCOST : 40 PTS", run.Text("MapDetailTxt"));
+        Assert.Equal("BUY  40 PTS", run.Text("MapButtonTxt"));
         run.Press(ButtonNames.MapNextButton);
         Assert.Equal("DEPOT\nCOST : 50 PTS", run.Text("MapDetailTxt"));
         Assert.False(run.Setup.CoinMap.ActiveSelf);
@@ -202,7 +202,7 @@ public sealed class SelectionTests
     [Fact]
     public void The_saved_hero_and_map_come_back_at_the_next_start()
     {
-        using var run = StartWith(90);
+        using var run = StartWith(80);
         run.Press(ButtonNames.HeroesButton);
         run.Press(ButtonNames.HeroPreviousButton);
         run.Press(ButtonNames.HeroSelectButton);

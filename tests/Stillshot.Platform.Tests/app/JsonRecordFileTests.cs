@@ -178,4 +178,33 @@ public partial class JsonRecordFileTests
         Assert.Equal(DataFolderClaim.Unusable, app.ClaimDataFolder(out var why));
         Assert.Contains("not a folder", why);
     }
+
+    [Fact]
+    public void A_save_of_what_the_file_already_holds_writes_nothing_and_a_change_or_a_lost_file_is_written()
+    {
+        using var folder = new Folder();
+        var (file, _, app) = Open(folder.Path);
+        Assert.True(file.Save(new Progress { Coins = 1 }));
+        Assert.True(file.Save(new Progress { Coins = 2 }));
+        string older = File.ReadAllText(file.BackupPath);
+
+        // The same record again (a scene's start-up saves what it just read): the file and its backup stay as they were.
+        var again = new JsonRecordFile<Progress>(app, "progress.json", "progress file", Type);
+        Assert.True(again.TryLoad(out var read));
+        File.SetLastWriteTimeUtc(file.Path, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.True(again.Save(read));
+        Assert.True(again.Save(new Progress { Coins = 2 }));
+        Assert.Equal(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(file.Path));
+        Assert.Equal(older, File.ReadAllText(file.BackupPath));
+
+        // A change is written, with the last file as the backup.
+        Assert.True(again.Save(new Progress { Coins = 3 }));
+        Assert.Contains("3", File.ReadAllText(file.Path));
+        Assert.Contains("2", File.ReadAllText(file.BackupPath));
+
+        // A file removed behind the game's back is written again, even with nothing changed.
+        File.Delete(file.Path);
+        Assert.True(again.Save(new Progress { Coins = 3 }));
+        Assert.Contains("3", File.ReadAllText(file.Path));
+    }
 }
