@@ -173,7 +173,7 @@ def damaged_files(game, work, count, rng):
         original = {"Points": rng.randrange(0, 100000) * 5, "TopPoint": rng.randrange(0, 500),
                     "CurrentSelectedID": "002", "CurrentSelectedMapId": "001", "UnlocksPlayer": ["002"],
                     "UnlocksMap": rng.choice([[], ["002"]]), "IsFirst": False, "IsRated": rng.random() < 0.5,
-                    "Graphicslevel": rng.randrange(0, 3)}
+                    "Graphicslevel": rng.randrange(0, 3), "GoalsPaid": rng.choice([[], ["001:kills10"]])}
         text = record_text(original)
         kind = DAMAGES[i % len(DAMAGES)]
         by_kind[kind] += 1
