@@ -33,7 +33,8 @@ import time
 MEMBERS = ["Points", "TopPoint", "CurrentSelectedID", "CurrentSelectedMapId", "UnlocksPlayer", "UnlocksMap",
            "IsFirst", "IsRated", "Graphicslevel", "GoalsPaid"]
 TYPES = [int, int, str, str, list, list, bool, bool, int, list]
-PROGRESS = ["Points", "TopPoint", "UnlocksPlayer", "UnlocksMap", "IsFirst", "IsRated", "Graphicslevel", "GoalsPaid"]
+# The goals already paid are not earned progress: losing them only lets a goal pay again.
+PROGRESS = ["Points", "TopPoint", "UnlocksPlayer", "UnlocksMap", "IsFirst", "IsRated", "Graphicslevel"]
 # A rewarded video pays this much, and each pay is saved.
 POINTS_PER_SAVE = 5
 
