@@ -88,7 +88,11 @@ sealed class WindowReplays : IDisposable
         if (watchAsked)
         {
             watchAsked = false;
-            if (keeper?.Last is { } last) viewer = ReplayViewer.Open(last, s.Log, s.Engine, moment: askedMoment);
+            if (keeper?.Last is { } last)
+            {
+                try { viewer = ReplayViewer.Open(last, s.Log, s.Engine, moment: askedMoment); }
+                catch (InvalidDataException e) { s.Log.Warn(e.Message); }
+            }
             askedMoment = null;
         }
         if (ads?.Pending != null && viewer == null) OpenHighlight();

@@ -75,11 +75,13 @@ public sealed class ReplayRig : IDisposable
     {
         var app = new AppServices { DataFolder = Folder() };
         var clock = ReplayPlayer.Prepare(replay, app, ReplayValues.DataFiles);
+        ReplayMaps.Lay(replay, app);
         var engine = new Engine(clock, app);
         engine.Random.InitState(replay.Seed);
         ReplayPlayer.StartEngine(replay, engine);
         string first = GameEntry.Register(engine)!;
         ReplayValues.Apply(engine, replay.StartValues);
+        ReplayMaps.PlayDirect(replay, engine);
         engine.Scenes.Load(first);
         ReplayValues.Apply(engine, replay.FirstFrameValues);
         return (engine, new ReplayPlayer(replay, engine, clock));
