@@ -7,8 +7,8 @@ Build the game first (dotnet build). Everything happens in a fresh temporary fol
 unless --keep is given.
 
 Kills: one data folder; each round starts the game headless on a script that presses the rewarded-video button
-every frame (each press adds 15 points and saves the whole file), and SIGKILLs it at a random moment. After every
-kill the settings file must be whole (all nine members, right types), its points must never be lower than after
+every frame (each press adds 5 points and saves the whole file), and SIGKILLs it at a random moment. After every
+kill the settings file must be whole (every member, right types), its points must never be lower than after
 the previous kill, and no file may ever be kept aside as damaged. Since a save replaces the file by a rename, a
 file that is whole and not older than before holds the newest or the previous save.
 
@@ -31,10 +31,11 @@ import tempfile
 import time
 
 MEMBERS = ["Points", "TopPoint", "CurrentSelectedID", "CurrentSelectedMapId", "UnlocksPlayer", "UnlocksMap",
-           "IsFirst", "IsRated", "Graphicslevel"]
-TYPES = [int, int, str, str, list, list, bool, bool, int]
-PROGRESS = ["Points", "TopPoint", "UnlocksPlayer", "UnlocksMap", "IsFirst", "IsRated", "Graphicslevel"]
-POINTS_PER_SAVE = 15
+           "IsFirst", "IsRated", "Graphicslevel", "GoalsPaid"]
+TYPES = [int, int, str, str, list, list, bool, bool, int, list]
+PROGRESS = ["Points", "TopPoint", "UnlocksPlayer", "UnlocksMap", "IsFirst", "IsRated", "Graphicslevel", "GoalsPaid"]
+# A rewarded video pays this much, and each pay is saved.
+POINTS_PER_SAVE = 5
 
 
 def find_game(root):
@@ -51,7 +52,7 @@ def record_text(record):
 
 
 def whole(text):
-    """The record when the text is a whole settings file (nine members, right types), else None."""
+    """The record when the text is a whole settings file (every member, right types), else None."""
     try:
         value = json.loads(text)
     except ValueError:

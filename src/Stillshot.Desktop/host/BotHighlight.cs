@@ -40,7 +40,7 @@ static class BotHighlight
             engine.Random.InitState(Seed);
             engine.ExceptionHandler = e => log.Error($"a game callback threw in the bot's highlight: {e}");
             string first = FirstScene.Register(engine);
-            var recorder = ReplayRun.StartRecording(engine, Seed);
+            var recorder = ReplayRun.StartRecording(engine, Seed, ReplayRecorder.SessionKeeping.Memory);
             engine.Scenes.Load(first);
             GameEntry.StartBot(engine);
             float dt = HeadlessHost.DefaultFrameDelta;

@@ -113,7 +113,7 @@ sealed class GameSession
         var pools = Engine.Pools;
         Stats.LoadWorkBytes = () => physics.LoadWarmUpBytes + pools.PrewarmBytes;
         if (options.Touch) { GameEntry.SetTouchMode(Engine, true); Log.Info("touch mode on"); }
-        replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null));
+        replays.BeforeFirstScene(Engine, seed, record: options.Record != null || (Windowed && options.Screenshot == null), options.Record);
         Engine.Scenes.Load(first);
 
         if (options.ListButtons)
@@ -265,7 +265,7 @@ sealed class GameSession
     {
         signals?.Dispose();
         signals = null;
-        Replays?.Finish(Engine, options.Record);
+        Replays?.Finish(Engine);
         if (audioOut == null) return;
         Engine.Audio.Mixer?.RemoveSink(audioOut);
         audioOut.Dispose();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stillshot.Game;
 using Stillshot.Platform;
 
 namespace Stillshot.Desktop;
@@ -14,6 +15,10 @@ static class HeadlessRun
         // A measuring aid: STILLSHOT_KEEP_MATCHES=1 with --record keeps every match in replays/ as a window does.
         var keeper = Environment.GetEnvironmentVariable("STILLSHOT_KEEP_MATCHES") == "1" && s.Replays.Recorder is { } recorder
             ? new MatchKeeper(engine, recorder, s.Log) : null;
+        // Another: STILLSHOT_HEAP_EACH_MATCH=1 logs what the managed heap holds after a full collection at each death menu.
+        if (Environment.GetEnvironmentVariable("STILLSHOT_HEAP_EACH_MATCH") == "1")
+            engine.GetSystem<MatchTimeline>().Ended += _ => s.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"heap after a full collection: {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB at {engine.Time.RealSeconds / 60:0.0} min"));
         s.WaitForCompileAhead();
         s.Stats.StartClock();
         while (true)

@@ -5,8 +5,9 @@ using Stillshot.Platform;
 namespace Stillshot.Desktop;
 
 /// <summary>
-/// Keeps every windowed match as a replay under replays/ in the data folder: the session's recording up to the
-/// death menu, focused on the match. The last ten stay, and the best-scoring one of all; the score is in the name
+/// Keeps every windowed match as a replay under replays/ in the data folder: the recording from the scene load before
+/// the match (the return to the main menu, or the launch) to its death menu, focused on the match, which a fresh
+/// engine plays alone. The last ten stay, and the best-scoring one of all; the score is in the name
 /// ("match-YYYYMMDD-HHMMSS-SCORE.ssr") for people, but the best is the one whose own verified figures say so
 /// (see <see cref="ReplayFolder"/>). The game thread only freezes the recording; the replay is made, compressed
 /// and written on a worker, so a death costs the frame next to nothing. A copy of the game that does not own the
@@ -60,14 +61,14 @@ sealed class MatchKeeper : IDisposable
     void OnMarked(byte kind)
     {
         // The recording itself takes the marks from the session (every recording has them).
-        if (kind == MatchTimeline.StartMark) matchStart = recorder.FrameCount - 1;
+        if (kind == MatchTimeline.StartMark) matchStart = recorder.StretchFrameCount - 1;
     }
 
     void OnEnded(MatchRecord match)
     {
         // A recording that filled up before this match ended does not hold it whole.
         if (recorder.Full) return;
-        var frozen = recorder.Freeze(engine, ReplayValues.ReadFiles(engine));
+        var frozen = recorder.FreezeStretch(engine, ReplayValues.ReadFiles(engine));
         int focusStart = Math.Max(0, matchStart - LeadFrames), score = match.Points;
         var ended = DateTime.Now;
         string dir = engine.App.DataPath(Folder);
@@ -83,7 +84,7 @@ sealed class MatchKeeper : IDisposable
             if (ReplayFolder.Refusal(dir) is string refused) { log.Warn($"match replays are not kept: {refused}"); return; }
             string path = Path.Combine(dir, $"{Prefix}{ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Math.Max(0, score):D4}{Suffix}");
             if (!ReplayFile.Save(frozen.ToFileBytes(focusStart, frozen.FrameCount, score), path, out var error)) { log.Warn(error!); return; }
-            log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes)");
+            log.Info($"match replay saved: {path} ({new FileInfo(path).Length} bytes, {frozen.FrameCount} frames)");
             Prune(dir, log);
         }
         catch (Exception e)

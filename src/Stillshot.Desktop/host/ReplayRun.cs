@@ -61,17 +61,22 @@ sealed class ReplayRun
         }
     }
 
-    /// <summary>Called after the scenes are registered, before the first one is built.</summary>
-    public void BeforeFirstScene(Engine engine, int seed, bool record)
+    /// <summary>
+    /// Called after the scenes are registered, before the first one is built. A recording streams to
+    /// <paramref name="recordPath"/> (a temporary file beside it, moved into place at the end) when given.
+    /// </summary>
+    public void BeforeFirstScene(Engine engine, int seed, bool record, string? recordPath)
     {
         if (Playback != null)
         {
+            ReplayPlayer.StartEngine(Playback, engine);
             ReplayValues.Apply(engine, Playback.StartValues);
             ReplayMaps.PlayDirect(Playback, engine);
             return;
         }
         if (!record) return;
         var recorder = StartRecording(engine, seed);
+        if (recordPath != null) StreamTo(recorder, recordPath);
         recorder.Filled += () =>
         {
             filesAtCut = ReplayValues.ReadFiles(engine);
@@ -80,10 +85,42 @@ sealed class ReplayRun
         Recorder = recorder;
     }
 
-    /// <summary>Records the engine from its next frame on, with the match's marks; call before the first scene is built.</summary>
-    public static ReplayRecorder StartRecording(Engine engine, int seed)
+    void StreamTo(ReplayRecorder recorder, string path)
     {
-        var recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine), () => ReplayValues.Capture(engine))
+        recordPath = path;
+        try
+        {
+            recordStream = AppFiles.CreateTemporaryFor(path, out var temp);
+            recordTemp = temp;
+            recorder.StreamTo(recordStream, why => LoseRecording(why));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            LoseRecording(LogText.Clean(e.Message, 300));
+        }
+    }
+
+    string? recordPath, recordTemp;
+    FileStream? recordStream;
+
+    // Said once; the run goes on (its match replays too) and ends with the failure's exit code.
+    void LoseRecording(string why)
+    {
+        if (RecordingLost) return;
+        RecordingLost = true;
+        log.Error($"cannot write the replay {recordPath}: {why}");
+        if (recordStream != null && recordTemp != null) AppFiles.DropTemporary(recordStream, recordTemp);
+        recordStream = null;
+    }
+
+    /// <summary>
+    /// Records the engine from its next frame on, with the match's marks; call before the first scene is built.
+    /// Each scene load starts the recording over, so a match's replay holds only the stretch from the load before it.
+    /// </summary>
+    public static ReplayRecorder StartRecording(Engine engine, int seed, ReplayRecorder.SessionKeeping keeping = ReplayRecorder.SessionKeeping.None)
+    {
+        var recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine),
+            () => ReplayValues.Capture(engine), () => ReplayValues.ReadFiles(engine), keeping)
         {
             Build = ReplayValues.Build,
         };
@@ -101,21 +138,25 @@ sealed class ReplayRun
         log.Info($"playing a replay of {Playback.FrameCount} frames ({Playback.RealSeconds:0.0} s)");
     }
 
-    /// <summary>At the end of the run: writes the --record file, or checks a finished playback's end state; removes the private folder.</summary>
-    public void Finish(Engine engine, string? recordPath)
+    /// <summary>At the end of the run: ends the --record file, or checks a finished playback's end state; removes the private folder.</summary>
+    public void Finish(Engine engine)
     {
         if (finished) return;
         finished = true;
-        if (Recorder != null && recordPath != null)
+        if (Recorder != null && recordStream != null && recordTemp != null && recordPath != null)
         {
-            var replay = Recorder.Snapshot(engine, filesAtCut ?? ReplayValues.ReadFiles(engine));
-            if (ReplayFile.Save(replay, recordPath, out var error))
-                log.Info($"recording saved: {recordPath} ({replay.FrameCount} frames, {new FileInfo(recordPath).Length} bytes)");
-            else
+            var stream = recordStream;
+            if (Recorder.EndStream(engine, filesAtCut ?? ReplayValues.ReadFiles(engine)) && !RecordingLost)
             {
-                log.Error(error!);
-                RecordingLost = true;
+                if (AppFiles.TryCommitTemporary(stream, recordTemp, recordPath, out var error))
+                    log.Info($"recording saved: {recordPath} ({Recorder.FrameCount} frames, {new FileInfo(recordPath).Length} bytes)");
+                else
+                {
+                    recordStream = null;
+                    LoseRecording(LogText.Clean(error ?? "", 300));
+                }
             }
+            recordStream = null;
         }
         if (Player != null && Player.Finished)
         {

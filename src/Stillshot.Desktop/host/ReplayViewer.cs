@@ -107,6 +107,7 @@ sealed class ReplayViewer : IDisposable
             ReplayMaps.Lay(replay, app);
             var engine = new Engine(clock, app, log);
             engine.Random.InitState(replay.Seed);
+            ReplayPlayer.StartEngine(replay, engine);
             engine.ExceptionHandler = e => log.Error($"a game callback threw in a replay: {e}");
             engine.ScreenSize = live.ScreenSize;
             string first = FirstScene.Register(engine);

@@ -39,7 +39,7 @@ public static class EffectPools
     /// <summary>The fill in parts: the effects, then one part per gun kind, then one per soldier kind.</summary>
     public static int Steps => 1 + Guns.Length + SoldierTemplates.Game.Length;
 
-    /// <summary>One part of the fill; a part already full builds nothing (a reload keeps the parked copies).</summary>
+    /// <summary>One part of the fill; a part already full builds nothing.</summary>
     public static void PrewarmStep(Engine engine, int step)
     {
         if (step == 0)

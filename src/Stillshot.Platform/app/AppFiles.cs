@@ -163,6 +163,55 @@ public sealed class AppFiles
         return error == null;
     }
 
+    /// <summary>
+    /// A new temporary file beside <paramref name="path"/> to write a long output into as it is made (a recording);
+    /// <see cref="TryCommitTemporary"/> then flushes it and moves it over <paramref name="path"/>. The stream is
+    /// buffered in blocks the caller writes; never an existing name or a link.
+    /// </summary>
+    public static FileStream CreateTemporaryFor(string path, out string temp)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+        for (int attempt = 0; ; attempt++)
+        {
+            temp = full + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
+            try { return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0); }
+            catch (IOException) when (attempt < 3 && File.Exists(temp)) { }
+        }
+    }
+
+    /// <summary>
+    /// Ends a file from <see cref="CreateTemporaryFor"/>: flushed to disk, closed and moved over <paramref name="path"/>
+    /// (its folder flushed); false with the reason when any of it fails, the temporary file then removed.
+    /// </summary>
+    public static bool TryCommitTemporary(FileStream stream, string temp, string path, out string? error)
+    {
+        try
+        {
+            stream.Flush(flushToDisk: true);
+            stream.Dispose();
+            string full = Path.GetFullPath(path);
+            File.Move(temp, full, overwrite: true);
+            NativeFiles.FlushFolder(Path.GetDirectoryName(full) ?? ".");
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (IsIo(e) || e is InvalidOperationException)
+        {
+            DropTemporary(stream, temp);
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Closes and removes a file from <see cref="CreateTemporaryFor"/> that will not be kept.</summary>
+    public static void DropTemporary(FileStream stream, string temp)
+    {
+        try { stream.Dispose(); }
+        catch (Exception e) when (IsIo(e)) { }
+        TryDelete(temp);
+    }
+
     /// <summary>The safe replace both writes share; null when done, else the reason, the old file then intact.</summary>
     static string? Replace(string path, byte[] bytes, string? backupPath, Action<string>? beforeReplace, ILog? log, out bool folderFlushed)
     {

@@ -65,6 +65,9 @@ internal sealed class ChunkedBuffer : Stream
     /// <summary>The bytes of a buffer written so far, frozen by <see cref="Freeze"/>.</summary>
     public readonly struct Written(byte[][] chunks, long length)
     {
+        // The default view holds nothing.
+        readonly byte[][] chunks = chunks ?? [];
+
         /// <summary>The frozen bytes as they lie, in order, without copying; safe on any thread.</summary>
         public ReadOnlyMemory<byte>[] Pieces()
         {

@@ -11,4 +11,10 @@ public interface IFrameTap
 
     /// <summary>A button is about to be clicked by name (a script, the bot); <see cref="Engine.InFrame"/> tells when in the frame.</summary>
     void ButtonPressed(Engine engine, string name);
+
+    /// <summary>
+    /// A single scene load has cleared every scene and is about to build the new one, between frames: the engine is
+    /// then as a fresh one would be, but for its clocks, the shared generator and the game's values.
+    /// </summary>
+    void SceneStarting(Engine engine) { }
 }

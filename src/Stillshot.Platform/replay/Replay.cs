@@ -4,9 +4,10 @@ namespace Stillshot.Platform;
 public readonly record struct ReplayMarker(int Frame, byte Kind, float RealSeconds);
 
 /// <summary>
-/// One recorded run: how it started (seed, wall clock, the game's class-wide values, the data files it read) and, per
-/// frame, the real delta, the wall clock and the input the game read. Played into a fresh engine that starts the
-/// same way, it repeats the run exactly. Read and written by <see cref="ReplayFile"/>.
+/// One recorded run: how it started (seed, wall clock, the game's class-wide values, the data files it read, and for a
+/// run that began at a scene load mid-session, the clocks and the shared generator then) and, per frame, the real
+/// delta, the wall clock and the input the game read. Played into a fresh engine that starts the same way, it repeats
+/// the run exactly. Read and written by <see cref="ReplayFile"/>.
 /// </summary>
 public sealed class Replay
 {
@@ -27,6 +28,10 @@ public sealed class Replay
     public Dictionary<string, string> StartFiles { get; set; } = new(StringComparer.Ordinal);
     /// <summary>The same files when the recording was taken, for checking that a playback ends the same way.</summary>
     public Dictionary<string, string> FinalFiles { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>The shared generator's state as the first scene was built (a fresh engine's, seeded, for a run from launch).</summary>
+    public uint[] RandomAtStart { get; set; } = new uint[4];
+    /// <summary>The engine's clocks as the first scene was built: all zero for a run from launch, the session's for a match.</summary>
+    public ClockState ClocksAtStart { get; set; } = ClockState.Fresh;
     /// <summary>The shared generator's state as the first frame started.</summary>
     public uint[] RandomAtFirstFrame { get; set; } = new uint[4];
     /// <summary>Frames recorded.</summary>

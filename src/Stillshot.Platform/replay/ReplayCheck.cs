@@ -37,6 +37,7 @@ static class ReplayCheck
         if (r.FocusStart > r.FrameCount || r.FocusEnd < -1 || (r.FocusEnd >= 0 && (r.FocusEnd < r.FocusStart || r.FocusEnd > r.FrameCount)))
             return "is damaged (the stretch it is about lies outside its frames)";
         if (r.Score < 0) return "is damaged (its score is negative)";
+        if (!PlausibleClocks(r.ClocksAtStart)) return "is damaged (its clocks at the start are impossible)";
         foreach (var m in r.Markers)
             if (m.Frame < 0 || m.Frame > r.FrameCount || !float.IsFinite(m.RealSeconds)) return "is damaged (a mark lies outside its frames)";
         return FrameStreamFault(r);
@@ -55,6 +56,18 @@ static class ReplayCheck
     }
 
     static bool Finite(double v) => double.IsFinite(v);
+
+    // Seconds and counts no run reaches (centuries), scales and steps the game never sets.
+    const double MaxSeconds = 1e10;
+
+    static bool PlausibleClocks(in ClockState c)
+        => c.FrameCount >= 0 && c.PhysicsSteps >= 0 && c.PhysicsSteps <= 1L << 40
+        && Seconds(c.RealSeconds) && Seconds(c.GameSeconds) && Seconds(c.FixedTime)
+        && c.Accumulator is >= 0 and <= 10
+        && c.TimeScale is >= 0 and <= 100 && c.FixedDeltaTime is >= 0.0001f and <= 1f
+        && c.FrameDeltaTime is >= 0 and <= 100 && c.UnscaledDeltaTime is >= 0 and <= GameTime.MaxRealDelta;
+
+    static bool Seconds(double v) => v is >= 0 and <= MaxSeconds;
 
     static string? FrameStreamFault(Replay r)
     {
@@ -78,6 +91,11 @@ static class ReplayCheck
                             at += n;
                         }
                         inside = afterFrame;
+                        break;
+                    case ReplayOps.StartOver:
+                        // The recording starts over: names anew, and the next frame carries its clock again.
+                        names = 0;
+                        haveDelta = false;
                         break;
                     case ReplayOps.FrameSame:
                         if (!haveDelta) return "is damaged (its first frame has no clock)";

@@ -5,14 +5,17 @@ using System.Text;
 namespace Stillshot.Platform;
 
 /// <summary>
-/// The replay file: "SSRP", a format version, the body's length and CRC-32, the packed length, then the body
-/// deflated. A file of
-/// another version, cut short or damaged is refused with one line saying which.
+/// The replay file: "SSRP", a format version, then the body. Version 2 (written now) holds the body in blocks, each
+/// checked and deflated on its own, so a recording streams to its file (see <see cref="ReplayFileWriter"/>);
+/// version 1 held the body's length and CRC-32, the packed length, then the whole body deflated, and still reads. A
+/// file of another version, cut short or damaged is refused with one line saying which.
 /// </summary>
 public static class ReplayFile
 {
-    /// <summary>The file format this build writes and reads.</summary>
-    public const ushort FormatVersion = 1;
+    /// <summary>The file format this build writes.</summary>
+    public const ushort FormatVersion = 2;
+    /// <summary>The oldest format this build still reads.</summary>
+    public const ushort OldestVersion = 1;
     static readonly byte[] Magic = "SSRP"u8.ToArray();
     const int HeaderLength = 4 + 2 + 4 + 4 + 4;
     /// <summary>
@@ -33,27 +36,12 @@ public static class ReplayFile
     {
         long frameBytes = 0;
         foreach (var f in frames) frameBytes += f.Length;
-        var head = new MemoryStream();
-        using (var w = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true)) WriteBodyHead(w, r, checked((int)frameBytes));
-        var headBytes = head.GetBuffer().AsSpan(0, (int)head.Length);
-        var crc32 = new System.IO.Hashing.Crc32();
-        crc32.Append(headBytes);
-        foreach (var f in frames) crc32.Append(f.Span);
-        uint crc = crc32.GetCurrentHashAsUInt32();
-        var file = new MemoryStream((int)Math.Min(int.MaxValue, HeaderLength + 4096 + frameBytes / 2));
-        file.Write(new byte[HeaderLength]);
-        using (var z = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            z.Write(headBytes);
-            foreach (var f in frames) z.Write(f.Span);
-        }
-        var bytes = file.GetBuffer().AsSpan(0, (int)file.Length);
-        Magic.CopyTo(bytes);
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes[4..], FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes[6..], checked((int)(head.Length + frameBytes)));
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes[10..], crc);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes[14..], (int)file.Length - HeaderLength);
-        return bytes.ToArray();
+        var file = new MemoryStream((int)Math.Min(int.MaxValue, 4096 + frameBytes / 2));
+        var w = new ReplayFileWriter(file);
+        w.Head(r);
+        foreach (var f in frames) w.Frames(f.Span);
+        w.End(r);
+        return file.ToArray();
     }
 
     /// <summary>As <see cref="Save(Replay, string, out string?)"/> for bytes made already.</summary>
@@ -131,11 +119,20 @@ public static class ReplayFile
             return null;
         }
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
-        if (version != FormatVersion)
+        if (version < OldestVersion || version > FormatVersion)
         {
-            error = $"has format version {version}; this build plays version {FormatVersion} only";
+            error = $"has format version {version}; this build plays versions {OldestVersion} to {FormatVersion}";
             return null;
         }
+        var r = version == 1 ? ReadVersion1(bytes, out error) : ReplayBlocks.Read(bytes, out error);
+        if (r == null) return null;
+        error = ReplayCheck.Refusal(r);
+        return error == null ? r : null;
+    }
+
+    static Replay? ReadVersion1(byte[] bytes, out string? error)
+    {
+        error = null;
         int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(6));
         uint crc = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(10));
         int packedLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(14));
@@ -200,8 +197,11 @@ public static class ReplayFile
             error = "is damaged (its contents do not parse)";
             return null;
         }
-        error = ReplayCheck.Refusal(r);
-        return error == null ? r : null;
+        // A version 1 file began at launch: a fresh engine's clocks and generator.
+        var seeded = new SharedRandom(r.Seed);
+        seeded.GetState(out uint a, out uint b, out uint c, out uint d);
+        r.RandomAtStart = [a, b, c, d];
+        return r;
     }
 
     /// <summary>
@@ -251,35 +251,6 @@ public static class ReplayFile
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    /// <summary>The body up to the frames' length; the frames themselves follow it.</summary>
-    static void WriteBodyHead(BinaryWriter w, Replay r, int frameBytes)
-    {
-        w.Write(r.Build);
-        w.Write(r.Seed);
-        w.Write(r.ClockStartTicks);
-        w.Write(r.StartValues);
-        w.Write(r.FirstFrameValues);
-        WriteFiles(w, r.StartFiles);
-        WriteFiles(w, r.FinalFiles);
-        for (int i = 0; i < 4; i++) w.Write(r.RandomAtFirstFrame[i]);
-        w.Write(r.FrameCount);
-        w.Write(r.RealSeconds);
-        w.Write(r.GameSeconds);
-        w.Write(r.FocusStart);
-        w.Write(r.FocusEnd);
-        w.Write(r.Score);
-        w.Write(r.Markers.Count);
-        foreach (var m in r.Markers)
-        {
-            w.Write(m.Frame);
-            w.Write(m.Kind);
-            w.Write(m.RealSeconds);
-        }
-        w.Write(r.TimeScaleTrack.Length);
-        w.Write(r.TimeScaleTrack);
-        w.Write(frameBytes);
-    }
-
     static Replay ReadBody(BinaryReader rd)
     {
         var r = new Replay
@@ -308,17 +279,7 @@ public static class ReplayFile
         return r;
     }
 
-    static void WriteFiles(BinaryWriter w, Dictionary<string, string> files)
-    {
-        w.Write(files.Count);
-        foreach (var (name, text) in files)
-        {
-            w.Write(name);
-            w.Write(text);
-        }
-    }
-
-    static Dictionary<string, string> ReadFiles(BinaryReader rd)
+    internal static Dictionary<string, string> ReadFiles(BinaryReader rd)
     {
         int n = NonNegative(rd.ReadInt32());
         if (n > ReplayCheck.MaxDataFiles) throw new InvalidDataException();
@@ -348,7 +309,7 @@ public static class ReplayFile
 
     // Grown as the bytes really arrive, never past the count: a few bytes claiming the largest body allocate next
     // to nothing before they run out, and a whole one ends in an array of exactly its size.
-    static byte[] ReadBytes(BinaryReader rd)
+    internal static byte[] ReadBytes(BinaryReader rd)
     {
         int n = Fits(rd, NonNegative(rd.ReadInt32()), 1);
         var b = new byte[Math.Min(n, 1 << 20)];
@@ -364,12 +325,12 @@ public static class ReplayFile
     }
 
     // A count of items of this size must fit in what is left of the body, checked before anything is made for them.
-    static int Fits(BinaryReader rd, int count, int itemBytes)
+    internal static int Fits(BinaryReader rd, int count, int itemBytes)
     {
         var s = rd.BaseStream;
         if ((long)count * itemBytes > s.Length - s.Position) throw new EndOfStreamException();
         return count;
     }
 
-    static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();
+    internal static int NonNegative(int n) => n >= 0 ? n : throw new InvalidDataException();
 }

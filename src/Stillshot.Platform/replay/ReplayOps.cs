@@ -30,6 +30,11 @@ static class ReplayOps
     public const byte Screen = 11;
     /// <summary>A rewarded video closed before the next frame: its result (a byte).</summary>
     public const byte AdClosed = 12;
+    /// <summary>
+    /// The recording starts over at a scene load: the names defined so far are forgotten and the input is written
+    /// whole again, so a match's own replay can begin here.
+    /// </summary>
+    public const byte StartOver = 13;
 
     public static long ZigZag(long v) => (v << 1) ^ (v >> 63);
     public static long UnZigZag(long v) => (long)((ulong)v >> 1) ^ -(v & 1);

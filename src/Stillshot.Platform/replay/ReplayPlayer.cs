@@ -65,6 +65,12 @@ public sealed class ReplayPlayer
     }
 
     /// <summary>
+    /// Sets a fresh engine's clocks and shared generator as the recording found them when its first scene was built
+    /// (zero and the seed's for a run from launch, the session's for a match's own replay); call before that build.
+    /// </summary>
+    public static void StartEngine(Replay replay, Engine engine) => engine.RestoreStart(replay.ClocksAtStart, replay.RandomAtStart);
+
+    /// <summary>
     /// Why the replay's start or end files cannot be taken (a phrase after "the replay FILE", naming the entry):
     /// a file is named by one of <paramref name="knownFiles"/> or not at all. Null when every name is known.
     /// </summary>
@@ -116,6 +122,7 @@ public sealed class ReplayPlayer
             switch (op)
             {
                 case ReplayOps.Name: names.Add(r.ReadString()); break;
+                case ReplayOps.StartOver: names.Clear(); break;
                 case ReplayOps.FrameSame: ApplyInput(); return;
                 case ReplayOps.Frame:
                     delta = r.ReadSingle();

@@ -6,23 +6,50 @@ namespace Stillshot.Platform;
 /// <summary>
 /// Records a run as it is played: set it as the engine's <see cref="Engine.Tap"/> before the first scene is built.
 /// At each frame start it writes only what changed in the input since the last frame, so a frame where nothing
-/// changed costs one byte. Steady frames allocate nothing once the buffers have grown. A recording stops short of
-/// the largest body a replay file may hold, so every file it writes can be read back: once full it records nothing
-/// more and says so through <see cref="Filled"/>.
+/// changed costs one byte. Steady frames allocate nothing once the buffers have grown.
+/// <para>
+/// Every single scene load starts the recording over (see <see cref="IFrameTap.SceneStarting"/>): the stretch since
+/// the last load is what a match's own replay holds (<see cref="FreezeStretch"/>), and only it is kept in memory
+/// besides the whole session, which is kept too (<see cref="Snapshot"/>), or streamed to a file in bounded blocks
+/// (<see cref="StreamTo"/>), or not kept at all. A recording stops short of the largest body a replay file may
+/// hold, so every file it writes can be read back: once full it records nothing more and says so through
+/// <see cref="Filled"/>.
+/// </para>
 /// </summary>
 public sealed class ReplayRecorder : IFrameTap
 {
-    // A long match fits the first chunk; past it the stream adds chunks without copying what it holds.
-    readonly ChunkedBuffer stream = new(1 << 20, 1 << 20);
+    /// <summary>What happens to the whole session's frames.</summary>
+    public enum SessionKeeping
+    {
+        /// <summary>Held in memory, for <see cref="Snapshot"/>.</summary>
+        Memory,
+        /// <summary>Only each stretch since the last scene load is held (a window's match replays).</summary>
+        None,
+    }
+
+    /// <summary>One recorded stretch: its start, its frames (when held), its marks and time-scale track.</summary>
+    sealed class Take(Replay header, ChunkedBuffer? frames)
+    {
+        public readonly Replay Header = header;
+        public ChunkedBuffer? Frames = frames;
+        public readonly ChunkedBuffer Track = new(1 << 12, 1 << 12);
+        public readonly List<ReplayMarker> Markers = new();
+        public int FrameCount;
+        public long Length;
+        public double RealSeconds, NextSample;
+        public readonly double StartReal = header.ClocksAtStart.RealSeconds, StartGame = header.ClocksAtStart.GameSeconds;
+    }
+
     readonly BinaryWriter w;
-    readonly Replay header;
-    readonly Func<string>? firstFrameValues;
+    readonly Func<string>? values;
+    readonly Func<IReadOnlyDictionary<string, string>>? files;
+    readonly Take session;
+    Take stretch;
+    ReplayFileWriter? sink;
     readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<string, (byte Bits, long Since)> buttons = new(StringComparer.Ordinal);
     readonly List<string> buttonScratch = new();
-    readonly List<ReplayMarker> markers = new();
-    readonly ChunkedBuffer track = new(1 << 12, 1 << 12);
     readonly bool[] touchHeld = new bool[InputState.TouchSlots];
     readonly Vector2[] touchAt = new Vector2[InputState.TouchSlots];
     Vector2 pointer = new(float.NaN), pointerCanvas, screen = new(float.NaN);
@@ -31,23 +58,46 @@ public sealed class ReplayRecorder : IFrameTap
     readonly long fixedBytes;
     float lastDelta = float.NaN;
     long lastTicks, lastAdvance = long.MinValue;
-    double realSeconds, nextSample;
 
     /// <param name="engine">The engine to record; its clock is read now as the start.</param>
     /// <param name="seed">The seed the run was started with (kept for reference).</param>
     /// <param name="startValues">The game's class-wide values before the first scene.</param>
     /// <param name="startFiles">The data files the run starts from (name to text).</param>
-    /// <param name="firstFrameValues">Asked once, as the first frame starts, for the game's values then.</param>
-    public ReplayRecorder(Engine engine, int seed, string startValues, IReadOnlyDictionary<string, string> startFiles, Func<string>? firstFrameValues = null)
+    /// <param name="firstFrameValues">Asked for the game's values as a stretch's first frame starts, and as a scene load starts one over.</param>
+    /// <param name="currentFiles">Asked for the data files as a scene load starts the recording over; the start files when null.</param>
+    /// <param name="keeping">Whether the whole session is held in memory besides the stretch since the last load.</param>
+    public ReplayRecorder(Engine engine, int seed, string startValues, IReadOnlyDictionary<string, string> startFiles,
+        Func<string>? firstFrameValues = null, Func<IReadOnlyDictionary<string, string>>? currentFiles = null,
+        SessionKeeping keeping = SessionKeeping.Memory)
     {
-        w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
-        this.firstFrameValues = firstFrameValues;
+        values = firstFrameValues;
+        files = currentFiles;
         lastTicks = engine.Clock.Now.Ticks;
-        header = new Replay { Seed = seed, ClockStartTicks = lastTicks, StartValues = startValues };
-        foreach (var (k, v) in startFiles) header.StartFiles[k] = v;
+        var header = NewHeader(engine, seed, startValues, startFiles);
+        // A long match fits the first chunk; past it the stream adds chunks without copying what it holds.
+        session = new Take(header, keeping == SessionKeeping.Memory ? new ChunkedBuffer(1 << 20, 1 << 20) : null);
+        stretch = keeping == SessionKeeping.Memory ? session : new Take(header, NewStretchBuffer());
+        w = new BinaryWriter(new Tee(this), Encoding.UTF8, leaveOpen: true);
         fixedBytes = 64 * 1024 + 2L * Encoding.UTF8.GetByteCount(startValues);
         foreach (var (k, v) in startFiles) fixedBytes += 2L * (Encoding.UTF8.GetByteCount(k) + AppFiles.MaxFileBytes);
     }
+
+    Replay NewHeader(Engine engine, int seed, string startValues, IReadOnlyDictionary<string, string> startFiles)
+    {
+        engine.Random.GetState(out uint a, out uint b, out uint c, out uint d);
+        var header = new Replay
+        {
+            Seed = seed,
+            ClockStartTicks = lastTicks,
+            StartValues = startValues,
+            RandomAtStart = [a, b, c, d],
+            ClocksAtStart = engine.Time.State,
+        };
+        foreach (var (k, v) in startFiles) header.StartFiles[k] = v;
+        return header;
+    }
+
+    static ChunkedBuffer NewStretchBuffer() => new(1 << 18, 1 << 18);
 
     /// <summary>The largest body the recording may grow to; the replay file's own bound.</summary>
     internal long MaxBodyBytes { get; set; } = ReplayFile.MaxBodyLength;
@@ -58,22 +108,117 @@ public sealed class ReplayRecorder : IFrameTap
     /// <summary>Raised once, on the frame the recording stops for being full (the host says so and keeps the files of that moment).</summary>
     public event Action? Filled;
 
-    // Room for one more frame of input at its largest, besides what is written already.
-    bool HasRoom() => fixedBytes + header.FirstFrameValues.Length * 3L + stream.Length + track.Length
-        + markers.Count * 9L + 64 * 1024 <= MaxBodyBytes;
+    /// <summary>Set when streaming to the file failed (a phrase, said once in the log); the session's file is then lost.</summary>
+    public string? StreamFault { get; private set; }
+
+    // Room for one more frame of input at its largest, besides what is written already: the session's file when
+    // there is one (in memory or streamed), else the stretch since the last load.
+    bool HasRoom()
+    {
+        var held = KeepsSession ? session : stretch;
+        return fixedBytes + held.Header.FirstFrameValues.Length * 3L + held.Length + held.Track.Length
+            + held.Markers.Count * 9L + 64 * 1024 <= MaxBodyBytes;
+    }
 
     /// <summary>Names the build in every snapshot (see <see cref="Replay.Build"/>).</summary>
     public string Build { get; set; } = "";
 
-    /// <summary>Frames recorded so far.</summary>
-    public int FrameCount { get; private set; }
-    /// <summary>Bytes of frame data so far (before compression).</summary>
-    public long Length => stream.Length;
+    /// <summary>Frames recorded so far in the session.</summary>
+    public int FrameCount => session.FrameCount;
+    /// <summary>Frames recorded since the recording last started over (at a scene load).</summary>
+    public int StretchFrameCount => stretch.FrameCount;
+    /// <summary>Bytes of frame data so far in the session (before compression).</summary>
+    public long Length => session.Length;
+
+    /// <summary>
+    /// From now on the session's frames go to <paramref name="output"/> as a replay file, in blocks of bounded
+    /// size, instead of memory; call before the first frame. <see cref="EndStream"/> writes the file's end.
+    /// A failed write stops the streaming and is handed once to <paramref name="failed"/> (the reason, cleaned for
+    /// the log); the run and the recording of its stretches go on.
+    /// </summary>
+    public void StreamTo(Stream output, Action<string> failed)
+    {
+        if (session.FrameCount > 0 || session.Length > 0) throw new InvalidOperationException("a recording streams from its start");
+        streamFailed = failed;
+        Guard(() => sink = new ReplayFileWriter(output));
+        if (ReferenceEquals(stretch, session)) stretch = new Take(session.Header, NewStretchBuffer());
+        // The session's frames are streamed; what stays in memory is only the stretch since the last load.
+        session.Frames = null;
+    }
+
+    Action<string>? streamFailed;
+
+    /// <summary>
+    /// Ends a streamed session's file: the last frames and the end (counts, marks, the data files now), flushed.
+    /// False when streaming failed (see <see cref="StreamFault"/>).
+    /// </summary>
+    public bool EndStream(Engine engine, IReadOnlyDictionary<string, string> finalFiles)
+    {
+        if (sink == null) return StreamFault == null;
+        w.Flush();
+        var end = Frozen(session, engine, finalFiles).Build(withFrames: false);
+        var s = sink;
+        sink = null;
+        return Guard(() => s.End(end));
+    }
+
+    bool Guard(Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (IsWriteFault(e))
+        {
+            Failed(e);
+            return false;
+        }
+    }
+
+    static bool IsWriteFault(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException;
+
+    void Failed(Exception e)
+    {
+        sink = null;
+        StreamFault = LogText.Clean(e.Message, 300);
+        streamFailed?.Invoke(StreamFault);
+    }
 
     /// <summary>Marks the frame running now (or the one about to run, between frames) with a game-given kind.</summary>
     public void Mark(byte kind)
     {
-        if (!Full) markers.Add(new ReplayMarker(Math.Max(0, FrameCount - 1), kind, (float)realSeconds));
+        if (Full) return;
+        if (KeepsSession) AddMark(session, kind);
+        if (!ReferenceEquals(stretch, session)) AddMark(stretch, kind);
+    }
+
+    // Whether the whole session goes anywhere (memory or its file); else only its counts are kept.
+    bool KeepsSession => session.Frames != null || sink != null;
+
+    static void AddMark(Take t, byte kind) => t.Markers.Add(new ReplayMarker(Math.Max(0, t.FrameCount - 1), kind, (float)t.RealSeconds));
+
+    /// <inheritdoc/>
+    public void SceneStarting(Engine engine)
+    {
+        if (Full) return;
+        // The session's own start is where the first load builds: nothing to start over.
+        if (session.FrameCount == 0 && session.Length == 0) return;
+        w.Flush();
+        var header = NewHeader(engine, session.Header.Seed, values?.Invoke() ?? session.Header.StartValues, files?.Invoke() ?? session.Header.StartFiles);
+        stretch = new Take(header, NewStretchBuffer());
+        // Written to the session, and as the stretch's own first op; then every input whole again, every name anew.
+        w.Write(ReplayOps.StartOver);
+        names.Clear();
+        axes.Clear();
+        buttons.Clear();
+        pointer = new Vector2(float.NaN);
+        pointerBits = -1;
+        Array.Clear(touchHeld);
+        Array.Clear(touchAt);
+        screen = new Vector2(float.NaN);
+        lastDelta = float.NaN;
+        lastAdvance = long.MinValue;
     }
 
     /// <inheritdoc/>
@@ -86,12 +231,8 @@ public sealed class ReplayRecorder : IFrameTap
             Filled?.Invoke();
             return;
         }
-        if (FrameCount == 0)
-        {
-            engine.Random.GetState(out uint a, out uint b, out uint c, out uint d);
-            header.RandomAtFirstFrame = [a, b, c, d];
-            header.FirstFrameValues = firstFrameValues?.Invoke() ?? "";
-        }
+        if (session.FrameCount == 0) FirstFrame(engine, session);
+        if (stretch.FrameCount == 0 && !ReferenceEquals(stretch, session)) FirstFrame(engine, stretch);
         WriteInput(engine);
         long ticks = engine.Clock.Now.Ticks;
         long advance = ticks - lastTicks;
@@ -106,13 +247,34 @@ public sealed class ReplayRecorder : IFrameTap
             lastDelta = realDelta;
             lastAdvance = advance;
         }
-        FrameCount++;
-        // The same clamp the engine applies, so the timeline's clock is the game's own.
-        realSeconds += Math.Clamp(realDelta, 0f, GameTime.MaxRealDelta);
-        while (realSeconds >= nextSample)
+        float scale = engine.Time.TimeScale;
+        Counted(session, realDelta, scale, track: KeepsSession);
+        if (!ReferenceEquals(stretch, session)) Counted(stretch, realDelta, scale, track: true);
+    }
+
+    void FirstFrame(Engine engine, Take t)
+    {
+        engine.Random.GetState(out uint a, out uint b, out uint c, out uint d);
+        t.Header.RandomAtFirstFrame = [a, b, c, d];
+        t.Header.FirstFrameValues = values?.Invoke() ?? "";
+        t.Header.Build = Build;
+        if (ReferenceEquals(t, session) && sink != null)
         {
-            track.WriteByte((byte)Math.Clamp((int)MathF.Round(engine.Time.TimeScale * 255f), 0, 255));
-            nextSample += Replay.TrackInterval;
+            w.Flush();
+            var s = sink;
+            Guard(() => s.Head(t.Header));
+        }
+    }
+
+    static void Counted(Take t, float realDelta, float timeScale, bool track)
+    {
+        t.FrameCount++;
+        // The same clamp the engine applies, so the timeline's clock is the game's own.
+        t.RealSeconds += Math.Clamp(realDelta, 0f, GameTime.MaxRealDelta);
+        while (track && t.RealSeconds >= t.NextSample)
+        {
+            t.Track.WriteByte((byte)Math.Clamp((int)MathF.Round(timeScale * 255f), 0, 255));
+            t.NextSample += Replay.TrackInterval;
         }
     }
 
@@ -138,18 +300,72 @@ public sealed class ReplayRecorder : IFrameTap
         w.Write((byte)result);
     }
 
-    /// <summary>The recording so far, with the data files as they are now; the recorder can go on afterwards.</summary>
+    /// <summary>The session so far, with the data files as they are now; the recorder can go on afterwards.</summary>
     public Replay Snapshot(Engine engine, IReadOnlyDictionary<string, string> finalFiles) => Freeze(engine, finalFiles).Take();
 
     /// <summary>
-    /// The recording so far, frozen without copying it: <see cref="FrozenRecording.Take"/> then builds the replay on
-    /// any thread while this recorder goes on (a death menu's replay is made and saved off the game thread).
+    /// The session so far, frozen without copying it: <see cref="FrozenRecording.Take"/> then builds the replay on
+    /// any thread while this recorder goes on. Only a session held in memory has its frames.
     /// </summary>
     public FrozenRecording Freeze(Engine engine, IReadOnlyDictionary<string, string> finalFiles)
     {
+        if (session.Frames == null) throw new InvalidOperationException("this recording does not hold the whole session");
         w.Flush();
-        return new FrozenRecording(header, Build, FrameCount, engine.Time.RealSeconds, engine.Time.GameSeconds,
-            markers.ToArray(), track.Freeze(), stream.Freeze(), finalFiles);
+        return Frozen(session, engine, finalFiles);
+    }
+
+    /// <summary>
+    /// The stretch since the recording last started over (the scene load before this match), frozen as
+    /// <see cref="Freeze"/> does: a replay of it plays in a fresh engine from that load on.
+    /// </summary>
+    public FrozenRecording FreezeStretch(Engine engine, IReadOnlyDictionary<string, string> finalFiles)
+    {
+        w.Flush();
+        return Frozen(stretch, engine, finalFiles);
+    }
+
+    FrozenRecording Frozen(Take t, Engine engine, IReadOnlyDictionary<string, string> finalFiles)
+        => new(t.Header, Build, t.FrameCount, engine.Time.RealSeconds - t.StartReal, engine.Time.GameSeconds - t.StartGame,
+            t.Markers.ToArray(), t.Track.Freeze(), t.Frames?.Freeze() ?? default, finalFiles);
+
+    /// <summary>Every op goes to the stretch since the last load, to the session (held or streamed), and is counted.</summary>
+    sealed class Tee(ReplayRecorder r) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var session = r.session;
+            session.Frames?.Write(buffer);
+            session.Length += buffer.Length;
+            var stretch = r.stretch;
+            if (!ReferenceEquals(stretch, session))
+            {
+                stretch.Frames!.Write(buffer);
+                stretch.Length += buffer.Length;
+            }
+            if (r.sink is { } s)
+            {
+                try { s.Frames(buffer); }
+                catch (Exception e) when (IsWriteFault(e)) { r.Failed(e); }
+            }
+        }
+
+        public override void WriteByte(byte value)
+        {
+            Span<byte> one = stackalloc byte[1];
+            one[0] = value;
+            Write(one);
+        }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => r.session.Length;
+        public override long Position { get => r.session.Length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     void WriteInput(Engine engine)
@@ -274,7 +490,7 @@ public sealed class FrozenRecording
     /// <summary>A new replay of the frozen recording; safe on any thread, as often as asked.</summary>
     public Replay Take() => Build(withFrames: true);
 
-    Replay Build(bool withFrames)
+    internal Replay Build(bool withFrames)
     {
         var r = new Replay
         {
@@ -282,6 +498,8 @@ public sealed class FrozenRecording
             Seed = header.Seed,
             ClockStartTicks = header.ClockStartTicks,
             StartValues = header.StartValues,
+            RandomAtStart = (uint[])header.RandomAtStart.Clone(),
+            ClocksAtStart = header.ClocksAtStart,
             FirstFrameValues = firstFrameValues,
             RandomAtFirstFrame = (uint[])randomAtFirstFrame.Clone(),
             FrameCount = frameCount,

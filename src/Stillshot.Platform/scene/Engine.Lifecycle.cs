@@ -68,7 +68,10 @@ public sealed partial class Engine
     /// <summary>Removes the object now: deactivation, then destroy callbacks, then it leaves its parent or scene.</summary>
     internal void DestroyNow(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
+        // A pool's put-away copy counts as destroyed, yet its components must still get their destroy callbacks.
+        if (obj.IsDestroyed && !obj.Quiet) return;
+        obj.Quiet = false;
+        obj.Parked = false;
         MarkDestroying(obj);
         SyncActivation(obj);
         CallOnDestroy(obj);
@@ -138,6 +141,7 @@ public sealed partial class Engine
     static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        obj.Quiet = false;
         foreach (var c in obj.components) c.IsDestroyed = true;
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).SceneObject);

@@ -111,6 +111,17 @@ public sealed partial class Engine
     /// <summary>True while a template copy or scene is being built and activation callbacks wait for it to finish.</summary>
     public bool IsBuilding => buildDepth > 0;
 
+    /// <summary>
+    /// Sets the clocks and the shared generator as a recording that began mid-run found them; call on a fresh engine
+    /// before its first scene is built.
+    /// </summary>
+    internal void RestoreStart(in ClockState clocks, uint[] random)
+    {
+        Time.Restore(clocks);
+        Input.StepRan(clocks.PhysicsSteps);
+        Random.SetState(random[0], random[1], random[2], random[3]);
+    }
+
     /// <summary>A new root object in the active scene, active, with no components.</summary>
     public SceneObject CreateObject(string name)
     {
@@ -189,6 +200,8 @@ public sealed partial class Engine
             Input.EndFrame(Time.PhysicsStepCount);
         }
         finally { InFrame = false; }
+        // Between frames, as the first load is: a recording can start over at a load and a fresh engine repeat it.
+        Scenes.LoadPending();
         Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart);
     }
 

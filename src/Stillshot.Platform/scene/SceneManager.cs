@@ -2,7 +2,7 @@ namespace Stillshot.Platform;
 
 /// <summary>
 /// Scenes registered by name with a builder. A single load replaces every object of every loaded scene;
-/// class-wide (static) game values are untouched. Loads asked for during a frame happen at its end.
+/// class-wide (static) game values are untouched. Loads asked for during a frame happen once it has ended.
 /// </summary>
 public sealed class SceneManager
 {
@@ -118,33 +118,39 @@ public sealed class SceneManager
                 asyncLoads.RemoveAt(i--);
             }
         }
-        if (pendingLoad != null)
-        {
-            var name = pendingLoad;
-            pendingLoad = null;
-            LoadNow(name);
-        }
     }
 
+    /// <summary>A single load asked for during the frame just ended, run now that it has (the engine calls this).</summary>
+    internal void LoadPending()
+    {
+        if (pendingLoad == null) return;
+        var name = pendingLoad;
+        pendingLoad = null;
+        LoadNow(name);
+    }
+
+    /// <summary>
+    /// Everything goes, parked pool copies too, so the new build starts from nothing, as a fresh engine's first load
+    /// does: a recording can start over here (see <see cref="IFrameTap.SceneStarting"/>).
+    /// </summary>
     void LoadNow(string name)
     {
-        // A reload keeps the pools' parked copies: they carry no state of the match that made them.
-        bool carry = ActiveScene.IsLoaded && ActiveScene.Name == name;
-        if (carry) engine.Pools.CarryOut(ActiveScene);
         foreach (var s in loaded.ToArray()) Unload(s);
         loaded.Clear();
-        BuildScene(name, true, carry);
+        // Held by nothing else now: they must not outlive their scene in the stacks.
+        engine.Pools.ForgetParked();
+        engine.Tap?.SceneStarting(engine);
+        BuildScene(name, true);
         LoadCount++;
     }
 
-    Scene BuildScene(string name, bool makeActive, bool carry = false)
+    Scene BuildScene(string name, bool makeActive)
     {
         var scene = new Scene(engine, name);
         BuildCount++;
         loaded.Add(scene);
         var previous = ActiveScene;
         ActiveScene = scene;
-        if (carry) engine.Pools.CarryIn(scene);
         engine.BeginBuild();
         try { builders[name](scene); }
         finally

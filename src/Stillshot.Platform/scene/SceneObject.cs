@@ -39,8 +39,8 @@ public sealed class SceneObject
     /// <summary>On a pooled copy's root: the template it returns to, and whether it waits there now.</summary>
     internal Template? PoolTemplate;
     internal bool Parked;
-    /// <summary>Set while a reload lifts the object out of the scene it leaves.</summary>
-    internal bool Carried;
+    /// <summary>Put away by its pool (parked, or a part or satellite gone quiet): counts as destroyed, but its components are whole.</summary>
+    internal bool Quiet;
     /// <summary>On a pooled copy's root: objects outside its tree that belong to it (see <see cref="TemplatePools.Adopt"/>).</summary>
     internal List<SceneObject>? PoolSatellites;
     /// <summary>True for the objects of a pooled template's copy: destroying one parks it for the next copy.</summary>

@@ -12,18 +12,14 @@ public interface IReusable
 /// <summary>
 /// Parked copies of pooled templates (see <see cref="Template.PoolSize"/>). Destroying a copy, or any object in it,
 /// parks it instead: it counts as destroyed (inactive, <see cref="SceneObject.IsDestroyed"/> true) but keeps its
-/// components, and the next copy of its template takes it back. A reload of the active scene carries its parked copies
-/// into the new build (a match restart would otherwise make them all again); any other unload destroys them for real.
+/// components, and the next copy of its template takes it back. A scene load destroys them for real with their scene
+/// (a reload too: its build starts from nothing, as a fresh engine's does, and prewarms its own).
 /// Nothing here allocates once a template's pool holds as many copies as play needs at once.
 /// </summary>
 public sealed class TemplatePools
 {
     readonly Engine engine;
     readonly Dictionary<Template, Pool> pools = new();
-    // Parked copies (and their satellites) between a reload's unload and its new build.
-    readonly List<SceneObject> carried = new();
-    readonly List<SceneObject> marked = new();
-    readonly Stack<SceneObject> restack = new();
 
     sealed class Pool
     {
@@ -163,69 +159,10 @@ public sealed class TemplatePools
     // A parked copy whose scene was unloaded was destroyed for real with it; one in a scene being left is not taken.
     bool Live(SceneObject o) => o.Parked && o.Scene is { IsLoaded: true } scene && scene == engine.Scenes.ActiveScene;
 
-    /// <summary>
-    /// Takes the parked copies out of <paramref name="scene"/> before a reload unloads it, with their satellites (a
-    /// bullet still flying for a parked gun goes quiet). Stale entries of earlier scenes are dropped from the stacks.
-    /// </summary>
-    internal void CarryOut(Scene scene)
+    /// <summary>Forgets every parked copy: a single load has just destroyed them all with their scenes.</summary>
+    internal void ForgetParked()
     {
-        carried.Clear();
-        foreach (var pool in pools.Values)
-        {
-            var stack = pool.Parked;
-            while (stack.Count > 0)
-            {
-                var o = stack.Pop();
-                if (o.Parked && o.Scene == scene && !o.Carried) { o.Carried = true; restack.Push(o); }
-            }
-            // Back in the order they were parked, so the reload takes them as the old scene would have.
-            while (restack.Count > 0)
-            {
-                var o = restack.Pop();
-                stack.Push(o);
-                marked.Add(o);
-                var satellites = o.PoolSatellites;
-                if (satellites == null) continue;
-                for (int i = 0; i < satellites.Count; i++)
-                {
-                    var s = satellites[i];
-                    if (s.Scene != scene || s.Carried) continue;
-                    s.Carried = true;
-                    if (!s.IsDestroyed)
-                    {
-                        // Still flying for a copy that was put away: it comes back switched off, as a parked one.
-                        if (s.ActiveSelf) s.SetActive(false);
-                        Quiet(s);
-                    }
-                    if (s.Transform.Parent != null) s.Transform.SetParent(null, true);
-                    marked.Add(s);
-                }
-            }
-        }
-        // One pass over the roots: what is marked leaves the scene (a satellite destroyed for real is not there).
-        var roots = scene.roots;
-        int w = 0;
-        for (int r = 0; r < roots.Count; r++)
-        {
-            var o = roots[r];
-            if (o.Carried) carried.Add(o);
-            else roots[w++] = o;
-        }
-        roots.RemoveRange(w, roots.Count - w);
-        for (int i = 0; i < marked.Count; i++) marked[i].Carried = false;
-        marked.Clear();
-    }
-
-    /// <summary>Puts the carried copies into the scene a reload is building, before its builder runs.</summary>
-    internal void CarryIn(Scene scene)
-    {
-        for (int i = 0; i < carried.Count; i++)
-        {
-            var o = carried[i];
-            o.Scene = scene;
-            scene.roots.Add(o);
-        }
-        carried.Clear();
+        foreach (var pool in pools.Values) pool.Parked.Clear();
     }
 
     /// <summary>Parks an object of a pooled copy that was destroyed; false when it must really go (its scene is going).</summary>
@@ -258,6 +195,7 @@ public sealed class TemplatePools
     void Quiet(SceneObject o)
     {
         o.IsDestroyed = true;
+        o.Quiet = true;
         engine.SyncActivation(o);
         CancelCalls(o);
     }
@@ -294,6 +232,7 @@ public sealed class TemplatePools
     static void Revive(SceneObject o)
     {
         o.IsDestroyed = false;
+        o.Quiet = false;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is IReusable r) r.OnReuse();
         var t = o.Transform;

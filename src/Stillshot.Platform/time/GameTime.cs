@@ -44,4 +44,31 @@ public sealed class GameTime
     public int TargetFrameRate { get; set; } = -1;
 
     internal double Accumulator;
+
+    /// <summary>Every counter and setting of the clocks as they stand, for a recording to start from.</summary>
+    public ClockState State => new(FrameCount, PhysicsStepCount, RealSeconds, GameSeconds, FixedTime, Accumulator,
+        timeScale, fixedDeltaTime, FrameDeltaTime, UnscaledDeltaTime);
+
+    /// <summary>Puts the clocks back as <paramref name="s"/> had them (a fresh engine playing a recording that began mid-run).</summary>
+    internal void Restore(in ClockState s)
+    {
+        FrameCount = s.FrameCount;
+        PhysicsStepCount = s.PhysicsSteps;
+        RealSeconds = s.RealSeconds;
+        GameSeconds = s.GameSeconds;
+        FixedTime = s.FixedTime;
+        Accumulator = s.Accumulator;
+        TimeScale = s.TimeScale;
+        FixedDeltaTime = s.FixedDeltaTime;
+        FrameDeltaTime = s.FrameDeltaTime;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+    }
+}
+
+/// <summary>The engine's clocks at one moment: counters, accumulated seconds and the scale and step length in force.</summary>
+public readonly record struct ClockState(int FrameCount, long PhysicsSteps, double RealSeconds, double GameSeconds, double FixedTime,
+    double Accumulator, float TimeScale, float FixedDeltaTime, float FrameDeltaTime, float UnscaledDeltaTime)
+{
+    /// <summary>The clocks of an engine that has run no frame.</summary>
+    public static ClockState Fresh => new(0, 0, 0, 0, 0, 0, 1f, 0.02f, 0, 0);
 }

@@ -38,6 +38,38 @@ public sealed class ReplayRig : IDisposable
         return recorder.Snapshot(engine, ReplayValues.ReadFiles(engine));
     }
 
+    /// <summary>What the live session saw of one match: its own replay (from the load before it), kills and survival.</summary>
+    public sealed record KeptMatch(Replay Replay, int Kills, double SurvivalSeconds);
+
+    /// <summary>
+    /// A seeded bot session as a window plays it, keeping each match's own replay at its death menu as the desktop
+    /// does (only the stretch since the load before the match), until <paramref name="matches"/> have ended.
+    /// </summary>
+    public List<KeptMatch> RecordMatches(int seed, int matches, double maxSeconds)
+    {
+        var app = new AppServices { DataFolder = Folder() };
+        var clock = new FrameClock(new DateTime(2026, 1, 1, 12, 0, 0).AddMilliseconds(seed));
+        var engine = new Engine(clock, app);
+        engine.Random.InitState(seed);
+        string first = GameEntry.Register(engine)!;
+        var recorder = new ReplayRecorder(engine, seed, ReplayValues.Capture(engine), ReplayValues.ReadFiles(engine),
+            () => ReplayValues.Capture(engine), () => ReplayValues.ReadFiles(engine), ReplayRecorder.SessionKeeping.None);
+        engine.Tap = recorder;
+        var timeline = engine.GetSystem<MatchTimeline>();
+        timeline.Marked += recorder.Mark;
+        var kept = new List<KeptMatch>();
+        timeline.Ended += m => kept.Add(new KeptMatch(recorder.FreezeStretch(engine, ReplayValues.ReadFiles(engine)).Take(),
+            m.Kills, engine.GetSystem<GameCounters>().SurvivalSeconds[^1]));
+        engine.Scenes.Load(first);
+        GameEntry.StartBot(engine);
+        for (int i = 0; i < maxSeconds / HeadlessHost.DefaultFrameDelta && kept.Count < matches; i++)
+        {
+            clock.Now = clock.Now.AddTicks((long)(HeadlessHost.DefaultFrameDelta * TimeSpan.TicksPerSecond));
+            engine.RunFrame(HeadlessHost.DefaultFrameDelta);
+        }
+        return kept;
+    }
+
     /// <summary>A fresh engine ready to play <paramref name="replay"/>; step it with the player.</summary>
     public (Engine Engine, ReplayPlayer Player) Playback(Replay replay)
     {
@@ -46,6 +78,7 @@ public sealed class ReplayRig : IDisposable
         ReplayMaps.Lay(replay, app);
         var engine = new Engine(clock, app);
         engine.Random.InitState(replay.Seed);
+        ReplayPlayer.StartEngine(replay, engine);
         string first = GameEntry.Register(engine)!;
         ReplayValues.Apply(engine, replay.StartValues);
         ReplayMaps.PlayDirect(replay, engine);

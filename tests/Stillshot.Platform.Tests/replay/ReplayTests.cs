@@ -51,12 +51,16 @@ public sealed class ReplayTests
         return (engine, reader);
     }
 
-    static Replay Record(int frames, float slow, out Reader reader, out Engine engine)
+    static Replay Record(int frames, float slow, out Reader reader, out Engine engine) => Record(frames, slow, null, out reader, out engine);
+
+    /// <summary>The recording fixture's run; streamed to <paramref name="streamTo"/> (and read back from it) when given.</summary>
+    static Replay Record(int frames, float slow, MemoryStream? streamTo, out Reader reader, out Engine engine)
     {
         var clock = new FrameClock(new DateTime(2026, 3, 1, 10, 0, 0));
         (engine, reader) = Fresh(clock, 7);
         reader.Slow = slow;
         var recorder = new ReplayRecorder(engine, 7, "values", new Dictionary<string, string> { ["a.json"] = "{}" });
+        if (streamTo != null) recorder.StreamTo(streamTo, why => throw new Xunit.Sdk.XunitException(why));
         engine.Tap = recorder;
         var device = new Device(3);
         engine.AddSystem(device);
@@ -68,7 +72,41 @@ public sealed class ReplayTests
             clock.Now = clock.Now.AddTicks((long)(dt * TimeSpan.TicksPerSecond) + deltas.Next(3));
             engine.RunFrame(dt);
         }
-        return recorder.Snapshot(engine, new Dictionary<string, string> { ["a.json"] = "{\"end\":1}" });
+        var final = new Dictionary<string, string> { ["a.json"] = "{\"end\":1}" };
+        if (streamTo == null) return recorder.Snapshot(engine, final);
+        long before = streamTo.Length;
+        Assert.True(recorder.EndStream(engine, final));
+        // Written as it went: only the last block and the end wait for the end.
+        Assert.InRange(streamTo.Length - before, 1, ReplayFileWriter.FrameBlockBytes);
+        var e = engine;
+        Assert.Throws<InvalidOperationException>(() => recorder.Freeze(e, final));
+        var r = ReplayFile.FromBytes(streamTo.ToArray(), out var error);
+        Assert.True(r != null, error);
+        return r;
+    }
+
+    [Fact]
+    public void A_streamed_recording_goes_out_in_bounded_blocks_and_reads_back_as_the_recording_held_in_memory()
+    {
+        var held = ReplayFile.FromBytes(ReplayFile.ToBytes(Record(120_000, 0.5f, out var recorded, out _)), out _)!;
+        var output = new MemoryStream();
+        var streamed = Record(120_000, 0.5f, output, out var streamedReader, out _);
+
+        Assert.Equal(held.Frames, streamed.Frames);
+        Assert.Equal(held.FrameCount, streamed.FrameCount);
+        Assert.Equal(held.RealSeconds, streamed.RealSeconds);
+        Assert.Equal(held.TimeScaleTrack, streamed.TimeScaleTrack);
+        Assert.Equal(held.FinalFiles, streamed.FinalFiles);
+        Assert.Equal(recorded.Mix, streamedReader.Mix);
+        var bytes = output.ToArray();
+        int frameBlocks = 0;
+        for (int at = 6; at < bytes.Length; at += ReplayFileWriter.BlockHeaderLength + BitConverter.ToInt32(bytes, at + 9))
+        {
+            if (bytes[at] != ReplayFileWriter.FramesBlock) continue;
+            frameBlocks++;
+            Assert.InRange(BitConverter.ToInt32(bytes, at + 1), 1, ReplayFileWriter.FrameBlockBytes);
+        }
+        Assert.True(frameBlocks >= 3, $"{held.Frames.Length} frame bytes in {frameBlocks} blocks");
     }
 
     static (Reader Reader, ReplayPlayer Player, Engine Engine) Play(Replay replay)

@@ -78,7 +78,7 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void A_reload_carries_parked_copies_into_the_new_build_and_another_scene_destroys_them()
+    public void A_reload_destroys_parked_copies_with_their_scene_and_its_build_makes_its_own_as_a_fresh_engine_would()
     {
         var host = Host();
         var e = host.Engine;
@@ -91,28 +91,33 @@ public class TemplatePoolTests
         e.Destroy(launcher);
         host.Frame();
         Assert.True(shell.ActiveInHierarchy, "a satellite in flight outlives its parked copy");
+        Assert.Equal(1, e.Pools.Available(Flash));
         int built = e.Pools.Built;
+        var parts = new Component[] { flash.GetComponent<Effect>()!, flash.Transform.GetChild(0).SceneObject.GetComponent<Effect>()!, launcher.GetComponent<BoxCollider>()! };
 
+        // A recording can start over at a load only if nothing of the scene before is in the new build.
         e.Scenes.Reload();
         host.Frame();
         var scene = e.Scenes.ActiveScene;
-        Assert.Equal(1, e.Pools.Available(Flash));
-        Assert.Same(scene, flash.Scene);
-        Assert.Same(scene, shell.Scene);
-        Assert.Contains(launcher, scene.RootObjects);
-        Assert.Same(flash, e.Instantiate(Flash));
-        Assert.Same(launcher, e.Instantiate(Launcher));
-        Assert.False(shell.IsDestroyed);
-        Assert.False(shell.ActiveSelf, "the satellite that was flying comes back switched off");
-        Assert.True(launcher.GetComponent<BoxCollider>()!.IsAttached);
-        Assert.Equal(built, e.Pools.Built);
+        Assert.Equal(0, e.Pools.Available(Flash));
+        Assert.DoesNotContain(flash, scene.RootObjects);
+        Assert.DoesNotContain(launcher, scene.RootObjects);
+        Assert.DoesNotContain(shell, scene.RootObjects);
+        // Destroyed for real, callbacks and all: a parked copy left half alive was held by the engine for ever.
+        Assert.All(parts, c => Assert.True(c.IsDestroyed, c.SceneObject.Name));
+        Assert.False(((BoxCollider)parts[2]).IsAttached);
+        Assert.True(shell.IsDestroyed);
+        var newFlash = e.Instantiate(Flash);
+        Assert.NotSame(flash, newFlash);
+        Assert.NotSame(launcher, e.Instantiate(Launcher));
+        Assert.Equal(built + 2, e.Pools.Built);
 
-        e.Destroy(flash);
+        e.Destroy(newFlash);
         host.Frame();
         e.Scenes.Load("Menu");
         host.Frame();
         Assert.Equal(0, e.Pools.Available(Flash));
-        Assert.NotSame(flash, e.Instantiate(Flash));
+        Assert.NotSame(newFlash, e.Instantiate(Flash));
 
         var crate = e.Instantiate(Crate);
         e.Destroy(crate);
