@@ -48,7 +48,8 @@ public static class ReplayValues
             "slowmo=" + (g.DoSlowMo ? "1" : "0"),
             "again=" + (g.PlayAgainPending ? "1" : "0"),
             "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"),
-            ReplayMaps.DirectValue + "=" + (PlayerMaps.DirectId(engine) != null ? "1" : "0"));
+            ReplayMaps.DirectValue + "=" + (PlayerMaps.DirectId(engine) != null ? "1" : "0"),
+            "replays=" + (engine.GetSystem<ReplayHooks>().Offered ? "1" : "0"));
     }
 
     /// <summary>Puts captured values back; unknown or unreadable lines are skipped.</summary>
@@ -70,6 +71,9 @@ public static class ReplayValues
                 case "slowmo": g.DoSlowMo = v == "1"; break;
                 case "again": g.PlayAgainPending = v == "1"; break;
                 case "touch": GameEntry.SetTouchMode(engine, v == "1"); break;
+                // The death card's replay buttons are offered in a playback as they were in the recorded run, so its
+                // focus walk is the same; a host's own offer is never taken back.
+                case "replays": if (v == "1") engine.GetSystem<ReplayHooks>().OfferInPlayback(); break;
             }
         }
     }
