@@ -333,7 +333,10 @@ public partial class AIShooter : Behaviour
         else if (d <= WeaponRange && ready && CheckerPlayer.GetHealth() > 0)
         {
             var u = Vector3.Normalize(Target.Transform.Position - Transform.Position);
-            if (Vector3.Dot(u, Transform.Forward) > 0.99f && visible)
+            // Pressed against the player the muzzle's ray starts past the body and never sees it: back off to get a
+            // clear shot, or the two stand locked together for good.
+            if (!visible && d < RetreatRange) Flee();
+            else if (Vector3.Dot(u, Transform.Forward) > 0.99f && visible)
             {
                 if (FightBack) FireWeapon();
             }

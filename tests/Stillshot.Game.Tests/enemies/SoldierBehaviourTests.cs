@@ -65,6 +65,22 @@ public sealed class SoldierBehaviourTests
     }
 
     [Fact]
+    public void A_soldier_pressed_against_the_player_backs_off_and_then_shoots()
+    {
+        // Nose to nose the muzzle sits past the player's body and its ray never finds it: the soldier used to stand
+        // there with a ready gun for good, turning and never firing, while the spawner counted it among the living.
+        var f = new EnemyFixture();
+        var ai = f.Soldier(f.Rifleman, Vector3.Zero);
+        f.MovePlayer(new Vector3(0, 0, 0.6f), ai);
+        f.Frames(1);
+        Assert.False(ai.Visible);
+        Assert.True(ai.NavAI!.HasPath);
+        Assert.True(Vector3.Distance(ai.NavAI.Destination, f.Player.Transform.Position) > ai.RetreatRange - 1);
+
+        Assert.True(f.Host.RunUntil(() => EnemyFixture.Shots(ai) > 0, 10), $"never fired; {ai.GetDistanceBetweenTarget()} away");
+    }
+
+    [Fact]
     public void Fight_back_off_chases_and_aims_but_never_fires()
     {
         var f = new EnemyFixture();
