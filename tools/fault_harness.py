@@ -33,7 +33,8 @@ import time
 MEMBERS = ["Points", "TopPoint", "CurrentSelectedID", "CurrentSelectedMapId", "UnlocksPlayer", "UnlocksMap",
            "IsFirst", "IsRated", "Graphicslevel", "GoalsPaid"]
 TYPES = [int, int, str, str, list, list, bool, bool, int, list]
-PROGRESS = ["Points", "TopPoint", "UnlocksPlayer", "UnlocksMap", "IsFirst", "IsRated", "Graphicslevel", "GoalsPaid"]
+# The goals already paid are not earned progress: losing them only lets a goal pay again.
+PROGRESS = ["Points", "TopPoint", "UnlocksPlayer", "UnlocksMap", "IsFirst", "IsRated", "Graphicslevel"]
 # A rewarded video pays this much, and each pay is saved.
 POINTS_PER_SAVE = 5
 
@@ -173,7 +174,7 @@ def damaged_files(game, work, count, rng):
         original = {"Points": rng.randrange(0, 100000) * 5, "TopPoint": rng.randrange(0, 500),
                     "CurrentSelectedID": "002", "CurrentSelectedMapId": "001", "UnlocksPlayer": ["002"],
                     "UnlocksMap": rng.choice([[], ["002"]]), "IsFirst": False, "IsRated": rng.random() < 0.5,
-                    "Graphicslevel": rng.randrange(0, 3)}
+                    "Graphicslevel": rng.randrange(0, 3), "GoalsPaid": rng.choice([[], ["001:kills10"]])}
         text = record_text(original)
         kind = DAMAGES[i % len(DAMAGES)]
         by_kind[kind] += 1

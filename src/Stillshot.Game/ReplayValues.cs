@@ -9,8 +9,11 @@ namespace Stillshot.Game;
 /// </summary>
 public static class ReplayValues
 {
-    /// <summary>The data-folder files a run reads at start and a replay restores.</summary>
-    public static readonly string[] DataFiles = [SettingsFile.FileName];
+    /// <summary>
+    /// The entries a replay may hold: the data-folder files a run reads at start and a replay restores, and the map
+    /// played when it is a player's own (see <see cref="ReplayMaps"/>).
+    /// </summary>
+    public static readonly string[] DataFiles = [SettingsFile.FileName, ReplayMaps.Entry];
 
     /// <summary>This build of the game: its version and the identity of this very compilation, as a replay names it.</summary>
     public static string Build { get; } = BuildInfo.Version + " " + typeof(ReplayValues).Assembly.ManifestModule.ModuleVersionId.ToString("N");
@@ -28,7 +31,7 @@ public static class ReplayValues
     {
         var r = ReplayFile.Load(path, out error);
         if (r == null) return null;
-        error = ReplayPlayer.FileRefusal(r, DataFiles);
+        error = ReplayPlayer.FileRefusal(r, DataFiles) ?? ReplayMaps.Refusal(r);
         if (error == null) return r;
         error = $"the replay {LogText.Clean(path, 200)} {error}";
         return null;
@@ -44,7 +47,9 @@ public static class ReplayValues
             "slow=" + g.SlowTime.ToString("R", CultureInfo.InvariantCulture),
             "slowmo=" + (g.DoSlowMo ? "1" : "0"),
             "again=" + (g.PlayAgainPending ? "1" : "0"),
-            "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"));
+            "touch=" + (ControlMode.IsTouch(engine) ? "1" : "0"),
+            ReplayMaps.DirectValue + "=" + (PlayerMaps.DirectId(engine) != null ? "1" : "0"),
+            "replays=" + (engine.GetSystem<ReplayHooks>().Offered ? "1" : "0"));
     }
 
     /// <summary>Puts captured values back; unknown or unreadable lines are skipped.</summary>
@@ -66,21 +71,23 @@ public static class ReplayValues
                 case "slowmo": g.DoSlowMo = v == "1"; break;
                 case "again": g.PlayAgainPending = v == "1"; break;
                 case "touch": GameEntry.SetTouchMode(engine, v == "1"); break;
+                // The death card's replay buttons are offered in a playback as they were in the recorded run, so its
+                // focus walk is the same; a host's own offer is never taken back.
+                case "replays": if (v == "1") engine.GetSystem<ReplayHooks>().OfferInPlayback(); break;
             }
         }
     }
 
-    /// <summary>The data files as they are now in the engine's data folder (missing ones left out).</summary>
+    /// <summary>
+    /// The data files as they are now in the engine's data folder (missing ones left out), and the map the
+    /// settings choose (or the one played directly) when it is a player's own.
+    /// </summary>
     public static Dictionary<string, string> ReadFiles(Engine engine)
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var name in DataFiles)
-        {
-            string path = engine.App.DataPath(name);
-            if (!engine.App.Files.Exists(path)) continue;
-            var text = engine.App.Files.ReadAllText(path);
-            if (text != null) files[name] = text;
-        }
+        string path = engine.App.DataPath(SettingsFile.FileName);
+        if (engine.App.Files.Exists(path) && engine.App.Files.ReadAllText(path) is string settings) files[SettingsFile.FileName] = settings;
+        if (ReplayMaps.PlayedText(engine, files.GetValueOrDefault(SettingsFile.FileName)) is string map) files[ReplayMaps.Entry] = map;
         return files;
     }
 }

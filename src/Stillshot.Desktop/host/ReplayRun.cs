@@ -48,7 +48,12 @@ sealed class ReplayRun
     {
         playbackFolder = PrivateFolder.NewPath("replay");
         app.DataFolder = playbackFolder;
-        try { return ReplayPlayer.Prepare(Playback!, app, ReplayValues.DataFiles); }
+        try
+        {
+            var clock = ReplayPlayer.Prepare(Playback!, app, ReplayValues.DataFiles);
+            ReplayMaps.Lay(Playback!, app);
+            return clock;
+        }
         catch
         {
             RemovePlaybackFolder();
@@ -66,6 +71,7 @@ sealed class ReplayRun
         {
             ReplayPlayer.StartEngine(Playback, engine);
             ReplayValues.Apply(engine, Playback.StartValues);
+            ReplayMaps.PlayDirect(Playback, engine);
             return;
         }
         if (!record) return;

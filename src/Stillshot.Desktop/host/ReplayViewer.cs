@@ -101,7 +101,10 @@ sealed class ReplayViewer : IDisposable
         try
         {
             var app = new AppServices(log) { DataFolder = folder };
+            // A replay kept by this copy, too, is held to its map: never played on another one.
+            if (ReplayMaps.Refusal(replay) is string refused) throw new InvalidDataException("the replay " + refused);
             var clock = ReplayPlayer.Prepare(replay, app, ReplayValues.DataFiles);
+            ReplayMaps.Lay(replay, app);
             var engine = new Engine(clock, app, log);
             engine.Random.InitState(replay.Seed);
             ReplayPlayer.StartEngine(replay, engine);
@@ -109,6 +112,7 @@ sealed class ReplayViewer : IDisposable
             engine.ScreenSize = live.ScreenSize;
             string first = FirstScene.Register(engine);
             ReplayValues.Apply(engine, replay.StartValues);
+            ReplayMaps.PlayDirect(replay, engine);
             // Its own mixer from the start, so the sound card can follow it: the replay is heard at the replay's speed.
             engine.Audio.UseMixer();
             engine.Scenes.Load(first);

@@ -88,7 +88,11 @@ sealed class WindowReplays : IDisposable
         if (watchAsked)
         {
             watchAsked = false;
-            if (keeper?.Last is { } last) viewer = ReplayViewer.Open(last, s.Log, s.Engine, moment: askedMoment);
+            if (keeper?.Last is { } last)
+            {
+                try { viewer = ReplayViewer.Open(last, s.Log, s.Engine, moment: askedMoment); }
+                catch (InvalidDataException e) { s.Log.Warn(e.Message); }
+            }
             askedMoment = null;
         }
         if (ads?.Pending != null && viewer == null) OpenHighlight();
@@ -141,13 +145,21 @@ sealed class WindowReplays : IDisposable
     {
         var v = viewer!;
         // The replayed HUD draws above the bar, whose strip would cover its bottom row (RELOAD, the key legend).
-        if (!v.Seeking) overlay.DrawAbove(e, ReplayViewer.StripHeight(GetScreenWidth(), GetScreenHeight()));
+        // Its text at the size the watching player chose: the replay does not carry the recorded player's choice.
+        if (!v.Seeking) overlay.DrawAbove(e, ReplayViewer.StripHeight(GetScreenWidth(), GetScreenHeight()), WatcherTextScale);
         v.DrawKillCamMark(overlay.Fonts);
         v.DrawBar(overlay.Fonts);
         DrawNotice();
     }
 
     bool Seeking => viewer?.Seeking == true;
+
+    // The watching player's text size: the live game's, or under --replay (whose engine has only the recorded
+    // files) the one saved in the player's own data folder.
+    float WatcherTextScale => sessionReplay
+        ? sessionTextScale ??= ControlsSettingsFile.TextScaleSavedAt(Path.Combine(s.DataDir, ControlsSettingsFile.FileName))
+        : s.Engine.Ui.TextScale;
+    float? sessionTextScale;
 
     void OpenHighlight()
     {

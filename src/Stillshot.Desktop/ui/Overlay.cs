@@ -54,12 +54,15 @@ sealed class Overlay : IScriptTarget, IDisposable
         fonts.Draw(notSaving!, at, size, Raylib_cs.Color.White);
     }
 
-    /// <summary>Draws the UI shrunk into the window above a strip of <paramref name="reservedBottom"/> pixels, so a bar there covers none of it.</summary>
-    public void DrawAbove(Engine engine, float reservedBottom)
+    /// <summary>
+    /// Draws the UI shrunk into the window above a strip of <paramref name="reservedBottom"/> pixels, so a bar there
+    /// covers none of it, its text at <paramref name="textScale"/> (the watching player's, not the recorded run's).
+    /// </summary>
+    public void DrawAbove(Engine engine, float reservedBottom, float textScale)
     {
         UpdateLayout(engine.ScreenSize);
         var m = Squeeze(new CanvasMapping(scale, offset), engine.ScreenSize, reservedBottom);
-        painter.Draw(engine, m.Scale, m.Offset);
+        painter.Draw(engine, m.Scale, m.Offset, textScale);
     }
 
     /// <summary>The mapping shrunk about the window's top centre so the window's bottom edge lands <paramref name="reservedBottom"/> pixels higher.</summary>

@@ -32,10 +32,14 @@ sealed class UiPainter : IDisposable
         this.portraits = portraits;
     }
 
-    public void Draw(Engine engine, float uiScale, Vector2 uiOffset)
+    /// <param name="engine"></param>
+
+    /// <param name="uiScale"></param>
+    /// <param name="uiOffset"></param>    /// <param name="playerTextScale">The text scale to draw with; the engine's own when null (a replay is drawn with the watching player's).</param>
+    public void Draw(Engine engine, float uiScale, Vector2 uiOffset, float? playerTextScale = null)
     {
         scale = uiScale;
-        textScale = uiScale * engine.Ui.TextScale;
+        textScale = uiScale * (playerTextScale ?? engine.Ui.TextScale);
         offset = uiOffset;
         if (engine != preparedEngine || engine.Scenes.BuildCount != preparedBuilds || textScale != preparedScale) PrepareLabels(engine);
         var ui = engine.Ui;

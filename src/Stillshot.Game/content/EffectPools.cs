@@ -42,12 +42,16 @@ public static class EffectPools
     /// <summary>One part of the fill; a part already full builds nothing.</summary>
     public static void PrewarmStep(Engine engine, int step)
     {
+        int alive = GameValues.Of(engine).AliveForMeasuring is int n and > 0 ? n : 0;
         if (step == 0)
         {
             foreach (var (template, copies) in AtLoad) engine.Pools.Prewarm(template, copies);
+            // A measuring crowd fires together: each kind's flashes get a copy per soldier more (the soldiers' guns
+            // share the hero kinds' flashes).
+            if (alive > 0)
+                foreach (var kind in GunKinds.All) engine.Pools.Prewarm(kind.Flash, kind.FlashesAtLoad + alive);
             return;
         }
-        int alive = GameValues.Of(engine).AliveForMeasuring is int n and > 0 ? n : 0;
         if (--step < Guns.Length)
         {
             // A crowd kept alive for measuring may all carry one kind of gun: each kind gets a copy per soldier more.

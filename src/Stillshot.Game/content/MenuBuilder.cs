@@ -238,8 +238,8 @@ public static class MenuBuilder
         MatchTimeline.BuildLegend(card.AddUiChild(MatchTimeline.LegendName, Top, new Vector2(0, 310), new Vector2(520, 24)), Muted);
         setup.View.GoalText = Text(card, "GoalText", "", 16, Top, new Vector2(0, 338), new Vector2(500, 26), Accent);
         // The whole match, and beside it the kill cam.
-        Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(-90, -108), new Vector2(250, 60), () => engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
-        Button(card, ButtonNames.KillCamButton, "LAST 5 S", Bottom, new Vector2(130, -108), new Vector2(170, 60), () => engine.GetSystem<MatchTimeline>().KillCamAsked(engine.GetSystem<ReplayHooks>()), fontSize: 26);
+        setup.View.WatchReplay = Button(card, ButtonNames.WatchReplayButton, "WATCH REPLAY", Bottom, new Vector2(-90, -108), new Vector2(250, 60), () => engine.GetSystem<ReplayHooks>().Watch?.Invoke(), fontSize: 26);
+        setup.View.KillCam = Button(card, ButtonNames.KillCamButton, "LAST 5 S", Bottom, new Vector2(130, -108), new Vector2(170, 60), () => engine.GetSystem<MatchTimeline>().KillCamAsked(engine.GetSystem<ReplayHooks>()), fontSize: 26);
     }
 
     static void InGameMenu(SceneObject canvas, GameSetUp setup)

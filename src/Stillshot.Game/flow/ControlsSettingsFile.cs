@@ -34,6 +34,21 @@ public sealed class ControlsSettingsFile
 
     public void Save(ControlsData data) => file.Save(data);
 
+    /// <summary>
+    /// The text scale the controls file at <paramref name="path"/> chooses, only read (nothing is kept aside or
+    /// written, as the file may be another copy's); 1 when it is missing or cannot be used.
+    /// </summary>
+    public static float TextScaleSavedAt(string path)
+    {
+        if (!AppFiles.TryReadText(path, 64 * 1024, out var text, out _)) return 1f;
+        try
+        {
+            var d = System.Text.Json.JsonSerializer.Deserialize(text, Record);
+            return d != null && Check(d) == null ? d.UiScale / 100f : 1f;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException or OverflowException) { return 1f; }
+    }
+
     static string? Check(ControlsData d)
     {
         if (d.Keys == null) return "has no key list";

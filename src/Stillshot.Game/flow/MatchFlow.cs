@@ -184,6 +184,10 @@ internal sealed class MatchFlow
         view.SettingsMenu.SetActive(false);
         view.TutorialFrame.SetActive(false);
         view.TutorialFrame_Previewonly.SetActive(false);
+        // A host that keeps no replay (headless, a playback) offers none: the buttons say so rather than doing nothing.
+        var hooks = owner.Engine.GetSystem<ReplayHooks>();
+        view.WatchReplay.Interactable = hooks.Watch != null;
+        view.KillCam.Interactable = hooks.WatchMoment != null;
     }
 
     public void AddManualPoints(int pointAdded)

@@ -25,6 +25,8 @@ public sealed record MenuView
     public UiLabel DeathCauseText = null!;
     /// <summary>The death card's line on the match goals this match reached first; empty when none.</summary>
     public UiLabel GoalText = null!;
+    /// <summary>The death card's WATCH REPLAY and LAST 5 S: greyed out, and left out of the focus walk, where no replay is kept.</summary>
+    public UiButton WatchReplay = null!, KillCam = null!;
     public UiLabel Total = null!;
 
     public SceneObject HeroSelector = null!;

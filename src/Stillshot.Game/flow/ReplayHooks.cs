@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Stillshot.Game;
 
 /// <summary>
-/// What the host offers for replays; a game without such a host (headless, tests, a playback itself) sets none, and
-/// the buttons do nothing. One per engine, registered by <see cref="GameEntry.Register"/>; find it with
+/// What the host offers for replays; a game without such a host (headless, tests) sets none, and the death card's
+/// replay buttons are greyed out. One per engine, registered by <see cref="GameEntry.Register"/>; find it with
 /// <c>engine.GetSystem&lt;ReplayHooks&gt;()</c>.
 /// </summary>
 public sealed class ReplayHooks
@@ -15,6 +15,16 @@ public sealed class ReplayHooks
 
     /// <summary>Plays a stretch of the match that just ended: a click on the death card's strip, or its kill cam.</summary>
     public Action<ReplayMoment>? WatchMoment { get; set; }
+
+    /// <summary>Whether the death card offers its replay buttons.</summary>
+    public bool Offered => Watch != null;
+
+    /// <summary>In a playback of a run that offered replays: the buttons are offered as they were, and do nothing.</summary>
+    public void OfferInPlayback()
+    {
+        Watch ??= static () => { };
+        WatchMoment ??= static _ => { };
+    }
 }
 
 /// <summary>

@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld
     internal void WarmUpNewBodies()
     {
         if (unwarmed.Count == 0 || warmStepsLeft > 0) return;
+        // A query near where pooled copies are parked meets most shapes of the world at once (thousands of bullets):
+        // its candidate list is sized for all of them while they are made.
+        if (candidates.Capacity < shapesById.Count) candidates.Capacity = shapesById.Count + shapesById.Count / 4;
         // A pooled bullet or rocket made its body in play: it touches nothing, so there is nothing to grow.
         if (!AnyMayTouch()) { unwarmed.Clear(); return; }
         for (int i = 0; i < WarmIslandHelpers; i++) warmHelpers.Add(StandIn(MotionType.Dynamic));

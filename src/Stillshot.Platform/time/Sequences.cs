@@ -15,8 +15,9 @@ internal sealed class Sequence
 /// <summary>Runs timed sequences. Sequence records are pooled, so a start costs only the caller's iterator.</summary>
 public sealed class SequenceRunner
 {
-    // Made for a full match up front: a record number of sequences running at once must not allocate in play.
-    const int Prepared = 256;
+    // Made for a full match up front: a record number of sequences running at once must not allocate in play. A crowd
+    // of 64 soldiers with their guns, blood and blasts ran past 256 at once.
+    const int Prepared = 1024;
     readonly List<Sequence> running = new(Prepared);
     readonly Stack<Sequence> free = new(Prepared);
     readonly GameTime time;

@@ -10,7 +10,7 @@ public class ReplayRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    static JsonElement Stats(Executable.Result r)
+    internal static JsonElement Stats(Executable.Result r)
     {
         Assert.True(r.ExitCode == 0, r.Stderr);
         using var json = JsonDocument.Parse(Assert.Single(r.Stdout.Trim().Split('\n')));
@@ -56,20 +56,5 @@ public class ReplayRunTests : IDisposable
         Assert.StartsWith("stillshot: the replay ", line);
         Assert.Contains(expected, line);
         Assert.Equal("", r.Stdout);
-    }
-
-    [SkippableFact]
-    public void A_recording_plays_in_a_window_with_its_bar_and_reports_the_same_match()
-    {
-        // Needs a display: runs under Xvfb.
-        var reason = Executable.NoDisplayReason();
-        Skip.If(reason != null, reason);
-        string file = Path.Combine(dir, "r.bin"), shot = Path.Combine(dir, "replay.png");
-        var recorded = Stats(Executable.Run(["--headless", "--bot", "--seed", "4", "--seconds", "40", "--record", file, "--stats", "--data-dir", Path.Combine(dir, "a")]));
-        var r = Executable.RunWindowed(["--replay", file, "--screenshot", shot, "--frames", "40", "--data-dir", Path.Combine(dir, "b")],
-            new Dictionary<string, string?> { ["STILLSHOT_REPLAY_FROM"] = "20" });
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        Assert.True(new FileInfo(shot).Length > 10_000, "the replay's frame should be a real picture");
-        Assert.True(recorded.GetProperty("matches").GetInt32() == 1);
     }
 }

@@ -37,14 +37,16 @@ public class StopSignalTests : IDisposable
         Assert.False(p.HasExited);
 
         // Timed from the signal itself: starting a kill process first took a good part of the window on a busy machine.
+        var signalled = DateTime.Now;
         var watch = Stopwatch.StartNew();
         Assert.Equal(0, kill(p.Id, signal == "INT" ? SigInt : SigTerm));
         Assert.True(p.WaitForExit(5000), "still running 5 s after the signal");
         watch.Stop();
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"took {watch.Elapsed.TotalSeconds:0.00} s");
-        Assert.Equal(exitCode, p.ExitCode);
+        // The log's times show where a slow end spent its time: reaching the handler, the loop, or the exit.
         string text = File.ReadAllText(log);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"took {watch.Elapsed.TotalSeconds:0.00} s; signalled at {signalled:HH:mm:ss.fff}; the log:\n{text}");
+        Assert.Equal(exitCode, p.ExitCode);
         if (hangAt == null) Assert.Contains($"SIG{signal}: progress saved", text);
         else Assert.Contains("did not stop within", text);
     }

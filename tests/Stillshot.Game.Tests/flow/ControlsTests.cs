@@ -277,4 +277,24 @@ public sealed class ControlsTests
         Assert.Equal(chosen, caption.ActiveSelf);
         if (chosen) Assert.Equal(SoundCaptions.Reloading, caption.GetComponent<UiLabel>()!.Text);
     }
+
+    [Theory]
+    [InlineData("{\"Keys\": {}, \"UiScale\": 150}", 1.5f)]
+    [InlineData("{\"Keys\": {}, \"UiScale\": 130}", 1f)]
+    [InlineData("{\"Keys\": {}, \"UiScale\": ", 1f)]
+    [InlineData(null, 1f)]
+    public void The_text_scale_saved_for_a_replay_watcher_is_only_read_and_one_it_cannot_use_counts_as_none(string? text, float expected)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "stillshot-textscale-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, ControlsSettingsFile.FileName);
+            if (text != null) File.WriteAllText(path, text);
+            Assert.Equal(expected, ControlsSettingsFile.TextScaleSavedAt(path));
+            // Nothing kept aside or written: the folder may be another running copy's.
+            Assert.Equal(text == null ? 0 : 1, Directory.GetFiles(dir).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -93,4 +93,40 @@ public sealed class DeathRecapTests
             Assert.Equal(run.HeroBody.Transform.Position, cam.HeroAt);
         }
     }
+
+    [Theory]
+    [InlineData("no host keeps replays")]
+    [InlineData("the host keeps them")]
+    [InlineData("a playback of a run that offered them")]
+    public void The_replay_buttons_are_greyed_and_out_of_the_focus_walk_only_where_no_replay_is_kept(string where)
+    {
+        using var run = new GameRun(start: false);
+        run.WriteSettings(d => d.IsFirst = false);
+        run.Start();
+        var hooks = run.Engine.GetSystem<ReplayHooks>();
+        int watched = 0;
+        if (where == "the host keeps them") (hooks.Watch, hooks.WatchMoment) = (() => watched++, _ => watched++);
+        if (where.StartsWith("a playback", StringComparison.Ordinal)) ReplayValues.Apply(run.Engine, "replays=1");
+        // Values put back never take away what the host offers.
+        ReplayValues.Apply(run.Engine, "replays=0");
+        run.StartMatch();
+        run.Host.RunFor(1);
+        run.KillHero();
+        run.Host.RunFor(2.5);
+        Assert.True(run.IsActive("MenuDeath"));
+
+        bool offered = where != "no host keeps replays";
+        Assert.Contains("replays=" + (offered ? "1" : "0"), ReplayValues.Capture(run.Engine).Split('\n'));
+        var walk = FocusWalk.ControlsOn(run, "MenuDeath").ConvertAll(c => c.SceneObject.Name);
+        Assert.Contains(ButtonNames.PlayAgainButton, walk);
+        foreach (var name in new[] { ButtonNames.WatchReplayButton, ButtonNames.KillCamButton })
+        {
+            var button = run.Engine.Scenes.ActiveScene.Find(name)!.GetComponent<UiButton>()!;
+            Assert.True(button.SceneObject.ActiveInHierarchy);
+            Assert.Equal(offered, button.Interactable);
+            Assert.Equal(offered, walk.Contains(name));
+            Assert.Equal(offered, button.Click());
+        }
+        Assert.Equal(where == "the host keeps them" ? 2 : 0, watched);
+    }
 }

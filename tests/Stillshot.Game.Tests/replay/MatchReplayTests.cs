@@ -46,4 +46,38 @@ public sealed class MatchReplayTests
             Assert.True(match.Kills > 0, $"match {index + 1} saw no kill");
         }
     }
+
+    [Fact]
+    public void A_match_on_a_players_own_map_replays_alone_on_that_map()
+    {
+        using var rig = new ReplayRig();
+        var kept = rig.RecordMatches(seed: 3, matches: 2, maxSeconds: 1500, prepare: folder =>
+        {
+            var map = System.Text.Json.Nodes.JsonNode.Parse(MapFiles.Write(ContentData.Maps[1]))!.AsObject();
+            (map["id"], map["name"], map["default"]) = ("my-sandpit", "SANDPIT", false);
+            map["soldiers"]!["maxAlive"] = 2;
+            Directory.CreateDirectory(Path.Combine(folder, MapFiles.FolderName));
+            File.WriteAllText(Path.Combine(folder, MapFiles.FolderName, "sandpit.json"), map.ToJsonString());
+            File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), """{"CurrentSelectedID": "001", "CurrentSelectedMapId": "my-sandpit", "UnlocksPlayer": [], "UnlocksMap": [], "IsFirst": false}""");
+        });
+        Assert.Equal(2, kept.Count);
+        Assert.All(kept, k => Assert.True(k.Replay.StartFiles.ContainsKey(ReplayMaps.Entry)));
+
+        foreach (var match in kept)
+        {
+            var replay = ReplayFile.FromBytes(ReplayFile.ToBytes(match.Replay), out var error);
+            Assert.True(replay != null, error);
+            Assert.Null(ReplayMaps.Refusal(replay));
+            var (engine, player) = rig.Playback(replay);
+            string? played = null;
+            engine.GetSystem<MatchTimeline>().Marked += kind => { if (kind == MatchTimeline.StartMark) played = GameValues.Of(engine).SelectedMapID; };
+            while (player.Step()) { }
+            Assert.Equal("my-sandpit", played);
+            var counters = engine.GetSystem<GameCounters>();
+            Assert.Equal(match.Kills, counters.Kills);
+            Assert.Equal(match.SurvivalSeconds, Assert.Single(counters.SurvivalSeconds));
+            // The map came from the playback's own folder, never from the player's.
+            Assert.StartsWith(engine.App.DataFolder, PlayerMaps.FolderOf(engine.App));
+        }
+    }
 }

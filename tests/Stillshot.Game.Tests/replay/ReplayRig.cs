@@ -44,10 +44,12 @@ public sealed class ReplayRig : IDisposable
     /// <summary>
     /// A seeded bot session as a window plays it, keeping each match's own replay at its death menu as the desktop
     /// does (only the stretch since the load before the match), until <paramref name="matches"/> have ended.
+    /// <paramref name="prepare"/> may lay files in the data folder first.
     /// </summary>
-    public List<KeptMatch> RecordMatches(int seed, int matches, double maxSeconds)
+    public List<KeptMatch> RecordMatches(int seed, int matches, double maxSeconds, Action<string>? prepare = null)
     {
         var app = new AppServices { DataFolder = Folder() };
+        prepare?.Invoke(app.DataFolder);
         var clock = new FrameClock(new DateTime(2026, 1, 1, 12, 0, 0).AddMilliseconds(seed));
         var engine = new Engine(clock, app);
         engine.Random.InitState(seed);
@@ -75,11 +77,13 @@ public sealed class ReplayRig : IDisposable
     {
         var app = new AppServices { DataFolder = Folder() };
         var clock = ReplayPlayer.Prepare(replay, app, ReplayValues.DataFiles);
+        ReplayMaps.Lay(replay, app);
         var engine = new Engine(clock, app);
         engine.Random.InitState(replay.Seed);
         ReplayPlayer.StartEngine(replay, engine);
         string first = GameEntry.Register(engine)!;
         ReplayValues.Apply(engine, replay.StartValues);
+        ReplayMaps.PlayDirect(replay, engine);
         engine.Scenes.Load(first);
         ReplayValues.Apply(engine, replay.FirstFrameValues);
         return (engine, new ReplayPlayer(replay, engine, clock));

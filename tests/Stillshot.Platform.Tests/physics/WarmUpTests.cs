@@ -68,4 +68,24 @@ public sealed class WarmUpTests
         // Making the object and its body costs a few KB; a warm-up's helpers and spare islands cost about 95 KB.
         Assert.True(bytes < 16_000, $"{bytes} B");
     }
+
+    [Fact]
+    public void A_query_that_meets_a_thousand_shapes_made_at_load_allocates_nothing()
+    {
+        static PhysicsScene Heap(int count)
+        {
+            var s = new PhysicsScene();
+            // Many small shapes in one place, as a crowd's guns and bullets can be.
+            for (int i = 0; i < count; i++) s.StaticBox("piece" + i, new Vector3(0.01f * (i % 7), 5, 0.01f * (i % 5)), new Vector3(0.1f, 0.1f, 0.1f));
+            s.Step(3);
+            return s;
+        }
+        var results = new List<Collider>(2048);
+        // A small scene first, so first calls of the code path are not counted.
+        Heap(4).Physics.OverlapSphere(new Vector3(0, 5, 0), 2f, results);
+        var s = Heap(1200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Physics.OverlapSphere(new Vector3(0, 5, 0), 2f, results);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
