@@ -46,6 +46,10 @@ public sealed class NewcomerSightTests
             Spot.OffThePictureSide => JustOffThePicture(cam, hero, side),
             _ => hero + back * 7f,
         };
+        // Out of the picture for a frame first: a soldier the bot saw where it was summoned is forgotten before the test.
+        soldier.Transform.Position = new Vector3(cam.Transform.Position.X, 0, cam.Transform.Position.Z) - back * 4f;
+        run.Host.Frame();
+        Assert.Null(run.Bot!.Noticed);
         soldier.Transform.Position = at;
         if (spot == Spot.BehindABlock)
         {
