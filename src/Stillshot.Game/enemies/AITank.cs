@@ -52,7 +52,17 @@ public class AITank : Behaviour
     ReusableWait? countdown;
     float countdownDelay;
 
-    protected override void OnCreate() => MakeCountdown();
+    // The wreck's wait before removal, made with the tank so its death builds nothing.
+    ReusableWait? vanishing;
+
+    protected override void OnCreate()
+    {
+        MakeCountdown();
+        vanishing = new ReusableWait(NoOp, Wait.For(VanishSeconds), RemoveWreck);
+    }
+
+    static void NoOp() { }
+    void RemoveWreck() => Engine.Destroy(SceneObject);
 
     void MakeCountdown()
     {
@@ -280,7 +290,7 @@ public class AITank : Behaviour
     {
         StopTank(true);
         if (!courotine.IsEmpty) return;
-        courotine = StartSequence(Vanish());
+        courotine = StartSequence(vanishing?.Restart() ?? Vanish());
         // A wreck neither idles nor reloads.
         EngineSounds?.Stop();
         UpperProp?.Notification?.SetActive(false);

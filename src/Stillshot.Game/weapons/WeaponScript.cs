@@ -63,7 +63,8 @@ public class WeaponScript : Behaviour
         {
             for (int i = 0; i < LaunchLocations.Length; i++) Launch(LaunchLocations[i], false);
         }
-        else StartSequence(LaunchSeq());
+        else if (salvoRun.IsRunning) StartSequence(LaunchSeq());
+        else salvoRun = StartSequence((salvo ??= new SalvoRoutine(this)).Restart());
 
         cntShots++;
         if (cntShots >= ReloadAfterShots)
@@ -81,6 +82,34 @@ public class WeaponScript : Behaviour
             if (i > 0) yield return Wait.For(SalvoInterval);
             Launch(LaunchLocations[i], true);
         }
+    }
+
+    // Every salvo walks the same routine, restarted, instead of an iterator a trigger; one triggered while the last
+    // still runs gets its own, as before.
+    SalvoRoutine? salvo;
+    SequenceHandle salvoRun;
+
+    sealed class SalvoRoutine(WeaponScript weapon) : IEnumerator<Wait>
+    {
+        int next;
+        public SalvoRoutine Restart()
+        {
+            next = 0;
+            return this;
+        }
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            var points = weapon.LaunchLocations;
+            if (next >= points.Length) return false;
+            weapon.Launch(points[next++], true);
+            if (next >= points.Length) return false;
+            Current = Wait.For(SalvoInterval);
+            return true;
+        }
+        public void Reset() => next = 0;
+        public void Dispose() { }
     }
 
     void Launch(WeaponProperties? point, bool salvo)
