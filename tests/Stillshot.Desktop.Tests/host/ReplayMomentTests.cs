@@ -70,7 +70,8 @@ public sealed class ReplayMomentTests(RecordedMatch match) : IClassFixture<Recor
         var moment = MatchTimeline.MomentAt(match.Record, along);
         using var v = ReplayViewer.Open(match.Replay, match.Log, match.Live, moment: moment);
         SeekOver(v);
-        Assert.InRange(v.MatchSeconds, moment.From, moment.From + 2 * Frame);
+        // The moment is held in single precision: one that falls on a frame's time may round a hair past it.
+        Assert.InRange(v.MatchSeconds, moment.From - 1e-4, moment.From + 2 * Frame);
         // What the replay has played of the match by then is what the strip shows before that point.
         var timeline = v.Engine.GetSystem<MatchTimeline>();
         var replayed = timeline.Current ?? timeline.Last!;
