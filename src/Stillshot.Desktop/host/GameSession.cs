@@ -68,6 +68,7 @@ sealed class GameSession
         // Store links open a browser only in real play, never in automated runs nor for the clicks a replay holds.
         app.Urls.LaunchEnabled = Windowed && options.Screenshot == null && options.Script == null && !options.Bot && replays.Playback == null;
         Engine = new Engine(clock, app, Log);
+        Engine.Scenes.CollectAtLoad = true;
         // A map to play directly is read before anything runs: a refused one ends the run in its one line.
         MapFile? directMap = null;
         if (options.Map != null && !GameEntry.ReadMap(app.Files, options.Map, out directMap, out var mapRefused))

@@ -25,6 +25,12 @@ public sealed class SceneManager
     public IReadOnlyList<Scene> Loaded => loaded;
     /// <summary>Times a single-mode load has completed (a reload counts).</summary>
     public int LoadCount { get; private set; }
+    /// <summary>
+    /// Whether each single load ends with a full collection that gives spare memory back to the system. The game's
+    /// own session turns it on; engines that share a process with many others (tests) leave it off, since the
+    /// collection stops every thread of the process.
+    /// </summary>
+    public bool CollectAtLoad { get; set; }
     /// <summary>Scenes built so far, single and additive; a frame that changes it did loading work, not play.</summary>
     public int BuildCount { get; private set; }
 
@@ -141,6 +147,9 @@ public sealed class SceneManager
         engine.Pools.ForgetParked();
         engine.Tap?.SceneStarting(engine);
         BuildScene(name, true);
+        // The old scene is garbage now and the new one built: the one moment a full collection that also gives the
+        // collector's spare regions back costs nothing a player sees, so memory stays flat over a long session.
+        if (CollectAtLoad) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         LoadCount++;
     }
 

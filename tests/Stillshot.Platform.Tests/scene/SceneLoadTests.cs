@@ -47,6 +47,20 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_load_ends_with_a_full_collection_where_the_session_asks_for_it()
+    {
+        // A long session must not keep each finished match's memory committed: the load is where it is given back.
+        var host = MakeHost();
+        host.Engine.Scenes.CollectAtLoad = true;
+        host.Engine.Scenes.Load("Main");
+        int fullCollections = GC.CollectionCount(GC.MaxGeneration);
+
+        host.Engine.Scenes.Reload();
+
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullCollections);
+    }
+
+    [Fact]
     public void A_load_asked_for_during_a_frame_happens_at_its_end()
     {
         var host = MakeHost();
