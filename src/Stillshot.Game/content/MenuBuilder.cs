@@ -8,9 +8,9 @@ public static class MenuBuilder
 {
     static readonly Rgba Backdrop = new(0.05f, 0.06f, 0.09f, 0.82f);
     static readonly Rgba Card = new(0.10f, 0.12f, 0.17f, 0.94f);
-    static readonly Rgba Accent = Rgba.FromBytes(255, 184, 28);
-    static readonly Rgba AccentText = Rgba.FromBytes(24, 20, 10);
-    static readonly Rgba ButtonColor = new(0.20f, 0.24f, 0.32f, 0.96f);
+    internal static readonly Rgba Accent = Rgba.FromBytes(255, 184, 28);
+    internal static readonly Rgba AccentText = Rgba.FromBytes(24, 20, 10);
+    internal static readonly Rgba ButtonColor = new(0.20f, 0.24f, 0.32f, 0.96f);
     static readonly Rgba Muted = new(0.72f, 0.76f, 0.84f);
     static readonly Rgba Danger = Rgba.FromBytes(206, 62, 52);
 

@@ -10,9 +10,7 @@ namespace Stillshot.Game;
 public static class EditorScene
 {
     static readonly Rgba Panel = new(0.07f, 0.08f, 0.12f, 0.92f);
-    static readonly Rgba ButtonColor = new(0.20f, 0.24f, 0.32f, 0.96f);
-    static readonly Rgba Accent = Rgba.FromBytes(255, 184, 28);
-    static readonly Rgba AccentText = Rgba.FromBytes(24, 20, 10);
+    static readonly Rgba ButtonColor = MenuBuilder.ButtonColor, Accent = MenuBuilder.Accent, AccentText = MenuBuilder.AccentText;
     static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), BottomRight = new(1, 1);
 
     /// <summary>The tool buttons, in the column's order: (button name, caption, tool).</summary>

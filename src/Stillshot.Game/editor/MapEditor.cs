@@ -14,7 +14,7 @@ public sealed class MapEditor : Behaviour
     public UiLabel NameCaption = null!, StatusLabel = null!, HintLabel = null!, ArenaLabel = null!;
     public readonly List<(EditTool Tool, UiPanel Panel)> ToolButtons = new();
 
-    static readonly Rgba ToolColor = new(0.20f, 0.24f, 0.32f, 0.96f);
+    static readonly Rgba ToolColor = MenuBuilder.ButtonColor;
     static readonly Rgba ChosenColor = Rgba.FromBytes(60, 140, 220);
     static readonly Rgba Problem = Rgba.FromBytes(255, 96, 80);
     static readonly Rgba Fine = Rgba.FromBytes(140, 230, 140);
