@@ -192,10 +192,7 @@ static class ReplayBlocks
         r.FocusStart = ReplayFile.NonNegative(rd.ReadInt32());
         r.FocusEnd = rd.ReadInt32();
         r.Score = rd.ReadInt32();
-        const int MarkerBytes = 4 + 1 + 4;
-        int markers = ReplayFile.Fits(rd, ReplayFile.NonNegative(rd.ReadInt32()), MarkerBytes);
-        r.Markers = new List<ReplayMarker>(markers);
-        for (int i = 0; i < markers; i++) r.Markers.Add(new ReplayMarker(rd.ReadInt32(), rd.ReadByte(), rd.ReadSingle()));
+        r.Markers = ReplayFile.ReadMarkers(rd);
         r.TimeScaleTrack = ReplayFile.ReadBytes(rd);
         r.FinalFiles = ReplayFile.ReadFiles(rd);
     }

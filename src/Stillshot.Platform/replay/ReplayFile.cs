@@ -270,13 +270,20 @@ public static class ReplayFile
         r.FocusStart = NonNegative(rd.ReadInt32());
         r.FocusEnd = rd.ReadInt32();
         r.Score = rd.ReadInt32();
-        const int MarkerBytes = 4 + 1 + 4;
-        int markers = Fits(rd, NonNegative(rd.ReadInt32()), MarkerBytes);
-        r.Markers = new List<ReplayMarker>(markers);
-        for (int i = 0; i < markers; i++) r.Markers.Add(new ReplayMarker(rd.ReadInt32(), rd.ReadByte(), rd.ReadSingle()));
+        r.Markers = ReadMarkers(rd);
         r.TimeScaleTrack = ReadBytes(rd);
         r.Frames = ReadBytes(rd);
         return r;
+    }
+
+    /// <summary>The marks, their count checked against what is left before the list is made.</summary>
+    internal static List<ReplayMarker> ReadMarkers(BinaryReader rd)
+    {
+        const int MarkerBytes = 4 + 1 + 4;
+        int n = Fits(rd, NonNegative(rd.ReadInt32()), MarkerBytes);
+        var markers = new List<ReplayMarker>(n);
+        for (int i = 0; i < n; i++) markers.Add(new ReplayMarker(rd.ReadInt32(), rd.ReadByte(), rd.ReadSingle()));
+        return markers;
     }
 
     internal static Dictionary<string, string> ReadFiles(BinaryReader rd)
