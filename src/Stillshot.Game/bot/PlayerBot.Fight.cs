@@ -104,6 +104,12 @@ public sealed partial class PlayerBot
     {
         var origin = pos + new Vector3(0, EyeHeight, 0);
         var to = ai.Transform.Position + new Vector3(0, ChestHeight, 0);
+        return FirstSeen(heroObject, origin, to, ai.SceneObject);
+    }
+
+    /// <summary>Whether a ray from <paramref name="origin"/> to <paramref name="to"/> meets <paramref name="root"/> before anything else.</summary>
+    bool FirstSeen(SceneObject heroObject, Vector3 origin, Vector3 to, SceneObject root)
+    {
         var dir = to - origin;
         float len = dir.Length();
         if (len < 1e-3f) return true;
@@ -114,7 +120,7 @@ public sealed partial class PlayerBot
             var hit = hits[i].SceneObject;
             // The hero's own body and gun, and small things like guns and bullets, do not block the view.
             if (hit.Root == heroObject || hit.Tag == GameTags.Weapon || hit.Tag == GameTags.Ammo) continue;
-            result = hit.Root == ai.SceneObject;
+            result = hit.Root == root;
             break;
         }
         hits.Clear();

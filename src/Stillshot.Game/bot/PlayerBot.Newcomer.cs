@@ -142,21 +142,7 @@ public sealed partial class PlayerBot
         var screen = cam.WorldToScreenPoint(at);
         var size = engine.ScreenSize;
         if (screen.Z <= cam.Near || screen.X < 0 || screen.Y < 0 || screen.X > size.X || screen.Y > size.Y) return false;
-        var origin = cam.Transform.Position;
-        var dir = at - origin;
-        float len = dir.Length();
-        if (len < 1e-3f) return true;
-        int n = engine.Physics.RaycastAll(origin, dir, hits, len + 0.6f);
-        bool result = false;
-        for (int i = 0; i < n; i++)
-        {
-            var hit = hits[i].SceneObject;
-            if (hit.Root == heroObject || hit.Tag == GameTags.Weapon || hit.Tag == GameTags.Ammo) continue;
-            result = hit.Root == thing.Root;
-            break;
-        }
-        hits.Clear();
-        return result;
+        return FirstSeen(heroObject, cam.Transform.Position, at, thing.Root);
     }
 
     void NewBurst()
